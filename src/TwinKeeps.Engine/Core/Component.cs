@@ -1,0 +1,170 @@
+using System.Collections;
+using System.Numerics;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Public fields are configuration: they are copied when a
+/// template is copied. The life of a component: created, becomes active, start step (once, before its
+/// first frame step), frame / physics / late steps while active, becomes inactive, removed.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    private bool created;
+    private bool isActive;
+
+    /// <summary>The scene object carrying the component.</summary>
+    public SceneObject Object { get; private set; } = null!;
+
+    /// <summary>The object's transform.</summary>
+    public Transform Transform => Object.Transform;
+
+    /// <summary>The game instance the component runs in.</summary>
+    public GameInstance Game => Object.Game;
+
+    /// <summary>True once the start step has run.</summary>
+    public bool Started { get; internal set; }
+
+    /// <summary>True once the component has been removed.</summary>
+    public bool IsRemoved { get; internal set; }
+
+    /// <summary>True when enabled and the object is active in the hierarchy.</summary>
+    public bool IsActive => isActive;
+
+    /// <summary>The component's own switch; a disabled component gets no steps.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            RefreshActive();
+        }
+    }
+
+    /// <summary>Shortcut for the object's name.</summary>
+    public string Name => Object.Name;
+
+    /// <summary>Shortcut for the object's tag.</summary>
+    public string Tag { get => Object.Tag; set => Object.Tag = value; }
+
+    // ---- life steps, overridden by behaviours ----
+
+    /// <summary>Called once, the first time the object is active after the component was added or copied.</summary>
+    protected internal virtual void OnCreated() { }
+
+    /// <summary>Called every time the component becomes active.</summary>
+    protected internal virtual void OnActivated() { }
+
+    /// <summary>Called once before the component's first frame step.</summary>
+    protected internal virtual void OnStart() { }
+
+    /// <summary>Called every frame while active.</summary>
+    protected internal virtual void OnFrame() { }
+
+    /// <summary>Called at each fixed physics step while active.</summary>
+    protected internal virtual void OnPhysicsStep() { }
+
+    /// <summary>Called every frame after all frame steps.</summary>
+    protected internal virtual void OnLateFrame() { }
+
+    /// <summary>Called when a trigger contact with another object starts.</summary>
+    protected internal virtual void OnTriggerContact(SceneObject other) { }
+
+    /// <summary>Called during the immediate-mode pass of rendering.</summary>
+    protected internal virtual void OnImmediatePass() { }
+
+    /// <summary>Called every time the component becomes inactive.</summary>
+    protected internal virtual void OnDeactivated() { }
+
+    /// <summary>Called once when the component or its object is removed.</summary>
+    protected internal virtual void OnRemoved() { }
+
+    // ---- services for behaviours ----
+
+    /// <summary>Game time and frame time.</summary>
+    protected GameTime Time => Game.Time;
+
+    /// <summary>The seeded random source of the game instance.</summary>
+    protected RandomSource Random => Game.Random;
+
+    /// <summary>The preference store.</summary>
+    protected IPreferenceStore Store => Game.Store;
+
+    /// <summary>Input of the current frame.</summary>
+    protected InputState Input => Game.Input;
+
+    /// <summary>Starts a timed sequence owned by this component; it runs at once up to its first wait.</summary>
+    public SequenceHandle StartSequence(IEnumerator routine) => Game.Sequences.Start(this, routine);
+
+    /// <summary>Stops a running sequence; stopping an ended one does nothing.</summary>
+    public void StopSequence(SequenceHandle? handle) => Game.Sequences.Stop(handle);
+
+    /// <summary>Stops every sequence this component started.</summary>
+    public void StopAllSequences() => Game.Sequences.StopAllOwnedBy(this);
+
+    /// <summary>Writes a line to the debug log.</summary>
+    protected void Log(string line) => Game.Log.Write(line);
+
+    /// <summary>The first active object with the given name in creation order, or null.</summary>
+    protected SceneObject? Find(string objectName) => Game.Scene.FindByName(objectName);
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    protected SceneObject? FindWithTag(string tag) => Game.Scene.FindWithTag(tag);
+
+    /// <summary>Every active object with the tag in creation order (a new array).</summary>
+    protected SceneObject[] FindAllWithTag(string tag) => Game.Scene.FindAllWithTag(tag);
+
+    /// <summary>Copies a template (or any object) into the scene at a position and rotation.</summary>
+    protected SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Game.Instantiate(template, position, rotation, parent);
+
+    /// <summary>Removes an object at the end of this frame, or after a delay in game seconds.</summary>
+    protected void Remove(SceneObject obj, float delaySeconds = 0f) => Game.Remove(obj, delaySeconds);
+
+    /// <summary>Removes this component (not its object) at the end of the frame.</summary>
+    public void RemoveSelf() => Game.RemoveComponent(this);
+
+    // ---- engine plumbing ----
+
+    internal void Attach(SceneObject obj) => Object = obj;
+
+    internal void RefreshActive()
+    {
+        var now = enabled && !IsRemoved && Object is not null && Object.ActiveInHierarchy;
+        if (now == isActive) return;
+        isActive = now;
+        var game = Object!.Game;
+        if (now)
+        {
+            if (!created)
+            {
+                created = true;
+                game.Run(this, static c => c.OnCreated());
+                if (!isActive) return;
+            }
+            game.Run(this, static c => c.OnActivated());
+            if (!Started) game.QueueStart(this);
+        }
+        else
+        {
+            game.Run(this, static c => c.OnDeactivated());
+        }
+    }
+
+    internal void MarkRemoved()
+    {
+        if (IsRemoved) return;
+        var wasActive = isActive;
+        IsRemoved = true;
+        if (wasActive)
+        {
+            isActive = false;
+            Object.Game.Run(this, static c => c.OnDeactivated());
+        }
+        Object.Game.Sequences.StopAllOwnedBy(this);
+        if (created) Object.Game.Run(this, static c => c.OnRemoved());
+    }
+}

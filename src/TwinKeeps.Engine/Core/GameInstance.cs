@@ -1,0 +1,433 @@
+using System.Numerics;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>
+/// One running game: its scene, clock, random source, preference store, input, services and the
+/// frame loop. Process-wide game fields read the state of <see cref="Current"/>, the instance that is
+/// running on this thread, so several instances can run side by side (a host and a client in one test).
+/// </summary>
+public sealed class GameInstance
+{
+    [ThreadStatic] private static GameInstance? current;
+
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> stepBuffer = new();
+    private readonly List<(SceneObject obj, double at)> delayedRemovals = new();
+    private readonly List<SceneObject> pendingRemovals = new();
+    private readonly List<Component> pendingComponentRemovals = new();
+    private readonly Dictionary<Type, object> statics = new();
+    private readonly Dictionary<Type, object> services = new();
+    private readonly List<IFrameService> frameServices = new();
+    private readonly List<SceneObject> survivors = new();
+    private long nextSerial;
+    private SceneLoad? pendingLoad;
+    private int? pendingImmediateLoad;
+
+    /// <summary>Creates an instance with a store, a seed and a scene table.</summary>
+    public GameInstance(IPreferenceStore? store = null, int seed = 0, SceneTable? scenes = null)
+    {
+        Store = store ?? new MemoryPreferenceStore();
+        Random = new RandomSource(seed);
+        Scenes = scenes ?? new SceneTable();
+        Sequences = new SequenceRunner(this);
+        current ??= this;
+    }
+
+    /// <summary>The instance running on this thread (the last one made current), or null.</summary>
+    public static GameInstance? Current
+    {
+        get => current;
+        internal set => current = value;
+    }
+
+    /// <summary>The running instance; throws when none is current.</summary>
+    public static GameInstance Active => current ?? throw new InvalidOperationException("No game instance is running on this thread.");
+
+    /// <summary>Makes this instance the current one on this thread.</summary>
+    public GameInstance MakeCurrent()
+    {
+        current = this;
+        return this;
+    }
+
+    /// <summary>The objects of the loaded scene.</summary>
+    public Scene Scene { get; } = new();
+
+    /// <summary>The scene table (build index to builder).</summary>
+    public SceneTable Scenes { get; }
+
+    /// <summary>Frame time, time scale and clocks.</summary>
+    public GameTime Time { get; } = new();
+
+    /// <summary>The seeded random source.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>The preference store.</summary>
+    public IPreferenceStore Store { get; set; }
+
+    /// <summary>Input of the current frame, fed by the host.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>The debug log.</summary>
+    public DebugLog Log { get; } = new();
+
+    /// <summary>Timed sequences.</summary>
+    public SequenceRunner Sequences { get; }
+
+    /// <summary>The device's local clock; tests replace it.</summary>
+    public ILocalClock Clock { get; set; } = SystemLocalClock.Instance;
+
+    /// <summary>Errors raised by components and sequences, in order; the headless host rethrows them.</summary>
+    public List<Exception> Errors { get; } = new();
+
+    /// <summary>True once the game asked to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True when the instance runs without a window.</summary>
+    public bool Headless { get; set; } = true;
+
+    /// <summary>Command-line and host options the game may read (for example "touch", "level").</summary>
+    public Dictionary<string, string> Options { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Asks the host to quit after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    // ---- process-wide fields and services ----
+
+    /// <summary>The per-instance holder of a class's process-wide fields (created on first use).</summary>
+    public T Statics<T>() where T : class, new()
+    {
+        if (!statics.TryGetValue(typeof(T), out var o)) statics[typeof(T)] = o = new T();
+        return (T)o;
+    }
+
+    /// <summary>Drops a class's process-wide fields so the next read starts from defaults.</summary>
+    public void ResetStatics<T>() where T : class => statics.Remove(typeof(T));
+
+    /// <summary>Registers an engine service (physics world, renderer, network layer...) by its type.</summary>
+    public void SetService<T>(T service) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var old) && old is IFrameService oldFs) frameServices.Remove(oldFs);
+        services[typeof(T)] = service;
+        if (service is IFrameService fs && !frameServices.Contains(fs))
+        {
+            frameServices.Add(fs);
+            frameServices.Sort((a, b) => a.Order.CompareTo(b.Order));
+        }
+    }
+
+    /// <summary>The registered service of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The registered service of type <typeparamref name="T"/>, created and registered on first use.</summary>
+    public T GetOrAddService<T>(Func<GameInstance, T> create) where T : class
+    {
+        var s = GetService<T>();
+        if (s is null) SetService(s = create(this));
+        return s;
+    }
+
+    // ---- objects ----
+
+    /// <summary>Creates an object in the running scene.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name, false) { Serial = ++nextSerial };
+        if (parent is not null) o.Transform.SetParent(parent, false);
+        Scene.Add(o);
+        o.RefreshActive();
+        return o;
+    }
+
+    /// <summary>Creates an asset template: an object outside every scene that never runs and is only copied.</summary>
+    public SceneObject CreateTemplate(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name, true) { Serial = ++nextSerial };
+        if (parent is not null) o.Transform.SetParent(parent, false);
+        return o;
+    }
+
+    /// <summary>Copies an object tree (template or live) into the scene at a world position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = ObjectCopier.Copy(this, original, parent, position, rotation);
+        return copy;
+    }
+
+    /// <summary>Copies an object tree keeping the original's local pose.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        var copy = ObjectCopier.Copy(this, original, parent, null, null);
+        return copy;
+    }
+
+    internal SceneObject NewCopyShell(string name) => new(this, name, false) { Serial = ++nextSerial };
+
+    internal void AddToScene(SceneObject o) => Scene.Add(o);
+
+    /// <summary>Removes an object (and its children) at the end of the frame, or after a delay in game seconds.</summary>
+    public void Remove(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj is null || obj.IsRemoved) return;
+        if (obj.IsTemplate) throw new InvalidOperationException("Templates are not removed from a scene.");
+        if (delaySeconds > 0f) delayedRemovals.Add((obj, Time.GameSeconds + delaySeconds));
+        else if (!pendingRemovals.Contains(obj)) pendingRemovals.Add(obj);
+    }
+
+    /// <summary>Removes an object and its children now.</summary>
+    public void RemoveNow(SceneObject? obj)
+    {
+        if (obj is null || obj.IsRemoved) return;
+        for (var i = obj.Transform.ChildCount - 1; i >= 0; i--) RemoveNow(obj.Transform.GetChild(i).Object);
+        obj.IsRemoved = true;
+        foreach (var c in obj.Components.ToArray()) c.MarkRemoved();
+        obj.RefreshActive();
+        Scene.RemoveEntry(obj);
+        Sequences.StopAllOwnedBy(obj);
+        survivors.Remove(obj);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void RemoveComponent(Component c)
+    {
+        if (!pendingComponentRemovals.Contains(c)) pendingComponentRemovals.Add(c);
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Loads a scene by build index at the end of this frame (immediately when no frame is running).</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!Scenes.Has(buildIndex)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex}.");
+        if (InFrame) pendingImmediateLoad = buildIndex;
+        else SwitchScene(buildIndex);
+    }
+
+    /// <summary>Starts loading a scene in the background; it replaces the running scene once done.</summary>
+    public SceneLoad LoadSceneAsync(int buildIndex)
+    {
+        if (!Scenes.Has(buildIndex)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex}.");
+        pendingLoad = new SceneLoad(buildIndex, Scenes.LoadFrames);
+        return pendingLoad;
+    }
+
+    /// <summary>True while a frame is being stepped.</summary>
+    public bool InFrame { get; private set; }
+
+    private void SwitchScene(int buildIndex)
+    {
+        var previous = current;
+        current = this;
+        try
+        {
+            foreach (var o in Scene.Objects.ToArray())
+            {
+                if (o.Transform.Parent is not null) continue;
+                if (o.KeepsAcrossScenes) { if (!survivors.Contains(o)) survivors.Add(o); continue; }
+                RemoveNow(o);
+            }
+            pendingRemovals.RemoveAll(o => o.IsRemoved);
+            delayedRemovals.RemoveAll(d => d.obj.IsRemoved);
+            startQueue.RemoveAll(c => c.IsRemoved);
+            foreach (var fs in frameServices.ToArray()) fs.OnSceneChanging(this);
+            Scene.BuildIndex = buildIndex;
+            Scene.SceneName = Scenes.NameOf(buildIndex);
+            Scenes.Build(this, buildIndex);
+        }
+        finally { current = previous; }
+    }
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// Steps one frame of <paramref name="realSeconds"/> of real time: input has been fed by the host;
+    /// physics, start steps, frame steps and sequences, late steps, network, render, end of frame.
+    /// </summary>
+    public void Step(float realSeconds)
+    {
+        var previous = current;
+        current = this;
+        InFrame = true;
+        try
+        {
+            var dtReal = Math.Clamp(realSeconds, 0f, Time.MaxFrameSeconds);
+            Time.FrameCount++;
+            Time.UnscaledDeltaTime = dtReal;
+            Time.RealSecondsSinceStart += dtReal;
+            Time.DeltaTime = dtReal * Time.TimeScale;
+            Time.GameSeconds += Time.DeltaTime;
+
+            // physics steps owed by the fixed-step accumulator
+            Time.PhysicsAccumulator += Time.DeltaTime;
+            var steps = 0;
+            while (Time.PhysicsAccumulator >= Time.PhysicsStepSeconds - 1e-7 && steps < 16)
+            {
+                Time.PhysicsAccumulator -= Time.PhysicsStepSeconds;
+                steps++;
+                Time.InPhysicsStep = true;
+                ForEachStarted(static c => c.OnPhysicsStep());
+                foreach (var fs in frameServices) Guard(() => fs.PhysicsStep(this, Time.PhysicsStepSeconds));
+                Time.InPhysicsStep = false;
+                Time.PhysicsStepCount++;
+                Sequences.Resume(2);
+            }
+            if (steps == 16) Time.PhysicsAccumulator = 0;
+
+            RunStarts();
+            ForEachStarted(static c => c.OnFrame());
+            foreach (var fs in frameServices) Guard(() => fs.FrameStep(this));
+            ProcessDelayedRemovals();
+            Sequences.Resume(0);
+            ForEachStarted(static c => c.OnLateFrame());
+            foreach (var fs in frameServices) Guard(() => fs.NetworkUpdate(this));
+            foreach (var fs in frameServices) Guard(() => fs.Render(this));
+            Sequences.Resume(1);
+            EndOfFrame();
+        }
+        finally
+        {
+            InFrame = false;
+            current = previous;
+        }
+    }
+
+    /// <summary>Calls the immediate-mode pass of every active, started component (the renderer calls this).</summary>
+    public void RunImmediatePass() => ForEachStarted(static c => c.OnImmediatePass());
+
+    private void EndOfFrame()
+    {
+        if (pendingComponentRemovals.Count > 0)
+        {
+            var list = pendingComponentRemovals.ToArray();
+            pendingComponentRemovals.Clear();
+            foreach (var c in list)
+            {
+                if (c.IsRemoved) continue;
+                c.MarkRemoved();
+                c.Object.RemoveComponentEntry(c);
+            }
+        }
+        if (pendingRemovals.Count > 0)
+        {
+            var list = pendingRemovals.ToArray();
+            pendingRemovals.Clear();
+            foreach (var o in list) RemoveNow(o);
+        }
+        if (pendingImmediateLoad is int idx)
+        {
+            pendingImmediateLoad = null;
+            pendingLoad = null;
+            SwitchScene(idx);
+        }
+        else if (pendingLoad is not null)
+        {
+            var load = pendingLoad;
+            load.Tick();
+            if (load.ReadyToSwitch)
+            {
+                pendingLoad = null;
+                SwitchScene(load.BuildIndex);
+                load.Complete();
+            }
+        }
+    }
+
+    private void ProcessDelayedRemovals()
+    {
+        for (var i = delayedRemovals.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = delayedRemovals[i];
+            if (Time.GameSeconds + 1e-9 < at) continue;
+            delayedRemovals.RemoveAt(i);
+            if (!obj.IsRemoved && !pendingRemovals.Contains(obj)) pendingRemovals.Add(obj);
+        }
+    }
+
+    internal void QueueStart(Component c)
+    {
+        if (!startQueue.Contains(c)) startQueue.Add(c);
+    }
+
+    private void RunStarts()
+    {
+        // Components that become active during a start step get their own start in the same pass.
+        var guard = 0;
+        while (startQueue.Count > 0 && guard++ < 64)
+        {
+            var batch = startQueue.ToArray();
+            startQueue.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || c.IsRemoved) continue;
+                if (!c.IsActive) continue; // starts when it becomes active again
+                c.Started = true;
+                Run(c, static x => x.OnStart());
+            }
+        }
+    }
+
+    private void ForEachStarted(Action<Component> step)
+    {
+        stepBuffer.Clear();
+        foreach (var o in Scene.Objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsActive && c.Started) stepBuffer.Add(c);
+            }
+        }
+        // index loop: the buffer is reused, and a step may not add to it
+        for (var i = 0; i < stepBuffer.Count; i++)
+        {
+            var c = stepBuffer[i];
+            if (c.IsActive && c.Started) Run(c, step);
+        }
+    }
+
+    internal void Run(Component c, Action<Component> step)
+    {
+        var previous = current;
+        current = this;
+        try { step(c); }
+        catch (Exception e) { ReportError(e); }
+        finally { current = previous; }
+    }
+
+    private void Guard(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { ReportError(e); }
+    }
+
+    internal void ReportError(Exception e)
+    {
+        Errors.Add(e);
+        Log.Write("Exception: " + e);
+    }
+}
+
+/// <summary>An engine service that takes part in the frame (physics world, navigation, network, renderer).</summary>
+public interface IFrameService
+{
+    /// <summary>Order among services within each stage (lower runs first).</summary>
+    int Order => 0;
+
+    /// <summary>One fixed physics step of the world, after the components' physics steps.</summary>
+    void PhysicsStep(GameInstance game, float stepSeconds) { }
+
+    /// <summary>After the components' frame steps.</summary>
+    void FrameStep(GameInstance game) { }
+
+    /// <summary>The networking layer's update: received messages are dispatched here.</summary>
+    void NetworkUpdate(GameInstance game) { }
+
+    /// <summary>Drawing of the frame (window host only).</summary>
+    void Render(GameInstance game) { }
+
+    /// <summary>Called before a new scene is built, after the old scene's objects were removed.</summary>
+    void OnSceneChanging(GameInstance game) { }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>
+/// An object in a scene: a name, one tag, an active flag, a transform and the components that give it
+/// behaviour. Objects are created through <see cref="GameInstance.CreateObject"/> or by copying a template.
+/// </summary>
+public sealed class SceneObject
+{
+    /// <summary>The tag every object has until it is given another.</summary>
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> components = new();
+    private string name;
+    private string tag = Untagged;
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+
+    internal SceneObject(GameInstance game, string name, bool isTemplate)
+    {
+        Game = game;
+        this.name = name;
+        IsTemplate = isTemplate;
+        Transform = new Transform(this);
+    }
+
+    /// <summary>The game instance that owns this object.</summary>
+    public GameInstance Game { get; }
+
+    /// <summary>Creation order within the game instance; look-ups return objects in this order.</summary>
+    public long Serial { get; internal set; }
+
+    /// <summary>True for asset templates: they live outside every scene and never run.</summary>
+    public bool IsTemplate { get; }
+
+    /// <summary>The object's transform.</summary>
+    public Transform Transform { get; }
+
+    /// <summary>True once the object has been removed from its scene.</summary>
+    public bool IsRemoved { get; internal set; }
+
+    /// <summary>True when the object survives scene changes.</summary>
+    public bool KeepsAcrossScenes { get; private set; }
+
+    /// <summary>The object's name; look-ups by name see a change at once.</summary>
+    public string Name
+    {
+        get => name;
+        set
+        {
+            if (name == value) return;
+            var old = name;
+            name = value;
+            if (!IsTemplate && !IsRemoved) Game.Scene.Renamed(this, old);
+        }
+    }
+
+    /// <summary>The object's one tag; look-ups by tag see a change at once.</summary>
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= Untagged;
+            if (tag == value) return;
+            var old = tag;
+            tag = value;
+            if (!IsTemplate && !IsRemoved) Game.Scene.Retagged(this, old);
+        }
+    }
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>True when this object and all its parents are active (and it is in a scene).</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>The components in the order they were added.</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Shows or hides the object and, through the hierarchy, its children.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        RefreshActive();
+    }
+
+    /// <summary>Marks the object (a root object) to survive scene changes.</summary>
+    public void KeepAcrossScenes()
+    {
+        if (Transform.Parent is not null) Transform.SetParent(null);
+        KeepsAcrossScenes = true;
+    }
+
+    /// <summary>Adds a component of type <typeparamref name="T"/> and returns it.</summary>
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Adds an existing, unattached component instance.</summary>
+    public Component AddComponent(Component component)
+    {
+        if (component.Object is not null) throw new InvalidOperationException("The component already belongs to an object.");
+        component.Attach(this);
+        components.Add(component);
+        if (activeInHierarchy) component.RefreshActive();
+        return component;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsRemoved) return t;
+        return null;
+    }
+
+    /// <summary>True and the component when this object has one of type <typeparamref name="T"/>.</summary>
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on this object.</summary>
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.IsRemoved) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || activeInHierarchy || IsTemplate)
+        {
+            var own = GetComponent<T>();
+            if (own is not null) return own;
+        }
+        foreach (var child in Transform.Children)
+        {
+            if (!includeInactive && !child.Object.ActiveSelf) continue;
+            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on this object and its descendants, depth first.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelf) return;
+        foreach (var c in components)
+            if (c is T t && !c.IsRemoved) list.Add(t);
+        foreach (var child in Transform.Children) child.Object.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or its parents.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.Object.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>A descendant by name (direct child, or a path "a/b").</summary>
+    public SceneObject? FindChild(string childName) => Transform.Find(childName)?.Object;
+
+    /// <summary>Convenience: world position.</summary>
+    public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
+
+    /// <inheritdoc />
+    public override string ToString() => $"{name} [{tag}]";
+
+    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+
+    internal void AddComponentEntryOnly(Component c) => components.Add(c);
+
+    internal void SetTagSilently(string value) => tag = value;
+
+    internal void SetActiveSilently(bool value) => activeSelf = value;
+
+    internal void OnHierarchyChanged() => RefreshActive();
+
+    internal void RefreshActive()
+    {
+        var parentActive = Transform.Parent?.Object.activeInHierarchy ?? true;
+        var now = !IsTemplate && !IsRemoved && activeSelf && parentActive && Game.Scene.Contains(this);
+        if (now != activeInHierarchy)
+        {
+            activeInHierarchy = now;
+            if (!now) Game.Sequences.StopAllOwnedBy(this);
+            for (var i = 0; i < components.Count; i++) components[i].RefreshActive();
+        }
+        foreach (var child in Transform.Children) child.Object.RefreshActive();
+    }
+}

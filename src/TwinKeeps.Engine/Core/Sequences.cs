@@ -1,0 +1,198 @@
+using System.Collections;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>What a timed sequence waits for; yield one of these (or null for one frame).</summary>
+public abstract class Wait
+{
+    /// <summary>Wait until the next frame (same as yielding null).</summary>
+    public static readonly Wait NextFrame = new FrameWait();
+
+    /// <summary>Wait until the end of the current frame, after rendering.</summary>
+    public static readonly Wait EndOfFrame = new EndOfFrameWait();
+
+    /// <summary>Wait until after the next physics step.</summary>
+    public static readonly Wait PhysicsStep = new PhysicsWait();
+
+    /// <summary>Wait a number of game seconds (does not advance while the time scale is 0).</summary>
+    public static Wait Seconds(float seconds) => new SecondsWait(seconds, false);
+
+    /// <summary>Wait a number of real seconds, whatever the time scale.</summary>
+    public static Wait RealSeconds(float seconds) => new SecondsWait(seconds, true);
+
+    /// <summary>Wait until a condition holds, checked once per frame.</summary>
+    public static Wait Until(Func<bool> condition) => new UntilWait(condition);
+
+    internal sealed class FrameWait : Wait { }
+    internal sealed class EndOfFrameWait : Wait { }
+    internal sealed class PhysicsWait : Wait { }
+    internal sealed class SecondsWait(float seconds, bool real) : Wait
+    {
+        public readonly float Duration = seconds;
+        public readonly bool Real = real;
+    }
+    internal sealed class UntilWait(Func<bool> condition) : Wait
+    {
+        public readonly Func<bool> Condition = condition;
+    }
+}
+
+/// <summary>A handle to a running timed sequence.</summary>
+public sealed class SequenceHandle
+{
+    internal SequenceHandle(object owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Stack.Push(routine);
+    }
+
+    internal readonly object Owner;
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal int Phase; // 0 frame, 1 end of frame, 2 physics, 3 seconds, 4 real seconds, 5 until
+    internal double ResumeAt;
+    internal Func<bool>? Condition;
+    internal long ReadyFrame;
+
+    /// <summary>True while the sequence has not ended or been stopped.</summary>
+    public bool Running { get; internal set; } = true;
+}
+
+/// <summary>Runs timed sequences (C# iterators) for the game instance at the points of the frame.</summary>
+public sealed class SequenceRunner
+{
+    private readonly GameInstance game;
+    private readonly List<SequenceHandle> running = new();
+    private readonly List<SequenceHandle> batch = new();
+
+    internal SequenceRunner(GameInstance game) => this.game = game;
+
+    /// <summary>Number of running sequences.</summary>
+    public int Count => running.Count;
+
+    internal SequenceHandle Start(object owner, IEnumerator routine)
+    {
+        var h = new SequenceHandle(owner, routine);
+        running.Add(h);
+        Advance(h);
+        return h;
+    }
+
+    internal void Stop(SequenceHandle? h)
+    {
+        if (h is null || !h.Running) return;
+        h.Running = false;
+        running.Remove(h);
+    }
+
+    internal void StopAllOwnedBy(object owner)
+    {
+        for (var i = running.Count - 1; i >= 0; i--)
+        {
+            var h = running[i];
+            var match = h.Owner == owner || (owner is SceneObject so && h.Owner is Component c && c.Object == so);
+            if (!match) continue;
+            h.Running = false;
+            running.RemoveAt(i);
+        }
+    }
+
+    internal void StopAll()
+    {
+        foreach (var h in running) h.Running = false;
+        running.Clear();
+    }
+
+    /// <summary>Resumes the sequences waiting for the given point of the frame.</summary>
+    internal void Resume(int point)
+    {
+        batch.Clear();
+        foreach (var h in running)
+        {
+            if (!h.Running) continue;
+            bool ready = point switch
+            {
+                0 => (h.Phase == 0 && h.ReadyFrame <= game.Time.FrameCount) ||
+                     (h.Phase == 3 && game.Time.GameSeconds >= h.ResumeAt - 1e-9) ||
+                     (h.Phase == 4 && game.Time.RealSecondsSinceStart >= h.ResumeAt - 1e-9) ||
+                     (h.Phase == 5 && SafeCheck(h)),
+                1 => h.Phase == 1,
+                2 => h.Phase == 2,
+                _ => false,
+            };
+            if (ready) batch.Add(h);
+        }
+        foreach (var h in batch)
+            if (h.Running) Advance(h);
+    }
+
+    private bool SafeCheck(SequenceHandle h)
+    {
+        try { return h.Condition!(); }
+        catch (Exception e)
+        {
+            game.ReportError(e);
+            Stop(h);
+            return false;
+        }
+    }
+
+    private void Advance(SequenceHandle h)
+    {
+        var previous = GameInstance.Current;
+        GameInstance.Current = game;
+        try
+        {
+            while (h.Running)
+            {
+                var top = h.Stack.Peek();
+                bool moved;
+                try { moved = top.MoveNext(); }
+                catch (Exception e)
+                {
+                    game.ReportError(e);
+                    Stop(h);
+                    return;
+                }
+                if (!h.Running) return;
+                if (!moved)
+                {
+                    h.Stack.Pop();
+                    if (h.Stack.Count == 0) { Stop(h); return; }
+                    continue;
+                }
+                switch (top.Current)
+                {
+                    case IEnumerator nested:
+                        h.Stack.Push(nested);
+                        continue;
+                    case SequenceHandle other:
+                        h.Phase = 5;
+                        h.Condition = () => !other.Running;
+                        return;
+                    case Wait.SecondsWait s:
+                        h.Phase = s.Real ? 4 : 3;
+                        h.ResumeAt = (s.Real ? game.Time.RealSecondsSinceStart : game.Time.GameSeconds) + s.Duration;
+                        return;
+                    case Wait.EndOfFrameWait:
+                        h.Phase = 1;
+                        return;
+                    case Wait.PhysicsWait:
+                        h.Phase = 2;
+                        return;
+                    case Wait.UntilWait u:
+                        h.Phase = 5;
+                        h.Condition = u.Condition;
+                        return;
+                    default:
+                        h.Phase = 0;
+                        h.ReadyFrame = game.Time.FrameCount + 1;
+                        return;
+                }
+            }
+        }
+        finally
+        {
+            GameInstance.Current = previous;
+        }
+    }
+}

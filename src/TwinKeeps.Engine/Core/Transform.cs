@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, relative to its parent. World values are
+/// computed on demand from the parent chain; setting a world value converts it to local space.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => Object = owner;
+
+    /// <summary>The scene object this transform belongs to.</summary>
+    public SceneObject Object { get; }
+
+    /// <summary>The parent transform, or null at the root of the scene.</summary>
+    public Transform? Parent { get; private set; }
+
+    /// <summary>The children in the order they were attached.</summary>
+    public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>Number of children.</summary>
+    public int ChildCount => children.Count;
+
+    /// <summary>Position relative to the parent.</summary>
+    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+
+    /// <summary>Rotation relative to the parent.</summary>
+    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+
+    /// <summary>Scale relative to the parent.</summary>
+    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler angles in degrees (x pitch, y yaw, z roll), each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.FromEuler(value);
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(localRotation);
+        set => LocalRotation = MathUtil.FromEuler(value);
+    }
+
+    /// <summary>Scale of the whole parent chain combined (no shear).</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    /// <summary>The unit forward axis (+Z) in world space.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    /// <summary>The unit right axis (+X) in world space.</summary>
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>The unit up axis (+Y) in world space.</summary>
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>The local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                    Matrix4x4.CreateTranslation(localPosition);
+            return Parent is null ? m : m * Parent.LocalToWorld;
+        }
+    }
+
+    /// <summary>Converts a point from this transform's local space to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local) =>
+        Vector3.Transform(local * LossyScale, Rotation) + Position;
+
+    /// <summary>Converts a world point to this transform's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var s = LossyScale;
+        var p = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
+    }
+
+    /// <summary>Converts a local direction to world space (rotation only).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Attaches this transform to a new parent (null for the root), keeping the world pose when asked.</summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot be its own ancestor.");
+        var worldPos = Position;
+        var worldRot = Rotation;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (keepWorldPose)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+        }
+        Object.OnHierarchyChanged();
+    }
+
+    internal void AttachSilently(Transform parent)
+    {
+        Parent = parent;
+        parent.children.Add(this);
+    }
+
+    /// <summary>The direct child with the given name, or a descendant when the name is a path "a/b".</summary>
+    public Transform? Find(string name)
+    {
+        var slash = name.IndexOf('/');
+        if (slash >= 0)
+            return Find(name[..slash])?.Find(name[(slash + 1)..]);
+        foreach (var c in children)
+            if (c.Object.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>The child at the given index.</summary>
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>Moves by a world-space offset (or a local one when <paramref name="local"/> is true).</summary>
+    public void Translate(Vector3 offset, bool local = false) =>
+        Position += local ? TransformDirection(offset) : offset;
+
+    /// <summary>Rotates by Euler angles in degrees, around the local axes by default or the world axes.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool world = false)
+    {
+        var q = MathUtil.FromEuler(eulerDegrees);
+        if (world) Rotation = q * Rotation;
+        else LocalRotation = localRotation * q;
+    }
+
+    /// <summary>Rotates around a world axis through a world point by an angle in degrees.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathUtil.Deg2Rad * degrees);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    /// <summary>Turns the forward axis toward a world point, keeping the world up as up.</summary>
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    /// <summary>Turns the forward axis toward a world point with the given up direction.</summary>
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathUtil.LookRotation(Vector3.Normalize(dir), up);
+    }
+}

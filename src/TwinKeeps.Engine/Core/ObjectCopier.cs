@@ -115,7 +115,8 @@ internal static class ObjectCopier
             for (var type = t; type is not null && type != typeof(Component); type = type.BaseType)
                 foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsInitOnly && !f.IsPublic) continue;
+                    if (f.IsInitOnly) continue;
+                    if (f.GetCustomAttribute<NotCopiedAttribute>() is not null) continue;
                     if (f.IsPublic || f.GetCustomAttribute<ConfigurationAttribute>() is not null) list.Add(f);
                 }
             return fieldCache[t] = list.ToArray();
@@ -126,3 +127,7 @@ internal static class ObjectCopier
 /// <summary>Marks a non-public field as configuration, copied with its component.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class ConfigurationAttribute : Attribute { }
+
+/// <summary>Marks a public field as runtime state that a copy does not take over (events, caches).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute { }

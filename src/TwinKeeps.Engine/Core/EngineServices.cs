@@ -1,0 +1,16 @@
+namespace TwinKeeps.Engine;
+
+/// <summary>
+/// Installs the engine's services into a game instance: each subsystem adds its line here
+/// (physics world, navigation, interface, audio, renderer...). Services that need a window
+/// are installed only when <paramref name="window"/> is true.
+/// </summary>
+public static class EngineServices
+{
+    /// <summary>Installs every engine service the instance needs.</summary>
+    public static void Install(GameInstance game, bool window)
+    {
+        _ = game;
+        _ = window;
+    }
+}

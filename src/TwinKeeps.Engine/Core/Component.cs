@@ -135,6 +135,11 @@ public abstract class Component
     {
         var now = enabled && !IsRemoved && Object is not null && Object.ActiveInHierarchy;
         if (now == isActive) return;
+        if (now && Object!.Game.HoldingActivation)
+        {
+            Object.Game.HoldBack(this);
+            return;
+        }
         isActive = now;
         var game = Object!.Game;
         if (now)

@@ -20,6 +20,8 @@ public sealed class GameInstance
     private readonly Dictionary<Type, object> services = new();
     private readonly List<IFrameService> frameServices = new();
     private readonly List<SceneObject> survivors = new();
+    private readonly List<Component> heldActivations = new();
+    private int activationHold;
     private long nextSerial;
     private SceneLoad? pendingLoad;
     private int? pendingImmediateLoad;
@@ -188,6 +190,47 @@ public sealed class GameInstance
         survivors.Remove(obj);
     }
 
+    /// <summary>
+    /// Holds back the created and activated steps of components added until the returned handle is
+    /// disposed, so a builder can add a component and then fill in its fields before it first runs.
+    /// Scene builders run inside such a hold. Holds nest.
+    /// </summary>
+    public IDisposable HoldActivation()
+    {
+        activationHold++;
+        return new ActivationRelease(this);
+    }
+
+    internal bool HoldingActivation => activationHold > 0;
+
+    internal void HoldBack(Component c)
+    {
+        if (!heldActivations.Contains(c)) heldActivations.Add(c);
+    }
+
+    private void ReleaseActivation()
+    {
+        if (--activationHold > 0) return;
+        while (heldActivations.Count > 0)
+        {
+            var list = heldActivations.ToArray();
+            heldActivations.Clear();
+            foreach (var c in list) c.RefreshActive();
+        }
+    }
+
+    private sealed class ActivationRelease(GameInstance game) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            game.ReleaseActivation();
+        }
+    }
+
     /// <summary>Removes one component at the end of the frame.</summary>
     public void RemoveComponent(Component c)
     {
@@ -233,7 +276,7 @@ public sealed class GameInstance
             foreach (var fs in frameServices.ToArray()) fs.OnSceneChanging(this);
             Scene.BuildIndex = buildIndex;
             Scene.SceneName = Scenes.NameOf(buildIndex);
-            Scenes.Build(this, buildIndex);
+            using (HoldActivation()) Scenes.Build(this, buildIndex);
         }
         finally { current = previous; }
     }

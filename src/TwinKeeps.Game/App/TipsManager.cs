@@ -1,0 +1,42 @@
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Game.App;
+
+/// <summary>A text line that shows a random tip, first 0.1 s after it starts and then every 2 s.</summary>
+public sealed class TipsManager : Component
+{
+    /// <summary>Where the tip is shown.</summary>
+    public Text? tipText;
+    /// <summary>The tips (at least one).</summary>
+    public string[] tips = Array.Empty<string>();
+
+    private int currentTip;
+    private int lastTip = -1;
+
+    /// <summary>Index of the tip on show.</summary>
+    public int CurrentTip => currentTip;
+
+    /// <inheritdoc />
+    protected override void OnStart() => StartSequence(Timer());
+
+    private System.Collections.IEnumerator Timer()
+    {
+        yield return Wait.Seconds(0.1f);
+        while (true)
+        {
+            ChangeTip();
+            yield return Wait.Seconds(2f);
+        }
+    }
+
+    /// <summary>Shows a tip other than the last one (the only one when there is just one).</summary>
+    public void ChangeTip()
+    {
+        if (tips.Length == 0) return;
+        int pick;
+        do pick = Random.Range(0, tips.Length);
+        while (tips.Length > 1 && pick == lastTip);
+        currentTip = lastTip = pick;
+        if (tipText is not null) tipText.Value = tips[pick];
+    }
+}

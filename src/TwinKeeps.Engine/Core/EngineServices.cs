@@ -10,7 +10,11 @@ public static class EngineServices
     /// <summary>Installs every engine service the instance needs.</summary>
     public static void Install(GameInstance game, bool window)
     {
-        _ = game;
-        _ = window;
+        // advertisements (simulated services) and the link opener
+        var ads = SimulatedAdSettings.FromOptions(game);
+        game.SetService(new DisplayAdService(game, ads));
+        game.SetService(new VideoAdService(game, ads));
+        if (window) game.SetService<ILinkOpener>(new LinkOpener(game.Log.Write));
+        else game.SetService<ILinkOpener>(new RecordingLinkOpener());
     }
 }

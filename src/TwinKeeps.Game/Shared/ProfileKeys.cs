@@ -104,6 +104,8 @@ public static class ProfileKeys
     public const string PauseBtnAd = "PauseBtnAd";
     /// <summary>1 = the tutorial closes itself (int).</summary>
     public const string DontShowTutorial = "DontShowTutorial";
+    /// <summary>1 = advertisements are switched off: every placement only writes a log line (int, 0).</summary>
+    public const string NoAds = "noAds";
     /// <summary>Stars last given in the rating prompt, 0 never (int).</summary>
     public const string StarRating = "StarRating";
 

@@ -4,7 +4,11 @@ namespace TwinKeeps.Engine;
 
 /// <summary>
 /// A path-finding agent on a unit: walks its object across the navigation surface toward
-/// <see cref="Destination"/>, stopping at <see cref="StoppingDistance"/>.
+/// <see cref="Destination"/> around obstacles and other agents, slowing to a stop at
+/// <see cref="StoppingDistance"/>. All agents are stepped together by the <see cref="NavigationWorld"/>
+/// after the frame steps of the components. Setting the same or a nearby destination every frame is cheap:
+/// the agent plans again only when the goal moved beyond <see cref="ReplanDistance"/> and the old path no
+/// longer sees it, when its path is blocked, or when it was pushed off its path.
 /// </summary>
 public sealed class NavigationAgent : Component
 {
@@ -20,15 +24,29 @@ public sealed class NavigationAgent : Component
     public float StoppingDistance;
     /// <summary>Turns the object to face its movement.</summary>
     public bool UpdateRotation = true;
+    /// <summary>How far the destination may move before the path is looked at again.</summary>
+    public float ReplanDistance = 0.5f;
 
     [NotCopied] private Vector3 destination;
     [NotCopied] private bool hasDestination;
+
+    internal int WorldIndex = -1;
+    internal readonly List<Vector2> Corners = new();
+    internal int CornerIndex;
+    internal bool HasPath;
+    internal bool NeedsPlan;
+    internal bool Queued;
+    internal Vector2 PlannedGoal;
+    internal int PlannedVersion;
+    internal Vector3 CurrentVelocity;
+    internal float PathRemaining;
+    internal bool Settled;
 
     /// <summary>True while stopped by <see cref="Stop"/>.</summary>
     public bool IsStopped { get; set; }
 
     /// <summary>Current velocity.</summary>
-    public Vector3 Velocity { get; set; }
+    public Vector3 Velocity { get => CurrentVelocity; set => CurrentVelocity = value; }
 
     /// <summary>The destination (set to plan toward it).</summary>
     public Vector3 Destination
@@ -40,45 +58,100 @@ public sealed class NavigationAgent : Component
     /// <summary>True once a destination has been set.</summary>
     public bool HasDestination => hasDestination;
 
-    /// <summary>Straight-line distance left to the destination.</summary>
-    public float RemainingDistance => hasDestination ? Vector3.Distance(Flat(Transform.Position), Flat(destination)) : 0f;
+    /// <summary>True while the agent has a path to follow.</summary>
+    public bool HasPathToFollow => HasPath;
 
-    /// <summary>Sets the destination; returns whether a path can be planned.</summary>
+    /// <summary>True while a path has been asked for and not yet planned.</summary>
+    public bool PathPending => hasDestination && NeedsPlan;
+
+    /// <summary>Number of paths planned for this agent since it was created.</summary>
+    public int PlanCount { get; internal set; }
+
+    /// <summary>Distance left along the path to the destination (straight-line before a path exists).</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!hasDestination) return 0f;
+            if (HasPath && !NeedsPlan) return PathRemaining;
+            return Vector3.Distance(Flat(Transform.Position), Flat(destination));
+        }
+    }
+
+    /// <summary>The corners of the current path from the next one to the end (a new array; for tools and tests).</summary>
+    public Vector3[] PathCorners()
+    {
+        if (!HasPath) return Array.Empty<Vector3>();
+        var y = Transform.Position.Y;
+        var list = new Vector3[Corners.Count - CornerIndex];
+        for (var i = CornerIndex; i < Corners.Count; i++) list[i - CornerIndex] = new Vector3(Corners[i].X, y, Corners[i].Y);
+        return list;
+    }
+
+    /// <summary>Sets the destination; returns whether the agent can walk toward it.</summary>
     public bool SetDestination(Vector3 target)
     {
         destination = target;
         hasDestination = true;
+        var goal = new Vector2(target.X, target.Z);
+        if (!HasPath || NeedsPlan) { NeedsPlan = true; return true; }
+        var moved = Vector2.Distance(goal, PlannedGoal);
+        if (moved < 1e-4f) return true;
+        // a small move keeps the path and only slides its end; a larger one keeps it while its last leg still sees the goal
+        if (moved <= ReplanDistance) { if (!EndSnapped) SlideEnd(goal); return true; }
+        var world = Game.GetService<NavigationWorld>();
+        if (world is null || !world.TrySlideEnd(this, goal)) NeedsPlan = true;
         return true;
     }
 
+    internal bool EndSnapped;
+
+    internal void SlideEnd(Vector2 goal)
+    {
+        if (Corners.Count == 0) return;
+        Corners[^1] = goal;
+    }
+
     /// <summary>Stops moving (the destination is kept).</summary>
-    public void Stop() => IsStopped = true;
+    public void Stop()
+    {
+        IsStopped = true;
+        CurrentVelocity = Vector3.Zero;
+    }
 
     /// <summary>Moves again toward the destination.</summary>
     public void Resume() => IsStopped = false;
+
+    /// <summary>Clears the destination and the path; the agent stands.</summary>
+    public void ResetPath()
+    {
+        hasDestination = false;
+        HasPath = false;
+        NeedsPlan = false;
+        Corners.Clear();
+        CurrentVelocity = Vector3.Zero;
+    }
 
     /// <summary>Places the agent at a point without walking.</summary>
     public void Warp(Vector3 position)
     {
         Transform.Position = position;
-        Velocity = Vector3.Zero;
+        CurrentVelocity = Vector3.Zero;
+        if (hasDestination) NeedsPlan = true;
     }
 
     /// <inheritdoc />
-    protected internal override void OnFrame()
+    protected internal override void OnActivated()
     {
-        // Straight-line walking until the navigation surface takes the agent over.
-        var dt = Time.DeltaTime;
-        if (!hasDestination || IsStopped || dt <= 0) { Velocity = Vector3.Zero; return; }
-        var pos = Transform.Position;
-        var to = Flat(destination) - Flat(pos);
-        var dist = to.Length();
-        if (dist <= StoppingDistance || dist < 1e-4f) { Velocity = Vector3.Zero; return; }
-        var step = MathF.Min(Speed * dt, dist - StoppingDistance);
-        var dir = to / dist;
-        Velocity = dir * Speed;
-        Transform.Position = pos + dir * step;
-        if (UpdateRotation) Transform.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+        NavigationWorld.Of(Game).AddAgent(this);
+        if (hasDestination) NeedsPlan = true;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDeactivated()
+    {
+        Game.GetService<NavigationWorld>()?.RemoveAgent(this);
+        CurrentVelocity = Vector3.Zero;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

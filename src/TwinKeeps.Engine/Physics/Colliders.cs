@@ -9,6 +9,32 @@ public abstract class Collider : Component
     public bool IsTrigger;
     /// <summary>Centre offset in the object's local space.</summary>
     public Vector3 Center;
+
+    internal int WorldIndex = -1;
+    internal int Id;
+
+    /// <summary>The shape placed in the world as it stands now (centre, rotation and scaled size).</summary>
+    public ColliderShape WorldShape
+    {
+        get
+        {
+            var t = Transform;
+            var scale = Vector3.Abs(t.LossyScale);
+            var shape = MakeShape(scale);
+            shape.Center = t.TransformPoint(Center);
+            shape.Rotation = t.Rotation;
+            return shape;
+        }
+    }
+
+    /// <summary>The shape in the object's frame with the object's scale applied (centre and rotation unset).</summary>
+    internal abstract ColliderShape MakeShape(Vector3 scale);
+
+    /// <inheritdoc />
+    protected internal override void OnActivated() => PhysicsWorld.Of(Game).AddCollider(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDeactivated() => Game.GetService<PhysicsWorld>()?.RemoveCollider(this);
 }
 
 /// <summary>A box collider.</summary>
@@ -16,6 +42,9 @@ public sealed class BoxCollider : Collider
 {
     /// <summary>Full size in local space.</summary>
     public Vector3 Size = Vector3.One;
+
+    internal override ColliderShape MakeShape(Vector3 scale) =>
+        new() { Kind = ColliderShapeKind.Box, HalfExtents = Vector3.Abs(Size * scale) * 0.5f };
 }
 
 /// <summary>A sphere collider.</summary>
@@ -23,6 +52,9 @@ public sealed class SphereCollider : Collider
 {
     /// <summary>Radius.</summary>
     public float Radius = 0.5f;
+
+    internal override ColliderShape MakeShape(Vector3 scale) =>
+        new() { Kind = ColliderShapeKind.Sphere, Radius = MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) };
 }
 
 /// <summary>A capsule collider standing along the local Y axis.</summary>
@@ -32,6 +64,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius = 0.5f;
     /// <summary>Full height including the caps.</summary>
     public float Height = 2f;
+
+    internal override ColliderShape MakeShape(Vector3 scale)
+    {
+        var r = MathF.Abs(Radius) * MathF.Max(scale.X, scale.Z);
+        var h = MathF.Abs(Height) * scale.Y;
+        return new() { Kind = ColliderShapeKind.Capsule, Radius = r, HalfSegment = MathF.Max(0f, h * 0.5f - r) };
+    }
 }
 
 /// <summary>How a force is applied.</summary>
@@ -45,53 +84,6 @@ public enum ForceMode
     VelocityChange,
     /// <summary>A continuous acceleration over one physics step (mass ignored).</summary>
     Acceleration,
-}
-
-/// <summary>A rigid body: a dynamic body moves its object; a kinematic one follows its object.</summary>
-public sealed class RigidBody : Component
-{
-    /// <summary>Mass in kilograms.</summary>
-    public float Mass = 1f;
-    /// <summary>Follows the transform and is not moved by forces.</summary>
-    public bool IsKinematic;
-    /// <summary>Falls under gravity.</summary>
-    public bool UseGravity = true;
-    /// <summary>Linear damping per second.</summary>
-    public float Drag;
-
-    /// <summary>Linear velocity in world units per second.</summary>
-    [NotCopied] public Vector3 Velocity;
-
-    /// <summary>Forces waiting for the next physics step (read by the physics world).</summary>
-    [NotCopied] public Vector3 PendingForce;
-
-    /// <summary>Adds a force in a mode (a continuous force over one step by default).</summary>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
-    {
-        if (IsKinematic) return;
-        var m = Mass <= 0 ? 1f : Mass;
-        var step = Game.Time.PhysicsStepSeconds;
-        switch (mode)
-        {
-            case ForceMode.Force: PendingForce += force; break;
-            case ForceMode.Acceleration: PendingForce += force * m; break;
-            case ForceMode.Impulse: Velocity += force / m; break;
-            case ForceMode.VelocityChange: Velocity += force; break;
-        }
-        _ = step;
-    }
-
-    /// <summary>Pushes the body away from a point, with force falling off linearly to 0 at the radius.</summary>
-    public void AddExplosionForce(float force, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
-    {
-        var p = Transform.Position;
-        var dir = p - (position - new Vector3(0, upwardsModifier, 0));
-        var dist = Vector3.Distance(p, position);
-        if (radius > 0 && dist > radius) return;
-        var falloff = radius > 0 ? 1f - dist / radius : 1f;
-        if (dir.LengthSquared() < 1e-8f) dir = Vector3.UnitY;
-        AddForce(Vector3.Normalize(dir) * force * falloff, mode);
-    }
 }
 
 /// <summary>A hit of a ray against a collider.</summary>

@@ -1,0 +1,580 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>
+/// Navigation of one game instance: the navigation surface (once built), its obstacles, and every active
+/// agent, stepped together once per frame after the components' frame steps: paths are planned (within a
+/// time budget per frame), agents steer along them, avoid each other through a spatial hash, are pushed
+/// out of obstacles and kept on the surface. Without a surface agents walk an open plane and still avoid
+/// each other.
+/// </summary>
+public sealed class NavigationWorld : IFrameService
+{
+    private const float LookAhead = 1.5f;
+    private const float Horizon = 1.0f;
+    private const int MaxNeighbours = 10;
+    private const float ObstacleCell = 4f;
+
+    private readonly GameInstance game;
+    private readonly List<NavigationAgent> agents = new();
+    private readonly List<NavigationObstacle> obstacles = new();
+    private readonly List<NavigationObstacle> pendingObstacles = new();
+    private int planCursor;
+    private long frame;
+
+    // per-frame scratch, reused
+    private Vector2[] pos = new Vector2[64];
+    private Vector2[] vel = new Vector2[64];
+    private Vector2[] want = new Vector2[64];
+    private float[] rad = new float[64];
+    private bool[] pinned = new bool[64];
+    private int[] cellX = new int[64];
+    private int[] cellZ = new int[64];
+    private int[] sorted = new int[64];
+    private int[] bucketStart = new int[129];
+    private int bucketMask = 127;
+    private float hashCell = 2.5f;
+
+    // obstacles by coarse cell, rebuilt when the surface changes
+    private List<NavigationObstacle>[] obstacleCells = Array.Empty<List<NavigationObstacle>>();
+    private int obstacleCellsX, obstacleCellsZ;
+    private int obstacleIndexVersion = -1;
+
+    private NavigationWorld(GameInstance game) => this.game = game;
+
+    /// <summary>The navigation of an instance, created and registered on first use.</summary>
+    public static NavigationWorld Of(GameInstance game) => game.GetOrAddService(static g => new NavigationWorld(g));
+
+    /// <inheritdoc />
+    public int Order => -50;
+
+    /// <summary>The built surface, or null while agents walk an open plane.</summary>
+    public NavigationSurface? Surface { get; private set; }
+
+    /// <summary>Paths planned since the world was created (every agent's together).</summary>
+    public int PlanCount { get; private set; }
+
+    /// <summary>Time each frame may spend planning paths, in milliseconds (a few plans always run).</summary>
+    public float PlanBudgetMilliseconds { get; set; } = 2f;
+
+    /// <summary>Active agents.</summary>
+    public int AgentCount => agents.Count;
+
+    /// <summary>Active obstacles.</summary>
+    public int ObstacleCount => obstacles.Count + pendingObstacles.Count;
+
+    /// <summary>
+    /// Builds the surface over ground bounds (x, z corners) with the obstacles that are active now and later.
+    /// Cells are <paramref name="cellSize"/> wide; plans keep <paramref name="clearance"/> from obstacles.
+    /// </summary>
+    public NavigationSurface BuildSurface(Vector2 min, Vector2 max, float cellSize = 0.5f, float clearance = 0.5f)
+    {
+        if (max.X < min.X) (min.X, max.X) = (max.X, min.X);
+        if (max.Y < min.Y) (min.Y, max.Y) = (max.Y, min.Y);
+        cellSize = MathF.Max(cellSize, 0.05f);
+        // keep the grid to a sensible size on very large grounds
+        while ((max.X - min.X) / cellSize * ((max.Y - min.Y) / cellSize) > 1_000_000) cellSize *= 1.5f;
+        var s = new NavigationSurface(min, max, cellSize, MathF.Max(0f, clearance));
+        Surface = s;
+        obstacles.AddRange(pendingObstacles);
+        pendingObstacles.Clear();
+        foreach (var o in obstacles)
+        {
+            o.CaptureFootprint();
+            s.Stamp(o);
+        }
+        s.Version++;
+        return s;
+    }
+
+    /// <summary>
+    /// Builds the surface over the colliders of the objects with the ground tag ("Battle ground" by default);
+    /// returns null (and leaves the open plane) when there are none.
+    /// </summary>
+    public NavigationSurface? BuildSurfaceFromGround(string groundTag = "Battle ground", float cellSize = 0.5f, float clearance = 0.5f)
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var o in game.Scene.TaggedRaw(groundTag))
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.GetComponents<Collider>())
+            {
+                if (!c.IsActive) continue;
+                var s = c.WorldShape;
+                min = Vector2.Min(min, new Vector2(s.BoundsMin.X, s.BoundsMin.Z));
+                max = Vector2.Max(max, new Vector2(s.BoundsMax.X, s.BoundsMax.Z));
+            }
+        }
+        if (float.IsInfinity(min.X)) return null;
+        return BuildSurface(min, max, cellSize, clearance);
+    }
+
+    /// <summary>Drops the surface: agents walk an open plane again.</summary>
+    public void ClearSurface()
+    {
+        if (Surface is null) return;
+        foreach (var o in obstacles) { o.Stamped = false; o.StampedCells.Clear(); }
+        Surface = null;
+        foreach (var a in agents) if (a.HasDestination) a.NeedsPlan = true;
+    }
+
+    /// <summary>Plans a path between two points on the surface (straight on the open plane); the corners end at the goal or at the reachable point nearest to it.</summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        ApplyPendingObstacles();
+        corners.Clear();
+        var list = new List<Vector2>();
+        var ok = true;
+        if (Surface is null) list.Add(new Vector2(to.X, to.Z));
+        else ok = Surface.Plan(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), list);
+        foreach (var c in list) corners.Add(new Vector3(c.X, from.Y, c.Y));
+        return ok;
+    }
+
+    // ---- membership ----
+
+    internal void AddAgent(NavigationAgent a)
+    {
+        if (a.WorldIndex >= 0) return;
+        a.WorldIndex = agents.Count;
+        agents.Add(a);
+    }
+
+    internal void RemoveAgent(NavigationAgent a)
+    {
+        var i = a.WorldIndex;
+        if (i < 0) return;
+        var last = agents.Count - 1;
+        agents[i] = agents[last];
+        agents[i].WorldIndex = i;
+        agents.RemoveAt(last);
+        a.WorldIndex = -1;
+    }
+
+    internal void AddObstacle(NavigationObstacle o)
+    {
+        if (o.WorldIndex >= 0) return;
+        o.WorldIndex = 0;
+        // stamped at the next frame step, once the object has been placed
+        pendingObstacles.Add(o);
+    }
+
+    internal void RemoveObstacle(NavigationObstacle o)
+    {
+        if (o.WorldIndex < 0) return;
+        o.WorldIndex = -1;
+        if (pendingObstacles.Remove(o)) return;
+        obstacles.Remove(o);
+        Surface?.Lift(o);
+    }
+
+    internal void RefreshObstacle(NavigationObstacle o)
+    {
+        if (o.WorldIndex < 0 || pendingObstacles.Contains(o)) return;
+        Surface?.Lift(o);
+        obstacles.Remove(o);
+        pendingObstacles.Add(o);
+    }
+
+    private void ApplyPendingObstacles()
+    {
+        if (pendingObstacles.Count == 0) return;
+        foreach (var o in pendingObstacles)
+        {
+            obstacles.Add(o);
+            if (Surface is null) continue;
+            o.CaptureFootprint();
+            Surface.Stamp(o);
+        }
+        pendingObstacles.Clear();
+    }
+
+    internal bool TrySlideEnd(NavigationAgent a, Vector2 goal)
+    {
+        var s = Surface;
+        if (s is not null)
+        {
+            if (!s.IsWalkable(new Vector3(goal.X, 0, goal.Y))) return false;
+            Vector2 from;
+            if (a.CornerIndex < a.Corners.Count - 1) from = a.Corners[^2];
+            else { var p = a.Transform.Position; from = new Vector2(p.X, p.Z); }
+            if (!s.LineOfSight(from, goal)) return false;
+        }
+        a.SlideEnd(goal);
+        a.PlannedGoal = goal;
+        a.EndSnapped = false;
+        return true;
+    }
+
+    private void Plan(NavigationAgent a, Vector2 from)
+    {
+        var goal = new Vector2(a.Destination.X, a.Destination.Z);
+        a.Corners.Clear();
+        a.CornerIndex = 0;
+        var s = Surface;
+        var ok = true;
+        if (s is null) a.Corners.Add(goal);
+        else ok = s.Plan(from, goal, a.Corners);
+        a.HasPath = ok && a.Corners.Count > 0;
+        a.EndSnapped = a.HasPath && Vector2.DistanceSquared(a.Corners[^1], goal) > 1e-6f;
+        a.NeedsPlan = false;
+        a.PlannedGoal = goal;
+        a.PlannedVersion = s?.Version ?? 0;
+        a.PlanCount++;
+        PlanCount++;
+    }
+
+    // ---- the frame ----
+
+    /// <inheritdoc />
+    public void OnSceneChanging(GameInstance g)
+    {
+        Surface = null;
+        obstacleIndexVersion = -1;
+    }
+
+    /// <inheritdoc />
+    public void FrameStep(GameInstance g)
+    {
+        ApplyPendingObstacles();
+        var n = agents.Count;
+        var dt = g.Time.DeltaTime;
+        if (n == 0 || dt <= 0) return;
+        frame++;
+        EnsureCapacity(n);
+        var s = Surface;
+        if (s is not null && obstacleIndexVersion != s.Version) BuildObstacleIndex(s);
+
+        var maxR = 0.05f;
+        for (var i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            var p = a.Transform.Position;
+            pos[i] = new Vector2(p.X, p.Z);
+            vel[i] = new Vector2(a.CurrentVelocity.X, a.CurrentVelocity.Z);
+            rad[i] = MathF.Max(0.01f, a.Radius);
+            if (rad[i] > maxR) maxR = rad[i];
+            pinned[i] = a.IsStopped;
+        }
+
+        PlanWithinBudget(n, s);
+        BuildHash(n, maxR);
+        for (var i = 0; i < n; i++) want[i] = Steer(agents[i], i, s, dt);
+
+        for (var i = 0; i < n; i++) Move(i, dt);
+        for (var iter = 0; iter < 2; iter++) Separate(n);
+        for (var i = 0; i < n; i++)
+        {
+            if (pinned[i]) continue;
+            if (s is not null) pos[i] = KeepOnSurface(s, pos[i], rad[i]);
+        }
+        WriteBack(n, dt);
+    }
+
+    private void PlanWithinBudget(int n, NavigationSurface? s)
+    {
+        var budget = (long)(PlanBudgetMilliseconds / 1000.0 * Stopwatch.Frequency);
+        var start = Stopwatch.GetTimestamp();
+        var done = 0;
+        for (var k = 0; k < n; k++)
+        {
+            var i = (planCursor + k) % n;
+            var a = agents[i];
+            if (!a.HasDestination || a.IsStopped) continue;
+            if (s is not null && a.HasPath && !a.NeedsPlan)
+            {
+                // the ground changed under the path, or the agent was pushed off it: look again
+                if (a.PlannedVersion != s.Version) a.NeedsPlan = true;
+                else if (((i + frame) & 7) == 0 && a.CornerIndex < a.Corners.Count && !s.LineOfSight(pos[i], a.Corners[a.CornerIndex])) a.NeedsPlan = true;
+            }
+            if (!a.NeedsPlan) continue;
+            if (done >= 4 && Stopwatch.GetTimestamp() - start > budget) { planCursor = i; return; }
+            Plan(a, pos[i]);
+            done++;
+        }
+        planCursor = n > 0 ? (planCursor + 1) % n : 0;
+    }
+
+    private Vector2 Steer(NavigationAgent a, int i, NavigationSurface? s, float dt)
+    {
+        if (!a.HasDestination || a.IsStopped || !a.HasPath || a.Speed <= 0)
+        {
+            a.PathRemaining = a.HasDestination && a.HasPath ? a.PathRemaining : 0;
+            a.Settled = true;
+            return Vector2.Zero;
+        }
+        var p = pos[i];
+        var corners = a.Corners;
+        // pass corners that are reached (or already behind the agent)
+        while (a.CornerIndex < corners.Count - 1)
+        {
+            var c = corners[a.CornerIndex];
+            var toC = c - p;
+            if (toC.LengthSquared() < MathF.Max(0.3f, rad[i]) * MathF.Max(0.3f, rad[i])) { a.CornerIndex++; continue; }
+            var prev = a.CornerIndex > 0 ? corners[a.CornerIndex - 1] : p;
+            var seg = c - prev;
+            if (a.CornerIndex > 0 && Vector2.Dot(p - c, seg) > 0) { a.CornerIndex++; continue; }
+            break;
+        }
+        var target = corners[a.CornerIndex];
+        var remaining = Vector2.Distance(p, target);
+        for (var k = a.CornerIndex + 1; k < corners.Count; k++) remaining += Vector2.Distance(corners[k - 1], corners[k]);
+        a.PathRemaining = remaining;
+        var left = remaining - MathF.Max(0f, a.StoppingDistance);
+        // arrived, or close and pressed against agents already standing there: stand
+        if (left <= 1e-3f || (left < 4f * rad[i] && TouchesSettled(i, corners[^1])))
+        {
+            vel[i] = Vector2.Zero;
+            a.Settled = true;
+            return Vector2.Zero;
+        }
+        a.Settled = false;
+        var dir = target - p;
+        var len = dir.Length();
+        if (len < 1e-6f) return Vector2.Zero;
+        var speed = a.Speed;
+        if (a.Acceleration > 0) speed = MathF.Min(speed, MathF.Sqrt(2f * a.Acceleration * left));
+        speed = MathF.Min(speed, left / dt); // never step past the stopping point
+        return dir / len * speed;
+    }
+
+    // touching an agent that stands already, or that is nearer to the same end point
+    private bool TouchesSettled(int i, Vector2 end)
+    {
+        var p = pos[i];
+        var mine = Vector2.DistanceSquared(p, end);
+        var cx = cellX[i]; var cz = cellZ[i];
+        for (var dz = -1; dz <= 1; dz++)
+        for (var dx = -1; dx <= 1; dx++)
+        {
+            var qx = cx + dx; var qz = cz + dz;
+            var b = Bucket(qx, qz);
+            for (var k = bucketStart[b]; k < bucketStart[b + 1]; k++)
+            {
+                var j = sorted[k];
+                if (j == i || cellX[j] != qx || cellZ[j] != qz) continue;
+                var rr = rad[i] + rad[j] + 0.1f;
+                if (Vector2.DistanceSquared(pos[j], p) >= rr * rr) continue;
+                if (agents[j].Settled || Vector2.DistanceSquared(pos[j], end) < mine) return true;
+            }
+        }
+        return false;
+    }
+
+    private void Move(int i, float dt)
+    {
+        if (pinned[i]) { vel[i] = Vector2.Zero; return; }
+        var a = agents[i];
+        var desired = want[i];
+        var moving = desired.LengthSquared() > 1e-8f;
+        if (moving)
+        {
+            desired += Avoid(i, desired, a.Speed);
+            var l = desired.Length();
+            if (l > a.Speed && l > 0) desired *= a.Speed / l;
+        }
+        var v = vel[i];
+        var acc = a.Acceleration > 0 ? a.Acceleration * dt : float.PositiveInfinity;
+        var dv = desired - v;
+        var dl = dv.Length();
+        v = dl <= acc ? desired : v + dv / dl * acc;
+        vel[i] = v;
+        pos[i] += v * dt;
+    }
+
+    private Vector2 Avoid(int i, Vector2 desired, float speed)
+    {
+        var steer = Vector2.Zero;
+        var p = pos[i];
+        var ri = rad[i];
+        var found = 0;
+        var cx = cellX[i]; var cz = cellZ[i];
+        for (var dz = -1; dz <= 1 && found < MaxNeighbours; dz++)
+        for (var dx = -1; dx <= 1 && found < MaxNeighbours; dx++)
+        {
+            var qx = cx + dx; var qz = cz + dz;
+            var b = Bucket(qx, qz);
+            for (var k = bucketStart[b]; k < bucketStart[b + 1]; k++)
+            {
+                var j = sorted[k];
+                if (j == i || cellX[j] != qx || cellZ[j] != qz) continue;
+                var d = pos[j] - p;
+                var rr = ri + rad[j];
+                var reach = rr + LookAhead;
+                var d2 = d.LengthSquared();
+                if (d2 > reach * reach) continue;
+                found++;
+                var dist = MathF.Sqrt(d2);
+                if (dist < rr)
+                {
+                    // already touching: lean away
+                    var away = dist > 1e-5f ? -d / dist : new Vector2(i < j ? 1 : -1, 0);
+                    steer += away * speed * (rr - dist) / rr;
+                }
+                var rel = desired - vel[j];
+                var rel2 = rel.LengthSquared();
+                if (rel2 < 1e-6f) continue;
+                var t = Vector2.Dot(d, rel) / rel2;
+                if (t <= 0 || t > Horizon) continue;
+                var closest = d - rel * t;
+                var c2 = closest.LengthSquared();
+                var margin = rr + 0.1f;
+                if (c2 >= margin * margin) continue;
+                Vector2 side;
+                if (c2 > 1e-8f) side = -closest / MathF.Sqrt(c2);
+                else side = new Vector2(rel.Y, -rel.X) / MathF.Sqrt(rel2); // head on: both keep to their right
+                steer += side * speed * (1f - t / Horizon);
+                if (found >= MaxNeighbours) break;
+            }
+        }
+        return steer;
+    }
+
+    private void Separate(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            var cx = cellX[i]; var cz = cellZ[i];
+            var ri = rad[i];
+            for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                var qx = cx + dx; var qz = cz + dz;
+                var b = Bucket(qx, qz);
+                for (var k = bucketStart[b]; k < bucketStart[b + 1]; k++)
+                {
+                    var j = sorted[k];
+                    if (j <= i || cellX[j] != qx || cellZ[j] != qz) continue;
+                    if (pinned[i] && pinned[j]) continue;
+                    var d = pos[j] - pos[i];
+                    var rr = ri + rad[j];
+                    var d2 = d.LengthSquared();
+                    if (d2 >= rr * rr) continue;
+                    var dist = MathF.Sqrt(d2);
+                    var normal = dist > 1e-5f ? d / dist : new Vector2(1, 0);
+                    var push = rr - dist;
+                    float wi = pinned[i] ? 0f : pinned[j] ? 1f : 0.5f;
+                    pos[i] -= normal * push * wi;
+                    pos[j] += normal * push * (1f - wi);
+                }
+            }
+        }
+    }
+
+    private Vector2 KeepOnSurface(NavigationSurface s, Vector2 p, float r)
+    {
+        var ox = (int)MathF.Floor((p.X - s.Min.X) / ObstacleCell);
+        var oz = (int)MathF.Floor((p.Y - s.Min.Y) / ObstacleCell);
+        if (ox >= 0 && oz >= 0 && ox < obstacleCellsX && oz < obstacleCellsZ)
+        {
+            var list = obstacleCells[oz * obstacleCellsX + ox];
+            if (list is not null)
+            {
+                for (var pass = 0; pass < 2; pass++)
+                {
+                    var clear = true;
+                    foreach (var o in list)
+                    {
+                        var d = o.Distance(p, out var outward);
+                        if (d >= r) continue;
+                        p += outward * (r - d + 1e-3f);
+                        clear = false;
+                    }
+                    if (clear) break;
+                }
+            }
+        }
+        return s.ClampInside(p, r);
+    }
+
+    private void BuildObstacleIndex(NavigationSurface s)
+    {
+        obstacleIndexVersion = s.Version;
+        obstacleCellsX = Math.Max(1, (int)MathF.Ceiling((s.Max.X - s.Min.X) / ObstacleCell));
+        obstacleCellsZ = Math.Max(1, (int)MathF.Ceiling((s.Max.Y - s.Min.Y) / ObstacleCell));
+        obstacleCells = new List<NavigationObstacle>[obstacleCellsX * obstacleCellsZ];
+        const float margin = 2.5f; // covers the largest agents
+        foreach (var o in obstacles)
+        {
+            if (!o.Stamped) continue;
+            var reach = (o.Footprint == ObstacleFootprint.Circle ? o.FootRadius : o.Half.Length()) + margin;
+            var x0 = Math.Max(0, (int)MathF.Floor((o.FootCenter.X - reach - s.Min.X) / ObstacleCell));
+            var x1 = Math.Min(obstacleCellsX - 1, (int)MathF.Floor((o.FootCenter.X + reach - s.Min.X) / ObstacleCell));
+            var z0 = Math.Max(0, (int)MathF.Floor((o.FootCenter.Y - reach - s.Min.Y) / ObstacleCell));
+            var z1 = Math.Min(obstacleCellsZ - 1, (int)MathF.Floor((o.FootCenter.Y + reach - s.Min.Y) / ObstacleCell));
+            for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+                (obstacleCells[z * obstacleCellsX + x] ??= new List<NavigationObstacle>()).Add(o);
+        }
+    }
+
+    private void WriteBack(int n, float dt)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            var t = a.Transform;
+            var old = t.Position;
+            var np = new Vector3(pos[i].X, old.Y, pos[i].Y);
+            if (np != old) t.Position = np;
+            var v = vel[i];
+            a.CurrentVelocity = new Vector3(v.X, 0, v.Y);
+            if (!a.UpdateRotation || v.LengthSquared() < 0.01f) continue;
+            var f = t.Forward;
+            var current = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+            var goal = MathF.Atan2(v.X, v.Y) * MathUtil.Rad2Deg;
+            var delta = MathUtil.DeltaAngle(current, goal);
+            var maxTurn = a.AngularSpeed * dt;
+            if (MathF.Abs(delta) > maxTurn) delta = MathF.CopySign(maxTurn, delta);
+            if (MathF.Abs(delta) < 1e-3f) continue;
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (current + delta) * MathUtil.Deg2Rad);
+        }
+    }
+
+    // ---- spatial hash of agents ----
+
+    private void EnsureCapacity(int n)
+    {
+        if (pos.Length >= n) return;
+        var size = Math.Max(n, pos.Length * 2);
+        Array.Resize(ref pos, size);
+        Array.Resize(ref vel, size);
+        Array.Resize(ref want, size);
+        Array.Resize(ref rad, size);
+        Array.Resize(ref pinned, size);
+        Array.Resize(ref cellX, size);
+        Array.Resize(ref cellZ, size);
+        Array.Resize(ref sorted, size);
+    }
+
+    private int Bucket(int x, int z) => (int)(((uint)x * 73856093u ^ (uint)z * 19349663u) & (uint)bucketMask);
+
+    private void BuildHash(int n, float maxR)
+    {
+        hashCell = 2f * maxR + LookAhead;
+        var buckets = 128;
+        while (buckets < n * 2) buckets <<= 1;
+        if (bucketStart.Length != buckets + 1) bucketStart = new int[buckets + 1];
+        bucketMask = buckets - 1;
+        Array.Clear(bucketStart);
+        var inv = 1f / hashCell;
+        for (var i = 0; i < n; i++)
+        {
+            cellX[i] = (int)MathF.Floor(pos[i].X * inv);
+            cellZ[i] = (int)MathF.Floor(pos[i].Y * inv);
+            bucketStart[Bucket(cellX[i], cellZ[i]) + 1]++;
+        }
+        for (var b = 0; b < buckets; b++) bucketStart[b + 1] += bucketStart[b];
+        // fill: use the next bucket's start as a moving cursor, then shift back
+        for (var i = 0; i < n; i++)
+        {
+            var b = Bucket(cellX[i], cellZ[i]);
+            sorted[bucketStart[b]++] = i;
+        }
+        for (var b = buckets; b > 0; b--) bucketStart[b] = bucketStart[b - 1];
+        bucketStart[0] = 0;
+    }
+}

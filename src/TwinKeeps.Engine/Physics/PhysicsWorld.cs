@@ -1,0 +1,451 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>
+/// The physics world of one game instance: every active collider for ray queries and trigger contacts,
+/// and a Jitter world that simulates the rigid bodies. Colliders without a body (units, castles, the
+/// ground) cost nothing in the physics step while no body is awake; they take part in the simulation as
+/// fixed shapes only while there are bodies to meet them. Trigger contacts are looked for around bodies:
+/// a pair in which neither object has a rigid body never reports one.
+/// </summary>
+public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
+{
+    private const float HashCell = 4f;
+    private const float LargeExtent = 16f;
+
+    private readonly GameInstance game;
+    private readonly List<Collider> colliders = new();
+    private readonly List<RigidBody> bodies = new();
+    private readonly Dictionary<Collider, JBody> fixedShapes = new();
+    private readonly List<Collider> fixedGone = new();
+    private World? world;
+    private int nextId;
+
+    // trigger contact scratch, reused every step
+    private ColliderShape[] shapes = new ColliderShape[64];
+    private int[] stamp = new int[64];
+    private int stampGen;
+    private int[] cellHead = new int[1024];
+    private int[] entryCollider = new int[256];
+    private int[] entryNext = new int[256];
+    private readonly List<int> large = new();
+    private HashSet<long> contacts = new();
+    private HashSet<long> contactsNow = new();
+    private readonly List<(Collider a, Collider b)> started = new();
+
+    private PhysicsWorld(GameInstance game) => this.game = game;
+
+    /// <summary>The physics world of an instance, created and registered on first use.</summary>
+    public static PhysicsWorld Of(GameInstance game)
+    {
+        var w = game.GetService<PhysicsWorld>();
+        if (w is not null) return w;
+        w = new PhysicsWorld(game);
+        game.SetService(w);
+        game.SetService<IPhysicsQueries>(w);
+        return w;
+    }
+
+    /// <inheritdoc />
+    public int Order => -100;
+
+    /// <summary>Gravity applied to bodies that use it.</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Active colliders in the world.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Active rigid bodies in the world.</summary>
+    public int BodyCount => bodies.Count;
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.WorldIndex >= 0) return;
+        c.Id = ++nextId;
+        c.WorldIndex = colliders.Count;
+        colliders.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var i = c.WorldIndex;
+        if (i < 0) return;
+        var last = colliders.Count - 1;
+        colliders[i] = colliders[last];
+        colliders[i].WorldIndex = i;
+        colliders.RemoveAt(last);
+        c.WorldIndex = -1;
+        if (fixedShapes.Remove(c, out var jb) && world is not null) world.Remove(jb);
+    }
+
+    internal void AddBody(RigidBody b)
+    {
+        if (b.WorldIndex >= 0) return;
+        b.WorldIndex = bodies.Count;
+        bodies.Add(b);
+    }
+
+    internal void RemoveBody(RigidBody b)
+    {
+        var i = b.WorldIndex;
+        if (i < 0) return;
+        var last = bodies.Count - 1;
+        bodies[i] = bodies[last];
+        bodies[i].WorldIndex = i;
+        bodies.RemoveAt(last);
+        b.WorldIndex = -1;
+        if (b.Native is BodyLink link && world is not null) world.Remove(link.Native);
+        b.Native = null;
+    }
+
+    // ---- ray queries ----
+
+    /// <inheritdoc />
+    public bool Raycast(Ray ray, float maxDistance, out RayHit hit)
+    {
+        hit = default;
+        var dir = ray.Direction;
+        var len = dir.Length();
+        if (len < 1e-12f) return false;
+        dir /= len;
+        var best = maxDistance;
+        Collider? bestCollider = null;
+        var bestNormal = Vector3.Zero;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var s = c.WorldShape;
+            // cheap rejection by the bounding sphere
+            var reach = (s.BoundsMax - s.Center).Length();
+            var m = s.Center - ray.Origin;
+            var along = Vector3.Dot(m, dir);
+            if (along + reach < 0) continue;
+            if ((m - dir * along).LengthSquared() > reach * reach) continue;
+            if (!s.Raycast(ray.Origin, dir, out var t, out var n)) continue;
+            if (t > best || (t == best && bestCollider is not null)) continue;
+            best = t;
+            bestCollider = c;
+            bestNormal = n;
+        }
+        if (bestCollider is null) return false;
+        hit = new RayHit(bestCollider.Object, bestCollider, ray.Origin + dir * best, bestNormal, best);
+        return true;
+    }
+
+    // ---- the physics step ----
+
+    /// <inheritdoc />
+    public void PhysicsStep(GameInstance g, float stepSeconds)
+    {
+        if (bodies.Count == 0) return;
+        var w = world ??= CreateWorld();
+        w.Gravity = ColliderShape.ToJ(Gravity);
+        SyncFixedShapes(w);
+        foreach (var b in bodies) BeforeStep(w, b, stepSeconds);
+        w.Step(stepSeconds, false);
+        foreach (var b in bodies) AfterStep(b);
+        FindTriggerContacts();
+    }
+
+    /// <inheritdoc />
+    public void OnSceneChanging(GameInstance g)
+    {
+        contacts.Clear();
+    }
+
+    private World CreateWorld()
+    {
+        var w = new World { AllowDeactivation = false, BroadPhaseFilter = new TriggerFilter() };
+        w.SubstepCount = 2;
+        return w;
+    }
+
+    private sealed class BodyLink
+    {
+        public required JBody Native;
+        public bool Trigger;
+        public Collider? Shape;
+        public Vector3 ShapeSize;
+        public ColliderShapeKind ShapeKind;
+        public float Mass = -1;
+        public Vector3 WrittenPosition;
+        public Quaternion WrittenRotation;
+    }
+
+    private sealed class TriggerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is RigidBodyShape sa && sa.RigidBody.Tag is BodyLink la && la.Trigger) return false;
+            if (b is RigidBodyShape sb && sb.RigidBody.Tag is BodyLink lb && lb.Trigger) return false;
+            return true;
+        }
+    }
+
+    private static RigidBodyShape MakeJitterShape(in ColliderShape s)
+    {
+        const float min = 1e-3f;
+        return s.Kind switch
+        {
+            ColliderShapeKind.Box => new BoxShape(MathF.Max(min, s.HalfExtents.X * 2), MathF.Max(min, s.HalfExtents.Y * 2), MathF.Max(min, s.HalfExtents.Z * 2)),
+            ColliderShapeKind.Capsule when s.HalfSegment > min => new CapsuleShape(MathF.Max(min, s.Radius), s.HalfSegment * 2),
+            _ => new SphereShape(MathF.Max(min, s.Radius)),
+        };
+    }
+
+    private static Vector3 SizeKey(in ColliderShape s) => new(s.HalfExtents.X + s.Radius, s.HalfExtents.Y + s.HalfSegment, s.HalfExtents.Z);
+
+    private static Collider? FirstActiveCollider(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.IsActive) return c;
+        return null;
+    }
+
+    private static bool HasActiveBody(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is RigidBody b && b.IsActive) return true;
+        return false;
+    }
+
+    private void SyncFixedShapes(World w)
+    {
+        // solid colliders without a body meet the bodies as fixed shapes, moved to where their objects are
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger || HasActiveBody(c.Object))
+            {
+                if (fixedShapes.Remove(c, out var gone)) w.Remove(gone);
+                continue;
+            }
+            var s = c.WorldShape;
+            if (!fixedShapes.TryGetValue(c, out var jb))
+            {
+                jb = w.CreateRigidBody();
+                jb.Tag = new BodyLink { Native = jb, Shape = c };
+                jb.AddShape(MakeJitterShape(s));
+                jb.MotionType = MotionType.Static;
+                fixedShapes[c] = jb;
+                var link0 = (BodyLink)jb.Tag;
+                link0.ShapeSize = SizeKey(s);
+                link0.ShapeKind = s.Kind;
+                jb.Position = ColliderShape.ToJ(s.Center);
+                jb.Orientation = ColliderShape.ToJ(s.Rotation);
+                link0.WrittenPosition = s.Center;
+                link0.WrittenRotation = s.Rotation;
+                continue;
+            }
+            var link = (BodyLink)jb.Tag!;
+            var size = SizeKey(s);
+            if (size != link.ShapeSize || s.Kind != link.ShapeKind)
+            {
+                jb.ClearShapes();
+                jb.AddShape(MakeJitterShape(s));
+                link.ShapeSize = size;
+                link.ShapeKind = s.Kind;
+            }
+            if (s.Center != link.WrittenPosition) { jb.Position = ColliderShape.ToJ(s.Center); link.WrittenPosition = s.Center; }
+            if (s.Rotation != link.WrittenRotation) { jb.Orientation = ColliderShape.ToJ(s.Rotation); link.WrittenRotation = s.Rotation; }
+        }
+        // colliders that left the world were dropped in RemoveCollider
+        fixedGone.Clear();
+    }
+
+    private void BeforeStep(World w, RigidBody b, float dt)
+    {
+        var shapeCollider = FirstActiveCollider(b.Object);
+        var s = shapeCollider?.WorldShape ?? new ColliderShape
+        {
+            Kind = ColliderShapeKind.Sphere, Radius = 0.05f, Center = b.Transform.Position, Rotation = b.Transform.Rotation,
+        };
+        if (b.Native is not BodyLink link)
+        {
+            var jb = w.CreateRigidBody();
+            link = new BodyLink { Native = jb, Shape = shapeCollider, ShapeSize = SizeKey(s), ShapeKind = s.Kind };
+            jb.Tag = link;
+            jb.AddShape(MakeJitterShape(s));
+            jb.Position = ColliderShape.ToJ(s.Center);
+            jb.Orientation = ColliderShape.ToJ(s.Rotation);
+            link.WrittenPosition = s.Center;
+            link.WrittenRotation = s.Rotation;
+            b.Native = link;
+        }
+        var body = link.Native;
+        var size = SizeKey(s);
+        if (size != link.ShapeSize || s.Kind != link.ShapeKind || link.Shape != shapeCollider)
+        {
+            body.ClearShapes();
+            body.AddShape(MakeJitterShape(s));
+            link.ShapeSize = size;
+            link.ShapeKind = s.Kind;
+            link.Shape = shapeCollider;
+            link.Mass = -1;
+        }
+        link.Trigger = shapeCollider?.IsTrigger ?? false;
+        var mass = b.EffectiveMass;
+        if (mass != link.Mass) { body.SetMassInertia(mass); link.Mass = mass; }
+
+        if (b.IsKinematic)
+        {
+            if (body.MotionType != MotionType.Kinematic) body.MotionType = MotionType.Kinematic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            b.PendingForce = Vector3.Zero;
+            body.Position = ColliderShape.ToJ(s.Center);
+            body.Orientation = ColliderShape.ToJ(s.Rotation);
+            link.WrittenPosition = s.Center;
+            link.WrittenRotation = s.Rotation;
+            return;
+        }
+        if (body.MotionType != MotionType.Dynamic) body.MotionType = MotionType.Dynamic;
+        // the game moved the object since the last step: the body jumps with it
+        if (s.Center != link.WrittenPosition) body.Position = ColliderShape.ToJ(s.Center);
+        if (s.Rotation != link.WrittenRotation) body.Orientation = ColliderShape.ToJ(s.Rotation);
+        body.AffectedByGravity = b.UseGravity;
+        body.Damping = (Math.Clamp(b.Drag * dt, 0f, 1f), 0.005f);
+        // A force is turned into its velocity change here rather than handed to Jitter, which would only
+        // apply it one step late (and not at all on a body's first step).
+        var v = b.Velocity + b.PendingForce / mass * dt;
+        b.PendingForce = Vector3.Zero;
+        body.Velocity = ColliderShape.ToJ(v);
+        body.SetActivationState(true);
+    }
+
+    private static void AfterStep(RigidBody b)
+    {
+        if (b.Native is not BodyLink link || b.IsKinematic) return;
+        var body = link.Native;
+        var center = ColliderShape.FromJ(body.Position);
+        var rot = Quaternion.Normalize(ColliderShape.FromJ(body.Orientation));
+        var t = b.Transform;
+        var offset = link.Shape is null ? Vector3.Zero : Vector3.Transform(link.Shape.Center * t.LossyScale, rot);
+        t.Rotation = rot;
+        t.Position = center - offset;
+        b.Velocity = ColliderShape.FromJ(body.Velocity);
+        // read back what the transform now says, so a later move by the game is noticed
+        var s = link.Shape?.WorldShape;
+        link.WrittenPosition = s?.Center ?? t.Position;
+        link.WrittenRotation = s?.Rotation ?? t.Rotation;
+    }
+
+    // ---- trigger contacts ----
+
+    private void FindTriggerContacts()
+    {
+        var n = colliders.Count;
+        if (shapes.Length < n) { shapes = new ColliderShape[n * 2]; stamp = new int[n * 2]; }
+        for (var i = 0; i < n; i++) shapes[i] = colliders[i].WorldShape;
+        BuildHash(n);
+
+        contactsNow.Clear();
+        started.Clear();
+        foreach (var b in bodies)
+        {
+            var comps = b.Object.Components;
+            for (var ci = 0; ci < comps.Count; ci++)
+            {
+                if (comps[ci] is not Collider probe || !probe.IsActive || probe.WorldIndex < 0) continue;
+                Probe(probe);
+            }
+        }
+        (contacts, contactsNow) = (contactsNow, contacts);
+
+        foreach (var (a, b) in started)
+        {
+            Deliver(a.Object, b.Object);
+            Deliver(b.Object, a.Object);
+        }
+        started.Clear();
+    }
+
+    private void Probe(Collider probe)
+    {
+        var pi = probe.WorldIndex;
+        ref readonly var ps = ref shapes[pi];
+        var min = ps.BoundsMin;
+        var max = ps.BoundsMax;
+        stampGen++;
+        stamp[pi] = stampGen;
+        foreach (var li in large) Test(probe, li, min, max);
+        int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4096)
+        {
+            for (var i = 0; i < colliders.Count; i++) Test(probe, i, min, max);
+            return;
+        }
+        for (var cx = x0; cx <= x1; cx++)
+        for (var cz = z0; cz <= z1; cz++)
+            for (var e = cellHead[Hash(cx, cz)]; e >= 0; e = entryNext[e])
+                Test(probe, entryCollider[e], min, max);
+    }
+
+    private void Test(Collider probe, int other, Vector3 min, Vector3 max)
+    {
+        if (stamp[other] == stampGen) return;
+        stamp[other] = stampGen;
+        var oc = colliders[other];
+        if (oc.Object == probe.Object) return;
+        if (!probe.IsTrigger && !oc.IsTrigger) return;
+        ref readonly var os = ref shapes[other];
+        var omin = os.BoundsMin;
+        var omax = os.BoundsMax;
+        if (omin.X > max.X || omax.X < min.X || omin.Y > max.Y || omax.Y < min.Y || omin.Z > max.Z || omax.Z < min.Z) return;
+        if (!ColliderShape.Overlap(in shapes[probe.WorldIndex], in os)) return;
+        var key = probe.Id < oc.Id ? ((long)probe.Id << 32) | (uint)oc.Id : ((long)oc.Id << 32) | (uint)probe.Id;
+        if (contactsNow.Add(key) && !contacts.Contains(key)) started.Add((probe, oc));
+    }
+
+    private void Deliver(SceneObject to, SceneObject other)
+    {
+        var comps = to.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsActive) game.Run(c, x => x.OnTriggerContact(other));
+        }
+    }
+
+    private static int Cell(float v) => (int)MathF.Floor(v / HashCell);
+
+    private int Hash(int cx, int cz) => (int)(((uint)cx * 73856093u ^ (uint)cz * 19349663u) & (uint)(cellHead.Length - 1));
+
+    private void BuildHash(int n)
+    {
+        var want = 1024;
+        while (want < n * 2) want <<= 1;
+        if (cellHead.Length != want) cellHead = new int[want];
+        Array.Fill(cellHead, -1);
+        large.Clear();
+        var entries = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var min = shapes[i].BoundsMin;
+            var max = shapes[i].BoundsMax;
+            if (max.X - min.X > LargeExtent || max.Z - min.Z > LargeExtent) { large.Add(i); continue; }
+            int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
+            for (var cx = x0; cx <= x1; cx++)
+            for (var cz = z0; cz <= z1; cz++)
+            {
+                if (entries == entryCollider.Length)
+                {
+                    Array.Resize(ref entryCollider, entries * 2);
+                    Array.Resize(ref entryNext, entries * 2);
+                }
+                var h = Hash(cx, cz);
+                entryCollider[entries] = i;
+                entryNext[entries] = cellHead[h];
+                cellHead[h] = entries++;
+            }
+        }
+    }
+}

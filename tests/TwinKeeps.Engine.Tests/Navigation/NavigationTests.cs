@@ -1,0 +1,189 @@
+using System.Numerics;
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Engine.Tests.Navigation;
+
+public class NavigationAgentTests
+{
+    private static HeadlessHost Field(out NavigationWorld nav, params (Vector3 at, Vector2 size)[] walls)
+    {
+        var host = new HeadlessHost();
+        var g = host.Game;
+        nav = NavigationWorld.Of(g);
+        foreach (var (at, size) in walls)
+        {
+            var w = g.CreateObject("wall");
+            w.Transform.Position = at;
+            var o = w.AddComponent<NavigationObstacle>();
+            o.Size = size;
+        }
+        nav.BuildSurface(new Vector2(-20, -20), new Vector2(20, 20));
+        return host;
+    }
+
+    private static NavigationAgent Agent(GameInstance g, Vector3 at, string name = "unit")
+    {
+        var o = g.CreateObject(name);
+        o.Transform.Position = at;
+        return o.AddComponent<NavigationAgent>();
+    }
+
+    // true when a disc of radius r at p cuts into the wall's rectangle
+    private static bool InsideWall(Vector3 p, Vector3 wall, Vector2 size, float r)
+    {
+        var dx = MathF.Max(0, MathF.Abs(p.X - wall.X) - size.X / 2);
+        var dz = MathF.Max(0, MathF.Abs(p.Z - wall.Z) - size.Y / 2);
+        return dx * dx + dz * dz < (r - 0.02f) * (r - 0.02f) || (dx == 0 && dz == 0);
+    }
+
+    [Fact]
+    public void Agent_walks_around_a_wall_and_stops_at_its_stopping_distance()
+    {
+        var wall = new Vector3(0, 0, 0);
+        var size = new Vector2(16, 1);
+        var host = Field(out var nav, (wall, size));
+        var a = Agent(host.Game, new Vector3(0, 0, -6));
+        a.StoppingDistance = 2f;
+        var goal = new Vector3(0, 0, 6);
+        var crossedThrough = false;
+        host.Frame(_ => a.SetDestination(goal));
+        Assert.True(a.PathCorners().Length >= 2); // a detour, not a straight line
+        host.Until(() =>
+        {
+            a.SetDestination(goal);
+            crossedThrough |= InsideWall(a.Transform.Position, wall, size, 0f);
+            return a.Velocity == Vector3.Zero && a.RemainingDistance <= a.StoppingDistance && a.Transform.Position.Z > 0;
+        }, 30);
+        Assert.False(crossedThrough);
+        var d = Vector3.Distance(a.Transform.Position, goal);
+        Assert.InRange(d, 1.7f, 2.0f);
+        Assert.Equal(1, a.PlanCount);
+        // it faces the way it walked last (it came in toward the goal)
+        Assert.True(Vector3.Dot(a.Transform.Forward, Vector3.Normalize(goal - a.Transform.Position)) > 0.5f);
+    }
+
+    [Fact]
+    public void Stop_holds_the_agent_and_resume_carries_on()
+    {
+        var host = Field(out _);
+        var a = Agent(host.Game, new Vector3(-10, 0, 0));
+        a.SetDestination(new Vector3(10, 0, 0));
+        host.Seconds(1);
+        a.Stop();
+        var held = a.Transform.Position;
+        host.Seconds(1);
+        Assert.Equal(held, a.Transform.Position);
+        Assert.Equal(Vector3.Zero, a.Velocity);
+        a.Resume();
+        host.Seconds(1);
+        Assert.True(a.Transform.Position.X > held.X + 2f);
+        Assert.InRange(a.Velocity.X, 3f, 3.51f);
+    }
+
+    [Fact]
+    public void Setting_a_destination_every_frame_plans_once_and_a_far_jump_past_a_wall_plans_again()
+    {
+        var wall = new Vector3(5, 0, 0);
+        var host = Field(out var nav, (wall, new Vector2(1, 10)));
+        var agents = new List<NavigationAgent>();
+        for (var i = 0; i < 20; i++) agents.Add(Agent(host.Game, new Vector3(-15, 0, -9 + i)));
+        var target = new Vector3(-2, 0, 0);
+        for (var f = 0; f < 120; f++)
+        {
+            // the goal creeps a little each frame, as a walking enemy does
+            target += new Vector3(0, 0, 0.01f);
+            host.Frame(_ => { foreach (var a in agents) a.SetDestination(target); });
+        }
+        Assert.All(agents, a => Assert.Equal(1, a.PlanCount));
+        Assert.Equal(20, nav.PlanCount);
+        // a goal behind the wall is out of sight of the old path: that one does plan
+        host.Frame(_ => agents[0].SetDestination(new Vector3(12, 0, 0)));
+        Assert.Equal(2, agents[0].PlanCount);
+    }
+
+    [Fact]
+    public void Crowd_passes_a_gap_without_overlapping_or_entering_the_walls()
+    {
+        // two walls leave a gap 4 wide around z = 0
+        var top = (at: new Vector3(0, 0, 11), size: new Vector2(1, 18));
+        var bottom = (at: new Vector3(0, 0, -11), size: new Vector2(1, 18));
+        var host = Field(out _, top, bottom);
+        var agents = new List<NavigationAgent>();
+        for (var r = 0; r < 5; r++)
+        for (var c = 0; c < 6; c++)
+        {
+            var a = Agent(host.Game, new Vector3(-14 + r * 1.5f, 0, -4 + c * 1.5f));
+            a.Radius = 0.5f;
+            agents.Add(a);
+        }
+        var worst = 0f;
+        var inWall = false;
+        for (var f = 0; f < 60 * 20; f++)
+        {
+            host.Frame(_ =>
+            {
+                for (var i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vector3(12, 0, -6 + (i % 6) * 2.4f));
+            });
+            for (var i = 0; i < agents.Count; i++)
+            {
+                var p = agents[i].Transform.Position;
+                inWall |= InsideWall(p, top.at, top.size, 0.5f) || InsideWall(p, bottom.at, bottom.size, 0.5f);
+                for (var j = i + 1; j < agents.Count; j++)
+                {
+                    var overlap = 1f - Vector3.Distance(p, agents[j].Transform.Position);
+                    worst = MathF.Max(worst, overlap);
+                }
+            }
+            if (agents.TrueForAll(a => a.Transform.Position.X > 3)) break;
+        }
+        Assert.All(agents, a => Assert.True(a.Transform.Position.X > 3, $"stuck at {a.Transform.Position}"));
+        Assert.False(inWall);
+        Assert.True(worst < 0.15f, $"agents overlapped by {worst}");
+        // no two agents ended on one spot
+        for (var i = 0; i < agents.Count; i++)
+        for (var j = i + 1; j < agents.Count; j++)
+            Assert.True(Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position) > 0.85f);
+    }
+
+    [Fact]
+    public void A_fallen_obstacle_opens_the_way_and_agents_never_leave_the_surface()
+    {
+        var host = new HeadlessHost();
+        var g = host.Game;
+        var nav = NavigationWorld.Of(g);
+        var castle = g.CreateObject("castle");
+        castle.Transform.Position = new Vector3(0, 0, 0);
+        var o = castle.AddComponent<NavigationObstacle>();
+        o.Footprint = ObstacleFootprint.Circle;
+        o.Radius = 3;
+        nav.BuildSurface(new Vector2(-10, -10), new Vector2(10, 10));
+        Assert.False(nav.Surface!.IsWalkable(new Vector3(0, 0, 0)));
+        host.Frame();
+        Assert.False(nav.Surface.IsWalkable(new Vector3(1, 0, 1)));
+        g.Remove(castle);
+        host.Frame();
+        Assert.True(nav.Surface.IsWalkable(new Vector3(0, 0, 0)));
+
+        var a = Agent(g, new Vector3(8, 0, 8));
+        host.Frame(_ => a.SetDestination(new Vector3(40, 0, 40))); // off the surface
+        host.Seconds(4);
+        var p = a.Transform.Position;
+        Assert.InRange(p.X, 9f, 9.5f);
+        Assert.InRange(p.Z, 9f, 9.5f);
+    }
+
+    [Fact]
+    public void Without_a_surface_agents_walk_an_open_plane_and_keep_apart()
+    {
+        var host = new HeadlessHost();
+        var g = host.Game;
+        var a = Agent(g, new Vector3(-5, 0, 0), "a");
+        var b = Agent(g, new Vector3(5, 0, 0), "b");
+        a.SetDestination(new Vector3(0, 0, 0));
+        b.SetDestination(new Vector3(0, 0, 0));
+        host.Seconds(5);
+        Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) >= 0.95f);
+        Assert.True(Vector3.Distance(a.Transform.Position, Vector3.Zero) < 1.2f);
+        Assert.Equal(Vector3.Zero, a.Velocity);
+    }
+}

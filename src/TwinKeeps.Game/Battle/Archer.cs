@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Numerics;
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Game.Battle;
+
+/// <summary>
+/// Makes a ranged unit loose a visible arrow at the end of each attack cycle. The arrows are thrown
+/// for the eye; the unit's damage stays continuous.
+/// </summary>
+#pragma warning disable CS8981 // the archer behaviour keeps its lower-case name
+public sealed class archer : Component
+{
+    /// <summary>The arrow to copy (carries an arrow behaviour and a rigid body).</summary>
+    public SceneObject? arrow;
+    /// <summary>Point and direction from which arrows leave.</summary>
+    public Transform? arrowSpawner;
+    /// <summary>The controller whose attack flag and state drive the shots.</summary>
+    public AnimationController? animator;
+    /// <summary>A shot was loosed less than half a second ago.</summary>
+    [NotCopied] public bool shooting;
+    /// <summary>The arrow just loosed still has to be thrown.</summary>
+    [NotCopied] public bool addArrowForce;
+    /// <summary>The arrow just loosed.</summary>
+    [NotCopied] public SceneObject? newArrow;
+    /// <summary>The distance used for the last throw.</summary>
+    [NotCopied] public float shootingForce;
+
+    private Character? character;
+
+    /// <summary>The force of the last throw in world axes (what the arrow's body was given).</summary>
+    public Vector3 LastThrow { get; private set; }
+
+    /// <inheritdoc />
+    protected override void OnStart() => character = Object.GetComponent<Character>();
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (animator is null || !animator.GetBool("Attacking")) return;
+        var t = animator.NormalizedTime;
+        if (t - MathF.Floor(t) >= 0.95f && !shooting) StartSequence(shoot());
+    }
+
+    /// <summary>Looses one arrow from the spawner, then holds the next shot back for half a second.</summary>
+    public IEnumerator shoot()
+    {
+        shooting = true;
+        if (arrow is not null && arrowSpawner is not null)
+        {
+            newArrow = Game.Instantiate(arrow, arrowSpawner.Position, arrowSpawner.Rotation);
+            if (newArrow.GetComponent<Arrow>() is { } a) a.arrowOwner = Object;
+        }
+        addArrowForce = true;
+        yield return Wait.Seconds(0.5f);
+        shooting = false;
+    }
+
+    /// <summary>The throw in the archer's own axes for a target at a distance and height difference.</summary>
+    public static Vector3 ThrowVector(float distance, float heightDifference, bool atUnit) =>
+        new(0, 5 * distance + 45 * heightDifference, (atUnit ? 30 : 20) * distance);
+
+    /// <inheritdoc />
+    protected override void OnLateFrame()
+    {
+        character ??= Object.GetComponent<Character>();
+        if (character is null || !addArrowForce) return;
+        var p = Transform.Position;
+        Vector3 local;
+        float d;
+        if (character.currentTarget is { } target && newArrow is not null && arrowSpawner is not null)
+        {
+            d = Vector3.Distance(p, target.Position);
+            local = ThrowVector(d, target.Position.Y - p.Y, true);
+        }
+        else if (newArrow is not null && arrowSpawner is not null)
+        {
+            d = Vector3.Distance(p, character.castleAttackPosition);
+            local = ThrowVector(d, character.castleAttackPosition.Y - p.Y, false);
+        }
+        else
+        {
+            addArrowForce = false;
+            return;
+        }
+        shootingForce = d;
+        LastThrow = Vector3.Transform(local, Transform.Rotation);
+        newArrow.GetComponent<RigidBody>()?.AddForce(LastThrow);
+        addArrowForce = false;
+    }
+}

@@ -1,0 +1,34 @@
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Game.Battle;
+
+/// <summary>
+/// A castle whose lives decide the battle. Its side is its tag. When its lives run out it clears its
+/// tag, leaves its broken model behind and is removed.
+/// </summary>
+public sealed class Castle : Component
+{
+    /// <summary>Remaining lives.</summary>
+    public float lives = 100;
+    /// <summary>Added to an attacker's reach at this castle.</summary>
+    public float size = 3;
+    /// <summary>The broken model shown in the castle's place when it falls (optional).</summary>
+    public SceneObject? fracture;
+
+    private bool fallen;
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (fallen || lives > 0) return;
+        fallen = true;
+        lives = 0;
+        Object.Tag = SceneObject.Untagged;
+        if (fracture is not null)
+        {
+            fracture.Transform.SetParent(null, true);
+            fracture.SetActive(true);
+        }
+        Remove(Object);
+    }
+}

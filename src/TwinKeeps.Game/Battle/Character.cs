@@ -1,0 +1,412 @@
+using System.Collections;
+using System.Numerics;
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Game.Battle;
+
+/// <summary>
+/// The behaviour of every single-player unit on both sides: it picks the closest enemy unit and castle
+/// by tag, walks there with its navigation agent, drains their lives while in reach, shows a health bar
+/// once hurt and dies below one life, paying gold and counting the kill. A selected player unit can be
+/// sent to a point of the ground; a wizard stops now and then to summon skeletons.
+/// </summary>
+public sealed class Character : Component
+{
+    /// <summary>Current lives (from the stats at start); drained by attackers.</summary>
+    public float lives = 10;
+    /// <summary>Lives drained per second of attack (from the stats at start).</summary>
+    public float damage = 1;
+    /// <summary>An enemy unit closer than this is chased and attacked.</summary>
+    public float minAttackDistance = 10;
+    /// <summary>Stopping distance of the agent, and the reach at a castle.</summary>
+    public float castleStoppingDistance = 1.5f;
+    /// <summary>Gold added to the player's gold when this unit dies.</summary>
+    public int addGold;
+    /// <summary>Tag of the units this unit attacks.</summary>
+    public string attackTag = "Enemy";
+    /// <summary>Tag of the castles this unit attacks.</summary>
+    public string attackCastleTag = "Enemy Castle";
+    /// <summary>Effect copied where the unit dies.</summary>
+    public SceneObject? dieParticles;
+    /// <summary>Selected by the player for move commands.</summary>
+    [NotCopied] public bool selected;
+    /// <summary>The enemy unit being chased or attacked.</summary>
+    [NotCopied] public Transform? currentTarget;
+    /// <summary>Position of the chosen castle, the walking goal when no unit is engaged.</summary>
+    [NotCopied] public Vector3 castleAttackPosition;
+    /// <summary>The unit summons skeletons.</summary>
+    public bool wizard;
+    /// <summary>Effect played while summoning.</summary>
+    public ParticleEffect? spawnEffect;
+    /// <summary>The unit summoned.</summary>
+    public SceneObject? skeleton;
+    /// <summary>Skeletons per summoning.</summary>
+    public int skeletonAmount = 3;
+    /// <summary>Seconds between checks for a new summoning.</summary>
+    public float newSkeletonsWaitTime = 10;
+    /// <summary>The unit's own navigation agent.</summary>
+    [NotCopied] public NavigationAgent? agent;
+    /// <summary>Health bar root (the child "Health"), hidden until the unit is hurt.</summary>
+    [NotCopied] public SceneObject? health;
+    /// <summary>The child "Healthbar" of "Health", carrying a slider.</summary>
+    [NotCopied] public SceneObject? healthbar;
+    /// <summary>Level badge shown during setup (optional).</summary>
+    public SceneObject? levelObj;
+    /// <summary>First level text of the badge.</summary>
+    public Text? LevelText1;
+    /// <summary>Second level text of the badge.</summary>
+    public Text? LevelText2;
+    /// <summary>The selection ring (the child "selected object").</summary>
+    [NotCopied] public SceneObject? selectedObject;
+    /// <summary>Walking to a point the player commanded.</summary>
+    [NotCopied] public bool goingToClickedPos;
+    /// <summary>Lives when the unit started.</summary>
+    [NotCopied] public float startLives;
+    /// <summary>The agent's stopping distance when the unit started.</summary>
+    [NotCopied] public float defaultStoppingDistance;
+    /// <summary>The castle chosen as goal.</summary>
+    [NotCopied] public SceneObject? castle;
+    /// <summary>A summoning is in progress (the unit stands still).</summary>
+    [NotCopied] public bool wizardSpawns;
+    /// <summary>Every animation controller in the unit's hierarchy.</summary>
+    [NotCopied] public AnimationController[] animators = Array.Empty<AnimationController>();
+    /// <summary>The commanded point.</summary>
+    [NotCopied] public Vector3 targetPosition;
+    /// <summary>Walking dust (the child "dust"), if present.</summary>
+    [NotCopied] public ParticleEffect? dustEffect;
+    /// <summary>The unit's stats record.</summary>
+    [NotCopied] public Stats? mstats;
+    /// <summary>The fight-start step has run.</summary>
+    [NotCopied] public bool st;
+    /// <summary>The unit has died.</summary>
+    [NotCopied] public bool dead;
+
+    private Character? targetCharacter;
+    private Castle? castleComponent;
+    private Slider? healthSlider;
+    private Collider? body;
+    private bool hasArcher;
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        selected = false;
+        goingToClickedPos = false;
+        agent = Object.GetComponent<NavigationAgent>();
+        if (agent is not null) agent.StoppingDistance = castleStoppingDistance;
+        animators = Object.GetComponentsInChildren<AnimationController>(true).ToArray();
+        health = Object.FindChild("Health");
+        healthbar = health?.FindChild("Healthbar");
+        healthSlider = healthbar?.GetComponent<Slider>();
+        levelObj?.SetActive(true);
+        mstats = Object.GetComponent<Stats>();
+        if (mstats is not null)
+        {
+            var lv = mstats.level.ToString();
+            if (LevelText1 is not null) LevelText1.Value = "LEVEL " + lv;
+            if (LevelText2 is not null) LevelText2.Value = "LEVEL " + lv;
+            if (mstats.isPlayer)
+            {
+                var key = ProfileKeys.Spawned(mstats.id);
+                Store.SetInt(key, Store.GetInt(key, 0) + 1);
+                Store.Save();
+                if (LevelText1 is not null) LevelText1.Value = " " + lv;
+            }
+            lives = mstats.health;
+            if (LevelText2 is not null) LevelText2.Value = " " + lv;
+            damage = mstats.dmg;
+        }
+        health?.SetActive(false);
+        selectedObject = Object.FindChild("selected object");
+        selectedObject?.SetActive(false);
+        if (healthSlider is not null)
+        {
+            healthSlider.MaxValue = lives;
+            healthSlider.SetValueWithoutNotify(lives);
+        }
+        startLives = lives;
+        defaultStoppingDistance = agent?.StoppingDistance ?? castleStoppingDistance;
+        body = Object.GetComponent<Collider>();
+        hasArcher = Object.GetComponent<archer>() is not null;
+        findClosestCastle();
+        dustEffect = Object.FindChild("dust")?.GetComponent<ParticleEffect>();
+        if (wizard) StartSequence(spawnSkeletons());
+        foreach (var a in animators) a.SetBool("Idle", true);
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (levelObj is { ActiveSelf: true } && Camera.Main is { } cam)
+            levelObj.Transform.LookAt(2 * Transform.Position - cam.Transform.Position);
+        if (!Manager.canStart || dead) return;
+        if (!st)
+        {
+            st = true;
+            levelObj?.SetActive(false);
+            foreach (var a in animators) a.SetTrigger("Start");
+        }
+        CharacterLogic();
+    }
+
+    /// <summary>One frame of the unit: health bar, target, movement and attack, death, dust, move command.</summary>
+    public void CharacterLogic()
+    {
+        if (castle is null || castle.IsRemoved) { castle = null; findClosestCastle(); }
+        var p = Transform.Position;
+
+        if (lives != startLives && health is not null)
+        {
+            health.SetActive(true);
+            if (Camera.Main is { } cam) health.Transform.LookAt(2 * p - cam.Transform.Position);
+            healthSlider?.SetValueWithoutNotify(lives);
+        }
+        if (Object.Tag == UnitTemplates.PlayerTag) selectedObject?.SetActive(selected);
+
+        findCurrentTarget();
+
+        var stopping = agent?.StoppingDistance ?? castleStoppingDistance;
+        if (goingToClickedPos)
+        {
+            if (Vector3.Distance(p, targetPosition) < stopping + 1)
+            {
+                goingToClickedPos = false;
+                if (agent is not null) agent.StoppingDistance = defaultStoppingDistance;
+                if (!wizardSpawns) agent?.Resume();
+            }
+        }
+        else if (currentTarget is not null && Vector3.Distance(p, currentTarget.Position) < minAttackDistance)
+        {
+            if (!wizardSpawns) agent?.Resume();
+            var tp = currentTarget.Position;
+            agent?.SetDestination(tp);
+            var d = Vector3.Distance(p, tp);
+            if (d <= stopping)
+            {
+                Transform.LookAt(new Vector3(tp.X, p.Y, tp.Z));
+                var won = Manager.victory;
+                foreach (var a in animators) a.SetBool(won ? "Idle" : "Attacking", true);
+                if (targetCharacter is not null) targetCharacter.lives -= Time.DeltaTime * damage;
+            }
+            if ((d > stopping && !wizardSpawns) || Manager.victory || Manager.gameOver)
+                foreach (var a in animators) a.SetBool("Attacking", false);
+        }
+        else
+        {
+            if (!wizardSpawns) agent?.Resume();
+            agent?.SetDestination(castleAttackPosition);
+            if (castleComponent is not null && castle is not null &&
+                Vector3.Distance(p, castleAttackPosition) <= castleStoppingDistance + castleComponent.size)
+            {
+                agent?.Stop();
+                foreach (var a in animators) a.SetBool("Attacking", true);
+                castleComponent.lives -= Time.DeltaTime * damage;
+            }
+            else if (!wizardSpawns)
+            {
+                agent?.Resume();
+                foreach (var a in animators) a.SetBool("Attacking", false);
+            }
+        }
+
+        if (lives < 1) Die(p);
+
+        if (dustEffect is not null && animators.Length > 0)
+        {
+            var attacking = animators[0].GetBool("Attacking");
+            if (!attacking && !dustEffect.IsPlaying) dustEffect.Play();
+            else if (dustEffect.IsPlaying && attacking) dustEffect.Stop();
+        }
+
+        checkForClickedPosition();
+    }
+
+    private void Die(Vector3 p)
+    {
+        if (dieParticles is not null)
+            Game.Instantiate(dieParticles, new Vector3(p.X, p.Y + 2, p.Z), Transform.Rotation, Find("Manager")?.Transform);
+        CharacterManager.gold += addGold;
+        if (Object.Tag == UnitTemplates.EnemyTag)
+        {
+            if (mstats is not null)
+            {
+                var key = ProfileKeys.Killed(mstats.id);
+                Store.SetInt(key, Store.GetInt(key, 0) + 1);
+                Store.Save();
+            }
+            Manager.enemiesKilled++;
+        }
+        else Manager.playersKilled++;
+        dead = true;
+        health?.SetActive(false);
+        if (body is not null) body.Enabled = false;
+        foreach (var a in animators) a.SetTrigger("Die");
+        RemoveSelf();
+        Object.Tag = SceneObject.Untagged;
+        if (agent is not null) agent.Enabled = false;
+        if (mstats is not null && mstats.Name == "Dragon") Remove(Object, 1f);
+    }
+
+    /// <summary>Chooses the closest castle tagged <see cref="attackCastleTag"/> with lives left.</summary>
+    public void findClosestCastle()
+    {
+        var timing = TargetChoice.Timing(Game);
+        var p = Transform.Position;
+        var best = float.PositiveInfinity;
+        var list = Game.Scene.TaggedRaw(attackCastleTag);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<Castle>();
+            if (c is null || c.lives <= 0) continue;
+            var d = Vector3.Distance(p, o.Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                castle = o;
+                castleComponent = c;
+            }
+        }
+        if (castle is not null && castleComponent is { lives: > 0 }) castleAttackPosition = castle.Transform.Position;
+        TargetChoice.Stop(Game, timing);
+    }
+
+    /// <summary>
+    /// Chooses the enemy unit to chase: a living target within 2 stays; otherwise the first enemy in
+    /// scene order within 2, or else the nearest (the first of equals in scene order).
+    /// </summary>
+    public void findCurrentTarget()
+    {
+        var timing = TargetChoice.Timing(Game);
+        var p = Transform.Position;
+        if (TargetChoice.Literal(Game)) ScanTargets(p);
+        else
+        {
+            var index = TargetIndex.Of(Game);
+            var n = index.Count(attackTag);
+            if (n > 1)
+            {
+                var keep = currentTarget is not null && targetCharacter is { dead: false } &&
+                           Vector3.Distance(p, currentTarget.Position) <= 2f;
+                if (!keep)
+                {
+                    var g = index.FirstWithin(attackTag, p, 2f) ?? index.Nearest(attackTag, p);
+                    SetTarget(g);
+                }
+            }
+            else if (n == 1) SetOnly(index.Only(attackTag));
+            else SetTarget(null);
+        }
+        TargetChoice.Stop(Game, timing);
+    }
+
+    // The choice as the rules state it: every enemy by tag, in scene order.
+    private void ScanTargets(Vector3 p)
+    {
+        var list = Game.Scene.TaggedRaw(attackTag);
+        var n = 0;
+        SceneObject? only = null;
+        for (var i = 0; i < list.Count && n < 2; i++)
+            if (list[i].ActiveInHierarchy) { n++; only = list[i]; }
+        if (n > 1)
+        {
+            var best = float.PositiveInfinity;
+            var currentFar = currentTarget is null || targetCharacter is not { dead: false } ||
+                             Vector3.Distance(p, currentTarget.Position) > 2f;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var g = list[i];
+                if (!g.ActiveInHierarchy) continue;
+                var d = Vector3.Distance(p, g.Transform.Position);
+                if (d < best)
+                {
+                    best = d;
+                    if (currentFar)
+                    {
+                        SetTarget(g);
+                        currentFar = d > 2f;
+                    }
+                }
+            }
+        }
+        else if (n == 1) SetOnly(only);
+        else SetTarget(null);
+    }
+
+    private void SetOnly(SceneObject? g)
+    {
+        var c = g?.GetComponent<Character>();
+        if (g is not null && (c is null || !c.dead)) SetTarget(g, c);
+        else SetTarget(null);
+    }
+
+    private void SetTarget(SceneObject? g) => SetTarget(g, g is null ? null : ReferenceEquals(g.Transform, currentTarget) ? targetCharacter : g.GetComponent<Character>());
+
+    private void SetTarget(SceneObject? g, Character? c)
+    {
+        currentTarget = g?.Transform;
+        targetCharacter = g is null ? null : c;
+    }
+
+    /// <summary>Sends a selected unit to the ground point under the pointer when the move command is given this frame.</summary>
+    public void checkForClickedPosition()
+    {
+        if (!selected || !Manager.canStart) return;
+        var mobile = Find("Mobile");
+        var command = (Input.GetPointerButtonDown(1) && mobile is null) ||
+                      (Input.GetPointerButtonDown(0) && mobile is not null && MobileControls.SelectionModeMove(Game));
+        if (!command) return;
+        if (!Physics.ScreenRaycast(Input.PointerPosition, out var hit) || hit.Object.Tag != UnitTemplates.GroundTag) return;
+        agent?.Resume();
+        agent?.SetDestination(hit.Point);
+        targetPosition = hit.Point;
+        goingToClickedPos = true;
+        if (hasArcher && agent is not null) agent.StoppingDistance = 2;
+        foreach (var a in animators) a.SetBool("Attacking", false);
+        if (CharacterManager.target is { } marker)
+        {
+            marker.Transform.Position = hit.Point;
+            marker.SetActive(true);
+        }
+    }
+
+    /// <summary>The wizard's summoning loop: while not attacking and no enemy is engaged, summon, then wait.</summary>
+    public IEnumerator spawnSkeletons()
+    {
+        spawnEffect?.Stop();
+        while (true)
+        {
+            var first = animators.Length > 0 ? animators[0] : null;
+            var attacking = first?.GetBool("Attacking") ?? false;
+            if (!attacking && (currentTarget is null || Vector3.Distance(Transform.Position, currentTarget.Position) >= minAttackDistance))
+            {
+                wizardSpawns = true;
+                agent?.Stop();
+                first?.SetBool("Spawning", true);
+                yield return Wait.Seconds(0.5f);
+                spawnEffect?.Play();
+                for (var i = 0; i < skeletonAmount; i++)
+                {
+                    spawnSkeleton();
+                    yield return Wait.Seconds(2f / skeletonAmount);
+                }
+                spawnEffect?.Stop();
+                yield return Wait.Seconds(0.5f);
+                wizardSpawns = false;
+                first?.SetBool("Spawning", false);
+            }
+            yield return Wait.Seconds(newSkeletonsWaitTime);
+        }
+    }
+
+    /// <summary>Summons one skeleton beside the wizard.</summary>
+    public void spawnSkeleton()
+    {
+        if (skeleton is null) return;
+        var p = Transform.Position;
+        var u = Random.Range(1f, 2f);
+        var v = Random.Range(-0.5f, 0.5f);
+        Game.Instantiate(skeleton, new Vector3(p.X + u, p.Y, p.Z + v), Quaternion.Identity);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Game.Battle;
+
+/// <summary>
+/// How units choose their targets in a game instance: through the spatial index (the default) or by
+/// the literal scan over every enemy in scene order; and, when measuring, the time spent choosing.
+/// </summary>
+public sealed class TargetChoice
+{
+    /// <summary>Use the literal scan instead of the index.</summary>
+    public bool UseLiteralScan;
+    /// <summary>Measure the time spent choosing targets and castles.</summary>
+    public bool Measure;
+    /// <summary>Stopwatch ticks spent choosing since the last reset.</summary>
+    public long Ticks;
+
+    /// <summary>The settings of an instance.</summary>
+    public static TargetChoice Of(GameInstance game) => game.Statics<TargetChoice>();
+
+    internal static bool Literal(GameInstance game) => game.Statics<TargetChoice>().UseLiteralScan;
+
+    internal static long Timing(GameInstance game) => game.Statics<TargetChoice>().Measure ? Stopwatch.GetTimestamp() : 0;
+
+    internal static void Stop(GameInstance game, long started)
+    {
+        if (started == 0) return;
+        game.Statics<TargetChoice>().Ticks += Stopwatch.GetTimestamp() - started;
+    }
+
+    /// <summary>Milliseconds spent choosing since the last reset.</summary>
+    public double Milliseconds => Ticks * 1000.0 / Stopwatch.Frequency;
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Game.Battle;
+
+/// <summary>
+/// A grid over the units of each tag, rebuilt once per frame, that answers the units' target questions
+/// with the same answers as walking every tagged object in scene order: the first in scene order
+/// within a radius, and the nearest (the first of equals in scene order). Positions are read when a
+/// question is asked; the search reaches past each cell by the farthest a unit can have walked since
+/// the grid was built, and units copied into the field during the frame are looked at one by one.
+/// </summary>
+public sealed class TargetIndex
+{
+    private const float CellSize = 8f;
+    private readonly Dictionary<string, TagGrid> grids = new(StringComparer.Ordinal);
+    private GameInstance? game;
+
+    /// <summary>The index of a game instance.</summary>
+    public static TargetIndex Of(GameInstance game)
+    {
+        var index = game.Statics<TargetIndex>();
+        index.game = game;
+        return index;
+    }
+
+    private TagGrid Grid(string tag)
+    {
+        if (!grids.TryGetValue(tag, out var g)) grids[tag] = g = new TagGrid(tag);
+        g.Refresh(game!);
+        return g;
+    }
+
+    /// <summary>Number of active objects with the tag.</summary>
+    public int Count(string tag) => Grid(tag).Count(game!);
+
+    /// <summary>The only active object with the tag (call when the count is 1).</summary>
+    public SceneObject? Only(string tag) => Grid(tag).First(game!);
+
+    /// <summary>The first object in scene order whose distance from the point is at most the radius, or null.</summary>
+    public SceneObject? FirstWithin(string tag, Vector3 p, float radius) => Grid(tag).FirstWithin(p, radius);
+
+    /// <summary>The nearest object (the first in scene order among equally near ones), or null.</summary>
+    public SceneObject? Nearest(string tag, Vector3 p) => Grid(tag).Nearest(p);
+
+    private sealed class TagGrid(string tag)
+    {
+        private readonly string tag = tag;
+        private readonly List<SceneObject> extras = new();
+        private SceneObject[] items = Array.Empty<SceneObject>();
+        private int[] cellOf = Array.Empty<int>();
+        private int[] order = Array.Empty<int>();
+        private int[] cellStart = Array.Empty<int>();
+        private int n;
+        private int w, h;
+        private float minX, minZ;
+        private float margin;
+        private long frame = -1;
+        private long maxSerial;
+        private int inactive;
+        private IReadOnlyList<SceneObject> raw = Array.Empty<SceneObject>();
+
+        public void Refresh(GameInstance game)
+        {
+            if (frame == game.Time.FrameCount)
+            {
+                raw = game.Scene.TaggedRaw(tag);
+                CatchUp();
+                return;
+            }
+            frame = game.Time.FrameCount;
+            raw = game.Scene.TaggedRaw(tag);
+            extras.Clear();
+            if (items.Length < raw.Count)
+            {
+                items = new SceneObject[raw.Count * 2];
+                cellOf = new int[raw.Count * 2];
+                order = new int[raw.Count * 2];
+            }
+            n = 0;
+            inactive = 0;
+            maxSerial = raw.Count > 0 ? raw[^1].Serial : 0;
+            float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue, speed = 0;
+            for (var i = 0; i < raw.Count; i++)
+            {
+                var o = raw[i];
+                if (!o.ActiveInHierarchy) { inactive++; continue; }
+                items[n++] = o;
+                var p = o.Transform.Position;
+                if (p.X < x0) x0 = p.X;
+                if (p.X > x1) x1 = p.X;
+                if (p.Z < z0) z0 = p.Z;
+                if (p.Z > z1) z1 = p.Z;
+                if (o.GetComponent<NavigationAgent>() is { } a && a.Speed > speed) speed = a.Speed;
+            }
+            if (n == 0) { w = h = 0; return; }
+            minX = x0;
+            minZ = z0;
+            w = Math.Clamp((int)((x1 - x0) / CellSize) + 1, 1, 1024);
+            h = Math.Clamp((int)((z1 - z0) / CellSize) + 1, 1, 1024);
+            // a unit may walk after the grid was built and before it is asked about
+            margin = speed * game.Time.DeltaTime * 2f + 0.25f;
+            var cells = w * h;
+            if (cellStart.Length < cells + 1) cellStart = new int[cells + 1];
+            Array.Clear(cellStart, 0, cells + 1);
+            for (var i = 0; i < n; i++)
+            {
+                var p = items[i].Transform.Position;
+                var c = CellIndex(CellX(p.X), CellZ(p.Z));
+                cellOf[i] = c;
+                cellStart[c + 1]++;
+            }
+            for (var c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
+            // stable placement keeps scene order inside each cell
+            Span<int> fillAt = cells <= 4096 ? stackalloc int[cells] : new int[cells];
+            for (var c = 0; c < cells; c++) fillAt[c] = cellStart[c];
+            for (var i = 0; i < n; i++) order[fillAt[cellOf[i]]++] = i;
+        }
+
+        // Objects given the tag during this frame (units copied into the field) come last in scene order.
+        private void CatchUp()
+        {
+            if (raw.Count == 0 || raw[^1].Serial <= maxSerial) return;
+            var start = raw.Count;
+            while (start > 0 && raw[start - 1].Serial > maxSerial) start--;
+            for (var i = start; i < raw.Count; i++) extras.Add(raw[i]);
+            maxSerial = raw[^1].Serial;
+        }
+
+        private int CellX(float x) => Math.Clamp((int)((x - minX) / CellSize), 0, w - 1);
+        private int CellZ(float z) => Math.Clamp((int)((z - minZ) / CellSize), 0, h - 1);
+        private int CellIndex(int cx, int cz) => cz * w + cx;
+
+        private bool Valid(SceneObject o) => !o.IsRemoved && o.ActiveInHierarchy && (ReferenceEquals(o.Tag, tag) || o.Tag == tag);
+
+        public int Count(GameInstance game)
+        {
+            if (inactive == 0) return raw.Count;
+            var k = 0;
+            for (var i = 0; i < raw.Count; i++) if (raw[i].ActiveInHierarchy) k++;
+            return k;
+        }
+
+        public SceneObject? First(GameInstance game)
+        {
+            for (var i = 0; i < raw.Count; i++) if (raw[i].ActiveInHierarchy) return raw[i];
+            return null;
+        }
+
+        public SceneObject? FirstWithin(Vector3 p, float radius)
+        {
+            SceneObject? best = null;
+            var bestSerial = long.MaxValue;
+            if (w > 0)
+            {
+                var reach = radius + margin;
+                int xa = CellX(p.X - reach), xb = CellX(p.X + reach), za = CellZ(p.Z - reach), zb = CellZ(p.Z + reach);
+                // skip when the reach lies wholly outside the grid
+                var outside = p.X + reach < minX || p.Z + reach < minZ || p.X - reach > minX + w * CellSize || p.Z - reach > minZ + h * CellSize;
+                if (!outside)
+                    for (var cz = za; cz <= zb; cz++)
+                        for (var cx = xa; cx <= xb; cx++)
+                        {
+                            var c = CellIndex(cx, cz);
+                            for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
+                            {
+                                var o = items[order[k]];
+                                if (o.Serial >= bestSerial || !Valid(o)) continue;
+                                if (Vector3.Distance(p, o.Transform.Position) <= radius) { best = o; bestSerial = o.Serial; }
+                            }
+                        }
+            }
+            foreach (var o in extras)
+            {
+                if (o.Serial >= bestSerial || !Valid(o)) continue;
+                if (Vector3.Distance(p, o.Transform.Position) <= radius) { best = o; bestSerial = o.Serial; }
+            }
+            return best;
+        }
+
+        public SceneObject? Nearest(Vector3 p)
+        {
+            SceneObject? best = null;
+            var bestD = float.PositiveInfinity;
+            var bestSerial = long.MaxValue;
+            foreach (var o in extras) Consider(o, p, ref best, ref bestD, ref bestSerial);
+            if (w == 0) return best;
+            var cx = (int)MathF.Floor((p.X - minX) / CellSize);
+            var cz = (int)MathF.Floor((p.Z - minZ) / CellSize);
+            cx = Math.Clamp(cx, -1_000_000, 1_000_000);
+            cz = Math.Clamp(cz, -1_000_000, 1_000_000);
+            var maxRing = Math.Max(Math.Max(cx, w - 1 - cx), Math.Max(cz, h - 1 - cz));
+            // the point's distance to the grid, for points outside it
+            var gx = MathF.Max(0, MathF.Max(minX - p.X, p.X - (minX + w * CellSize)));
+            var gz = MathF.Max(0, MathF.Max(minZ - p.Z, p.Z - (minZ + h * CellSize)));
+            var toGrid = MathF.Max(gx, gz);
+            for (var r = 0; r <= maxRing; r++)
+            {
+                var lower = MathF.Max((r - 1) * CellSize, toGrid) - margin;
+                if (lower > bestD) break;
+                int z0 = cz - r, z1 = cz + r, x0 = cx - r, x1 = cx + r;
+                for (var z = Math.Max(z0, 0); z <= Math.Min(z1, h - 1); z++)
+                {
+                    var edgeRow = z == z0 || z == z1;
+                    if (edgeRow)
+                    {
+                        for (var x = Math.Max(x0, 0); x <= Math.Min(x1, w - 1); x++) ScanCell(CellIndex(x, z), p, ref best, ref bestD, ref bestSerial);
+                    }
+                    else
+                    {
+                        if (x0 >= 0 && x0 < w) ScanCell(CellIndex(x0, z), p, ref best, ref bestD, ref bestSerial);
+                        if (x1 >= 0 && x1 < w && x1 != x0) ScanCell(CellIndex(x1, z), p, ref best, ref bestD, ref bestSerial);
+                    }
+                }
+            }
+            return best;
+        }
+
+        private void ScanCell(int c, Vector3 p, ref SceneObject? best, ref float bestD, ref long bestSerial)
+        {
+            for (var k = cellStart[c]; k < cellStart[c + 1]; k++) Consider(items[order[k]], p, ref best, ref bestD, ref bestSerial);
+        }
+
+        private void Consider(SceneObject o, Vector3 p, ref SceneObject? best, ref float bestD, ref long bestSerial)
+        {
+            if (!Valid(o)) return;
+            var d = Vector3.Distance(p, o.Transform.Position);
+            if (d < bestD || (d == bestD && o.Serial < bestSerial))
+            {
+                best = o;
+                bestD = d;
+                bestSerial = o.Serial;
+            }
+        }
+    }
+}

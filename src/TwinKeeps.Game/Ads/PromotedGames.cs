@@ -1,11 +1,12 @@
 using System.Text.Json;
+using TwinKeeps.Game.Content;
 
 namespace TwinKeeps.Game.Ads;
 
 /// <summary>
 /// The publisher's other games shown by the cross-promotion panel, read from
-/// content/ads/promoted-games.json. A file that is broken is reported with the file, the entry and
-/// the field at fault.
+/// content/ads/promoted-games.json. A broken file is reported with the file, the entry and the
+/// field at fault.
 /// </summary>
 public static class PromotedGames
 {
@@ -32,13 +33,13 @@ public static class PromotedGames
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Reads and checks the promoted games from a file; throws <see cref="InvalidDataException"/> naming what is wrong.</summary>
+    /// <summary>Reads and checks the promoted games from a file; throws <see cref="ContentException"/> naming what is wrong.</summary>
     public static CustomAd[] Load(string path)
     {
         string text;
         try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new InvalidDataException($"{path}: cannot be read ({e.Message})."); }
-        return Parse(text, path);
+        catch (IOException e) { throw new ContentException(RelativePath, "file", "text", "cannot be read (" + e.Message + ")", e); }
+        return Parse(text, RelativePath);
     }
 
     /// <summary>Reads and checks the promoted games from the text of a file named <paramref name="fileName"/>.</summary>
@@ -46,31 +47,31 @@ public static class PromotedGames
     {
         FileShape? shape;
         try { shape = JsonSerializer.Deserialize<FileShape>(text, Json); }
-        catch (JsonException e) { throw new InvalidDataException($"{fileName}: not valid JSON ({e.Message})."); }
+        catch (JsonException e) { throw new ContentException(fileName, "file", "text", "not valid JSON (" + e.Message + ")", e); }
         if (shape?.Games is not { Count: > 0 } games)
-            throw new InvalidDataException($"{fileName}: field \"games\" must list at least one game.");
+            throw new ContentException(fileName, "file", "games", "must list at least one game");
         var ads = new CustomAd[games.Count];
         for (var i = 0; i < games.Count; i++)
         {
-            var g = games[i] ?? throw new InvalidDataException($"{fileName}: games[{i}] is empty.");
-            var where = $"{fileName}: games[{i}]" + (string.IsNullOrWhiteSpace(g.Title) ? "" : $" (\"{g.Title}\")");
-            if (string.IsNullOrWhiteSpace(g.Title)) throw new InvalidDataException($"{where}: field \"title\" is missing.");
+            var g = games[i] ?? throw new ContentException(fileName, $"games[{i}]", "entry", "is empty");
+            var entry = $"games[{i}]" + (string.IsNullOrWhiteSpace(g.Title) ? "" : $" \"{g.Title}\"");
+            if (string.IsNullOrWhiteSpace(g.Title)) throw new ContentException(fileName, entry, "title", "is missing");
             if (!BuildConfig.IsPackageIdentifier(g.Link))
-                throw new InvalidDataException($"{where}: field \"link\" must be a package identifier such as com.studio.game, not \"{g.Link}\".");
+                throw new ContentException(fileName, entry, "link", $"must be a package identifier such as com.studio.game, not \"{g.Link}\"");
             ads[i] = new CustomAd { Title = g.Title, Link = g.Link!, TagLine = g.TagLine ?? "", AdSprite = g.AdSprite ?? "" };
         }
         return ads;
     }
 
-    /// <summary>The content file beside the game, or in the nearest content folder above it (a developer's checkout); null when there is none.</summary>
+    /// <summary>The content file in the game's content folder; null when there is none.</summary>
     public static string? FindFile()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        try
         {
-            var candidate = Path.Combine(dir.FullName, "content", RelativePath);
-            if (File.Exists(candidate)) return candidate;
+            var path = Path.Combine(GameContent.FindRoot(), RelativePath);
+            return File.Exists(path) ? path : null;
         }
-        return null;
+        catch (ContentException) { return null; }
     }
 
     /// <summary>The promoted games from the content file, or none when the file is absent.</summary>

@@ -1,4 +1,5 @@
 using TwinKeeps.Game.Ads;
+using TwinKeeps.Game.Content;
 
 namespace TwinKeeps.Game.Tests.Ads;
 
@@ -19,14 +20,13 @@ public class PromotedGamesTests
     }
 
     [Theory]
-    [InlineData("{ \"games\": [] }", "field \"games\"")]
-    [InlineData("{ \"games\": [ { \"title\": \"A\", \"link\": \"com.a.b\" }, { \"link\": \"com.c.d\" } ] }", "games[1]: field \"title\"")]
-    [InlineData("{ \"games\": [ { \"title\": \"A\", \"link\": \"https://x.example\" } ] }", "games[0] (\"A\"): field \"link\"")]
-    [InlineData("{ \"games\": [ ", "not valid JSON")]
-    public void A_broken_file_names_the_file_the_entry_and_the_field(string text, string expected)
+    [InlineData("{ \"games\": [] }", "file", "games")]
+    [InlineData("{ \"games\": [ { \"title\": \"A\", \"link\": \"com.a.b\" }, { \"link\": \"com.c.d\" } ] }", "games[1]", "title")]
+    [InlineData("{ \"games\": [ { \"title\": \"A\", \"link\": \"https://x.example\" } ] }", "games[0] \"A\"", "link")]
+    [InlineData("{ \"games\": [ ", "file", "text")]
+    public void A_broken_file_names_the_file_the_entry_and_the_field(string text, string entry, string field)
     {
-        var e = Assert.Throws<InvalidDataException>(() => PromotedGames.Parse(text, "promoted-games.json"));
-        Assert.StartsWith("promoted-games.json: ", e.Message);
-        Assert.Contains(expected, e.Message);
+        var e = Assert.Throws<ContentException>(() => PromotedGames.Parse(text, PromotedGames.RelativePath));
+        Assert.Equal((PromotedGames.RelativePath, entry, field), (e.File, e.Entry, e.Field));
     }
 }

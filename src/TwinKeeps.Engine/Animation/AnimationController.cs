@@ -43,17 +43,29 @@ public sealed class AnimationController : Component
     public List<AnimationTransition> Transitions = new();
     /// <summary>Playback speed of the whole controller.</summary>
     public float Speed = 1f;
+    /// <summary>
+    /// When set, this boolean parameter is kept true while the navigation agent of the unit (on this object
+    /// or a parent) moves faster than <see cref="MovementThreshold"/>, so walking needs no code of its own.
+    /// </summary>
+    public string? MovementParameter;
+    /// <summary>Speed above which the unit counts as moving, in units per second.</summary>
+    public float MovementThreshold = 0.2f;
 
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     private AnimationState? current;
     private float time;
+    private NavigationAgent? agent;
+    private bool agentLooked;
 
     /// <summary>The current state (the entry state before the first step).</summary>
     public AnimationState? CurrentState => current ??= States.Count > 0 ? States[0] : null;
 
     /// <summary>The current state's name.</summary>
     public string CurrentStateName => CurrentState?.Name ?? "";
+
+    /// <summary>Seconds spent in the current state (scaled by the playback speeds).</summary>
+    public float StateTime => time;
 
     /// <summary>Normalised time of the current state.</summary>
     public float NormalizedTime
@@ -85,7 +97,7 @@ public sealed class AnimationController : Component
     /// <summary>Jumps to a state by name, with its normalised time at 0.</summary>
     public void Play(string stateName)
     {
-        var s = States.Find(x => x.Name == stateName);
+        var s = FindState(stateName);
         if (s is null) return;
         current = s;
         time = 0;
@@ -96,10 +108,12 @@ public sealed class AnimationController : Component
     {
         var s = CurrentState;
         if (s is null) return;
+        if (MovementParameter is not null) SetBool(MovementParameter, IsMoving());
         time += dt * Speed * s.Speed;
         foreach (var t in Transitions)
         {
             if (t.From != "*" && t.From != s.Name) continue;
+            // an any-state transition without a trigger would restart its own target every frame
             if (t.To == s.Name && t.From == "*" && t.Trigger is null) continue;
             if (t.ExitTime is float exit && NormalizedTime < exit) continue;
             var ok = true;
@@ -107,13 +121,45 @@ public sealed class AnimationController : Component
             if (!ok) continue;
             foreach (var b in t.WhenFalse) if (GetBool(b)) { ok = false; break; }
             if (!ok) continue;
-            if (t.Trigger is not null && !triggers.Remove(t.Trigger)) continue;
-            var next = States.Find(x => x.Name == t.To);
-            if (next is null) continue;
+            if (t.Trigger is not null && !triggers.Contains(t.Trigger)) continue;
+            var next = FindState(t.To);
+            if (next is null) continue; // a transition to a missing state leaves its trigger set
+            if (t.Trigger is not null) triggers.Remove(t.Trigger);
             current = next;
             time = 0;
             break;
         }
+    }
+
+    private AnimationState? FindState(string name)
+    {
+        foreach (var x in States)
+            if (x.Name == name) return x;
+        return null;
+    }
+
+    private bool IsMoving()
+    {
+        if (!agentLooked || agent is { IsRemoved: true })
+        {
+            agent = Object.GetComponentInParent<NavigationAgent>();
+            agentLooked = true;
+        }
+        if (agent is null || !agent.IsActive) return false;
+        var v = agent.Velocity;
+        return v.X * v.X + v.Z * v.Z > MovementThreshold * MovementThreshold;
+    }
+
+    /// <summary>Sets a boolean parameter on every animation controller on an object and its descendants (a unit's several models).</summary>
+    public static void SetBoolOnAll(SceneObject root, string name, bool value)
+    {
+        foreach (var c in root.GetComponentsInChildren<AnimationController>(true)) c.SetBool(name, value);
+    }
+
+    /// <summary>Sets a trigger on every animation controller on an object and its descendants.</summary>
+    public static void SetTriggerOnAll(SceneObject root, string name)
+    {
+        foreach (var c in root.GetComponentsInChildren<AnimationController>(true)) c.SetTrigger(name);
     }
 
     /// <inheritdoc />

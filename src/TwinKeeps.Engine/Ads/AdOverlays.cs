@@ -52,7 +52,7 @@ internal static class AdOverlays
             "Test advertisement", 34, Ink, TextAlign.MiddleLeft);
         title.Bold = true;
         Label(game, "Details", strip.Transform, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(100, 4), new Vector2(-116, -8),
-            $"Simulated banner, no real advertisement · {adUnitId}", 20, Color.Hex("#4A5868"), TextAlign.MiddleLeft);
+            $"Simulated banner, no real advertisement - {adUnitId}", 20, Color.Hex("#4A5868"), TextAlign.MiddleLeft);
         return root;
     }
 

@@ -64,6 +64,19 @@ public class UiElement : Component
     public Vector2 SizeDelta = new(100, 100);
     /// <summary>False: the element is drawn but never receives the pointer.</summary>
     public bool RaycastTarget = true;
+
+    /// <summary>The element's rectangle on screen in pixels (origin top left, y down); empty when it is not under a canvas.</summary>
+    public UiRect ScreenRect => UiLayout.ScreenRectOf(this);
+
+    /// <summary>Writes a place (anchors, pivot, position, size) into this element; returns it for chaining.</summary>
+    public UiElement SetPlace(UiPlace place)
+    {
+        place.ApplyTo(this);
+        return this;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnActivated() => UiSystem.Of(Game);
 }
 
 /// <summary>The root of an interface: scales reference pixels to the window and orders drawing.</summary>
@@ -109,6 +122,10 @@ public class Text : UiElement
     public bool Wrap = true;
     /// <summary>Bold look (drawn with a slight offset).</summary>
     public bool Bold;
+    /// <summary>Digits take equal widths, so numbers that count up do not jitter.</summary>
+    public bool Tabular;
+    /// <summary>Shrinks the font (down to half) until the text fits the rectangle.</summary>
+    public bool ShrinkToFit;
 
     /// <summary>Creates a text element with no raycast target.</summary>
     public Text() => RaycastTarget = false;
@@ -142,6 +159,14 @@ public class Image : UiElement
     public float CornerRadius;
     /// <summary>Keeps the picture's aspect inside the rectangle.</summary>
     public bool PreserveAspect = true;
+    /// <summary>Border colour of a plain panel (drawn when <see cref="BorderWidth"/> is above 0).</summary>
+    public Color BorderColor = UiColors.PanelBorder;
+    /// <summary>Border thickness in reference pixels (0: none).</summary>
+    public float BorderWidth;
+    /// <summary>Second colour of a plain panel: the panel shades from <see cref="Color"/> at the top to this at the bottom.</summary>
+    public Color? GradientBottom;
+    /// <summary>Draws the 1 px light top edge of a bar fill.</summary>
+    public bool TopHighlight;
 }
 
 /// <summary>A button: raises <see cref="OnClick"/> when pressed and released over it while interactable.</summary>
@@ -151,8 +176,10 @@ public class Button : UiElement
     [NotCopied] public UiEvent OnClick = new();
     /// <summary>False: greyed and not clickable.</summary>
     public bool Interactable = true;
-    /// <summary>Normal colour of the button's image.</summary>
+    /// <summary>Normal colour of the button's own background (used when it has no <see cref="TargetImage"/>).</summary>
     public Color Normal = Color.Hex("#2C3B4C");
+    /// <summary>Corner radius of the button's own background.</summary>
+    public float CornerRadius = 10;
     /// <summary>The object's image that shows the button's state, if any.</summary>
     public Image? TargetImage;
     /// <summary>True while the pointer is over it (set by the interface system).</summary>
@@ -180,6 +207,12 @@ public class Slider : UiElement
     public bool Interactable = true;
     /// <summary>Raised with the new value when it changes.</summary>
     [NotCopied] public UiEvent<float> OnValueChanged = new();
+    /// <summary>Colour of the filled part of the track.</summary>
+    public Color FillColor = UiColors.Gold;
+    /// <summary>Slides bottom to top instead of left to right.</summary>
+    public bool Vertical;
+    /// <summary>True while the pointer drags it (set by the interface system).</summary>
+    [NotCopied] public bool Dragging;
     [Configuration] private float value;
 
     /// <summary>The value, clamped (and rounded when whole numbers); setting it raises the event on change.</summary>
@@ -223,6 +256,14 @@ public class Toggle : UiElement
     public bool Interactable = true;
     /// <summary>Raised with the new state when it changes.</summary>
     [NotCopied] public UiEvent<bool> OnValueChanged = new();
+    /// <summary>Drawn as a sliding switch instead of a check box.</summary>
+    public bool SwitchLook;
+    /// <summary>Drawn as a tab or segment: a button that stays lit while on.</summary>
+    public bool TabLook;
+    /// <summary>The label drawn beside the box (or on the tab).</summary>
+    public string Label = "";
+    /// <summary>True while the pointer is over it (set by the interface system).</summary>
+    [NotCopied] public bool Hovered;
     [Configuration] private bool isOn;
 
     /// <summary>The state; setting it raises the event on change and switches off the group's others.</summary>
@@ -252,6 +293,12 @@ public class InputField : UiElement
     public int CharacterLimit;
     /// <summary>Shown in grey while empty.</summary>
     public string Placeholder = "";
+    /// <summary>Font size in reference pixels.</summary>
+    public float FontSize = 28;
+    /// <summary>False: cannot be focused.</summary>
+    public bool Interactable = true;
+    /// <summary>Shows dots instead of the characters.</summary>
+    public bool Password;
     /// <summary>Raised on every change of the text.</summary>
     [NotCopied] public UiEvent<string> OnValueChanged = new();
     /// <summary>Raised when editing ends (Enter or focus lost).</summary>
@@ -287,6 +334,14 @@ public class Dropdown : UiElement
     [NotCopied] public UiEvent<int> OnValueChanged = new();
     /// <summary>True while the list is open.</summary>
     [NotCopied] public bool Expanded;
+    /// <summary>Font size in reference pixels.</summary>
+    public float FontSize = 28;
+    /// <summary>False: cannot be opened.</summary>
+    public bool Interactable = true;
+    /// <summary>Height of one option row of the open list in reference pixels.</summary>
+    public float ItemHeight = 56;
+    /// <summary>The option the pointer is over while the list is open (-1: none).</summary>
+    [NotCopied] public int HoveredOption = -1;
     [Configuration] private int value;
 
     /// <summary>The chosen index; setting it raises the event on change.</summary>
@@ -319,6 +374,10 @@ public class ScrollView : UiElement
     public bool ShowScrollBar = true;
     /// <summary>Scroll position 0..1 (0 = start: left or top).</summary>
     public float NormalizedPosition;
+    /// <summary>Reference pixels scrolled by one notch of the wheel.</summary>
+    public float WheelStep = 80;
+    /// <summary>True while the pointer drags the content or the bar (set by the interface system).</summary>
+    [NotCopied] public bool Dragging;
 }
 
 /// <summary>An outline drawn around the element's image or text.</summary>
@@ -328,6 +387,8 @@ public sealed class Outline : Component
     public Color Color = Color.Hex("#F2C14E");
     /// <summary>Thickness in reference pixels.</summary>
     public Vector2 Offset = new(4, 4);
+    /// <summary>Corner radius of the outline (0: follows the element's own radius).</summary>
+    public float CornerRadius;
 }
 
 /// <summary>Fades a whole subtree and decides whether it takes the pointer.</summary>

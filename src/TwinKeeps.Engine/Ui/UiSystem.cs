@@ -1,0 +1,541 @@
+using System.Numerics;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>One element in drawing order, with what the frame worked out about it.</summary>
+internal struct UiItem
+{
+    public UiElement Element;
+    public UiNode Node;
+    public UiRect Rect;
+    public UiRect Clip;
+    public float Alpha;
+    public bool Usable;
+    public bool BlocksPointer;
+    public int Depth;
+}
+
+/// <summary>
+/// The interface system: lays out every element under its canvas, finds the topmost element under the
+/// pointer, and drives the widgets (buttons, sliders, toggles, input fields, drop-downs, scroll views)
+/// from the frame's input. Installed for headless and window games alike (a canvas adds it on demand);
+/// drawing is done by the interface renderer, which only exists with a window.
+/// </summary>
+public sealed class UiSystem : IFrameService
+{
+    /// <summary>Screen pixels the pointer may move after a press before a scroll view takes it as a drag.</summary>
+    public const float DragThreshold = 10f;
+
+    private readonly GameInstance game;
+    private readonly List<UiItem> items = new();
+    private readonly List<Canvas> canvases = new();
+    private UiElement? hoverWidget;
+    private UiElement? pressWidget;
+    private Vector2 pressAt;
+    private ScrollView? dragView;
+    private bool dragViewBar;
+    private bool pressCancelled;
+    private float repeatTimer;
+    private Key repeatKey;
+
+    /// <summary>Creates the system for a game.</summary>
+    public UiSystem(GameInstance game) => this.game = game;
+
+    /// <summary>Runs after the components' frame steps and before other services.</summary>
+    public int Order => -100;
+
+    /// <summary>The system of a game (created and registered on first use).</summary>
+    public static UiSystem Of(GameInstance game) => game.GetOrAddService(g => new UiSystem(g));
+
+    /// <summary>The input field that has the keyboard, or null.</summary>
+    public InputField? FocusedField { get; private set; }
+
+    /// <summary>The drop-down whose list is open, or null.</summary>
+    public Dropdown? OpenDropdown { get; private set; }
+
+    /// <summary>
+    /// True when the pointer (the mouse, or the first finger on a touch screen) is over an element that
+    /// takes the pointer. The battle uses it to ignore taps that land on buttons.
+    /// </summary>
+    public static bool IsPointerOverElement() => GameInstance.Current is { } g && Of(g).IsOver(PointerOf(g.Input).pos);
+
+    /// <summary>True when the finger with this id is down and over an element that takes the pointer.</summary>
+    public static bool IsPointerOverElement(int fingerId)
+    {
+        if (GameInstance.Current is not { } g) return false;
+        foreach (var t in g.Input.Touches)
+            if (t.FingerId == fingerId) return Of(g).IsOver(t.Position);
+        return false;
+    }
+
+    /// <summary>True when a screen point is over an element that takes the pointer.</summary>
+    public bool IsOver(Vector2 screenPoint) => HitTest(screenPoint) is not null;
+
+    /// <summary>The topmost element that takes the pointer at a screen point, or null.</summary>
+    public UiElement? HitTest(Vector2 screenPoint)
+    {
+        Build();
+        if (OpenDropdown is { } dd && DropdownListRect(dd).Contains(screenPoint)) return dd;
+        var i = HitIndex(screenPoint);
+        return i < 0 ? null : items[i].Element;
+    }
+
+    /// <summary>Lays everything out again now (stack layouts included).</summary>
+    public void Refresh()
+    {
+        Build();
+    }
+
+    /// <summary>The elements in drawing order as the last layout pass left them.</summary>
+    internal List<UiItem> Items => items;
+
+    /// <summary>The screen rectangle of an open drop-down's option list (below the box, or above it when the screen ends).</summary>
+    public UiRect DropdownListRect(Dropdown dd)
+    {
+        var r = dd.ScreenRect;
+        var scale = UiLayout.ScaleOf(dd);
+        var h = dd.ItemHeight * scale * Math.Max(dd.Options.Count, 1);
+        var screenH = game.Input.ScreenSize.Y;
+        var y = r.Bottom + h <= screenH || r.Top - h < 0 ? r.Bottom : r.Top - h;
+        return new UiRect(r.X, y, r.Width, h);
+    }
+
+    // ---- layout pass ----
+
+    private void Build()
+    {
+        var screen = game.Input.ScreenSize;
+        items.Clear();
+        canvases.Clear();
+        foreach (var o in game.Scene.Objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            if (o.GetComponent<Canvas>() is { Enabled: true } c && UiLayout.ParentElementOf(o) is null) canvases.Add(c);
+        }
+        canvases.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Object.Serial.CompareTo(b.Object.Serial));
+        foreach (var c in canvases)
+        {
+            StackLayout.ArrangeTree(c.Object);
+            Visit(c.Object, null, default, screen, UiRect.Everything, 1f, true, true, 0);
+        }
+    }
+
+    private void Visit(SceneObject o, UiElement? parentElement, UiNode parentNode, Vector2 screen, UiRect clip, float alpha, bool usable, bool blocks, int depth)
+    {
+        if (!o.ActiveInHierarchy) return;
+        foreach (var comp in o.Components)
+        {
+            if (comp is not GroupAlpha g || !g.Enabled || g.IsRemoved) continue;
+            alpha *= MathUtil.Clamp01(g.Alpha);
+            usable &= g.Interactable;
+            blocks &= g.BlocksPointer;
+        }
+        UiNode? own = null;
+        foreach (var comp in o.Components)
+        {
+            if (comp is not UiElement e || !e.Enabled || e.IsRemoved) continue;
+            UiNode node;
+            if (parentElement is null)
+            {
+                if (e is not Canvas root) continue;
+                node = UiLayout.RootNode(root, screen);
+            }
+            else node = UiLayout.Child(parentNode, e, ScrollOffsetOf(e, parentNode));
+            own ??= node;
+            items.Add(new UiItem
+            {
+                Element = e, Node = node, Rect = UiLayout.ToScreen(node, screen), Clip = clip,
+                Alpha = alpha, Usable = usable, BlocksPointer = blocks, Depth = depth,
+            });
+        }
+        var childParent = parentElement;
+        var childNode = parentNode;
+        if (own is { } n)
+        {
+            childParent = UiLayout.FirstElement(o);
+            childNode = n;
+        }
+        if (childParent is null) return;
+        if (o.GetComponent<ScrollView>() is { Enabled: true } sv && own is { } viewNode)
+            clip = clip.Intersect(UiLayout.ToScreen(viewNode, screen));
+        foreach (var child in o.Transform.Children)
+            Visit(child.Object, childParent, childNode, screen, clip, alpha, usable, blocks, depth + 1);
+    }
+
+    private static Vector2 ScrollOffsetOf(UiElement e, UiNode parentNode)
+    {
+        // only content elements of a scroll view move; most elements take the quick exit
+        for (var t = e.Transform.Parent; t is not null; t = t.Parent)
+            if (t.Object.GetComponent<ScrollView>() is { } sv && sv.Content == e)
+                return UiLayout.ScrollOffsetFor(e, parentNode);
+        return Vector2.Zero;
+    }
+
+    private int HitIndex(Vector2 p)
+    {
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (!it.Element.RaycastTarget || !it.BlocksPointer || it.Alpha <= 0.001f) continue;
+            if (it.Element is Canvas) continue;
+            if (!it.Clip.Contains(p) || !it.Rect.Contains(p)) continue;
+            return i;
+        }
+        return -1;
+    }
+
+    private bool UsableAt(UiElement e)
+    {
+        foreach (var it in items)
+            if (it.Element == e) return it.Usable && it.Alpha > 0.001f;
+        return false;
+    }
+
+    /// <summary>The widget that handles the pointer for a hit element: the nearest one on it or above it.</summary>
+    private static UiElement? WidgetFor(UiElement? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            foreach (var c in t.Object.Components)
+                if (c is Button or Toggle or Slider or InputField or Dropdown && c.Enabled && !c.IsRemoved) return (UiElement)c;
+        return null;
+    }
+
+    private static ScrollView? ViewFor(UiElement? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (t.Object.GetComponent<ScrollView>() is { Enabled: true } sv) return sv;
+        return null;
+    }
+
+    private static bool WidgetInteractable(UiElement w) => w switch
+    {
+        Button b => b.Interactable,
+        Toggle t => t.Interactable,
+        Slider s => s.Interactable,
+        InputField f => f.Interactable,
+        Dropdown d => d.Interactable,
+        _ => false,
+    };
+
+    // ---- the pointer ----
+
+    /// <summary>The pointer of this frame: the first finger on a touch screen, otherwise the mouse.</summary>
+    internal static (Vector2 pos, bool down, bool held, bool up) PointerOf(InputState input)
+    {
+        if (!input.MouseAsTouch && input.TouchCount > 0)
+        {
+            var t = input.GetTouch(0);
+            return (t.Position, t.Phase == TouchPhase.Began, t.Phase != TouchPhase.Ended, t.Phase == TouchPhase.Ended);
+        }
+        return (input.PointerPosition, input.GetPointerButtonDown(0), input.GetPointerButton(0), input.GetPointerButtonUp(0));
+    }
+
+    /// <inheritdoc />
+    public void FrameStep(GameInstance g)
+    {
+        Build();
+        var input = g.Input;
+        var (pos, down, held, up) = PointerOf(input);
+
+        if (FocusedField is { } ff && (!ff.IsActive || ff.IsRemoved || !ff.Interactable)) EndEdit();
+        if (OpenDropdown is { } od && (!od.IsActive || od.IsRemoved)) CloseDropdown();
+        if (pressWidget is { IsRemoved: true } || pressWidget is { IsActive: false }) pressWidget = null;
+        if (dragView is { IsRemoved: true } || dragView is { IsActive: false }) dragView = null;
+
+        var hitIndex = HitIndex(pos);
+        var hit = hitIndex < 0 ? null : items[hitIndex].Element;
+        var usable = hitIndex >= 0 && items[hitIndex].Usable;
+        var widget = WidgetFor(hit);
+        if (widget is not null && (!usable || !WidgetInteractable(widget) || !UsableAt(widget))) widget = null;
+
+        // an open drop-down list sits above everything
+        var overList = OpenDropdown is { } dd0 && DropdownListRect(dd0).Contains(pos);
+        if (OpenDropdown is { } ddh) ddh.HoveredOption = overList ? OptionAt(ddh, pos) : -1;
+        if (overList) widget = null;
+
+        SetHover(widget);
+
+        if (down)
+        {
+            if (OpenDropdown is { } dd)
+            {
+                if (overList)
+                {
+                    var option = OptionAt(dd, pos);
+                    CloseDropdown();
+                    if (option >= 0) dd.Value = option;
+                    pressWidget = null;
+                    pressCancelled = true;
+                    return;
+                }
+                var same = widget == dd;
+                CloseDropdown();
+                if (same)
+                {
+                    // a press on the open drop-down's box just closes it
+                    pressWidget = null;
+                    pressCancelled = true;
+                    return;
+                }
+            }
+            pressWidget = widget;
+            pressAt = pos;
+            pressCancelled = false;
+            if (FocusedField is not null && widget != FocusedField) EndEdit();
+            switch (widget)
+            {
+                case Button b: b.Pressed = true; break;
+                case Slider s:
+                    s.Dragging = true;
+                    SlideTo(s, pos);
+                    break;
+                case InputField f: Focus(f, pos); break;
+            }
+            dragView = widget is Slider ? null : ViewFor(hit);
+            dragViewBar = dragView is not null && ScrollBarRect(dragView).Inflate(8).Contains(pos);
+            if (dragViewBar && dragView is not null)
+            {
+                // a press on the bar belongs to the bar
+                if (pressWidget is Button pb) pb.Pressed = false;
+                pressWidget = null;
+                dragView.Dragging = true;
+                BarTo(dragView, pos);
+            }
+        }
+
+        if (held && !down)
+        {
+            if (pressWidget is Slider s && s.Dragging) SlideTo(s, pos);
+            if (dragView is not null)
+            {
+                if (dragViewBar) BarTo(dragView, pos);
+                else
+                {
+                    if (!dragView.Dragging && Vector2.Distance(pos, pressAt) > DragThreshold)
+                    {
+                        dragView.Dragging = true;
+                        pressCancelled = true;
+                        if (pressWidget is Button pb) pb.Pressed = false;
+                    }
+                    if (dragView.Dragging) DragContent(dragView, input.PointerDelta, pos);
+                }
+            }
+            if (pressWidget is Button b2 && !pressCancelled) b2.Pressed = widget == b2;
+        }
+
+        if (up)
+        {
+            var pressed = pressWidget;
+            pressWidget = null;
+            if (pressed is Button pb) pb.Pressed = false;
+            if (pressed is Slider ps) ps.Dragging = false;
+            if (dragView is not null) dragView.Dragging = false;
+            dragView = null;
+            if (!pressCancelled && pressed is not null && pressed == widget)
+            {
+                switch (pressed)
+                {
+                    case Button b: b.Click(); break;
+                    case Toggle t: ClickToggle(t); break;
+                    case Dropdown d: OpenDropdown = d; d.Expanded = true; d.HoveredOption = -1; break;
+                }
+            }
+        }
+        lastPointer = pos;
+
+        // the wheel scrolls the view under the pointer
+        if (input.ScrollDelta != 0 && ViewFor(hit) is { } wheelView && usable) Wheel(wheelView, input.ScrollDelta);
+
+        if (FocusedField is { } field) Keyboard(field, input, g.Time.UnscaledDeltaTime);
+    }
+
+    private Vector2 lastPointer;
+
+    private void SetHover(UiElement? widget)
+    {
+        if (hoverWidget == widget) return;
+        if (hoverWidget is Button ob) ob.Hovered = false;
+        if (hoverWidget is Toggle ot) ot.Hovered = false;
+        hoverWidget = widget;
+        if (widget is Button nb) nb.Hovered = true;
+        if (widget is Toggle nt) nt.Hovered = true;
+    }
+
+    private static void ClickToggle(Toggle t)
+    {
+        if (t.IsOn && t.Group is { AllowSwitchOff: false }) return;
+        t.IsOn = !t.IsOn;
+    }
+
+    // ---- sliders and scroll views ----
+
+    private void SlideTo(Slider s, Vector2 pos)
+    {
+        var r = s.ScreenRect;
+        float f;
+        if (s.Vertical) f = r.Height <= 0 ? 0 : 1 - (pos.Y - r.Y) / r.Height;
+        else
+        {
+            // the handle's centre travels inside the track, half a handle from each end
+            var pad = MathF.Min(r.Height / 2, r.Width / 4);
+            var w = r.Width - 2 * pad;
+            f = w <= 0 ? 0 : (pos.X - r.X - pad) / w;
+        }
+        s.Value = s.MinValue + MathUtil.Clamp01(f) * (s.MaxValue - s.MinValue);
+    }
+
+    /// <summary>The screen rectangle of a scroll view's bar track (right edge, or bottom edge for sideways views).</summary>
+    public UiRect ScrollBarRect(ScrollView sv)
+    {
+        var r = sv.ScreenRect;
+        var w = 10 * UiLayout.ScaleOf(sv);
+        return sv.Horizontal ? new UiRect(r.X, r.Bottom - w, r.Width, w) : new UiRect(r.Right - w, r.Y, w, r.Height);
+    }
+
+    private void BarTo(ScrollView sv, Vector2 pos)
+    {
+        var bar = ScrollBarRect(sv);
+        var f = sv.Horizontal ? (pos.X - bar.X) / MathF.Max(bar.Width, 1) : (pos.Y - bar.Y) / MathF.Max(bar.Height, 1);
+        sv.NormalizedPosition = MathUtil.Clamp01(f);
+    }
+
+    private void DragContent(ScrollView sv, Vector2 pointerDelta, Vector2 pos)
+    {
+        var delta = pos - lastPointer;
+        if (delta == Vector2.Zero) delta = pointerDelta;
+        var range = UiLayout.ScrollRange(sv);
+        var scale = UiLayout.ScaleOf(sv);
+        if (sv.Horizontal)
+        {
+            if (range.X > 0) sv.NormalizedPosition = MathUtil.Clamp01(sv.NormalizedPosition - delta.X / scale / range.X);
+        }
+        else if (range.Y > 0)
+            sv.NormalizedPosition = MathUtil.Clamp01(sv.NormalizedPosition - delta.Y / scale / range.Y);
+    }
+
+    private static void Wheel(ScrollView sv, float notches)
+    {
+        var range = UiLayout.ScrollRange(sv);
+        var r = sv.Horizontal ? range.X : range.Y;
+        if (r <= 0) return;
+        // wheel away from the user shows what lies above (or to the left)
+        sv.NormalizedPosition = MathUtil.Clamp01(sv.NormalizedPosition - notches * sv.WheelStep / r);
+    }
+
+    // ---- drop-downs ----
+
+    private int OptionAt(Dropdown dd, Vector2 pos)
+    {
+        var list = DropdownListRect(dd);
+        if (!list.Contains(pos) || dd.Options.Count == 0) return -1;
+        var i = (int)((pos.Y - list.Y) / (list.Height / dd.Options.Count));
+        return Math.Clamp(i, 0, dd.Options.Count - 1);
+    }
+
+    private void CloseDropdown()
+    {
+        if (OpenDropdown is { } d)
+        {
+            d.Expanded = false;
+            d.HoveredOption = -1;
+        }
+        OpenDropdown = null;
+    }
+
+    // ---- input fields ----
+
+    private void Focus(InputField f, Vector2 pos)
+    {
+        if (FocusedField == f)
+        {
+            f.Caret = CaretFromPoint?.Invoke(f, pos) ?? f.Value.Length;
+            return;
+        }
+        FocusedField = f;
+        f.Focused = true;
+        f.Caret = CaretFromPoint?.Invoke(f, pos) ?? f.Value.Length;
+    }
+
+    /// <summary>Ends the edit of the focused field: it loses the keyboard and raises its end-of-edit event.</summary>
+    public void EndEdit()
+    {
+        if (FocusedField is not { } f) return;
+        FocusedField = null;
+        f.Focused = false;
+        if (!f.IsRemoved) f.OnEndEdit.Invoke(f.Value);
+    }
+
+    /// <summary>Gives a field the keyboard (caret at the end), ending any other edit.</summary>
+    public void Focus(InputField f)
+    {
+        if (FocusedField == f) return;
+        EndEdit();
+        FocusedField = f;
+        f.Focused = true;
+        f.Caret = f.Value.Length;
+    }
+
+    /// <summary>Set by the renderer: maps a click inside a field to a caret position (measured with the real font).</summary>
+    internal Func<InputField, Vector2, int>? CaretFromPoint { get; set; }
+
+    private static readonly Key[] EditKeys = { Key.Backspace, Key.Delete, Key.Left, Key.Right };
+
+    private void Keyboard(InputField f, InputState input, float dt)
+    {
+        f.Caret = Math.Clamp(f.Caret, 0, f.Value.Length);
+        if (input.TypedText.Length > 0)
+        {
+            var typed = new string(input.TypedText.Where(ch => !char.IsControl(ch)).ToArray());
+            if (f.CharacterLimit > 0) typed = typed[..Math.Min(typed.Length, Math.Max(0, f.CharacterLimit - f.Value.Length))];
+            if (typed.Length > 0)
+            {
+                var caret = f.Caret;
+                f.Value = f.Value.Insert(caret, typed);
+                f.Caret = Math.Min(caret + typed.Length, f.Value.Length);
+            }
+        }
+        foreach (var k in EditKeys)
+            if (input.GetKeyDown(k)) { Edit(f, k); repeatKey = k; repeatTimer = 0.45f; }
+        if (repeatKey != Key.None)
+        {
+            if (!input.GetKey(repeatKey)) repeatKey = Key.None;
+            else if (!input.GetKeyDown(repeatKey) && (repeatTimer -= dt) <= 0)
+            {
+                Edit(f, repeatKey);
+                repeatTimer = 0.04f;
+            }
+        }
+        if (input.GetKeyDown(Key.Home)) f.Caret = 0;
+        if (input.GetKeyDown(Key.End)) f.Caret = f.Value.Length;
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Tab)) EndEdit();
+    }
+
+    private static void Edit(InputField f, Key k)
+    {
+        var caret = Math.Clamp(f.Caret, 0, f.Value.Length);
+        switch (k)
+        {
+            case Key.Backspace when caret > 0:
+                f.Value = f.Value.Remove(caret - 1, 1);
+                f.Caret = caret - 1;
+                break;
+            case Key.Delete when caret < f.Value.Length:
+                f.Value = f.Value.Remove(caret, 1);
+                f.Caret = caret;
+                break;
+            case Key.Left: f.Caret = Math.Max(0, caret - 1); break;
+            case Key.Right: f.Caret = Math.Min(f.Value.Length, caret + 1); break;
+        }
+    }
+
+    /// <inheritdoc />
+    public void OnSceneChanging(GameInstance g)
+    {
+        FocusedField = null;
+        OpenDropdown = null;
+        hoverWidget = null;
+        pressWidget = null;
+        dragView = null;
+        items.Clear();
+    }
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+using TwinKeeps.Engine;
+using TwinKeeps.Game.Scenes;
+
+namespace TwinKeeps.Game;
+
+/// <summary>
+/// Starts one run of the game from its launch options: opens the profile, creates the game instance,
+/// installs the engine services, loads the start scene and runs it headless or in a window. The
+/// profile is saved when the run ends.
+/// </summary>
+public static class GameLauncher
+{
+    /// <summary>Frame time of a headless run.</summary>
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
+    /// <summary>Exit code for a request the game cannot carry out (unknown scene, bad option mix).</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Runs the game; returns the process exit code.</summary>
+    public static int Run(LaunchOptions options, TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            errors.WriteLine("twinkeeps: --screenshot needs a window; leave out --headless.");
+            return UsageError;
+        }
+
+        var game = Create(options, errors);
+        if (!TryResolveScene(game.Scenes, options.Scene, out var start, out var problem))
+        {
+            errors.WriteLine("twinkeeps: " + problem);
+            return UsageError;
+        }
+
+        try
+        {
+            game.MakeCurrent();
+            game.LoadScene(start);
+            if (options.Headless) return RunHeadless(game, options.AfterSeconds);
+            return WindowHost.Run(game, new WindowOptions
+            {
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotAfterSeconds = options.AfterSeconds ?? 0f,
+                Touch = options.Touch,
+            });
+        }
+        finally
+        {
+            game.Store.Save();
+        }
+    }
+
+    /// <summary>Creates the game instance for the options: file store in the profile folder, seed, scene table, options.</summary>
+    public static GameInstance Create(LaunchOptions options, TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        var folder = options.ProfileFolder ?? FilePreferenceStore.DefaultFolder();
+        var early = new List<string>();
+        var store = new FilePreferenceStore(folder, line => { early.Add(line); errors.WriteLine(line); });
+        var seed = options.Seed ?? System.Random.Shared.Next();
+        var game = new GameInstance(store, seed, GameScenes.Create()) { Headless = options.Headless };
+        foreach (var (k, v) in options.ToGameOptions()) game.Options[k] = v;
+        game.Options["seed"] = seed.ToString(CultureInfo.InvariantCulture);
+        foreach (var line in early) game.Log.Write(line);
+        store.Report = line => { game.Log.Write(line); errors.WriteLine(line); };
+        game.MakeCurrent();
+        EngineServices.Install(game, window: !options.Headless);
+        return game;
+    }
+
+    /// <summary>Finds the build index of the start scene: a number or a scene name; null means the splash.</summary>
+    public static bool TryResolveScene(SceneTable scenes, string? scene, out int index, out string problem)
+    {
+        problem = "";
+        index = GameScenes.Splash;
+        var text = scene?.Trim();
+        if (!string.IsNullOrEmpty(text))
+        {
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) index = n;
+            else if (scenes.IndexOf(text) is int named) index = named;
+            else
+            {
+                problem = $"there is no scene named '{text}'{Known(scenes)}.";
+                return false;
+            }
+        }
+        if (scenes.Has(index)) return true;
+        problem = $"there is no scene with build index {index}{Known(scenes)}.";
+        return false;
+    }
+
+    private static string Known(SceneTable scenes)
+    {
+        var list = scenes.Indexes.Select(i => $"{i} {scenes.NameOf(i)}").ToList();
+        return list.Count == 0 ? " (no scenes are registered yet)" : " (scenes: " + string.Join(", ", list) + ")";
+    }
+
+    private static int RunHeadless(GameInstance game, float? afterSeconds)
+    {
+        var host = new HeadlessHost(game, HeadlessFrameSeconds) { ThrowOnError = false };
+        var reported = 0;
+        while (!game.QuitRequested)
+        {
+            // Stops on the game's own clock (frames x frame time), so a paused game still ends.
+            if (afterSeconds is float after && game.Time.RealSecondsSinceStart >= after - 1e-6) break;
+            host.Frame();
+            for (; reported < game.Errors.Count; reported++)
+                Console.Error.WriteLine("twinkeeps: error in frame " + game.Time.FrameCount + ": " + game.Errors[reported].Message);
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,78 @@
+using System.CommandLine;
+using TwinKeeps.Game;
+
+namespace TwinKeeps.Commands;
+
+/// <summary>The root command: plays the game, in a window or headless.</summary>
+internal static class PlayCommand
+{
+    private static readonly Option<string?> Scene = new("--scene")
+    {
+        Description = "Start scene: a build index or a scene name such as \"showcase\" (default: 0, the splash)",
+        HelpName = "N|NAME",
+    };
+
+    private static readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "Run without a window, in fixed 1/60 s frames, until the game quits or --after has passed",
+    };
+
+    private static readonly Option<string?> Screenshot = new("--screenshot")
+    {
+        Description = "Save a screenshot of the window to FILE (after --after seconds) and exit",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<float?> After = new("--after")
+    {
+        CustomParser = CommonOptions.Number(0f),
+        Description = "End the run after SECONDS of game clock (taking the screenshot, if any)",
+        HelpName = "SECONDS",
+    };
+
+    private static readonly Option<bool> Touch = new("--touch")
+    {
+        Description = "Touch controls: the mouse acts as one finger",
+    };
+
+    private static readonly Option<int?> Level = new("--level")
+    {
+        CustomParser = CommonOptions.WholeNumber(0),
+        Description = "Battle level index to start (0-based)",
+        HelpName = "L",
+    };
+
+    private static readonly Option<int?> Page = new("--page")
+    {
+        CustomParser = CommonOptions.WholeNumber(0),
+        Description = "Page of the showcase to open",
+        HelpName = "N",
+    };
+
+    private static readonly Option<bool> NoAds = new("--no-ads")
+    {
+        Description = "Show no advertisements",
+    };
+
+    /// <summary>Builds the root command with its options and action.</summary>
+    public static RootCommand Create()
+    {
+        var root = new RootCommand("Twin Keeps: two armies, two castles. Deploy your cards and bring down the enemy keep.");
+        foreach (var o in new Option[] { CommonOptions.Profile, Scene, CommonOptions.Seed, Headless, Screenshot, After, Touch, Level, Page, NoAds })
+            root.Options.Add(o);
+        root.SetAction(parsed => GameLauncher.Run(new LaunchOptions
+        {
+            ProfileFolder = parsed.GetValue(CommonOptions.Profile),
+            Scene = parsed.GetValue(Scene),
+            Seed = parsed.GetValue(CommonOptions.Seed),
+            Headless = parsed.GetValue(Headless),
+            ScreenshotPath = parsed.GetValue(Screenshot),
+            AfterSeconds = parsed.GetValue(After),
+            Touch = parsed.GetValue(Touch),
+            Level = parsed.GetValue(Level),
+            Page = parsed.GetValue(Page),
+            NoAds = parsed.GetValue(NoAds),
+        }, parsed.InvocationConfiguration.Error));
+        return root;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace TwinKeeps.Engine.Tests;
+
+/// <summary>Starts the built game executable as a child process (same configuration as the tests).</summary>
+internal static class GameProcess
+{
+    /// <summary>Path of TwinKeeps.dll built beside this test assembly's configuration.</summary>
+    public static string ExecutablePath()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var tfm = here.Name;
+        var config = here.Parent!.Name;
+        var dir = here;
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "TwinKeeps.slnx"))) dir = dir.Parent;
+        Assert.True(dir is not null, "The repository root (TwinKeeps.slnx) was not found above " + here.FullName);
+        var dll = Path.Combine(dir!.FullName, "src", "TwinKeeps", "bin", config, tfm, "TwinKeeps.dll");
+        Assert.True(File.Exists(dll), "The game executable is not built: " + dll);
+        return dll;
+    }
+
+    /// <summary>Prepares a child process running the game with the arguments.</summary>
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var info = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(ExecutablePath());
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    /// <summary>Runs the game to its end (at most <paramref name="timeoutSeconds"/>) and returns exit code and output.</summary>
+    public static (int code, string stdout, string stderr) Run(string[] args, int timeoutSeconds = 30)
+    {
+        using var p = Process.Start(StartInfo(args))!;
+        var outTask = p.StandardOutput.ReadToEndAsync();
+        var errTask = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("The game did not exit within " + timeoutSeconds + " s: " + string.Join(' ', args));
+        }
+        p.WaitForExit();
+        return (p.ExitCode, outTask.Result, errTask.Result);
+    }
+}

@@ -16,6 +16,8 @@ public static class EngineServices
         game.SetService(new VideoAdService(game, ads));
         if (window) game.SetService<ILinkOpener>(new LinkOpener(game.Log.Write));
         else game.SetService<ILinkOpener>(new RecordingLinkOpener());
+        // interface: layout, pointer and widgets (drawing joins with the window)
+        UiSystem.Of(game);
         // physics world and navigation
         PhysicsWorld.Of(game);
         NavigationWorld.Of(game);

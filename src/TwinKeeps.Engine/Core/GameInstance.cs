@@ -19,6 +19,7 @@ public sealed class GameInstance
     private readonly Dictionary<Type, object> statics = new();
     private readonly Dictionary<Type, object> services = new();
     private readonly List<IFrameService> frameServices = new();
+    private IFrameService[]? frameServiceArray;
     private readonly List<SceneObject> survivors = new();
     private readonly List<Component> heldActivations = new();
     private int activationHold;
@@ -117,6 +118,7 @@ public sealed class GameInstance
             frameServices.Add(fs);
             frameServices.Sort((a, b) => a.Order.CompareTo(b.Order));
         }
+        frameServiceArray = null;
     }
 
     /// <summary>The registered service of type <typeparamref name="T"/>, or null.</summary>
@@ -310,7 +312,7 @@ public sealed class GameInstance
                 steps++;
                 Time.InPhysicsStep = true;
                 ForEachStarted(static c => c.OnPhysicsStep());
-                foreach (var fs in frameServices) Guard(() => fs.PhysicsStep(this, Time.PhysicsStepSeconds));
+                foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.PhysicsStep(this, Time.PhysicsStepSeconds));
                 Time.InPhysicsStep = false;
                 Time.PhysicsStepCount++;
                 Sequences.Resume(2);
@@ -319,12 +321,12 @@ public sealed class GameInstance
 
             RunStarts();
             ForEachStarted(static c => c.OnFrame());
-            foreach (var fs in frameServices) Guard(() => fs.FrameStep(this));
+            foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.FrameStep(this));
             ProcessDelayedRemovals();
             Sequences.Resume(0);
             ForEachStarted(static c => c.OnLateFrame());
-            foreach (var fs in frameServices) Guard(() => fs.NetworkUpdate(this));
-            foreach (var fs in frameServices) Guard(() => fs.Render(this));
+            foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.NetworkUpdate(this));
+            foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.Render(this));
             Sequences.Resume(1);
             EndOfFrame();
         }
@@ -334,6 +336,9 @@ public sealed class GameInstance
             current = previous;
         }
     }
+
+    // a service registered while the services step (a widget made by a service) joins from the next stage on
+    private IFrameService[] FrameServicesSnapshot() => frameServiceArray ??= frameServices.ToArray();
 
     /// <summary>Calls the immediate-mode pass of every active, started component (the renderer calls this).</summary>
     public void RunImmediatePass() => ForEachStarted(static c => c.OnImmediatePass());

@@ -21,5 +21,7 @@ public static class EngineServices
         // physics world and navigation
         PhysicsWorld.Of(game);
         NavigationWorld.Of(game);
+        // network layer (no sockets until the game hosts or joins)
+        Networking.NetworkLayer.Of(game);
     }
 }

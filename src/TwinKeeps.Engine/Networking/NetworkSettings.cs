@@ -1,0 +1,29 @@
+namespace TwinKeeps.Engine.Networking;
+
+/// <summary>Tuning of the network layer; the network manager fills it from scene data.</summary>
+public sealed class NetworkSettings
+{
+    /// <summary>Name both ends send in the handshake so a stray program is refused.</summary>
+    public string GameKey = "TwinKeeps";
+
+    /// <summary>The game's protocol version; a peer with another version is refused.</summary>
+    public int ProtocolVersion = 1;
+
+    /// <summary>Players in one game, the host's own included; a further connection is refused.</summary>
+    public int MaxPlayers = 2;
+
+    /// <summary>Seconds of real time between two sends of one component's changed variables.</summary>
+    public float SyncInterval = 0.1f;
+
+    /// <summary>Bad messages after which a peer is disconnected.</summary>
+    public int MaxBadMessages = 16;
+
+    /// <summary>Networked objects a client accepts from the host at the most.</summary>
+    public int MaxObjects = 4096;
+
+    /// <summary>Milliseconds without an answer after which a connection counts as lost.</summary>
+    public int DisconnectTimeoutMs = 5000;
+
+    /// <summary>Milliseconds a client keeps trying to reach a host before it gives up.</summary>
+    public int ConnectTimeoutMs = 5000;
+}

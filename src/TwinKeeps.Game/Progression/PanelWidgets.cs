@@ -27,117 +27,68 @@ internal static class PanelWidgets
     /// <summary>Font sizes of the look: title, heading, body, small, tiny.</summary>
     public const float Title = 64, Heading = 40, Body = 28, Small = 22, Tiny = 18;
 
+    internal static UiElement Ui(Transform parent) =>
+        parent.Object.GetComponent<UiElement>() ?? parent.Object.AddComponent<UiElement>();
+
+    private static UiPlace At(Vector2 pos, Vector2 size) => UiPlace.Center(size.X, size.Y, pos.X, pos.Y);
+
     /// <summary>A bare layout element (a group that is shown and hidden as one).</summary>
-    public static SceneObject Group(Transform parent, string name, Vector2 pos = default, Vector2? size = null)
-    {
-        var o = parent.Object.Game.CreateObject(name, parent);
-        var e = o.AddComponent<UiElement>();
-        e.AnchoredPosition = pos;
-        e.SizeDelta = size ?? new Vector2(100, 100);
-        e.RaycastTarget = false;
-        return o;
-    }
+    public static SceneObject Group(Transform parent, string name, Vector2 pos = default, Vector2? size = null) =>
+        UiKit.Group(Ui(parent), name, At(pos, size ?? new Vector2(100, 100))).Object;
 
     /// <summary>An element stretched over its whole parent.</summary>
-    public static T Stretch<T>(T e) where T : UiElement
-    {
-        e.AnchorMin = Vector2.Zero;
-        e.AnchorMax = Vector2.One;
-        e.SizeDelta = Vector2.Zero;
-        e.AnchoredPosition = Vector2.Zero;
-        return e;
-    }
+    public static T Stretch<T>(T e) where T : UiElement => e.At(UiPlace.Fill());
 
     /// <summary>A plain rounded box.</summary>
-    public static Image Box(Transform parent, string name, Vector2 pos, Vector2 size, Color color, float radius = 12f)
-    {
-        var o = parent.Object.Game.CreateObject(name, parent);
-        var i = o.AddComponent<Image>();
-        i.AnchoredPosition = pos;
-        i.SizeDelta = size;
-        i.Color = color;
-        i.CornerRadius = radius;
-        i.RaycastTarget = false;
-        return i;
-    }
+    public static Image Box(Transform parent, string name, Vector2 pos, Vector2 size, Color color, float radius = 12f) =>
+        UiKit.Box(Ui(parent), color, At(pos, size), radius, name);
 
-    /// <summary>A panel of the look: slate body with a light border.</summary>
-    public static Image Panel(Transform parent, string name, Vector2 pos, Vector2 size)
-    {
-        var border = Box(parent, name, pos, size, BorderColor, 12f);
-        border.RaycastTarget = true;
-        var body = Box(border.Transform, "Body", Vector2.Zero, Vector2.Zero, PanelColor, 11f);
-        Stretch(body).SizeDelta = new Vector2(-4, -4);
-        return border;
-    }
+    /// <summary>A panel of the look: slate body with a light border; it takes the pointer.</summary>
+    public static Image Panel(Transform parent, string name, Vector2 pos, Vector2 size) =>
+        UiKit.Panel(Ui(parent), name, At(pos, size));
 
-    /// <summary>A picture from the icon kit or a card portrait.</summary>
-    public static Image Picture(Transform parent, string name, string picture, Vector2 pos, Vector2 size, Color? tint = null)
-    {
-        var i = Box(parent, name, pos, size, tint ?? Color.White, 0f);
-        i.Picture = picture;
-        return i;
-    }
+    /// <summary>A picture: a card portrait ("portrait:...") or an icon of the kit by short name ("coin", "lock").</summary>
+    public static Image Picture(Transform parent, string name, string picture, Vector2 pos, Vector2 size, Color? tint = null) =>
+        picture.Length == 0 || picture.Contains(':')
+            ? UiKit.Picture(Ui(parent), picture, At(pos, size), tint, name)
+            : UiKit.Icon(Ui(parent), picture, At(pos, size), tint, name);
 
     /// <summary>A text label.</summary>
     public static Text Label(Transform parent, string name, string value, Vector2 pos, Vector2 size,
         float fontSize = Body, Color? color = null, TextAlign align = TextAlign.MiddleCenter, bool bold = false)
     {
-        var o = parent.Object.Game.CreateObject(name, parent);
-        var t = o.AddComponent<Text>();
-        t.Value = value;
-        t.AnchoredPosition = pos;
-        t.SizeDelta = size;
-        t.FontSize = fontSize;
-        t.Color = color ?? TextColor;
-        t.Align = align;
+        var t = UiKit.Label(Ui(parent), value, fontSize, align, color ?? TextColor, At(pos, size), name);
         t.Bold = bold;
         t.Wrap = false;
+        t.ShrinkToFit = true;
+        t.Tabular = fontSize >= Heading;
         return t;
     }
 
     /// <summary>A bar: a dark track with a fill that grows from the left; returns the fill.</summary>
-    public static Image Bar(Transform parent, string name, Vector2 pos, Vector2 size, Color fill)
-    {
-        var track = Box(parent, name, pos, size, Track, size.Y / 2f);
-        var f = Box(track.Transform, "Fill", Vector2.Zero, Vector2.Zero, fill, size.Y / 2f);
-        Stretch(f);
-        f.Fill = FillMethod.Horizontal;
-        f.FillAmount = 0f;
-        return f;
-    }
+    public static Image Bar(Transform parent, string name, Vector2 pos, Vector2 size, Color fill) =>
+        UiKit.Bar(Ui(parent), fill, At(pos, size), name, 0f);
 
     /// <summary>A button with a label: primary buttons are gold with dark text, the others slate.</summary>
     public static Button Button(Transform parent, string name, string label, Vector2 pos, Vector2 size,
         Action? onClick = null, bool primary = false, float fontSize = Body)
     {
-        var img = Box(parent, name, pos, size, primary ? Gold : HeaderColor, 10f);
-        img.RaycastTarget = true;
-        var b = img.Object.AddComponent<Button>();
-        b.AnchoredPosition = pos;
-        b.SizeDelta = size;
-        b.Normal = img.Color;
-        b.TargetImage = img;
+        var b = UiKit.Button(Ui(parent), name, label, primary ? ButtonStyle.Primary : ButtonStyle.Secondary, At(pos, size), fontSize: fontSize);
         if (onClick is not null) b.OnClick.Add(onClick);
-        var t = Label(img.Transform, "Label", label, Vector2.Zero, size, fontSize, primary ? DarkText : TextColor, bold: true);
-        Stretch(t);
         return b;
     }
 
     /// <summary>The label text of a button built here.</summary>
-    public static Text? LabelOf(Button b) => b.Object.FindChild("Label")?.GetComponent<Text>();
+    public static Text? LabelOf(Button b) => UiKit.LabelOf(b);
 
     /// <summary>
-    /// A popup: a dimmed full-screen backdrop that takes the pointer, with a centred panel and a header
-    /// strip. Returns the backdrop (show and hide it) and the panel to build on.
+    /// A popup: a dimmed full-screen backdrop that takes the pointer, with a centred titled panel.
+    /// Returns the backdrop (show and hide it) and the panel to build on.
     /// </summary>
     public static (SceneObject root, Transform window) Popup(Transform parent, string name, Vector2 size, string title)
     {
-        var dim = Box(parent, name, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f), 0f);
-        Stretch(dim).RaycastTarget = true;
-        var win = Panel(dim.Transform, "Window", Vector2.Zero, size);
-        var header = Box(win.Transform, "Header", new Vector2(0, size.Y / 2f - 40f), new Vector2(size.X - 4f, 76f), HeaderColor, 11f);
-        Label(header.Transform, "Title", title, Vector2.Zero, new Vector2(size.X - 40f, 70f), Heading, bold: true);
+        var dim = UiKit.Backdrop(Ui(parent), name);
+        var win = UiKit.TitledPanel(dim, "Window", title, UiPlace.Center(size.X, size.Y));
         return (dim.Object, win.Transform);
     }
 
@@ -146,11 +97,29 @@ internal static class PanelWidgets
     {
         var existing = game.Scene.FindByName("Popup canvas");
         if (existing is not null) return existing.Transform;
-        var o = game.CreateObject("Popup canvas");
-        var c = o.AddComponent<Canvas>();
-        c.SortOrder = 50;
-        c.RaycastTarget = false;
-        return o.Transform;
+        return UiKit.Canvas(game, "Popup canvas", 50).Transform;
+    }
+
+    /// <summary>Shows a panel with its opening motion.</summary>
+    public static void Open(SceneObject panel) => UiKit.Open(panel);
+
+    /// <summary>A small message box (hidden) with an OK button that hides it again.</summary>
+    public static SceneObject Message(Transform parent, string name, string text, Color color)
+    {
+        var m = Panel(parent, name, Vector2.Zero, new Vector2(620, 280));
+        var strip = Box(m.Transform, "Strip", new Vector2(0, 100), new Vector2(616, 76), color, 11f);
+        Label(strip.Transform, "Text", text, Vector2.Zero, new Vector2(600, 70), Heading, DarkText, bold: true);
+        Button(m.Transform, "Ok button", "OK", new Vector2(0, -70), new Vector2(240, 64), () => m.Object.SetActive(false), primary: true);
+        m.Object.SetActive(false);
+        return m.Object;
+    }
+
+    /// <summary>A close button in a popup's top-right corner that hides <paramref name="root"/>.</summary>
+    public static Button CloseButton(Transform window, Vector2 windowSize, SceneObject root)
+    {
+        var b = Button(window, "Close button", "X", new Vector2(windowSize.X / 2f - 50f, windowSize.Y / 2f - 40f), new Vector2(64, 64),
+            () => { App.BGM.Click(); root.SetActive(false); }, fontSize: Heading);
+        return b;
     }
 
     /// <summary>Shows or hides an object when there is one.</summary>

@@ -25,6 +25,7 @@ public static class GameScenes
     {
         var table = new SceneTable();
         // Each scene's builder registers itself here as it lands.
+        table.Add(Gallery, "Gallery", GalleryScene.Build);
         return table;
     }
 }

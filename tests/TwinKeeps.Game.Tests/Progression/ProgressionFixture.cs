@@ -19,7 +19,7 @@ internal sealed class ProgressionFixture
 
     public ProgressionFixture(int cards = 16, int seed = 1, int[]? prices = null, int[]? table = null)
     {
-        Host = new HeadlessHost(seed: seed, store: Store);
+        Host = new HeadlessHost(TwinKeeps.Game.Scenes.GameScenes.Create(), seed: seed, store: Store);
         Game.Clock = Clock;
         using (Game.HoldActivation())
         {

@@ -1,0 +1,130 @@
+using System.Numerics;
+using TwinKeeps.Engine;
+using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Progression;
+using static TwinKeeps.Game.Progression.PanelWidgets;
+
+namespace TwinKeeps.Game.Scenes;
+
+/// <summary>
+/// The character gallery scene (build index 4): the unit figure turning on its stand in the middle,
+/// the selected card's details on the left, the purchase on the right, the tile row along the bottom.
+/// </summary>
+public static class GalleryScene
+{
+    /// <summary>Builds the gallery's objects (called by the scene table).</summary>
+    public static void Build(GameInstance game)
+    {
+        var catalogue = GameCharacters.Ensure(game);
+
+        var cam = game.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        camera.Background = Color.Hex("#1B2633");
+        cam.Transform.Position = new Vector3(0, 2.0f, -6.2f);
+        cam.Transform.LookAt(new Vector3(0, 0.55f, 0));
+        var sun = game.CreateObject("Sun");
+        sun.AddComponent<Light>().Intensity = 1.1f;
+        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
+
+        var stand = game.CreateObject("Stand");
+        var standModel = stand.AddComponent<ModelRenderer>();
+        standModel.Model = "box";
+        standModel.Tint = Color.Hex("#3C4D60");
+        standModel.CastsShadow = false;
+        stand.Transform.LocalScale = new Vector3(2.4f, 0.25f, 2.4f);
+        stand.Transform.Position = new Vector3(0, -0.125f, 0);
+
+        var figures = new SceneObject[catalogue.PlayerCharacters.Length];
+        for (var i = 0; i < figures.Length; i++)
+        {
+            var template = catalogue.PlayerCharacters[i];
+            var f = game.CreateObject("Figure " + i);
+            var m = f.AddComponent<ModelRenderer>();
+            if (template.GetComponent<ModelRenderer>() is { } src)
+            {
+                m.Model = src.Model;
+                m.Tint = src.Tint;
+                m.Accent = src.Accent;
+                m.Scale = src.Scale;
+            }
+            StandardUnitAnimation.AddTo(f);
+            f.AddComponent<Turntable>();
+            f.Transform.EulerAngles = new Vector3(0, 200, 0);
+            f.SetActive(false);
+            figures[i] = f;
+        }
+
+        var canvas = UiKit.Canvas(game, "Gallery canvas");
+        var root = canvas.Transform;
+        var view = canvas.Object.AddComponent<CharacterView>();
+        view.Characters = figures;
+
+        // top bar: back, title, balance
+        var top = Box(root, "Top bar", new Vector2(0, 490), new Vector2(1920, 100), HeaderColor, 0f);
+        Button(top.Transform, "Back button", "BACK", new Vector2(-820, 0), new Vector2(220, 64), view.Back);
+        Label(top.Transform, "Title", "CHARACTERS", Vector2.Zero, new Vector2(700, 80), Title, bold: true);
+        Picture(top.Transform, "Coin", "coin", new Vector2(700, 0), new Vector2(48, 48));
+        view.coinText = Label(top.Transform, "Balance", "", new Vector2(810, 0), new Vector2(170, 60), Heading, Gold, TextAlign.MiddleLeft, bold: true);
+
+        // details on the left
+        var d = Panel(root, "Details", new Vector2(-655, 120), new Vector2(560, 600)).Transform;
+        var frame = Box(d, "Portrait frame", new Vector2(-170, 200), new Vector2(170, 170), Color.Hex("#3A4F66"), 12f);
+        view.AvatarImg = Picture(frame.Transform, "Avatar", "", Vector2.Zero, new Vector2(160, 160));
+        view.CardNameText = Label(d, "Name", "", new Vector2(95, 235), new Vector2(340, 56), Heading, align: TextAlign.MiddleLeft, bold: true);
+        Label(d, "Level caption", "LEVEL", new Vector2(35, 180), new Vector2(220, 40), Body, SecondaryText, TextAlign.MiddleLeft);
+        view.LevelText = Label(d, "Level", "", new Vector2(180, 180), new Vector2(80, 44), Heading, Experience, TextAlign.MiddleLeft, bold: true);
+        Label(d, "Cost caption", "DEPLOY COST", new Vector2(35, 130), new Vector2(220, 36), Small, SecondaryText, TextAlign.MiddleLeft);
+        Picture(d, "Cost coin", "coin", new Vector2(175, 130), new Vector2(30, 30));
+        view.CostText = Label(d, "Cost", "", new Vector2(235, 130), new Vector2(80, 36), Body, Gold, TextAlign.MiddleLeft, bold: true);
+        var rows = new StatRow[4];
+        for (var k = 0; k < 4; k++) rows[k] = StatRow.Build(d, k, new Vector2(0, 30 - k * 80), 500, withGain: false);
+        (view.DamageText, _, view.DmgFillBar, _) = rows[0];
+        (view.HealthText, _, view.HealthFillBar, _) = rows[1];
+        (view.RangeText, _, view.RangeFillBar, _) = rows[2];
+        (view.SpeedText, _, view.SpeedFillBar, _) = rows[3];
+        Label(d, "Copies caption", "COPIES", new Vector2(-150, -240), new Vector2(200, 36), Small, SecondaryText, TextAlign.MiddleLeft, bold: true);
+        view.FillBar = Bar(d, "Copies bar", new Vector2(0, -275), new Vector2(500, 26), PlayerBlue);
+        view.RemainingCardsText = Label(d, "Copies", "", new Vector2(0, -275), new Vector2(500, 26), Small, bold: true);
+        var hint = Box(d, "Upgrade hint", new Vector2(160, -240), new Vector2(180, 32), Good, 8f);
+        Label(hint.Transform, "Text", "READY", Vector2.Zero, new Vector2(180, 32), Small, DarkText, bold: true);
+        view.Hint = hint.Object;
+        hint.Object.SetActive(false);
+
+        // the purchase on the right
+        var buy = Panel(root, "Purchase", new Vector2(700, 200), new Vector2(460, 300)).Transform;
+        Label(buy, "Price caption", "UNLOCK PRICE", new Vector2(0, 105), new Vector2(400, 44), Body, SecondaryText, bold: true);
+        Picture(buy, "Coin", "coin", new Vector2(-80, 40), new Vector2(48, 48));
+        view.priceText = Label(buy, "Price", "0", new Vector2(40, 40), new Vector2(200, 60), Heading, Gold, TextAlign.MiddleLeft, bold: true);
+        var buyBtn = Button(buy, "Buy button", "BUY CARD", new Vector2(0, -70), new Vector2(320, 72), view.UnLock, primary: true);
+        view.BuyBtn = buyBtn.Object;
+        buyBtn.Object.SetActive(false);
+        Label(buy, "Owned note", "Unlocked cards are in your collection", new Vector2(0, -70), new Vector2(420, 40), Small, SecondaryText);
+        buyBtn.Transform.SetParent(buy, false);
+
+        // the tile row along the bottom, with arrows
+        var row = UiKit.ScrollList(Ui(root), "Tile row", UiPlace.At(UiAnchor.BottomCenter, 0, 14, 1640, 320), horizontal: true, spacing: 14, padding: 14);
+        view.sc = row;
+        var tiles = new Card[catalogue.PlayerCharacters.Length];
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            var id = i;
+            tiles[i] = CardTileBuilder.Build(row.Content!.Transform, "Card " + i, Vector2.Zero, i, () => view.ShowInfo(id), withPrice: true);
+            tiles[i].effectBtn = false; // locked cards can still be looked at here
+        }
+        view.cards = tiles;
+        Button(root, "Previous", "<", new Vector2(-875, -366), new Vector2(80, 120), view.PreCard, fontSize: Title);
+        Button(root, "Next", ">", new Vector2(875, -366), new Vector2(80, 120), view.NextCard, fontSize: Title);
+
+        view.InsufficentCoins = Message(root, "Insufficient coins", "NOT ENOUGH COINS", Warning);
+        view.CardUnlocked = Message(root, "Card unlocked", "CARD UNLOCKED!", Good);
+        var loading = Box(root, "Loading", Vector2.Zero, Vector2.Zero, Color.Hex("#16202B"), 0f);
+        Stretch(loading).RaycastTarget = true;
+        Label(loading.Transform, "Text", "LOADING...", Vector2.Zero, new Vector2(600, 80), Heading, bold: true);
+        view.Loading = loading.Object;
+        loading.Object.SetActive(false);
+
+        CollectionPages.OpenFromOptions(game, root);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Game.App;
+
+/// <summary>
+/// The battle camera: keyboard axes pan it inside a box and the middle mouse button turns it on the
+/// desktop; on a phone the touch overlay drives it (one finger turns, two fingers zoom).
+/// </summary>
+public sealed class CamController : Component
+{
+    private sealed class State
+    {
+        public float movespeed = 10f;
+        public float zoomSpeed;
+        public float mouseSensitivity;
+        public float clampAngle;
+    }
+
+    private static State S => GameInstance.Active.Statics<State>();
+
+    /// <summary>Pan speed in world units per second.</summary>
+    public static float movespeed { get => S.movespeed; set => S.movespeed = value; }
+    /// <summary>Pinch zoom factor.</summary>
+    public static float zoomSpeed { get => S.zoomSpeed; set => S.zoomSpeed = value; }
+    /// <summary>Rotation speed factor.</summary>
+    public static float mouseSensitivity { get => S.mouseSensitivity; set => S.mouseSensitivity = value; }
+    /// <summary>Largest pitch in degrees, up or down.</summary>
+    public static float clampAngle { get => S.clampAngle; set => S.clampAngle = value; }
+
+    /// <summary>The camera belongs to the two-player battle.</summary>
+    public bool multiplayer;
+    /// <summary>Lowest and highest world x of the camera (desktop control).</summary>
+    public Vector2 xLimit = new(-50, 50);
+    /// <summary>Lowest and highest world z of the camera (desktop control).</summary>
+    public Vector2 zLimit = new(-50, 50);
+
+    private float rotationY;
+    private float rotationX;
+
+    /// <summary>Current pitch in degrees.</summary>
+    public float Pitch => rotationX;
+
+    /// <summary>Current yaw in degrees.</summary>
+    public float Yaw => rotationY;
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        var e = Transform.LocalEulerAngles;
+        rotationY = e.Y;
+        rotationX = e.X > 180f ? e.X - 360f : e.X;
+        if (Transform.Position.X < 0 && multiplayer) rotationY += 180f;
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        var mobile = Find("Mobile");
+        var mobileMp = Find("Mobile multiplayer");
+        if (mobile is null && mobileMp is null) DesktopControl();
+        else if ((mobile is not null && Mobile.camEnabled) || (mobile is null && mobileMp is not null && MultiplayerCamEnabled()))
+            TouchControl();
+    }
+
+    /// <summary>Whether the two-player overlay lets the camera move (the two-player controls set this).</summary>
+    public static Func<bool> MultiplayerCamEnabled { get; set; } = () => true;
+
+    private void DesktopControl()
+    {
+        var v = (Transform.Forward * Input.GetAxis("Vertical") + Transform.Right * Input.GetAxis("Horizontal")) * Time.DeltaTime * movespeed;
+        var p = Transform.Position + v;
+        p.X = MathUtil.Clamp(p.X, xLimit.X, xLimit.Y);
+        p.Z = MathUtil.Clamp(p.Z, zLimit.X, zLimit.Y);
+        Transform.Position = p;
+        if (Input.GetPointerButton(2)) rotateCamera(Input.GetAxis("Mouse X"), -Input.GetAxis("Mouse Y"));
+    }
+
+    private void TouchControl()
+    {
+        if (Input.TouchCount == 1)
+        {
+            var d = Input.GetTouch(0).Delta;
+            rotateCamera(d.X, -d.Y);
+        }
+        else if (Input.TouchCount == 2)
+        {
+            var t0 = Input.GetTouch(0);
+            var t1 = Input.GetTouch(1);
+            var prev = Vector2.Distance(t0.Position - t0.Delta, t1.Position - t1.Delta);
+            var cur = Vector2.Distance(t0.Position, t1.Position);
+            Transform.Translate(Transform.Forward * (-(prev - cur) * 0.005f * zoomSpeed));
+        }
+    }
+
+    /// <summary>Turns the camera by a pointer movement; the pitch stays within the clamp angle.</summary>
+    public void rotateCamera(float mouseX, float mouseY)
+    {
+        var f = Find("Mobile") is null && Find("Mobile multiplayer") is null ? 1f : 0.2f;
+        rotationY += mouseSensitivity * mouseX * Time.DeltaTime * f;
+        rotationX += mouseSensitivity * mouseY * Time.DeltaTime * f;
+        rotationX = MathUtil.Clamp(rotationX, -clampAngle, clampAngle);
+        Transform.Rotation = MathUtil.FromEuler(new Vector3(rotationX, rotationY, 0));
+    }
+}

@@ -1,0 +1,176 @@
+using System.Collections;
+using TwinKeeps.Engine;
+using TwinKeeps.Game.Ads;
+
+namespace TwinKeeps.Game.App;
+
+/// <summary>
+/// The level-selection screen: counters, the star-progress bar, the selection outline, play and back
+/// with the loading bar and its hints. <see cref="LevelId"/> carries the chosen level into the battle.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    private sealed class State
+    {
+        public bool selected;
+        public int LevelId;
+    }
+
+    private static State S => GameInstance.Active.Statics<State>();
+
+    /// <summary>Set by a level button press; consumed at the screen's next physics step.</summary>
+    public static bool selected { get => S.selected; set => S.selected = value; }
+
+    /// <summary>Zero-based index of the chosen level; the battle reads it and its next-level action raises it.</summary>
+    public static int LevelId { get => S.LevelId; set => S.LevelId = value; }
+
+    /// <summary>The engine's standard yellow, the selection outline.</summary>
+    public static readonly Color SelectedOutline = new(1f, 0.9215686f, 0.01568628f, 1f);
+
+    /// <summary>Loading overlay.</summary>
+    public SceneObject? loading;
+    /// <summary>The play button; hidden until a level is selected.</summary>
+    public SceneObject? nextbtn;
+    /// <summary>Coin balance text.</summary>
+    public Text? T_Cash;
+    /// <summary>The level buttons in level order (element i is level index i).</summary>
+    public SceneObject[] Levels = Array.Empty<SceneObject>();
+    /// <summary>Unlocked-levels counter.</summary>
+    public Text? LevelsText;
+    /// <summary>Stars counter.</summary>
+    public Text? TrophyText;
+    /// <summary>Percentage of the star-progress bar.</summary>
+    public Text? ProgressText;
+    /// <summary>The star-progress bar.</summary>
+    public Image? ProgressFill;
+    /// <summary>The loading bar.</summary>
+    public Image? sliderBar;
+    /// <summary>Percentage of the loading bar.</summary>
+    public Text? loadingProgressText;
+    /// <summary>Hint line shown while a battle loads.</summary>
+    public Text? loadingHintText;
+    /// <summary>The hints (at least five), shown in bands of the loading bar.</summary>
+    public string[] loadingHints = Array.Empty<string>();
+
+    private int tLevels = 1;
+    private Color baseColor;
+
+    /// <summary>Number of level buttons.</summary>
+    public int LevelCount => tLevels;
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        LevelId = 0;
+        baseColor = Levels.Length > 0 && Levels[0].GetComponent<Outline>() is { } o ? o.Color : Color.White;
+        tLevels = Levels.Length;
+        var e = Store.GetInt(ProfileKeys.ULevels, 0);
+        if (LevelsText is not null) LevelsText.Value = e + " / " + tLevels;
+        var total = 3 * tLevels;
+        var sum = 0;
+        for (var i = 0; i < e; i++) sum += Store.GetInt(ProfileKeys.LevelStars(i), 0);
+        StartSequence(fillBAR(sum, total));
+        if (TrophyText is not null) TrophyText.Value = sum + " / " + total;
+        if (T_Cash is not null) T_Cash.Value = Store.GetInt(ProfileKeys.Coins, 500).ToString();
+    }
+
+    /// <inheritdoc />
+    protected override void OnPhysicsStep()
+    {
+        if (selected) SelectLevel();
+    }
+
+    /// <summary>Animates the star-progress bar to a / b.</summary>
+    public IEnumerator fillBAR(float a, float b)
+    {
+        if (ProgressFill is not null) ProgressFill.FillAmount = 0f;
+        yield return Wait.Seconds(0.5f);
+        var p = a / b;
+        var fill = 0f;
+        while (fill < p)
+        {
+            fill = MathF.Min(1f, fill + 0.02f);
+            if (ProgressFill is not null) ProgressFill.FillAmount = fill;
+            if (ProgressText is not null) ProgressText.Value = LoadingBar.Percent(fill) + " %";
+            yield return Wait.PhysicsStep;
+        }
+    }
+
+    /// <summary>Applies a selection: the play button shows and only the chosen button is outlined in yellow.</summary>
+    public void SelectLevel()
+    {
+        selected = false;
+        BGM.Click();
+        nextbtn?.SetActive(true);
+        foreach (var l in Levels)
+            if (l.GetComponent<Outline>() is { } o) o.Color = baseColor;
+        if (LevelId >= 0 && LevelId < Levels.Length && Levels[LevelId].GetComponent<Outline>() is { } sel)
+            sel.Color = SelectedOutline;
+    }
+
+    /// <summary>The play button: the first press ever shows no advertisement, later ones an interstitial on even levels.</summary>
+    public void next()
+    {
+        if (Store.GetInt(ProfileKeys.LevelSelection, 0) < 1)
+        {
+            Store.SetInt(ProfileKeys.LevelSelection, 1);
+            Store.Save();
+        }
+        else if (LevelId % 2 == 0)
+        {
+            AdsManager.instance?.ShowInter();
+        }
+        else
+        {
+            Log("Chartboost");
+        }
+        BGM.Click();
+        StartSequence(WaitandLoad(3));
+    }
+
+    /// <summary>The back button: a video advertisement, then the main menu.</summary>
+    public void back()
+    {
+        BGM.Click();
+        AdsManager.instance?.ShowVidmo();
+        StartSequence(WaitandLoad(1));
+    }
+
+    /// <summary>Shows the loading bar and loads a scene; a battle waits for 1.9 to 3.1 s of bar first.</summary>
+    public IEnumerator WaitandLoad(int sceneToLoad)
+    {
+        yield return Wait.PhysicsStep;
+        loading?.SetActive(true);
+        var fill = 0f;
+        if (sliderBar is not null) sliderBar.FillAmount = 0f;
+        if (sceneToLoad > 1)
+        {
+            var target = Random.Range(0.19f, 0.31f);
+            while (fill < target)
+            {
+                fill = LoadStep(fill, sceneToLoad);
+                yield return Wait.Seconds(0.1f);
+            }
+            Game.LoadSceneAsync(sceneToLoad);
+        }
+        else
+        {
+            Game.LoadSceneAsync(sceneToLoad);
+        }
+        while (fill < 1f)
+        {
+            fill = LoadStep(fill, sceneToLoad);
+            yield return Wait.Seconds(0.005f);
+        }
+    }
+
+    private float LoadStep(float fill, int sceneToLoad)
+    {
+        if (loadingProgressText is not null) loadingProgressText.Value = LoadingBar.Percent(fill) + "%";
+        if (sceneToLoad > 1 && loadingHintText is not null && loadingHints.Length >= 5)
+            loadingHintText.Value = loadingHints[fill < 0.2f ? 0 : fill < 0.4f ? 1 : fill < 0.6f ? 2 : fill < 0.8f ? 3 : 4];
+        fill = MathF.Min(1f, fill + 0.01f);
+        if (sliderBar is not null) sliderBar.FillAmount = fill;
+        return fill;
+    }
+}

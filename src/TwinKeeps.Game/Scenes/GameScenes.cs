@@ -25,6 +25,9 @@ public static class GameScenes
     {
         var table = new SceneTable();
         // Each scene's builder registers itself here as it lands.
+        table.Add(Splash, "splash", SplashScene.Build);
+        table.Add(MainMenu, "main menu", MainMenuScene.Build);
+        table.Add(LevelSelection, "level selection", LevelSelectionScene.Build);
         table.Add(Gallery, "Gallery", GalleryScene.Build);
         return table;
     }

@@ -1,0 +1,42 @@
+using System.Text.Json;
+using TwinKeeps.Game.Content;
+
+namespace TwinKeeps.Game.App;
+
+/// <summary>Texts and numbers of the menus, read from content/app/menus.json.</summary>
+public sealed class MenuContent
+{
+    private static MenuContent? shared;
+
+    /// <summary>Seconds the splash stays before loading the menu.</summary>
+    public float SplashSeconds { get; init; } = 3f;
+    /// <summary>Hints shown while a battle loads (at least five).</summary>
+    public string[] LoadingHints { get; init; } = Array.Empty<string>();
+    /// <summary>Tips shown in the battle's tip line.</summary>
+    public string[] BattleTips { get; init; } = Array.Empty<string>();
+    /// <summary>Avatar picture ids.</summary>
+    public string[] Avatars { get; init; } = Array.Empty<string>();
+
+    /// <summary>The menus' content of the game's content folder (read once).</summary>
+    public static MenuContent Shared => shared ??= Load(Path.Combine(GameContent.FindRoot(), "app", "menus.json"));
+
+    /// <summary>Reads and checks a menus file.</summary>
+    public static MenuContent Load(string file)
+    {
+        MenuContent? c;
+        try
+        {
+            c = JsonSerializer.Deserialize<MenuContent>(File.ReadAllText(file), new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, "(file)", "(all)", "cannot be read: " + e.Message, e);
+        }
+        if (c is null) throw new ContentException(file, "(file)", "(all)", "is empty");
+        if (c.LoadingHints.Length < 5) throw new ContentException(file, "menus", "loadingHints", $"at least five hints are needed, found {c.LoadingHints.Length}");
+        if (c.BattleTips.Length < 1) throw new ContentException(file, "menus", "battleTips", "at least one tip is needed");
+        if (c.Avatars.Length < 1) throw new ContentException(file, "menus", "avatars", "at least one avatar is needed");
+        if (c.SplashSeconds < 0) throw new ContentException(file, "menus", "splashSeconds", "must not be negative");
+        return c;
+    }
+}

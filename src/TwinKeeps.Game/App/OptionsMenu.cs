@@ -1,0 +1,86 @@
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Game.App;
+
+/// <summary>The options menu: music and effects volume through the mixer, and a low / medium / high quality choice.</summary>
+public sealed class OptionsMenu : Component
+{
+    /// <summary>The mixer whose "MusicVol" and "SfxVol" it sets (the instance's mixer when unset).</summary>
+    public AudioMixer? mixer;
+    /// <summary>Music volume, 0 to 1.</summary>
+    public Slider? MusicSlider;
+    /// <summary>Effects volume, 0 to 1.</summary>
+    public Slider? SfxSlider;
+    /// <summary>Music volume as a percentage.</summary>
+    public Text? musicVolText;
+    /// <summary>Effects volume as a percentage.</summary>
+    public Text? sfxVolText;
+    /// <summary>Low quality.</summary>
+    public Toggle? low;
+    /// <summary>Medium quality.</summary>
+    public Toggle? med;
+    /// <summary>High quality.</summary>
+    public Toggle? high;
+    /// <summary>Hide the menu once it has set itself up.</summary>
+    public bool HideOnStart;
+
+    /// <summary>The mixer of an instance (made on first use).</summary>
+    public static AudioMixer MixerOf(GameInstance game) => game.GetOrAddService(_ => new AudioMixer());
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        mixer ??= MixerOf(Game);
+        MusicSlider?.SetValueWithoutNotify(Store.GetFloat(ProfileKeys.MusicVolume, 0.75f));
+        SfxSlider?.SetValueWithoutNotify(Store.GetFloat(ProfileKeys.SfxVolume, 0.75f));
+        var q = Store.GetInt(ProfileKeys.Quality, 3);
+        QualitySettings.Of(Game).QualityLevel = q;
+        var which = q == 0 ? low : q == 5 ? high : med;
+        which?.SetIsOnWithoutNotify(true);
+        foreach (var t in new[] { low, med, high })
+            if (t is not null && t != which) t.SetIsOnWithoutNotify(false);
+        UpdateAudioVolume();
+        if (HideOnStart)
+        {
+            if (Object.GetComponent<GroupAlpha>() is { } g) g.Alpha = 1f;
+            Object.SetActive(false);
+        }
+    }
+
+    /// <summary>Sets the mixer from the sliders and shows the percentages.</summary>
+    public void UpdateAudioVolume()
+    {
+        mixer ??= MixerOf(Game);
+        var music = MusicSlider?.Value ?? 0.75f;
+        var sfx = SfxSlider?.Value ?? 0.75f;
+        mixer.SetFloat("MusicVol", 20f * MathF.Log10(music));
+        mixer.SetFloat("SfxVol", 20f * MathF.Log10(sfx));
+        if (musicVolText is not null) musicVolText.Value = LoadingBar.Percent(music) + " %";
+        if (sfxVolText is not null) sfxVolText.Value = LoadingBar.Percent(sfx) + " %";
+    }
+
+    /// <summary>The music slider moved.</summary>
+    public void SetMusicLevel()
+    {
+        Store.SetFloat(ProfileKeys.MusicVolume, MusicSlider?.Value ?? 0.75f);
+        Store.Save();
+        UpdateAudioVolume();
+    }
+
+    /// <summary>The effects slider moved.</summary>
+    public void SetSfxLevel()
+    {
+        Store.SetFloat(ProfileKeys.SfxVolume, SfxSlider?.Value ?? 0.75f);
+        Store.Save();
+        UpdateAudioVolume();
+    }
+
+    /// <summary>A quality toggle: stores and applies the engine quality level.</summary>
+    public void SetQuality(int q)
+    {
+        Store.SetInt(ProfileKeys.Quality, q);
+        QualitySettings.Of(Game).QualityLevel = q;
+        BGM.Click();
+        Store.Save();
+    }
+}

@@ -1,0 +1,163 @@
+using TwinKeeps.Engine;
+using TwinKeeps.Game.App;
+
+namespace TwinKeeps.Game.Scenes;
+
+/// <summary>Builds the main menu: coins, the player's profile box, the menu buttons and their panels.</summary>
+public static class MainMenuScene
+{
+    /// <summary>Extra panels the menu opens, added by the screens that own them (upgrades, deck, chests...).</summary>
+    public static readonly List<MenuEntry> Entries = new();
+
+    /// <summary>A menu button that opens a panel built by another screen.</summary>
+    /// <param name="Name">Button text.</param>
+    /// <param name="Icon">Icon of the kit.</param>
+    /// <param name="Order">Position among the entries (lower first).</param>
+    /// <param name="Build">Builds the hidden panel under the canvas and returns its root object.</param>
+    public sealed record MenuEntry(string Name, string Icon, int Order, Func<GameInstance, Canvas, SceneObject> Build);
+
+    /// <summary>Makes the main menu scene's objects.</summary>
+    public static void Build(GameInstance game)
+    {
+        MenuWidgets.Backdrop3D(game);
+        var canvas = UiKit.Canvas(game, "Main menu canvas");
+        var menuObj = game.CreateObject("MainMenu");
+        var menu = menuObj.AddComponent<MainMenu>();
+
+        var title = UiKit.Label(canvas, "Twin Keeps", 110, TextAlign.MiddleLeft, UiColors.Text, UiPlace.At(UiAnchor.TopLeft, 60, -200, 1000, 150), "Title");
+        title.Bold = true;
+        menu.coinText = MenuWidgets.CoinBadge(canvas, UiPlace.At(UiAnchor.TopRight, -40, -40, 320, 88));
+
+        var stats = ProfileBox(game, canvas);
+
+        // the buttons, right column
+        var column = UiKit.Group(canvas, "Buttons", UiPlace.At(UiAnchor.MiddleRight, -60, -40, 440, 760));
+        UiKit.Button(column, "Battle", "Battle", ButtonStyle.Primary, UiPlace.At(UiAnchor.TopCenter, 0, 0, 440, 96), "sword", TextSize.Heading)
+            .OnClick.Add(menu.StartBattle);
+        var y = -120f;
+        foreach (var entry in Entries.OrderBy(e => e.Order))
+        {
+            var panel = entry.Build(game, canvas);
+            panel.SetActive(false);
+            var b = UiKit.Button(column, entry.Name, entry.Name, ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 0, y, 440, 68), entry.Icon);
+            b.OnClick.Add(() => { BGM.Click(); UiKit.Open(panel); });
+            if (entry.Name == "Upgrade Cards") menu.upgradeCardsPanel = panel;
+            y -= 80;
+        }
+        if (game.Scenes.Has(GameScenes.Gallery))
+        {
+            UiKit.Button(column, "All Characters", "All Characters", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 0, y, 440, 68), "heart")
+                .OnClick.Add(menu.AllCharacters);
+            y -= 80;
+        }
+        var rate = RatingDialog(game, canvas);
+        menu._rateusDialogue = rate;
+        UiKit.Button(column, "Rate Us", "Rate Us", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, -112, y, 216, 68), "star").OnClick.Add(menu.RateUs);
+        UiKit.Button(column, "More Games", "More Games", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 112, y, 216, 68), "play").OnClick.Add(menu.MoreGames);
+        y -= 80;
+        UiKit.Button(column, "Quit", "Quit", ButtonStyle.Destructive, UiPlace.At(UiAnchor.TopCenter, 0, y, 440, 60)).OnClick.Add(() => { BGM.Click(); game.Store.Save(); game.Quit(); });
+
+        var overlay = MenuWidgets.LoadingOverlay(canvas);
+        menu.Loading = overlay.Root;
+        menu.sliderBar = overlay.Bar;
+        menu._gChangeName = stats.ChangenameBox;
+        menu._gDailyRewards = DailyRewardsPanel?.Invoke(game, canvas);
+        MenuWidgets.Music(game, "menu");
+    }
+
+    /// <summary>Builds the daily-reward panel (hidden) when the rewards screen is part of the game.</summary>
+    public static Func<GameInstance, Canvas, SceneObject>? DailyRewardsPanel { get; set; }
+
+    private static StatsManager ProfileBox(GameInstance game, Canvas canvas)
+    {
+        var avatars = MenuContent.Shared.Avatars;
+        var box = UiKit.Panel(canvas, "Profile", UiPlace.At(UiAnchor.TopLeft, 60, -380, 620, 420));
+        var stats = game.CreateObject("StatsManager").AddComponent<StatsManager>();
+        stats.avatars = avatars;
+        stats.rankSprites = new[] { "icon:lock", "icon:trophy", "icon:trophy", "icon:trophy" };
+        var avatarFrame = UiKit.Box(box, UiColors.PanelHeader, UiPlace.At(UiAnchor.TopLeft, 24, -24, 150, 150), 12, "Avatar frame");
+        stats.profileImage1 = UiKit.Picture(avatarFrame, avatars[0], UiPlace.Fill(8), null, "Avatar");
+        stats.nameText1 = UiKit.Label(box, "", TextSize.Heading, TextAlign.MiddleLeft, null, UiPlace.At(UiAnchor.TopLeft, 196, -30, 300, 56), "Name");
+        stats.nameText1.Bold = true;
+        UiKit.IconButton(box, "Change name", "gear", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -24, -28, 56, 56)).OnClick.Add(() => { BGM.Click(); stats.ChangeName(); });
+        stats.rankImage = UiKit.Picture(box, "icon:lock", UiPlace.At(UiAnchor.TopLeft, 196, -100, 44, 44), UiColors.Gold, "Rank badge");
+        stats.rankText2 = UiKit.Label(box, "Rank: ", TextSize.Body, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 250, -96, 340, 50), "Rank");
+        stats.rankingText = UiKit.Label(box, "Rating: 0", TextSize.Small, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 196, -144, 340, 40), "Rating");
+
+        string[] labels = { "Levels completed", "Most kills", "Total kills", "Rounds played", "Kills per round", "Time played" };
+        var values = new Text[labels.Length];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var rowY = -196 - i * 36;
+            UiKit.Label(box, labels[i], TextSize.Small, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 28, rowY, 320, 34), labels[i] + " label");
+            values[i] = UiKit.Label(box, "0", TextSize.Small, TextAlign.MiddleRight, UiColors.Text, UiPlace.At(UiAnchor.TopRight, -28, rowY, 240, 34), labels[i]);
+            values[i].Tabular = true;
+        }
+        stats.levelsCompletedText = values[0];
+        stats.mostKillsText = values[1];
+        stats.totalKillsText = values[2];
+        stats.roundsPlayedText = values[3];
+        stats.KDAText = values[4];
+        stats.timePlayedText = values[5];
+
+        // the change-name box, a modal over everything
+        var modal = UiKit.Backdrop(canvas, "Change name box", 0.6f);
+        var panel = UiKit.TitledPanel(modal, "Change name panel", "Your name", UiPlace.Center(900, 560));
+        stats.NameInput = UiKit.InputField(panel, "Name input", "Enter your name", UiPlace.At(UiAnchor.TopCenter, 0, -120, 760, 72), 16);
+        UiKit.Label(panel, "Choose your banner", TextSize.Small, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 70, -210, 500, 40), "Avatar label");
+        var borders = new Image[avatars.Length];
+        for (var i = 0; i < avatars.Length; i++)
+        {
+            var id = i;
+            var x = 70 + i * 128;
+            var border = UiKit.Box(panel, Color.White, UiPlace.At(UiAnchor.TopLeft, x, -260, 112, 112), 12, "Avatar border " + i);
+            border.RaycastTarget = true;
+            var pick = border.Object.AddComponent<Button>();
+            pick.TargetImage = null;
+            pick.OnClick.Add(() => { BGM.Click(); stats.SelectAvatar(id); });
+            UiKit.Box(border, UiColors.PanelHeader, UiPlace.Fill(6), 8, "Inner");
+            UiKit.Picture(border, avatars[i], UiPlace.Fill(10), null, "Avatar " + i);
+            borders[i] = border;
+        }
+        stats.avatarBorders = borders;
+        var save = UiKit.Button(panel, "Save name", "Save", ButtonStyle.Primary, UiPlace.At(UiAnchor.BottomCenter, 0, 30, 320, 72));
+        save.OnClick.Add(() =>
+        {
+            BGM.Click();
+            stats.SaveName();
+            UiKit.Close(modal.Object);
+        });
+        modal.Object.SetActive(false);
+        stats.ChangenameBox = modal.Object;
+        return stats;
+    }
+
+    private static SceneObject RatingDialog(GameInstance game, Canvas canvas)
+    {
+        var modal = UiKit.Backdrop(canvas, "Rate us", 0.6f);
+        var panel = UiKit.TitledPanel(modal, "Rate us panel", "Enjoying Twin Keeps?", UiPlace.Center(900, 480));
+        var message = UiKit.Label(panel, "Tell us how many stars the game deserves.", TextSize.Body, TextAlign.MiddleCenter, UiColors.TextSecondary,
+            UiPlace.At(UiAnchor.TopCenter, 0, -110, 800, 90), "Message");
+        var rate = modal.Object.AddComponent<RateUs>();
+        rate.messageText = message;
+        var lit = new SceneObject[5];
+        for (var i = 0; i < 5; i++)
+        {
+            var stars = i + 1;
+            var x = (i - 2) * 130f;
+            var b = UiKit.IconButton(panel, "Star button " + stars, "star-empty", ButtonStyle.Secondary, UiPlace.At(UiAnchor.Center, x, -10, 110, 110));
+            b.OnClick.Add(() => { BGM.Click(); rate.StarRating(stars); });
+            lit[i] = UiKit.Icon(b, "star", UiPlace.Fill(12), UiColors.Gold, "Lit").Object;
+            lit[i].SetActive(false);
+        }
+        rate.Stars = lit;
+        var thanks = UiKit.Label(panel, "Thank you for rating Twin Keeps!", TextSize.Heading, TextAlign.MiddleCenter, UiColors.Good,
+            UiPlace.At(UiAnchor.BottomCenter, 0, 110, 800, 60), "Thanks");
+        thanks.Object.SetActive(false);
+        rate.ThanksDialogue = thanks.Object;
+        UiKit.Button(panel, "Close", "Close", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomCenter, 0, 24, 260, 64))
+            .OnClick.Add(() => { BGM.Click(); UiKit.Close(modal.Object); });
+        modal.Object.SetActive(false);
+        return modal.Object;
+    }
+}

@@ -1,5 +1,6 @@
 using TwinKeeps.Engine;
 using TwinKeeps.Game.App;
+using TwinKeeps.Game.Progression;
 
 namespace TwinKeeps.Game.Scenes;
 
@@ -35,6 +36,11 @@ public static class MainMenuScene
         UiKit.Button(column, "Battle", "Battle", ButtonStyle.Primary, UiPlace.At(UiAnchor.TopCenter, 0, 0, 440, 96), "sword", TextSize.Heading)
             .OnClick.Add(menu.StartBattle);
         var y = -120f;
+        var upgrade = UiKit.Button(column, "Upgrade Cards", "Upgrade Cards", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 0, y, 440, 68), "arrow-up");
+        upgrade.OnClick.Add(menu.UpgradeCards);
+        menu.upgradeCardsPanel = UpgradeScreenBuilder.Build(game).Object;
+        MenuBadgeBuilder.UpgradeBadge(game, upgrade.Transform, new System.Numerics.Vector2(205, 26));
+        y -= 80;
         foreach (var entry in Entries.OrderBy(e => e.Order))
         {
             var panel = entry.Build(game, canvas);

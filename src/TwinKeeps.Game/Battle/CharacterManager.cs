@@ -1,8 +1,15 @@
+using System.Collections;
+using System.Numerics;
 using TwinKeeps.Engine;
+using TwinKeeps.Game.App;
 
 namespace TwinKeeps.Game.Battle;
 
-/// <summary>The player's side of the battle: gold, deck cards, placing, refunds, bomb and selection.</summary>
+/// <summary>
+/// The player's side of the battle: gold, the deck card buttons, placing a chosen card's unit on the
+/// ground during setup, taking a placed unit back, the bomb, and selecting units for move commands by
+/// a drag rectangle or by keys.
+/// </summary>
 public sealed class CharacterManager : Component
 {
     private static CharacterManagerState S => GameInstance.Active.Statics<CharacterManagerState>();
@@ -13,4 +20,293 @@ public sealed class CharacterManager : Component
     public static SceneObject? target { get => S.target; set => S.target = value; }
     /// <summary>Selection mode: clicks select units instead of placing them.</summary>
     public static bool selectionMode { get => S.selectionMode; set => S.selectionMode = value; }
+
+    /// <summary>Gold written when the scene starts (the level's budget follows it).</summary>
+    public int startGold;
+    /// <summary>Colour of the drag rectangle's outline.</summary>
+    public Color rectangleStyle = Color.Hex("#F2C14E");
+    /// <summary>Effect copied where a unit is placed.</summary>
+    public SceneObject? newUnitEffect;
+    /// <summary>Pointer image outside selection mode.</summary>
+    public string cursorTexture = "cursor";
+    /// <summary>Pointer image inside selection mode.</summary>
+    public string cursorTexture1 = "cursor-select";
+    /// <summary>Bomb diameter; enemies within half of it die; also the cone angle of the range light.</summary>
+    public float BombRange = 20;
+    /// <summary>Explosion copied to the bomb's impact point.</summary>
+    public SceneObject? bombExplosion;
+    /// <summary>One troop per player unit type; index = card id.</summary>
+    [NotCopied] public List<Troop> troops = new();
+    /// <summary>Where the drag began (pixels, origin bottom left).</summary>
+    [NotCopied] public Vector2 mouseDownPos;
+    /// <summary>The drag's other corner (pixels, origin bottom left).</summary>
+    [NotCopied] public Vector2 mouseLastPos;
+    /// <summary>The drag rectangle is drawn.</summary>
+    [NotCopied] public bool visible;
+    /// <summary>The primary button is held since the drag began.</summary>
+    [NotCopied] public bool isDown;
+    /// <summary>The player units found in the last frame.</summary>
+    [NotCopied] public SceneObject[] knights = Array.Empty<SceneObject>();
+    /// <summary>Card id of the chosen card; -1 = none.</summary>
+    [NotCopied] public int selectedUnit = -1;
+    /// <summary>The gold text ("gold text").</summary>
+    [NotCopied] public SceneObject? goldText;
+    /// <summary>The gold warning ("gold warning"), hidden at start.</summary>
+    [NotCopied] public SceneObject? goldWarning;
+    /// <summary>The card bar ("Character buttons"), hidden until the opening ends.</summary>
+    [NotCopied] public SceneObject? characterList;
+    /// <summary>Parent of every placed unit (created as "Characters").</summary>
+    [NotCopied] public SceneObject? characterParent;
+    /// <summary>The selection-mode button (white off, red on).</summary>
+    public SceneObject? selectButton;
+    /// <summary>The bomb range preview with its spot light.</summary>
+    public SceneObject? bombRange;
+    /// <summary>A bomb is armed and waits for its impact point.</summary>
+    [NotCopied] public bool isPlacingBomb;
+    /// <summary>The deck card buttons, one per deck slot.</summary>
+    public CharacterBtn[] Deck_cards = Array.Empty<CharacterBtn>();
+    /// <summary>The start-fight button, shown after the first placement.</summary>
+    public SceneObject? startBtn;
+    /// <summary>Card id in each deck slot.</summary>
+    [NotCopied] public int[] DeckID = Array.Empty<int>();
+    /// <summary>The over-interface test uses the mouse pointer instead of the first touch.</summary>
+    public bool bVidmoEditor = true;
+    /// <summary>Outline colour of the chosen card.</summary>
+    public Color highlightColor = Color.Hex("#F2C14E");
+    /// <summary>Outline colour of the other cards.</summary>
+    public Color baseColor = Color.Hex("#3C4D60");
+
+    private SequenceHandle? warning;
+
+    /// <summary>The pointer image in use.</summary>
+    public string CurrentCursor { get; private set; } = "";
+
+    /// <summary>The drag rectangle in pixels (origin top left) while it is drawn.</summary>
+    public (float x, float y, float w, float h) DragRectangle { get; private set; }
+
+    /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        troops.Clear();
+        var registry = GameCharacters.instance;
+        if (registry is not null)
+            foreach (var t in registry.PlayerCharacters)
+            {
+                var s = t.GetComponent<Stats>();
+                troops.Add(new Troop { troopCosts = s?.price ?? 0, deployableTroops = t, buttonImage = s?.avatar ?? "" });
+            }
+        characterParent = Game.CreateObject("Characters");
+        // the touch controls' deploy button leaves selection mode through the battle's deployment
+        Mobile.LeaveSelectionMode = static g => g.Scene.FindByName("Manager")?.GetComponent<CharacterManager>()?.selectCharacters();
+    }
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        CurrentCursor = cursorTexture;
+        characterList = Find("Character buttons");
+        characterList?.SetActive(false);
+        DeckID = new int[Deck_cards.Length];
+        gold = startGold;
+        goldText = Find("gold text");
+        goldWarning = Find("gold warning");
+        goldWarning?.SetActive(false);
+    }
+
+    /// <summary>Fills the deck cards at the end of the frame: slot i holds the card "DeckCard"+i at its level.</summary>
+    public IEnumerator UpdateCardsDelay()
+    {
+        yield return Wait.EndOfFrame;
+        for (var i = 0; i < Deck_cards.Length; i++)
+        {
+            DeckID[i] = Store.GetInt(ProfileKeys.DeckCard(i), i);
+            var c = DeckID[i];
+            if (c < 0 || c >= troops.Count) continue;
+            var t = troops[c];
+            var card = Deck_cards[i];
+            card.price = t.troopCosts;
+            card.sp = t.buttonImage;
+            card.level = Store.GetInt(ProfileKeys.P(c), 1);
+            if (card._mstat is not null && t.deployableTroops?.GetComponent<Stats>() is { } ts) CopyStats(card._mstat, ts);
+            card.UpdateInfo();
+        }
+    }
+
+    /// <summary>Copies a unit's identity and base values into a card's record at the player's card level.</summary>
+    public void CopyStats(Stats a, Stats b)
+    {
+        a.Name = b.Name;
+        a.b_health = b.b_health;
+        a.b_dmg = b.b_dmg;
+        a.b_range = b.b_range;
+        a.b_movSpeed = b.b_movSpeed;
+        a.id = b.id;
+        a.isPlayer = true;
+        a.UpdateInfo();
+    }
+
+    /// <summary>A deck card button: choose the card in that slot.</summary>
+    public void selectUnit(int unit)
+    {
+        if (unit < 0 || unit >= DeckID.Length) return;
+        selectedUnit = DeckID[unit];
+        HighlightBtn();
+    }
+
+    /// <summary>Marks the chosen card (every slot holding it) and shows its stats panel.</summary>
+    public void HighlightBtn()
+    {
+        for (var i = 0; i < Deck_cards.Length && i < DeckID.Length; i++)
+        {
+            var chosen = DeckID[i] == selectedUnit;
+            if (Deck_cards[i].Object.GetComponent<Outline>() is { } o) o.Color = chosen ? highlightColor : baseColor;
+            Deck_cards[i].StatsOBJ?.SetActive(chosen);
+        }
+    }
+
+    /// <summary>The bomb button: arm a bomb.</summary>
+    public void placeBomb() => isPlacingBomb = true;
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (goldText?.GetComponent<Text>() is { } gt) gt.Value = gold.ToString();
+        if (selectedUnit == -1) return;
+
+        var overUi = MobileControls.PointerOverInterface(Game, bVidmoEditor);
+        var hasHit = Physics.ScreenRaycast(Input.PointerPosition, out var hit);
+        var pressed = Input.GetPointerButtonDown(0);
+        if (hasHit && pressed)
+        {
+            if (Manager.canStart) return;
+            var troop = selectedUnit >= 0 && selectedUnit < troops.Count ? troops[selectedUnit] : null;
+            var cost = troop?.troopCosts ?? int.MaxValue;
+            if (gold < cost && !overUi) StartGoldWarning();
+            if (hit.Object.Tag == UnitTemplates.PlayerTag)
+            {
+                // a summoned unit is no card: it cannot be taken back
+                var id = hit.Object.GetComponent<Stats>()?.id ?? -1;
+                if (id >= 0 && id < troops.Count && !hit.Object.IsRemoved)
+                {
+                    gold += troops[id].troopCosts;
+                    Remove(hit.Object);
+                    return;
+                }
+            }
+            else if (hit.Object.Tag == UnitTemplates.GroundTag && !selectionMode && !isPlacingBomb && !overUi &&
+                     troop?.deployableTroops is { } template && gold >= cost)
+            {
+                var unit = Game.Instantiate(template, hit.Point, template.Transform.Rotation, characterParent?.Transform);
+                _ = unit;
+                if (newUnitEffect is not null)
+                    Game.Instantiate(newUnitEffect, hit.Point, MathUtil.LookRotation(SafeNormal(hit.Normal), Vector3.UnitZ));
+                gold -= cost;
+                if (startBtn is { ActiveSelf: false }) startBtn.SetActive(true);
+            }
+            if (isPlacingBomb && !overUi)
+            {
+                if (bombExplosion is not null) Game.Instantiate(bombExplosion, hit.Point, Quaternion.Identity);
+                isPlacingBomb = false;
+                bombRange?.SetActive(false);
+                var reach = BombRange * 0.5f;
+                foreach (var e in FindAllWithTag(UnitTemplates.EnemyTag))
+                    if (Vector3.Distance(e.Transform.Position, hit.Point) <= reach && e.GetComponent<Character>() is { } ch)
+                        ch.lives = 0;
+            }
+            else if (hit.Object.Tag == UnitTemplates.GroundTag && isPlacingBomb && overUi)
+            {
+                isPlacingBomb = false;
+                bombRange?.SetActive(false);
+            }
+        }
+
+        if (hasHit && isPlacingBomb && !overUi && bombRange is not null)
+        {
+            bombRange.Transform.Position = new Vector3(hit.Point.X, 75, hit.Point.Z);
+            if (bombRange.GetComponentInChildren<Light>() is { } l) l.SpotAngle = BombRange;
+            bombRange.SetActive(true);
+        }
+
+        var h = Input.ScreenSize.Y;
+        var mobile = Find("Mobile");
+        if (pressed && selectionMode && !isPlacingBomb && (mobile is null || !MobileControls.SelectionModeMove(Game)))
+        {
+            mouseDownPos = BottomLeft(Input.PointerPosition, h);
+            visible = isDown = true;
+        }
+        if (isDown)
+        {
+            mouseLastPos = BottomLeft(Input.PointerPosition, h);
+            if (Input.GetPointerButtonUp(0)) visible = isDown = false;
+        }
+        knights = FindAllWithTag(UnitTemplates.PlayerTag);
+        if (Input.GetKey(Key.X))
+            foreach (var k in knights) if (k.GetComponent<Character>() is { } c) c.selected = false;
+        if (Input.GetKeyDown(Key.Space)) selectCharacters();
+    }
+
+    private static Vector2 BottomLeft(Vector2 p, float h) => new(p.X, h - p.Y);
+
+    private static Vector3 SafeNormal(Vector3 n) => n.LengthSquared() > 1e-8f ? Vector3.Normalize(n) : Vector3.UnitY;
+
+    /// <inheritdoc />
+    protected override void OnImmediatePass()
+    {
+        if (!visible) return;
+        var h = Input.ScreenSize.Y;
+        var x = MathF.Min(mouseDownPos.X, mouseLastPos.X);
+        var y = h - MathF.Max(mouseDownPos.Y, mouseLastPos.Y);
+        var w = MathF.Abs(mouseDownPos.X - mouseLastPos.X);
+        var rh = MathF.Abs(mouseDownPos.Y - mouseLastPos.Y);
+        DragRectangle = (x, y, w, rh);
+        var cam = Camera.Main;
+        if (cam is null) return;
+        foreach (var k in knights)
+        {
+            if (k.IsRemoved) continue;
+            var s = cam.WorldToScreen(k.Transform.Position);
+            if (s.Z <= 0) continue;
+            if (s.X >= x && s.X <= x + w && s.Y >= y && s.Y <= y + rh && k.GetComponent<Character>() is { } c) c.selected = true;
+        }
+    }
+
+    /// <summary>Toggles selection mode (the selection button, the space key, the touch controls).</summary>
+    public void selectCharacters()
+    {
+        selectionMode = !selectionMode;
+        var image = selectButton?.GetComponent<Image>();
+        if (selectionMode)
+        {
+            if (image is not null) image.Color = Color.Hex("#D0463B");
+            CurrentCursor = cursorTexture1;
+            if (Find("Mobile") is not null)
+            {
+                if (MobileControls.DeployMode(Game)) MobileControls.ToggleDeployMode(Game);
+                MobileControls.SetCamEnabled(Game, false);
+            }
+        }
+        else
+        {
+            if (image is not null) image.Color = Color.White;
+            CurrentCursor = cursorTexture;
+            foreach (var k in knights) if (!k.IsRemoved && k.GetComponent<Character>() is { } c) c.selected = false;
+            target?.SetActive(false);
+            if (Find("Mobile") is not null) MobileControls.SetCamEnabled(Game, true);
+        }
+    }
+
+    private void StartGoldWarning()
+    {
+        if (goldWarning is null || goldWarning.ActiveSelf) return;
+        warning = StartSequence(GoldWarning());
+    }
+
+    /// <summary>Shows the gold warning for two seconds (no second warning overlaps the first).</summary>
+    public IEnumerator GoldWarning()
+    {
+        if (goldWarning is null || goldWarning.ActiveSelf) yield break;
+        goldWarning.SetActive(true);
+        yield return Wait.Seconds(2f);
+        goldWarning.SetActive(false);
+    }
 }

@@ -90,8 +90,7 @@ public static class UnitTemplates
         model.Accent = Color.Hex(u.Accent);
         model.Scale = u.Scale;
 
-        var anim = root.AddComponent<AnimationController>();
-        UnitAnimation.Fill(anim, u.Ranged ? 1.2f : 1f);
+        var anim = StandardUnitAnimation.AddTo(root, u.Ranged ? 1.2f : 1f);
 
         var ch = root.AddComponent<Character>();
         ch.minAttackDistance = u.Engage;

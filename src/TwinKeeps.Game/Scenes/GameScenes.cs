@@ -28,6 +28,7 @@ public static class GameScenes
         table.Add(Splash, "splash", SplashScene.Build);
         table.Add(MainMenu, "main menu", MainMenuScene.Build);
         table.Add(LevelSelection, "level selection", LevelSelectionScene.Build);
+        table.Add(Battle, "battle", BattleScene.Build);
         table.Add(Gallery, "Gallery", GalleryScene.Build);
         return table;
     }

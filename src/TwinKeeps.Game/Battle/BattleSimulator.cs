@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using TwinKeeps.Engine;
+using TwinKeeps.Game.App;
+using TwinKeeps.Game.Scenes;
+
+namespace TwinKeeps.Game.Battle;
+
+/// <summary>One unit to place: a card id and a ground point.</summary>
+/// <param name="Card">Card id.</param>
+/// <param name="X">Across the field.</param>
+/// <param name="Z">Along the field.</param>
+public readonly record struct Placement(int Card, float X, float Z);
+
+/// <summary>An army to deploy before the fight, in placing order.</summary>
+/// <param name="Units">The placements.</param>
+public sealed record Deployment(IReadOnlyList<Placement> Units);
+
+/// <summary>What a simulated battle came to.</summary>
+public sealed record SimulationResult(int Level, string Result, int Stars, double FightSeconds, int EnemiesKilled,
+    int PlayersKilled, int GoldLeft, int CoinsPaid, int XpPaid, int Placed)
+{
+    /// <summary>The result as one line of JSON (level numbers count from 1).</summary>
+    public string ToJson()
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\"level\":").Append(Level)
+          .Append(",\"result\":\"").Append(Result).Append('"')
+          .Append(",\"stars\":").Append(Stars)
+          .Append(",\"fightSeconds\":").Append(FightSeconds.ToString("0.00", CultureInfo.InvariantCulture))
+          .Append(",\"enemiesKilled\":").Append(EnemiesKilled)
+          .Append(",\"playersKilled\":").Append(PlayersKilled)
+          .Append(",\"goldLeft\":").Append(GoldLeft)
+          .Append(",\"coinsPaid\":").Append(CoinsPaid)
+          .Append(",\"xpPaid\":").Append(XpPaid)
+          .Append('}');
+        return sb.ToString();
+    }
+}
+
+/// <summary>
+/// Plays one single-player battle headless at full speed, as a player would: waits out the opening,
+/// picks each card on the card bar and clicks the ground to place it, presses start, lets the fight run
+/// to its end, and presses OK on the reward box when it asks.
+/// </summary>
+public static class BattleSimulator
+{
+    /// <summary>Frame step of a simulated battle.</summary>
+    public const float DefaultFrameSeconds = 1f / 30f;
+
+    /// <summary>Plays a battle of a level index with a deployment on a profile.</summary>
+    public static SimulationResult Run(int levelIndex, Deployment deployment, int seed, float maxFightSeconds,
+        IPreferenceStore store, float frameSeconds = DefaultFrameSeconds)
+    {
+        var game = new GameInstance(store, seed, GameScenes.Create());
+        var previous = GameInstance.Current;
+        try
+        {
+            var host = new HeadlessHost(game, frameSeconds);
+            EngineServices.Install(game, false);
+            LevelManager.LevelId = levelIndex;
+            var coinsBefore = store.GetInt(ProfileKeys.Coins, 500);
+            var xpBefore = store.GetInt(ProfileKeys.Xp, 0);
+            game.LoadScene(GameScenes.Battle);
+            var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+            var deploy = manager.Object.GetComponent<CharacterManager>()!;
+
+            // the opening ends when the card bar shows and the cards are filled
+            host.Until(() => deploy.characterList is { ActiveSelf: true }, 30);
+            host.Frames(2);
+            var placed = 0;
+            foreach (var p in deployment.Units)
+                if (Place(host, deploy, p)) placed++;
+
+            var start = game.Scene.FindByName("Start")?.GetComponent<Button>();
+            if (start is { IsActive: true }) ClickButton(host, start);
+            else manager.StartFight();
+
+            var result = "timeout";
+            host.Until(() => Manager.victory || Manager.gameOver || manager.t >= maxFightSeconds, maxFightSeconds + 60);
+            if (Manager.victory || Manager.gameOver)
+            {
+                result = Manager.victory ? "victory" : "defeat";
+                var box = manager._rewardBox;
+                host.Until(() =>
+                {
+                    if (box is not null && box.Object.ActiveInHierarchy) PressOk(host, box);
+                    return manager.EndShown;
+                }, 120);
+            }
+            return new SimulationResult(levelIndex + 1, result, result == "victory" ? manager.starsvalue : 0,
+                Math.Round(manager.t, 2), Manager.enemiesKilled, Manager.playersKilled, CharacterManager.gold,
+                store.GetInt(ProfileKeys.Coins, 500) - coinsBefore, store.GetInt(ProfileKeys.Xp, 0) - xpBefore, placed);
+        }
+        finally
+        {
+            if (previous is not null) previous.MakeCurrent();
+        }
+    }
+
+    private static bool Place(HeadlessHost host, CharacterManager deploy, Placement p)
+    {
+        var slot = Array.IndexOf(deploy.DeckID, p.Card);
+        if (slot < 0) return false;
+        if (deploy.selectedUnit != p.Card)
+        {
+            var button = deploy.Deck_cards[slot].Object.GetComponent<Button>();
+            if (button is not null) ClickButton(host, button);
+        }
+        var cam = Camera.Main;
+        if (cam is null) return false;
+        var screen = cam.WorldToScreen(new Vector3(p.X, 0, p.Z));
+        if (screen.Z <= 0) return false;
+        var before = CharacterManager.gold;
+        host.Click(new Vector2(screen.X, screen.Y));
+        return CharacterManager.gold < before;
+    }
+
+    /// <summary>Clicks a button where it shows on screen (or calls it when it has no place on screen).</summary>
+    public static void ClickButton(HeadlessHost host, Button button)
+    {
+        var r = button.ScreenRect;
+        if (r.Width > 0 && r.Height > 0)
+        {
+            var clicks = 0;
+            void Count() => clicks++;
+            button.OnClick.Add(Count);
+            host.Click(r.Center);
+            button.OnClick.Remove(Count);
+            if (clicks > 0) return;
+        }
+        button.Click();
+        host.Frame();
+    }
+
+    private static void PressOk(HeadlessHost host, Progression.RewardBox box)
+    {
+        if (box.OkBtn is { ActiveInHierarchy: true } ok && ok.GetComponent<Button>() is { } b) ClickButton(host, b);
+        else if (box.OkBtn is null) box.OK();
+    }
+}

@@ -1,4 +1,3 @@
-using System.Numerics;
 using TwinKeeps.Engine;
 
 namespace TwinKeeps.Game.Ads;
@@ -10,50 +9,38 @@ namespace TwinKeeps.Game.Ads;
 public static class AdPanels
 {
     /// <summary>
-    /// Builds the cross-promotion panel under a canvas (or on its own canvas) with the promoted games
-    /// of the content file unless others are given. Built open, it counts as an opening at once.
+    /// Builds the cross-promotion panel under a canvas element (or on its own canvas) with the promoted
+    /// games of the content file unless others are given. Built open, it counts as an opening at once.
     /// </summary>
-    public static CustomAdsPanel CrossPromotion(GameInstance game, Transform? canvas = null, CustomAd[]? ads = null, bool open = true)
+    public static CustomAdsPanel CrossPromotion(GameInstance game, UiElement? canvas = null, CustomAd[]? ads = null, bool open = true)
     {
         using var hold = game.HoldActivation();
-        canvas ??= AdWidgets.Canvas(game, "Cross promotion canvas", 500);
-        var root = game.CreateObject("Cross promotion", canvas);
-        var rect = root.AddComponent<UiElement>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        rect.RaycastTarget = false;
-        AdWidgets.Dim(game, root.Transform);
-        var window = AdWidgets.Window(game, "Panel", root.Transform, new Vector2(1040, 600), "More games from our studio");
+        canvas ??= UiKit.Canvas(game, "Cross promotion canvas", 500);
+        var root = UiKit.Group(canvas, "Cross promotion");
+        UiKit.Backdrop(root);
+        var window = UiKit.TitledPanel(root, "Panel", "More games from our studio", UiPlace.Center(1040, 600));
 
-        var frame = AdWidgets.Element<Image>(game, "Picture frame", window.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f),
-            new Vector2(56, 10), new Vector2(280, 280));
-        frame.Color = Color.Hex("#16202B");
-        frame.CornerRadius = 16;
-        var picture = AdWidgets.Element<Image>(game, "Picture", frame.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-64, -64));
-        picture.Color = AdWidgets.Gold;
+        var frame = UiKit.Box(window, UiColors.Backdrop, UiPlace.At(UiAnchor.MiddleLeft, 56, -10, 280, 280), 16, "Picture frame");
+        frame.GradientBottom = UiColors.Track;
+        var picture = UiKit.Picture(frame, "", UiPlace.Fill(48), null, "Picture");
 
-        var title = AdWidgets.Element<Text>(game, "Title", window.Transform, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f),
-            new Vector2(380, 90), new Vector2(-430, 64));
-        title.FontSize = 48;
+        var title = UiKit.Label(window, "", 48, TextAlign.MiddleLeft, null, UiPlace.At(UiAnchor.StretchMiddle, 190, 80, -480, 64), "Title");
         title.Bold = true;
-        title.Color = AdWidgets.Ink;
-        title.Align = TextAlign.MiddleLeft;
-        var tagLine = AdWidgets.Element<Text>(game, "Tag line", window.Transform, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f),
-            new Vector2(380, -10), new Vector2(-430, 110));
-        tagLine.FontSize = 28;
-        tagLine.Color = AdWidgets.Secondary;
-        tagLine.Align = TextAlign.UpperLeft;
+        title.ShrinkToFit = true;
+        var tagLine = UiKit.Label(window, "", TextSize.Body, TextAlign.UpperLeft, UiColors.TextSecondary,
+            UiPlace.At(UiAnchor.StretchMiddle, 190, -20, -480, 110), "Tag line");
 
-        var panel = root.AddComponent<CustomAdsPanel>();
+        var panel = root.Object.AddComponent<CustomAdsPanel>();
         panel.AllAds = ads ?? PromotedGames.LoadDefault();
         panel.AdImage = picture;
         panel.TitleText = title;
         panel.TagLineText = tagLine;
-        panel._mainPanel = root;
-        AdWidgets.BottomButton(game, "Open store page", window.Transform, 150, 380, "See it in the store", true, panel.OpenLink);
-        AdWidgets.BottomButton(game, "Close", window.Transform, -200, 220, "Close", false, panel.CloseAD);
-        root.SetActive(open);
+        panel._mainPanel = root.Object;
+        UiKit.Button(window, "Open store page", "See it in the store", ButtonStyle.Primary, UiPlace.At(UiAnchor.BottomCenter, 150, 32, 380, 64))
+            .OnClick.Add(panel.OpenLink);
+        UiKit.Button(window, "Close", "Close", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomCenter, -200, 32, 220, 64))
+            .OnClick.Add(panel.CloseAD);
+        root.Object.SetActive(open);
         return panel;
     }
 
@@ -61,45 +48,40 @@ public static class AdPanels
     /// Builds a rewarded-video offer: the confirmation, skipped and failed dialogs (hidden) around the
     /// scene's reward panel. The scene's offer button calls <see cref="RewardedVideo.AskPermission"/>.
     /// </summary>
-    public static RewardedVideo RewardedOffer(GameInstance game, SceneObject? reward, Transform? canvas = null,
+    public static RewardedVideo RewardedOffer(GameInstance game, SceneObject? reward, UiElement? canvas = null,
         string question = "Watch a short video to get this reward?")
     {
         using var hold = game.HoldActivation();
-        canvas ??= AdWidgets.Canvas(game, "Rewarded video canvas", 600);
-        var holder = game.CreateObject("Rewarded video", canvas);
-        var rv = holder.AddComponent<RewardedVideo>();
+        canvas ??= UiKit.Canvas(game, "Rewarded video canvas", 600);
+        var holder = UiKit.Group(canvas, "Rewarded video");
+        var rv = holder.Object.AddComponent<RewardedVideo>();
         rv.Reward = reward;
-        rv.AreYouSure = Dialog(game, canvas, "Are you sure", "Free reward", question, ("Watch video", true, rv.ShowRewardedVideo), ("No, thanks", false, null));
-        rv.Skipped = Dialog(game, canvas, "Skipped", "No reward this time", "You skipped the video, so there is no reward. Watch one to the end to earn it.", ("OK", true, null));
-        rv.Failed = Dialog(game, canvas, "Failed", "Video not available", "The video could not be played. Please try again later.", ("OK", true, null));
+        rv.AreYouSure = Dialog(holder, "Are you sure", "Free reward", question, ("Watch video", true, rv.ShowRewardedVideo), ("No, thanks", false, null));
+        rv.Skipped = Dialog(holder, "Skipped", "No reward this time", "You skipped the video, so there is no reward. Watch one to the end to earn it.", ("OK", true, null));
+        rv.Failed = Dialog(holder, "Failed", "Video not available", "The video could not be played. Please try again later.", ("OK", true, null));
         return rv;
     }
 
-    private static SceneObject Dialog(GameInstance game, Transform canvas, string name, string title, string body,
+    private static SceneObject Dialog(UiElement parent, string name, string title, string body,
         params (string caption, bool primary, Action? action)[] buttons)
     {
-        var root = game.CreateObject(name, canvas);
-        var rect = root.AddComponent<UiElement>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        rect.RaycastTarget = false;
-        AdWidgets.Dim(game, root.Transform);
-        var window = AdWidgets.Window(game, "Panel", root.Transform, new Vector2(860, 420), title);
-        AdWidgets.Label(game, "Body", window.Transform, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 10), new Vector2(-96, 150),
-            body, 28, AdWidgets.Secondary, TextAlign.MiddleCenter);
+        var root = UiKit.Group(parent, name);
+        UiKit.Backdrop(root);
+        var window = UiKit.TitledPanel(root, "Panel", title, UiPlace.Center(860, 420));
+        UiKit.Label(window, body, TextSize.Body, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.StretchMiddle, 0, 0, -96, 150), "Body");
         var width = buttons.Length == 1 ? 240f : 300f;
         for (var i = 0; i < buttons.Length; i++)
         {
             var (caption, primary, action) = buttons[i];
             var x = buttons.Length == 1 ? 0 : (i == 0 ? 170 : -170);
-            AdWidgets.BottomButton(game, caption, window.Transform, x, width, caption, primary, () =>
-            {
-                root.SetActive(false);
-                action?.Invoke();
-            });
+            UiKit.Button(window, caption, caption, primary ? ButtonStyle.Primary : ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomCenter, x, 32, width, 64))
+                .OnClick.Add(() =>
+                {
+                    root.Object.SetActive(false);
+                    action?.Invoke();
+                });
         }
-        root.SetActive(false);
-        return root;
+        root.Object.SetActive(false);
+        return root.Object;
     }
 }

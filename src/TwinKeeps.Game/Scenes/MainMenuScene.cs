@@ -69,6 +69,9 @@ public static class MainMenuScene
         menu._gChangeName = stats.ChangenameBox;
         menu._gDailyRewards = DailyRewardsPanel?.Invoke(game, canvas);
         MenuWidgets.Music(game, "menu");
+        Ads.AdsManager.Create(game);
+        // the cross-promotion panel greets returning players; on a fresh profile the name box comes first
+        Ads.AdPanels.CrossPromotion(game, canvas, open: game.Store.GetInt(ProfileKeys.FirstTime, 0) != 0);
     }
 
     /// <summary>Builds the daily-reward panel (hidden) when the rewards screen is part of the game.</summary>

@@ -30,5 +30,6 @@ public static class SplashScene
         splash.Loading = overlay.Root;
         splash.loadingProgressText = overlay.Percent;
         MenuWidgets.Music(game, "menu");
+        Ads.AdsManager.Create(game);
     }
 }

@@ -187,6 +187,7 @@ public sealed class GameInstance
         obj.IsRemoved = true;
         foreach (var c in obj.Components.ToArray()) c.MarkRemoved();
         obj.RefreshActive();
+        obj.Transform.DetachSilently();
         Scene.RemoveEntry(obj);
         Sequences.StopAllOwnedBy(obj);
         survivors.Remove(obj);

@@ -204,6 +204,12 @@ public sealed class SceneObject
             if (!now) Game.Sequences.StopAllOwnedBy(this);
             for (var i = 0; i < components.Count; i++) components[i].RefreshActive();
         }
-        foreach (var child in Transform.Children) child.Object.RefreshActive();
+        var children = Transform.Children;
+        if (children.Count == 0) return;
+        // A component shown or hidden here may add, move or remove children: walk a snapshot, and
+        // skip children that left (their move refreshed them already).
+        var snapshot = children.Count == 1 ? [children[0]] : children.ToArray();
+        foreach (var child in snapshot)
+            if (child.Parent == Transform) child.Object.RefreshActive();
     }
 }

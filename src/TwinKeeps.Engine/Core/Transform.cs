@@ -121,6 +121,13 @@ public sealed class Transform
         Object.OnHierarchyChanged();
     }
 
+    // A removed object leaves its parent's list of children.
+    internal void DetachSilently()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
     internal void AttachSilently(Transform parent)
     {
         Parent = parent;

@@ -3,7 +3,10 @@ namespace TwinKeeps.Bench;
 /// <summary>Runs one benchmark by name and prints its figures; the last line is "NAME: figure".</summary>
 internal static class Program
 {
-    private static readonly Dictionary<string, Func<string[], int>> benchmarks = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<string[], int>> benchmarks = new(StringComparer.Ordinal)
+    {
+        ["nav"] = NavBench.Run,
+    };
 
     private static int Main(string[] args)
     {

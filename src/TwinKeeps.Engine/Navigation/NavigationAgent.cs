@@ -24,7 +24,7 @@ public sealed class NavigationAgent : Component
     public float StoppingDistance;
     /// <summary>Turns the object to face its movement.</summary>
     public bool UpdateRotation = true;
-    /// <summary>How far the destination may move before the path is looked at again.</summary>
+    /// <summary>How far the destination may move before the path is looked at again (more for far goals: 15% of the way left).</summary>
     public float ReplanDistance = 0.5f;
 
     [NotCopied] private Vector3 destination;
@@ -98,7 +98,8 @@ public sealed class NavigationAgent : Component
         var moved = Vector2.Distance(goal, PlannedGoal);
         if (moved < 1e-4f) return true;
         // a small move keeps the path and only slides its end; a larger one keeps it while its last leg still sees the goal
-        if (moved <= ReplanDistance) { if (!EndSnapped) SlideEnd(goal); return true; }
+        // far goals may wander further: the look is taken again as the agent comes closer
+        if (moved <= MathF.Max(ReplanDistance, 0.15f * PathRemaining)) { if (!EndSnapped) SlideEnd(goal); return true; }
         var world = Game.GetService<NavigationWorld>();
         if (world is null || !world.TrySlideEnd(this, goal)) NeedsPlan = true;
         return true;

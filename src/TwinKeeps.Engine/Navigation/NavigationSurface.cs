@@ -20,6 +20,18 @@ public sealed class NavigationSurface
     private int heapCount;
     private int searchGen;
     private readonly List<int> cellPath = new();
+    private readonly Dictionary<int, float[]> fields = new();
+    private readonly Dictionary<int, long> fieldUsed = new();
+    private readonly Dictionary<int, int> goalRequests = new();
+    private int fieldsVersion = -1;
+    private long planClock;
+
+    /// <summary>Goals asked for by this many plans get a distance field shared by every agent walking there (castles).</summary>
+    internal const int SharedGoalRequests = 8;
+    private const int MaxFields = 6;
+
+    /// <summary>Distance fields built so far (one per shared goal and surface version).</summary>
+    public int FieldsBuilt { get; private set; }
 
     internal NavigationSurface(Vector2 min, Vector2 max, float cellSize, float clearance)
     {
@@ -135,8 +147,13 @@ public sealed class NavigationSurface
 
     // ---- line of sight ----
 
-    /// <summary>True when the straight run between two ground points crosses only walkable cells (the first cell is not checked, so an agent pressed against an obstacle can still leave).</summary>
-    internal bool LineOfSight(Vector2 a, Vector2 b)
+    /// <summary>
+    /// True when the straight run between two ground points crosses only walkable cells. Blocked cells at
+    /// its start are passed over until the first walkable one, so an agent standing in an obstacle's
+    /// clearance (it keeps only its own radius away) can still see its way out; likewise a run toward a
+    /// point inside an obstacle may end in the blocked cells around that point.
+    /// </summary>
+    internal bool LineOfSight(Vector2 a, Vector2 b, bool blockedEndAllowed = true)
     {
         var fx = (a.X - Min.X) / CellSize;
         var fz = (a.Y - Min.Y) / CellSize;
@@ -155,19 +172,25 @@ public sealed class NavigationSurface
         var tmx = sx > 0 ? (x + 1 - fx) * tdx : sx < 0 ? (fx - x) * tdx : float.PositiveInfinity;
         var tmz = sz > 0 ? (z + 1 - fz) * tdz : sz < 0 ? (fz - z) * tdz : float.PositiveInfinity;
         var steps = Math.Abs(ex - x) + Math.Abs(ez - z);
+        // 0: still inside the blocked cells around the start, 1: on open ground, 2: inside the blocked
+        // cells around a blocked end point (allowed only if they last to the end)
+        var state = Open(x, z) ? 1 : 0;
         for (var i = 0; i < steps; i++)
         {
             if (MathF.Abs(tmx - tmz) < 1e-6f)
             {
                 // passing exactly through a corner: both side cells must be open
-                if (!Open(x + sx, z) || !Open(x, z + sz)) return false;
+                if (state == 1 && (!Open(x + sx, z) || !Open(x, z + sz))) state = 2;
                 x += sx; z += sz; tmx += tdx; tmz += tdz; i++;
             }
             else if (tmx < tmz) { x += sx; tmx += tdx; }
             else { z += sz; tmz += tdz; }
-            if (!Open(x, z)) return false;
+            var open = Open(x, z);
+            if (state == 0) { if (open) state = 1; }
+            else if (state == 1) { if (!open) state = 2; }
+            else if (open) return false;
         }
-        return true;
+        return state != 2 || (blockedEndAllowed && !Open(ex, ez));
     }
 
     private bool Open(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && blocked[z * Width + x] == 0;
@@ -202,7 +225,7 @@ public sealed class NavigationSurface
     /// Plans from a ground point toward a goal and writes the corners to walk through (ending at the goal,
     /// or at the reachable point nearest to it). Returns false when nothing could be planned.
     /// </summary>
-    internal bool Plan(Vector2 from, Vector2 goal, List<Vector2> corners)
+    internal bool Plan(Vector2 from, Vector2 goal, List<Vector2> corners, bool shareGoal = true)
     {
         corners.Clear();
         var goalInside = ClampInside(goal, 0f);
@@ -221,11 +244,26 @@ public sealed class NavigationSurface
         }
         var startCell = NearestWalkable(ClampedCellOf(from));
         if (startCell < 0) return false;
-        var reached = Search(startCell, goalCell);
-        if (reached != goalCell) endPoint = CenterOf(reached);
-        // cells from goal back to start
         cellPath.Clear();
-        for (var c = reached; c != startCell; c = parent[c]) cellPath.Add(c);
+        var field = shareGoal ? SharedField(goalCell) : null;
+        if (field is not null && !float.IsPositiveInfinity(field[startCell]))
+        {
+            // walk down the shared field, then list the cells from the goal back to the start
+            for (var c = startCell; c != goalCell;)
+            {
+                c = Downhill(field, c);
+                if (c < 0) break;
+                cellPath.Add(c);
+            }
+            cellPath.Reverse();
+        }
+        else
+        {
+            var reached = Search(startCell, goalCell);
+            if (reached != goalCell) endPoint = CenterOf(reached);
+            // cells from goal back to start
+            for (var c = reached; c != startCell; c = parent[c]) cellPath.Add(c);
+        }
         // pull the string: keep a corner only where the straight run is blocked
         var anchor = from;
         for (var k = cellPath.Count - 1; k >= 0; k--)
@@ -238,6 +276,90 @@ public sealed class NavigationSurface
         }
         corners.Add(endPoint);
         return true;
+    }
+
+    private float[]? SharedField(int goal)
+    {
+        planClock++;
+        if (fieldsVersion != Version)
+        {
+            fields.Clear();
+            fieldUsed.Clear();
+            goalRequests.Clear();
+            fieldsVersion = Version;
+        }
+        if (fields.TryGetValue(goal, out var f))
+        {
+            fieldUsed[goal] = planClock;
+            return f;
+        }
+        goalRequests.TryGetValue(goal, out var asked);
+        goalRequests[goal] = ++asked;
+        if (asked < SharedGoalRequests) return null;
+        if (fields.Count >= MaxFields)
+        {
+            var oldest = -1; var when = long.MaxValue;
+            foreach (var (k, t) in fieldUsed) if (t < when) { when = t; oldest = k; }
+            fields.Remove(oldest);
+            fieldUsed.Remove(oldest);
+        }
+        f = BuildField(goal);
+        fields[goal] = f;
+        fieldUsed[goal] = planClock;
+        FieldsBuilt++;
+        return f;
+    }
+
+    // distance from every cell to the goal along legal moves (Dijkstra)
+    private float[] BuildField(int goal)
+    {
+        var dist = new float[Width * Depth];
+        Array.Fill(dist, float.PositiveInfinity);
+        heapCount = 0;
+        dist[goal] = 0;
+        Push(goal, 0);
+        const float diag = 1.41421356f;
+        while (heapCount > 0)
+        {
+            var key = heapKey[0];
+            var cur = Pop();
+            if (key > dist[cur]) continue;
+            var x = cur % Width;
+            var z = cur / Width;
+            for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                var nx = x + dx; var nz = z + dz;
+                if (!Open(nx, nz)) continue;
+                if (dx != 0 && dz != 0 && (!Open(x + dx, z) || !Open(x, z + dz))) continue;
+                var n = nz * Width + nx;
+                var d = key + (dx != 0 && dz != 0 ? diag : 1f);
+                if (d >= dist[n]) continue;
+                dist[n] = d;
+                Push(n, d);
+            }
+        }
+        return dist;
+    }
+
+    private int Downhill(float[] field, int cell)
+    {
+        var x = cell % Width;
+        var z = cell / Width;
+        var best = -1;
+        var bestD = field[cell];
+        for (var dz = -1; dz <= 1; dz++)
+        for (var dx = -1; dx <= 1; dx++)
+        {
+            if (dx == 0 && dz == 0) continue;
+            var nx = x + dx; var nz = z + dz;
+            if (!Open(nx, nz)) continue;
+            if (dx != 0 && dz != 0 && (!Open(x + dx, z) || !Open(x, z + dz))) continue;
+            var n = nz * Width + nx;
+            if (field[n] < bestD) { bestD = field[n]; best = n; }
+        }
+        return best;
     }
 
     private int Search(int start, int goal)
@@ -285,8 +407,8 @@ public sealed class NavigationSurface
                 }
                 gCost[n] = g;
                 parent[n] = cur;
-                // a slightly greedy weight keeps the search narrow on open ground
-                Push(n, g + Heuristic(n, gx, gz) * 1.001f);
+                // a slightly greedy weight keeps the search narrow; pulling the string straightens what it costs
+                Push(n, g + Heuristic(n, gx, gz) * 1.5f);
             }
         }
         return best;

@@ -36,6 +36,7 @@ public sealed class NavigationWorld : IFrameService
     private int[] bucketStart = new int[129];
     private int bucketMask = 127;
     private float hashCell = 2.5f;
+    private float maxRadius = 0.5f;
 
     // obstacles by coarse cell, rebuilt when the surface changes
     private List<NavigationObstacle>[] obstacleCells = Array.Empty<List<NavigationObstacle>>();
@@ -58,6 +59,9 @@ public sealed class NavigationWorld : IFrameService
 
     /// <summary>Time each frame may spend planning paths, in milliseconds (a few plans always run).</summary>
     public float PlanBudgetMilliseconds { get; set; } = 2f;
+
+    /// <summary>Time the last frame step took, in milliseconds (planning, steering, avoidance and moving).</summary>
+    public double LastStepMilliseconds { get; private set; }
 
     /// <summary>Active agents.</summary>
     public int AgentCount => agents.Count;
@@ -129,7 +133,7 @@ public sealed class NavigationWorld : IFrameService
         var list = new List<Vector2>();
         var ok = true;
         if (Surface is null) list.Add(new Vector2(to.X, to.Z));
-        else ok = Surface.Plan(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), list);
+        else ok = Surface.Plan(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), list, false);
         foreach (var c in list) corners.Add(new Vector3(c.X, from.Y, c.Y));
         return ok;
     }
@@ -209,6 +213,33 @@ public sealed class NavigationWorld : IFrameService
         return true;
     }
 
+    // the next few units toward the corner are open (an obstacle further on is looked at when nearer)
+    private static bool ClearAhead(NavigationSurface s, NavigationAgent a, Vector2 p)
+    {
+        var c = a.Corners[a.CornerIndex];
+        var d = c - p;
+        var len = d.Length();
+        const float ahead = 4f;
+        if (len <= ahead) return s.LineOfSight(p, c, a.CornerIndex == a.Corners.Count - 1);
+        return s.LineOfSight(p, p + d / len * ahead, false);
+    }
+
+    private readonly List<Vector2> repairScratch = new();
+
+    private void Repair(NavigationAgent a, Vector2 from, NavigationSurface s)
+    {
+        var corner = a.Corners[a.CornerIndex];
+        if (!s.Plan(from, corner, repairScratch, false)) { a.NeedsPlan = true; return; }
+        a.Corners.RemoveRange(0, a.CornerIndex);
+        a.Corners.InsertRange(0, repairScratch);
+        a.Corners.RemoveAt(repairScratch.Count - 1); // the detour ends at the corner itself, which follows
+        a.CornerIndex = 0;
+        RepairCount++;
+    }
+
+    /// <summary>Short detours planned back to a path by agents pushed off it.</summary>
+    public int RepairCount { get; private set; }
+
     private void Plan(NavigationAgent a, Vector2 from)
     {
         var goal = new Vector2(a.Destination.X, a.Destination.Z);
@@ -239,6 +270,13 @@ public sealed class NavigationWorld : IFrameService
     /// <inheritdoc />
     public void FrameStep(GameInstance g)
     {
+        var started = Stopwatch.GetTimestamp();
+        StepAgents(g);
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void StepAgents(GameInstance g)
+    {
         ApplyPendingObstacles();
         var n = agents.Count;
         var dt = g.Time.DeltaTime;
@@ -263,14 +301,11 @@ public sealed class NavigationWorld : IFrameService
         PlanWithinBudget(n, s);
         BuildHash(n, maxR);
         for (var i = 0; i < n; i++) want[i] = Steer(agents[i], i, s, dt);
-
         for (var i = 0; i < n; i++) Move(i, dt);
         for (var iter = 0; iter < 2; iter++) Separate(n);
-        for (var i = 0; i < n; i++)
-        {
-            if (pinned[i]) continue;
-            if (s is not null) pos[i] = KeepOnSurface(s, pos[i], rad[i]);
-        }
+        if (s is not null)
+            for (var i = 0; i < n; i++)
+                if (!pinned[i]) pos[i] = KeepOnSurface(s, pos[i], rad[i]);
         WriteBack(n, dt);
     }
 
@@ -288,7 +323,13 @@ public sealed class NavigationWorld : IFrameService
             {
                 // the ground changed under the path, or the agent was pushed off it: look again
                 if (a.PlannedVersion != s.Version) a.NeedsPlan = true;
-                else if (((i + frame) & 7) == 0 && a.CornerIndex < a.Corners.Count && !s.LineOfSight(pos[i], a.Corners[a.CornerIndex])) a.NeedsPlan = true;
+                else if (((i + frame) & 7) == 0 && a.CornerIndex < a.Corners.Count && !ClearAhead(s, a, pos[i]))
+                {
+                    // pushed off the path: find the way back to the corner it was heading for
+                    if (done >= 4 && Stopwatch.GetTimestamp() - start > budget) continue;
+                    Repair(a, pos[i], s);
+                    done++;
+                }
             }
             if (!a.NeedsPlan) continue;
             if (done >= 4 && Stopwatch.GetTimestamp() - start > budget) { planCursor = i; return; }
@@ -435,14 +476,18 @@ public sealed class NavigationWorld : IFrameService
 
     private void Separate(int n)
     {
+        var inv = 1f / hashCell;
         for (var i = 0; i < n; i++)
         {
-            var cx = cellX[i]; var cz = cellZ[i];
             var ri = rad[i];
-            for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
+            // only the cells a touching neighbour can be in (agents moved a little since the hash was built)
+            var reach = ri + maxRadius + 0.1f;
+            var p = pos[i];
+            int x0 = (int)MathF.Floor((p.X - reach) * inv), x1 = (int)MathF.Floor((p.X + reach) * inv);
+            int z0 = (int)MathF.Floor((p.Y - reach) * inv), z1 = (int)MathF.Floor((p.Y + reach) * inv);
+            for (var qz = z0; qz <= z1; qz++)
+            for (var qx = x0; qx <= x1; qx++)
             {
-                var qx = cx + dx; var qz = cz + dz;
                 var b = Bucket(qx, qz);
                 for (var k = bucketStart[b]; k < bucketStart[b + 1]; k++)
                 {
@@ -555,6 +600,7 @@ public sealed class NavigationWorld : IFrameService
     private void BuildHash(int n, float maxR)
     {
         hashCell = 2f * maxR + LookAhead;
+        maxRadius = maxR;
         var buckets = 128;
         while (buckets < n * 2) buckets <<= 1;
         if (bucketStart.Length != buckets + 1) bucketStart = new int[buckets + 1];

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Numerics;
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Bench;
+
+/// <summary>
+/// Navigation and avoidance: agents cross a field with rocks, trees, walls and two castles, half of them
+/// toward the castles (shared goals), half toward goals of their own that drift as walking enemies do,
+/// every destination set again every frame. Prints ms per frame at 2000 and 4000 agents.
+/// </summary>
+internal static class NavBench
+{
+    private const int Frames = 600;
+    private const int Warmup = 120;
+
+    public static int Run(string[] args)
+    {
+        var small = Measure(2000);
+        var large = Measure(4000);
+        Console.WriteLine($"nav 2000 agents: {small.steady:F2} ms/frame after the first {Warmup} frames (peak {small.peak:F2} ms), {small.opening:F2} ms/frame over the first {Warmup} (the opening plans)");
+        Console.WriteLine($"nav 4000 agents: {large.steady:F2} ms/frame after the first {Warmup} frames (peak {large.peak:F2} ms), {large.opening:F2} ms/frame over the first {Warmup} (the opening plans)");
+        Console.WriteLine($"nav growth 2000 -> 4000: x{large.steady / small.steady:F2} (x2 is linear)");
+        Console.WriteLine($"nav: {small.steady:F2} ms/frame");
+        return 0;
+    }
+
+    private static (double steady, double opening, double peak, int plans) Measure(int count)
+    {
+        var game = new GameInstance(seed: 7);
+        var host = new HeadlessHost(game);
+        var rnd = new Random(11);
+        var nav = NavigationWorld.Of(game);
+
+        void Obstacle(Vector3 at, ObstacleFootprint kind, Vector2 size, float radius, float yaw = 0)
+        {
+            var o = game.CreateObject("obstacle");
+            o.Transform.Position = at;
+            o.Transform.EulerAngles = new Vector3(0, yaw, 0);
+            var ob = o.AddComponent<NavigationObstacle>();
+            ob.Footprint = kind;
+            ob.Size = size;
+            ob.Radius = radius;
+        }
+
+        var castles = new[] { new Vector3(90, 0, -40), new Vector3(90, 0, 40) };
+        foreach (var c in castles) Obstacle(c, ObstacleFootprint.Box, new Vector2(10, 10), 0);
+        for (var i = 0; i < 60; i++)
+            Obstacle(new Vector3(rnd.Next(-50, 75), 0, rnd.Next(-95, 95)), ObstacleFootprint.Circle, default, 1f + (float)rnd.NextDouble() * 2f);
+        for (var i = 0; i < 40; i++)
+            Obstacle(new Vector3(rnd.Next(-50, 75), 0, rnd.Next(-95, 95)), ObstacleFootprint.Circle, default, 0.5f);
+        for (var i = 0; i < 6; i++)
+            Obstacle(new Vector3(-20 + i * 15, 0, rnd.Next(-60, 60)), ObstacleFootprint.Box, new Vector2(1, 20), 0, rnd.Next(0, 180));
+        nav.BuildSurface(new Vector2(-100, -100), new Vector2(100, 100));
+
+        {
+            var corners = new List<Vector3>();
+            var r2 = new Random(3);
+            host.Frame();
+            var tp = Stopwatch.GetTimestamp();
+            for (var k = 0; k < 200; k++)
+                nav.FindPath(new Vector3(-95 + r2.Next(0, 40), 0, r2.Next(-90, 90)), new Vector3(r2.Next(55, 95), 0, r2.Next(-95, 95)), corners);
+            if (count == 2000) Console.WriteLine($"one plan across the field (first runs, with compilation): {Stopwatch.GetElapsedTime(tp).TotalMilliseconds / 200 * 1000:F0} us");
+            tp = Stopwatch.GetTimestamp();
+            for (var k = 0; k < 200; k++)
+                nav.FindPath(new Vector3(-95 + r2.Next(0, 40), 0, r2.Next(-90, 90)), new Vector3(r2.Next(55, 95), 0, r2.Next(-95, 95)), corners);
+            Console.WriteLine($"one plan across the field: {Stopwatch.GetElapsedTime(tp).TotalMilliseconds / 200 * 1000:F0} us");
+        }
+        var agents = new NavigationAgent[count];
+        var goals = new Vector3[count];
+        for (var i = 0; i < count; i++)
+        {
+            var o = game.CreateObject("unit");
+            // ranks of 40 across the west end
+            var rank = i / 40;
+            o.Transform.Position = new Vector3(-98 + (i % 40) * 1.2f, 0, -94 + rank * 1.25f);
+            var a = o.AddComponent<NavigationAgent>();
+            a.Radius = 0.45f;
+            a.StoppingDistance = i % 2 == 0 ? 3f : 1f;
+            agents[i] = a;
+            goals[i] = i % 2 == 0 ? castles[(i / 2) % 2] : new Vector3(55 + (float)rnd.NextDouble() * 40, 0, -95 + (float)rnd.NextDouble() * 190);
+        }
+
+        var total = 0.0;
+        var opening = 0.0;
+        var peak = 0.0;
+        var setTotal = 0.0;
+        for (var f = 0; f < Frames; f++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            var drift = new Vector3(MathF.Sin(f * 0.01f) * 3f, 0, MathF.Cos(f * 0.013f) * 3f);
+            for (var i = 0; i < count; i++)
+                agents[i].SetDestination(i % 2 == 0 ? goals[i] : goals[i] + drift);
+            var setMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            setTotal += setMs;
+            host.Frame();
+            var ms = setMs + nav.LastStepMilliseconds;
+            if (f < Warmup) opening += ms;
+            else { total += ms; peak = Math.Max(peak, ms); }
+        }
+        Console.WriteLine($"nav {count} agents: setting destinations {setTotal / Frames:F2} ms/frame, {nav.PlanCount} plans, {nav.RepairCount} detours back to a path, {nav.Surface!.FieldsBuilt} shared goal fields");
+        return (total / (Frames - Warmup), opening / Warmup, peak, nav.PlanCount);
+    }
+}

@@ -18,6 +18,11 @@ public static class EngineServices
         else game.SetService<ILinkOpener>(new RecordingLinkOpener());
         // interface: layout, pointer and widgets (drawing joins with the window)
         UiSystem.Of(game);
+        if (window)
+        {
+            game.SetService(new UiRenderer());
+            game.SetService(new ImmediatePass());
+        }
         // physics world and navigation
         PhysicsWorld.Of(game);
         NavigationWorld.Of(game);

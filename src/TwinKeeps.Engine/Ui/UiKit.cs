@@ -270,8 +270,9 @@ public static class UiKit
         sv.At(place);
         var content = Child(sv, "Content").AddComponent<UiElement>();
         content.RaycastTarget = false;
-        if (horizontal) content.At(UiPlace.At(UiAnchor.StretchLeft, 0, 0, 0, 0));
-        else content.At(UiPlace.At(UiAnchor.StretchTop, 0, 0, 0, 0));
+        // room for the scroll bar beside the items
+        if (horizontal) content.At(UiPlace.At(UiAnchor.StretchLeft, 0, 7, 0, -14));
+        else content.At(UiPlace.At(UiAnchor.StretchTop, -7, 0, -14, 0));
         var stack = content.Object.AddComponent<StackLayout>();
         stack.Horizontal = horizontal;
         stack.Spacing = spacing;

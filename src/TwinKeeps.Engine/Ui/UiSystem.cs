@@ -432,6 +432,18 @@ public sealed class UiSystem : IFrameService
         return Math.Clamp(i, 0, dd.Options.Count - 1);
     }
 
+    /// <summary>Opens a drop-down's list (closing any other); the next tap chooses or closes.</summary>
+    public void OpenList(Dropdown d)
+    {
+        CloseDropdown();
+        OpenDropdown = d;
+        d.Expanded = true;
+        d.HoveredOption = -1;
+    }
+
+    /// <summary>Closes the open drop-down list, if any.</summary>
+    public void CloseList() => CloseDropdown();
+
     private void CloseDropdown()
     {
         if (OpenDropdown is { } d)

@@ -33,4 +33,36 @@ public class CommandLineTests
         }
         finally { Directory.Delete(profile, true); }
     }
+
+    [Fact]
+    public void A_headless_run_ends_after_the_given_seconds_and_saves_the_profile()
+    {
+        var profile = Directory.CreateTempSubdirectory("tk-run-").FullName;
+        try
+        {
+            var (code, _, stderr) = GameProcess.Run(["--headless", "--after", "0.5", "--seed", "3", "--profile", profile]);
+            Assert.True(code == 0, stderr);
+            Assert.True(File.Exists(Path.Combine(profile, FilePreferenceStore.FileName)));
+        }
+        finally { Directory.Delete(profile, true); }
+    }
+
+    [Fact]
+    public void A_damaged_profile_is_set_aside_with_one_clear_line_and_the_game_still_runs()
+    {
+        var profile = Directory.CreateTempSubdirectory("tk-run-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(profile, FilePreferenceStore.FileName), "Coins=12\n");
+            var (code, _, stderr) = GameProcess.Run(["--headless", "--after", "0.2", "--profile", profile]);
+            Assert.True(code == 0, stderr);
+            var aside = Assert.Single(Directory.GetFiles(profile, "preferences.damaged-*"));
+            Assert.Equal("Coins=12\n", File.ReadAllText(aside));
+            var line = Assert.Single(stderr.Split('\n'), l => l.Contains("damaged"));
+            Assert.Contains(aside, line);
+            Assert.Contains("fresh profile", line);
+            Assert.Contains("twinkeeps-preferences", File.ReadAllText(Path.Combine(profile, FilePreferenceStore.FileName)));
+        }
+        finally { Directory.Delete(profile, true); }
+    }
 }

@@ -1,0 +1,74 @@
+using System.Numerics;
+using TwinKeeps.Engine;
+using static TwinKeeps.Game.Progression.PanelWidgets;
+
+namespace TwinKeeps.Game.Progression;
+
+/// <summary>
+/// Builds the main menu's two chest buttons, each with its own hidden card chest panel on the popup
+/// canvas (chest type and waiting time or victories from the content).
+/// </summary>
+public static class ChestBuilder
+{
+    /// <summary>Size of a chest button.</summary>
+    public static readonly Vector2 Size = new(380, 200);
+
+    /// <summary>The free chest button at <paramref name="pos"/> under <paramref name="parent"/> (by default the popup canvas).</summary>
+    public static FreeChest FreeChest(GameInstance game, Transform? parent = null, Vector2 pos = default, ProgressionContent? content = null)
+    {
+        var settings = (content ?? ProgressionContent.Shared).Chests.FreeChest;
+        using (game.HoldActivation())
+        {
+            parent ??= PopupCanvas(game);
+            var (holder, btn, icon) = ChestButton(parent, "Free chest", pos, "FREE CHEST");
+            var chest = holder.AddComponent<FreeChest>();
+            chest.TimeToOpen = (float)(settings.WaitHours * 3600.0 * 1000.0);
+            chest.ChestBtn = btn;
+            btn.Interactable = false;
+            btn.OnClick.Add(chest.OpenChest);
+            var glow = Box(holder.Transform, "Highlight", Vector2.Zero, Size + new Vector2(16, 16), Gold.WithAlpha(0.35f), 18f);
+            glow.Transform.SetParent(holder.Transform, false);
+            chest.Highlight = glow.Object;
+            glow.Object.SetActive(false);
+            chest.HighlightChest = icon.Object;
+            chest.timeText = Label(btn.Transform, "Time", "", new Vector2(0, -62), new Vector2(340, 44), Body, Gold, bold: true);
+            chest.RewardPanel = CardChestBuilder.Build(game, settings.ChestType, title: "FREE CHEST").Object;
+            // the glow goes behind the button
+            btn.Transform.SetParent(holder.Transform, false);
+            return chest;
+        }
+    }
+
+    /// <summary>The victory chest button at <paramref name="pos"/> under <paramref name="parent"/> (by default the popup canvas).</summary>
+    public static VictoryChest VictoryChest(GameInstance game, Transform? parent = null, Vector2 pos = default, ProgressionContent? content = null)
+    {
+        var settings = (content ?? ProgressionContent.Shared).Chests.VictoryChest;
+        using (game.HoldActivation())
+        {
+            parent ??= PopupCanvas(game);
+            var (holder, btn, _) = ChestButton(parent, "Victory chest", pos, "VICTORY CHEST");
+            var chest = holder.AddComponent<VictoryChest>();
+            chest.VictoryToOpen = settings.Victories;
+            chest.ChestBtn = btn;
+            btn.OnClick.Add(chest.OpenChest);
+            chest.victoryFillBar = Bar(btn.Transform, "Victories bar", new Vector2(0, -62), new Vector2(320, 30), Good);
+            chest.victoryProgressText = Label(btn.Transform, "Victories", "", new Vector2(0, -62), new Vector2(320, 30), Small, bold: true);
+            chest.RewardPanel = CardChestBuilder.Build(game, settings.ChestType, title: "VICTORY CHEST").Object;
+            return chest;
+        }
+    }
+
+    private static (SceneObject holder, Button btn, Image icon) ChestButton(Transform parent, string name, Vector2 pos, string title)
+    {
+        var holder = Group(parent, name, pos, Size);
+        var btn = Button(holder.Transform, "Chest button", "", Vector2.Zero, Size);
+        var anim = btn.Object.AddComponent<AnimationController>();
+        anim.States.Add(new AnimationState { Name = "idle" });
+        var icon = Picture(btn.Transform, "Chest", "chest", new Vector2(0, 30), new Vector2(110, 110));
+        var outline = icon.Object.AddComponent<Outline>();
+        outline.Color = Gold;
+        outline.Enabled = false;
+        Label(btn.Transform, "Title", title, new Vector2(0, 80), new Vector2(340, 36), Small, SecondaryText, bold: true);
+        return (holder, btn, icon);
+    }
+}

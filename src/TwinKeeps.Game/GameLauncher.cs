@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using TwinKeeps.Engine;
 using TwinKeeps.Game.Scenes;
 
@@ -34,11 +35,27 @@ public static class GameLauncher
             return UsageError;
         }
 
+        // Ctrl+C or a polite kill asks the game to quit, so the profile is saved on the way out;
+        // a second one ends the process at once.
+        var stops = 0;
+        void Stop(PosixSignalContext ctx)
+        {
+            if (Interlocked.Increment(ref stops) > 1) return;
+            ctx.Cancel = true;
+            game.Quit();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         try
         {
             game.MakeCurrent();
             game.LoadScene(start);
-            if (options.Headless) return RunHeadless(game, options.AfterSeconds);
+            if (options.Headless)
+            {
+                Console.Out.WriteLine($"Twin Keeps running headless: scene {start} ({game.Scenes.NameOf(start)}), seed {game.Random.Seed}, profile {game.Options.GetValueOrDefault("profile-folder")}.");
+                Console.Out.Flush();
+                return RunHeadless(game, options.AfterSeconds);
+            }
             return WindowHost.Run(game, new WindowOptions
             {
                 ScreenshotPath = options.ScreenshotPath,
@@ -63,6 +80,7 @@ public static class GameLauncher
         var game = new GameInstance(store, seed, GameScenes.Create()) { Headless = options.Headless };
         foreach (var (k, v) in options.ToGameOptions()) game.Options[k] = v;
         game.Options["seed"] = seed.ToString(CultureInfo.InvariantCulture);
+        game.Options["profile-folder"] = store.Folder;
         foreach (var line in early) game.Log.Write(line);
         store.Report = line => { game.Log.Write(line); errors.WriteLine(line); };
         game.MakeCurrent();

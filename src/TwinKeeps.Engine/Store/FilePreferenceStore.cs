@@ -22,6 +22,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     private readonly object gate = new();
+    private readonly object saveGate = new();
     private bool saveBlocked;
 
     /// <summary>Opens (or starts) the profile in a folder; <paramref name="report"/> receives notices (default: stderr).</summary>
@@ -134,6 +135,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// </summary>
     public void Save()
     {
+        lock (saveGate) SaveOnce();
+    }
+
+    private void SaveOnce()
+    {
         byte[] bytes;
         lock (gate)
         {
@@ -151,13 +157,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
             File.Move(temp, FilePath, overwrite: true);
             FlushFolder(Folder);
+            if (!LastSaveSucceeded) Notify($"The profile is saved again to {FilePath}.");
             LastSaveSucceeded = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            LastSaveSucceeded = false;
             TryDelete(temp);
-            Notify($"Could not save the profile to {FilePath}: {e.Message}. Progress is kept in memory and saved again on the next save.");
+            // one line when saving starts failing, not one per save
+            if (LastSaveSucceeded)
+                Notify($"Could not save the profile to {FilePath}: {e.Message}. Progress is kept in memory and saved again on the next save.");
+            LastSaveSucceeded = false;
         }
     }
 

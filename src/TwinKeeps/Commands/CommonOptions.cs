@@ -13,6 +13,16 @@ internal static class CommonOptions
         Description = "Folder of the player profile (default: $XDG_DATA_HOME/twinkeeps or ~/.local/share/twinkeeps)",
         HelpName = "DIR",
         Recursive = true,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (string.IsNullOrWhiteSpace(text) || text.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+            {
+                r.AddError("--profile needs a folder path.");
+                return null;
+            }
+            return text;
+        },
     };
 
     /// <summary>--seed N: seeds the random source.</summary>

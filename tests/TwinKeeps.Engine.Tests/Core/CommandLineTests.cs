@@ -20,12 +20,15 @@ public class CommandLineTests
     [InlineData("--after soon", "--after expects a number")]
     [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]
     [InlineData("--headless --scene nowhere", "no scene named 'nowhere'")]
+    [InlineData("--profile  --headless", "--profile needs a folder path")]
     public void Bad_command_lines_exit_2_with_one_clear_line(string args, string expected)
     {
         var profile = Directory.CreateTempSubdirectory("tk-cli-").FullName;
         try
         {
-            var (code, stdout, stderr) = GameProcess.Run(["--profile", profile, .. args.Split(" ")]);
+            var words = args.Split(' ').ToList();
+            if (!words.Contains("--profile")) words.InsertRange(0, ["--profile", profile]);
+            var (code, stdout, stderr) = GameProcess.Run([.. words]);
             Assert.Equal(2, code);
             Assert.Contains(expected, stderr);
             Assert.Single(stderr.Trim().Split('\n'));
@@ -62,6 +65,23 @@ public class CommandLineTests
             Assert.Contains(aside, line);
             Assert.Contains("fresh profile", line);
             Assert.Contains("twinkeeps-preferences", File.ReadAllText(Path.Combine(profile, FilePreferenceStore.FileName)));
+        }
+        finally { Directory.Delete(profile, true); }
+    }
+
+    [Fact]
+    public void A_polite_kill_makes_the_game_quit_and_save()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var profile = Directory.CreateTempSubdirectory("tk-run-").FullName;
+        try
+        {
+            using var game = System.Diagnostics.Process.Start(GameProcess.StartInfo("--headless", "--profile", profile))!;
+            Assert.StartsWith("Twin Keeps running headless", game.StandardOutput.ReadLine());
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString()])) kill.WaitForExit();
+            Assert.True(game.WaitForExit(10_000), "the game did not quit");
+            Assert.Equal(0, game.ExitCode);
+            Assert.True(File.Exists(Path.Combine(profile, FilePreferenceStore.FileName)));
         }
         finally { Directory.Delete(profile, true); }
     }

@@ -138,11 +138,17 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Directory.CreateDirectory(PrefsFile + "." + Environment.ProcessId + ".saving");
         store.SetInt("Coins", 6);
         store.Save();
+        store.Save();
         Assert.False(store.LastSaveSucceeded);
         Assert.Contains("Could not save", Assert.Single(reports));
         Assert.Equal(6, store.GetInt("Coins"));
-        Directory.Delete(PrefsFile + "." + Environment.ProcessId + ".saving");
         Assert.Equal(5, new FilePreferenceStore(folder, _ => { }).GetInt("Coins"));
+
+        Directory.Delete(PrefsFile + "." + Environment.ProcessId + ".saving");
+        store.Save();
+        Assert.True(store.LastSaveSucceeded);
+        Assert.Contains("saved again", reports[^1]);
+        Assert.Equal(6, new FilePreferenceStore(folder, _ => { }).GetInt("Coins"));
     }
 
     [Fact]

@@ -161,12 +161,11 @@ public sealed class MessageReader
     /// <summary>Reads r, g, b, a floats.</summary>
     public Color ReadColor() => new(ReadFloat(), ReadFloat(), ReadFloat(), ReadFloat());
 
-    /// <summary>Reads quaternion x, y, z, w floats; refuses one that is far from unit length.</summary>
+    /// <summary>Reads quaternion x, y, z, w floats; refuses a zero quaternion, which is no rotation.</summary>
     public Quaternion ReadRotation()
     {
         var q = new Quaternion(ReadFloat(), ReadFloat(), ReadFloat(), ReadFloat());
-        var len = q.LengthSquared();
-        if (len < 0.9f || len > 1.1f) throw new MessageReadException("A rotation is not a unit quaternion.");
+        if (!(q.LengthSquared() > 1e-6f) || !float.IsFinite(q.LengthSquared())) throw new MessageReadException("A rotation is a zero quaternion.");
         return q;
     }
 

@@ -30,6 +30,8 @@ public sealed class NetworkLayer : IFrameService
     private readonly Queue<byte[]> serverInbox = new();
     private readonly Queue<byte[]> localClientInbox = new();
     private readonly HashSet<string> authorityWarnings = new(StringComparer.Ordinal);
+    private readonly HashSet<uint> removedHere = new();
+    private readonly Queue<uint> removedHereOrder = new();
     private NetManager? serverNet;
     private NetManager? clientNet;
     private NetPeer? hostPeer;
@@ -200,6 +202,8 @@ public sealed class NetworkLayer : IFrameService
         serverInbox.Clear();
         localClientInbox.Clear();
         authorityWarnings.Clear();
+        removedHere.Clear();
+        removedHereOrder.Clear();
         localConnection = null;
         hostConnection = null;
         hostPeer = null;
@@ -405,10 +409,29 @@ public sealed class NetworkLayer : IFrameService
             foreach (var c in connections)
                 if (c.PlayerObject == no.Object) c.PlayerObject = null;
         }
-        else if (clientObjects.TryGetValue(no.NetId.Value, out var mine) && mine == no) clientObjects.Remove(no.NetId.Value);
+        else if (clientObjects.TryGetValue(no.NetId.Value, out var mine) && mine == no)
+        {
+            // Removed on this device before the host destroyed it (an arrow that ended on contact):
+            // the host's last messages about it are expected, not faults.
+            clientObjects.Remove(no.NetId.Value);
+            RememberRemovedHere(no.NetId.Value);
+        }
         no.ClearObservers();
         no.Layer = null;
     }
+
+    private void RememberRemovedHere(uint id)
+    {
+        if (!removedHere.Add(id)) return;
+        removedHereOrder.Enqueue(id);
+        while (removedHereOrder.Count > 4096) removedHere.Remove(removedHereOrder.Dequeue());
+    }
+
+    /// <summary>True for an id the server gave out and has destroyed since (ids are never reused).</summary>
+    private bool DestroyedOnServer(NetworkId id) => !id.IsEmpty && id.Value < nextNetId && !serverObjects.ContainsKey(id.Value);
+
+    /// <summary>True for an id whose copy this client removed itself.</summary>
+    private bool RemovedHere(NetworkId id) => removedHere.Contains(id.Value);
 
     // ---- sending ----
 
@@ -505,13 +528,38 @@ public sealed class NetworkLayer : IFrameService
             var m = localClientInbox.Dequeue();
             ClientHandle(m, 0, m.Length, true);
         }
-        if (ServerActive) SendVariables();
+        if (ServerActive)
+        {
+            DropSilentConnections();
+            SendVariables();
+        }
+    }
+
+    private void DropSilentConnections()
+    {
+        var now = game.Time.RealSecondsSinceStart;
+        for (var i = connections.Count - 1; i >= 0; i--)
+        {
+            var c = connections[i];
+            if (c.IsLocal || c.IsReady || c.Closed || now - c.AcceptedAt < Settings.ReadyTimeoutSeconds) continue;
+            game.Log.Write($"Disconnected {c}: it never became ready.");
+            if (c.Peer is { } p)
+            {
+                byPeer.Remove(p);
+                p.Disconnect();
+            }
+            CloseConnection(c);
+        }
     }
 
     /// <inheritdoc />
     public void OnSceneChanging(GameInstance g)
     {
         foreach (var c in connections) if (c.PlayerObject is { IsRemoved: true }) c.PlayerObject = null;
+        // Templates are built with their scene; the next scene registers its own.
+        templates.Clear();
+        PlayerTemplate = null;
+        StartPositions.Clear();
     }
 
     private void SendVariables()
@@ -578,7 +626,7 @@ public sealed class NetworkLayer : IFrameService
             return;
         }
         var peer = request.Accept();
-        var conn = new PeerConnection(nextConnectionId++, peer);
+        var conn = new PeerConnection(nextConnectionId++, peer) { AcceptedAt = game.Time.RealSecondsSinceStart };
         connections.Add(conn);
         byPeer[peer] = conn;
     }
@@ -656,7 +704,10 @@ public sealed class NetworkLayer : IFrameService
         if (!NetworkRegistry.IsKnown(MessageKinds.Command, id))
             throw new MessageReadException($"unknown command id {id}");
         if (!serverObjects.TryGetValue(netId.Value, out var no))
+        {
+            if (DestroyedOnServer(netId)) return;   // the object died while the command was on its way
             throw new MessageReadException($"unknown network id {netId}");
+        }
         if (no.Owner != from)
             throw new MessageReadException($"the sender has no authority over object {netId}");
         if (!NetworkRegistry.TryResolve(MessageKinds.Command, id, no, out var target, out var handler))
@@ -820,8 +871,9 @@ public sealed class NetworkLayer : IFrameService
         var no = Find(netId);
         if (no is null)
         {
-            // The host's own copy may have been destroyed since the RPC was queued.
-            if (local) return;
+            // The host's own copy may have been destroyed since the RPC was queued, and a client may
+            // have removed its copy itself.
+            if (local || RemovedHere(netId)) return;
             throw new MessageReadException($"unknown network id {netId}");
         }
         if (!NetworkRegistry.TryResolve(MessageKinds.Rpc, id, no, out var target, out var handler))
@@ -850,7 +902,7 @@ public sealed class NetworkLayer : IFrameService
         NetworkedObject no;
         using (game.HoldActivation())
         {
-            copy = game.Instantiate(template, position, rotation);
+            copy = game.Instantiate(template, position, Quaternion.Normalize(rotation));
             no = copy.GetComponent<NetworkedObject>()!;
             try
             {
@@ -885,7 +937,11 @@ public sealed class NetworkLayer : IFrameService
     {
         var netId = r.ReadNetworkId();
         r.ExpectEnd();
-        if (!clientObjects.Remove(netId.Value, out var no)) throw new MessageReadException($"unknown network id {netId}");
+        if (!clientObjects.Remove(netId.Value, out var no))
+        {
+            if (removedHere.Remove(netId.Value)) return;
+            throw new MessageReadException($"unknown network id {netId}");
+        }
         no.Layer = null;
         game.Remove(no.Object);
     }
@@ -895,7 +951,11 @@ public sealed class NetworkLayer : IFrameService
         var netId = r.ReadNetworkId();
         var has = r.ReadBool();
         r.ExpectEnd();
-        if (!clientObjects.TryGetValue(netId.Value, out var no)) throw new MessageReadException($"unknown network id {netId}");
+        if (!clientObjects.TryGetValue(netId.Value, out var no))
+        {
+            if (RemovedHere(netId)) return;
+            throw new MessageReadException($"unknown network id {netId}");
+        }
         no.HasAuthority = has;
     }
 
@@ -903,7 +963,11 @@ public sealed class NetworkLayer : IFrameService
     {
         var netId = r.ReadNetworkId();
         var index = r.ReadPackedUInt32();
-        if (!clientObjects.TryGetValue(netId.Value, out var no)) throw new MessageReadException($"unknown network id {netId}");
+        if (!clientObjects.TryGetValue(netId.Value, out var no))
+        {
+            if (RemovedHere(netId)) return;
+            throw new MessageReadException($"unknown network id {netId}");
+        }
         var comps = no.NetworkedComponents;
         if (index >= comps.Count) throw new MessageReadException($"object {netId} has no component {index}");
         comps[(int)index].ReadVariables(r, false);

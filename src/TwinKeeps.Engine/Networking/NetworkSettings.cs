@@ -24,6 +24,9 @@ public sealed class NetworkSettings
     /// <summary>Milliseconds without an answer after which a connection counts as lost.</summary>
     public int DisconnectTimeoutMs = 5000;
 
+    /// <summary>Seconds a joined client has to say it is ready before its seat is freed.</summary>
+    public float ReadyTimeoutSeconds = 10f;
+
     /// <summary>Milliseconds a client keeps trying to reach a host before it gives up.</summary>
     public int ConnectTimeoutMs = 5000;
 }

@@ -36,6 +36,8 @@ public sealed class PeerConnection
 
     internal NetPeer? Peer { get; }
 
+    internal double AcceptedAt { get; init; }
+
     /// <summary>Counts a bad message; returns true the first time this kind of fault is seen from the peer (log it then).</summary>
     internal bool CountBad(string kindKey)
     {

@@ -197,6 +197,75 @@ public class LoopbackTests
         finally { NetSide.Stop(client); }
     }
 
+    [Fact]
+    public void Late_messages_about_objects_already_gone_are_no_fault_on_either_side()
+    {
+        var (host, client) = Connected();
+        try
+        {
+            var remote = host.Layer.Connections.Single(c => !c.IsLocal);
+            var arrow = host.SpawnUnit(remote);
+            var id = arrow.GetComponent<NetworkedObject>()!.NetId;
+            Assert.True(NetSide.StepUntil(() => client.ProbeOf(id) is not null, 5, host, client));
+            var copy = client.ProbeOf(id)!;
+
+            client.Game.Remove(copy.Object);            // the client's copy ends on its own (say, on contact)
+            client.Host.Frame();
+            copy.Ping(1);                               // nothing: the copy is gone
+            arrow.GetComponent<Probe>()!.Echo("late");
+            arrow.GetComponent<Probe>()!.Count = 3;
+            host.Host.Frame();
+            host.Layer.Destroy(arrow);
+
+            var mine = client.Layer.LocalPlayerObject!.GetComponent<Probe>()!;
+            var unit = host.SpawnUnit(remote);
+            var unitId = unit.GetComponent<NetworkedObject>()!.NetId;
+            Assert.True(NetSide.StepUntil(() => client.ProbeOf(unitId) is not null, 5, host, client));
+            var unitCopy = client.ProbeOf(unitId)!;
+            host.Game.Remove(unit);                     // the unit dies on the server as the client orders it
+            unitCopy.Ping(2);
+            NetSide.StepUntil(() => false, 0.3, host, client);
+
+            Assert.DoesNotContain(host.Game.Log.Lines.Concat(client.Game.Log.Lines), l => l.StartsWith("Dropped a bad"));
+            Assert.Equal(0, client.Layer.HostConnection!.BadMessages);
+            Assert.Equal(0, remote.BadMessages);
+            Assert.Equal(NetworkStatus.Connected, client.Layer.Status);
+            Assert.NotNull(mine);
+        }
+        finally { NetSide.Stop(host, client); }
+    }
+
+    [Fact]
+    public void A_connection_that_never_becomes_ready_loses_its_seat()
+    {
+        var host = NetSide.StartHost();
+        host.Layer.Settings.ReadyTimeoutSeconds = 0.25f;
+        var listener = new LiteNetLib.EventBasedNetListener();
+        var squatter = new LiteNetLib.NetManager(listener) { IPv6Enabled = false };
+        squatter.Start(System.Net.IPAddress.Loopback, System.Net.IPAddress.IPv6None, 0);
+        try
+        {
+            var hello = new MessageWriter();
+            hello.WriteString("TwinKeeps");
+            hello.WritePackedInt32(1);
+            var data = new LiteNetLib.Utils.NetDataWriter();
+            data.Put(hello.ToArray());
+            squatter.Connect("127.0.0.1", host.Layer.ServerPort, data);
+            Assert.True(NetSide.StepUntil(() => { squatter.PollEvents(); return host.Layer.Connections.Count == 2; }, 5, host));
+            Assert.True(NetSide.StepUntil(() => { squatter.PollEvents(); return host.Layer.Connections.Count == 1; }, 5, host));
+            Assert.Contains("Disconnected peer 1: it never became ready.", host.Game.Log.Lines);
+
+            var client = Join(host);
+            Assert.True(NetSide.StepUntil(() => host.Players.Count() == 2, 5, host, client), client.Layer.StatusText);
+            client.Layer.Stop();
+        }
+        finally
+        {
+            squatter.Stop();
+            NetSide.Stop(host);
+        }
+    }
+
     [Theory]
     [InlineData("", 7777, "Enter the host's address.")]
     [InlineData("127.0.0.1", 0, "The port must be a number from 1 to 65535.")]

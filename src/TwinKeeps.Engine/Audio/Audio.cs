@@ -97,14 +97,30 @@ public sealed class AudioMixer
 {
     private readonly Dictionary<string, float> parameters = new(StringComparer.Ordinal) { ["MusicVol"] = 0f, ["SfxVol"] = 0f };
 
-    /// <summary>Master volume 0..1.</summary>
-    public float MasterVolume { get; set; } = 1f;
+    /// <summary>Master volume 0..1 (kept in range; NaN is silence).</summary>
+    public float MasterVolume
+    {
+        get => master;
+        set => master = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+    private float master = 1f;
 
-    /// <summary>Sets an exposed parameter (decibels); returns false for an unknown name.</summary>
+    /// <summary>The quietest level a parameter takes: silence.</summary>
+    public const float MinDecibels = -80f;
+    /// <summary>The loudest level a parameter takes.</summary>
+    public const float MaxDecibels = 20f;
+
+    /// <summary>The mixer of a game (created on first use; the sound output reads it every frame).</summary>
+    public static AudioMixer Of(GameInstance game) => game.GetOrAddService(_ => new AudioMixer());
+
+    /// <summary>
+    /// Sets an exposed parameter (decibels, kept between -80 and +20; minus infinity from a slider at 0 and
+    /// NaN both mean silence); returns false for an unknown name.
+    /// </summary>
     public bool SetFloat(string name, float value)
     {
         if (!parameters.ContainsKey(name)) return false;
-        parameters[name] = value;
+        parameters[name] = float.IsNaN(value) ? MinDecibels : Math.Clamp(value, MinDecibels, MaxDecibels);
         return true;
     }
 

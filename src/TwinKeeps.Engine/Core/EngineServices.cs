@@ -18,10 +18,15 @@ public static class EngineServices
         else game.SetService<ILinkOpener>(new RecordingLinkOpener());
         // interface: layout, pointer and widgets (drawing joins with the window)
         UiSystem.Of(game);
+        // sound mixer and quality settings exist for both; the device and the window side only with a window
+        AudioMixer.Of(game);
+        QualitySettings.Of(game);
         if (window)
         {
             game.SetService(new UiRenderer());
             game.SetService(new ImmediatePass());
+            game.SetService<IAudioOutput>(new RaylibAudioOutput());
+            game.SetService(new QualityApplier());
         }
         // physics world and navigation
         PhysicsWorld.Of(game);

@@ -7,16 +7,6 @@ namespace TwinKeeps.Game.Scenes;
 /// <summary>Builds the main menu: coins, the player's profile box, the menu buttons and their panels.</summary>
 public static class MainMenuScene
 {
-    /// <summary>Extra panels the menu opens, added by the screens that own them (upgrades, deck, chests...).</summary>
-    public static readonly List<MenuEntry> Entries = new();
-
-    /// <summary>A menu button that opens a panel built by another screen.</summary>
-    /// <param name="Name">Button text.</param>
-    /// <param name="Icon">Icon of the kit.</param>
-    /// <param name="Order">Position among the entries (lower first).</param>
-    /// <param name="Build">Builds the hidden panel under the canvas and returns its root object.</param>
-    public sealed record MenuEntry(string Name, string Icon, int Order, Func<GameInstance, Canvas, SceneObject> Build);
-
     /// <summary>Makes the main menu scene's objects.</summary>
     public static void Build(GameInstance game)
     {
@@ -25,62 +15,65 @@ public static class MainMenuScene
         var menuObj = game.CreateObject("MainMenu");
         var menu = menuObj.AddComponent<MainMenu>();
 
-        var title = UiKit.Label(canvas, "Twin Keeps", 110, TextAlign.MiddleLeft, UiColors.Text, UiPlace.At(UiAnchor.TopLeft, 60, -200, 1000, 150), "Title");
+        var title = UiKit.Label(canvas, "Twin Keeps", 110, TextAlign.MiddleLeft, UiColors.Text, UiPlace.At(UiAnchor.TopLeft, 60, -24, 1000, 140), "Title");
         title.Bold = true;
         menu.coinText = MenuWidgets.CoinBadge(canvas, UiPlace.At(UiAnchor.TopRight, -40, -40, 320, 88));
 
+        // left: the profile, the experience level, missions and the two chests
         var stats = ProfileBox(game, canvas);
+        var left = UiKit.Group(canvas, "Progress", UiPlace.At(UiAnchor.TopLeft, 60, -600, 620, 130));
+        ExperienceBuilder.Build(game, left.Transform, new System.Numerics.Vector2(-30, 0));
+        var lower = UiKit.Group(canvas, "Chests", UiPlace.At(UiAnchor.BottomLeft, 60, 40, 800, 330));
+        AchievementsBuilder.Build(game, lower.Transform, new System.Numerics.Vector2(-240, 110));
+        ChestBuilder.FreeChest(game, lower.Transform, new System.Numerics.Vector2(-200, -55));
+        ChestBuilder.VictoryChest(game, lower.Transform, new System.Numerics.Vector2(200, -55));
 
-        // the buttons, right column
-        var column = UiKit.Group(canvas, "Buttons", UiPlace.At(UiAnchor.MiddleRight, -60, -40, 440, 760));
-        UiKit.Button(column, "Battle", "Battle", ButtonStyle.Primary, UiPlace.At(UiAnchor.TopCenter, 0, 0, 440, 96), "sword", TextSize.Heading)
+        // right: the menu buttons
+        var column = UiKit.Group(canvas, "Buttons", UiPlace.At(UiAnchor.MiddleRight, -60, -20, 440, 900));
+        UiKit.Button(column, "Battle", "Battle", ButtonStyle.Primary, UiPlace.At(UiAnchor.TopCenter, 0, 0, 440, 100), "sword", TextSize.Heading)
             .OnClick.Add(menu.StartBattle);
-        var y = -120f;
-        var upgrade = UiKit.Button(column, "Upgrade Cards", "Upgrade Cards", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 0, y, 440, 68), "arrow-up");
-        upgrade.OnClick.Add(menu.UpgradeCards);
+        var y = -122f;
+        Button Row(string name, string icon, Action click)
+        {
+            var b = UiKit.Button(column, name, name, ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 0, y, 440, 66), icon);
+            b.OnClick.Add(click);
+            y -= 78;
+            return b;
+        }
+        var upgrade = Row("Upgrade Cards", "arrow-up", menu.UpgradeCards);
         menu.upgradeCardsPanel = UpgradeScreenBuilder.Build(game).Object;
         MenuBadgeBuilder.UpgradeBadge(game, upgrade.Transform, new System.Numerics.Vector2(205, 26));
-        y -= 80;
-        foreach (var entry in Entries.OrderBy(e => e.Order))
-        {
-            var panel = entry.Build(game, canvas);
-            panel.SetActive(false);
-            var b = UiKit.Button(column, entry.Name, entry.Name, ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 0, y, 440, 68), entry.Icon);
-            b.OnClick.Add(() => { BGM.Click(); UiKit.Open(panel); });
-            if (entry.Name == "Upgrade Cards") menu.upgradeCardsPanel = panel;
-            y -= 80;
-        }
-        if (game.Scenes.Has(GameScenes.Gallery))
-        {
-            UiKit.Button(column, "All Characters", "All Characters", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 0, y, 440, 68), "heart")
-                .OnClick.Add(menu.AllCharacters);
-            y -= 80;
-        }
+        var deck = DeckScreenBuilder.Build(game).Object;
+        Row("Deck", "chest", () => { BGM.Click(); UiKit.Open(deck); });
+        if (game.Scenes.Has(GameScenes.Gallery)) Row("All Characters", "heart", menu.AllCharacters);
+        var daily = DailyRewardsBuilder.Build(game).Object;
+        menu._gDailyRewards = daily;
+        Row("Daily Rewards", "star", () => { BGM.Click(); UiKit.Open(daily); });
+        var options = SettingsPanels.Options(game, canvas);
+        Row("Options", "play", () => { BGM.Click(); UiKit.Open(options); });
+        var settings = SettingsPanels.Panel(game, canvas);
+        Row("Settings", "gear", () => { BGM.Click(); settings.openSettingsMenu(); });
         var rate = RatingDialog(game, canvas);
         menu._rateusDialogue = rate;
-        UiKit.Button(column, "Rate Us", "Rate Us", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, -112, y, 216, 68), "star").OnClick.Add(menu.RateUs);
-        UiKit.Button(column, "More Games", "More Games", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 112, y, 216, 68), "play").OnClick.Add(menu.MoreGames);
-        y -= 80;
+        UiKit.Button(column, "Rate Us", "Rate Us", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, -112, y, 216, 66), "star").OnClick.Add(menu.RateUs);
+        UiKit.Button(column, "More Games", "More Games", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 112, y, 216, 66), "play").OnClick.Add(menu.MoreGames);
+        y -= 78;
         UiKit.Button(column, "Quit", "Quit", ButtonStyle.Destructive, UiPlace.At(UiAnchor.TopCenter, 0, y, 440, 60)).OnClick.Add(() => { BGM.Click(); game.Store.Save(); game.Quit(); });
 
         var overlay = MenuWidgets.LoadingOverlay(canvas);
         menu.Loading = overlay.Root;
         menu.sliderBar = overlay.Bar;
         menu._gChangeName = stats.ChangenameBox;
-        menu._gDailyRewards = DailyRewardsPanel?.Invoke(game, canvas);
         MenuWidgets.Music(game, "menu");
         Ads.AdsManager.Create(game);
         // the cross-promotion panel greets returning players; on a fresh profile the name box comes first
         Ads.AdPanels.CrossPromotion(game, canvas, open: game.Store.GetInt(ProfileKeys.FirstTime, 0) != 0);
     }
 
-    /// <summary>Builds the daily-reward panel (hidden) when the rewards screen is part of the game.</summary>
-    public static Func<GameInstance, Canvas, SceneObject>? DailyRewardsPanel { get; set; }
-
     private static StatsManager ProfileBox(GameInstance game, Canvas canvas)
     {
         var avatars = MenuContent.Shared.Avatars;
-        var box = UiKit.Panel(canvas, "Profile", UiPlace.At(UiAnchor.TopLeft, 60, -380, 620, 420));
+        var box = UiKit.Panel(canvas, "Profile", UiPlace.At(UiAnchor.TopLeft, 60, -170, 620, 410));
         var stats = game.CreateObject("StatsManager").AddComponent<StatsManager>();
         stats.avatars = avatars;
         stats.rankSprites = new[] { "icon:lock", "icon:trophy", "icon:trophy", "icon:trophy" };

@@ -4,8 +4,8 @@ using System.Reflection;
 namespace TwinKeeps.Engine;
 
 /// <summary>
-/// Copies an object tree with each component's configuration: its public instance fields and fields
-/// marked <see cref="ConfigurationAttribute"/>. References to objects, transforms or components inside
+/// Copies an object tree with each component's configuration: its public instance fields, public
+/// auto-properties with a public setter, and fields marked <see cref="ConfigurationAttribute"/>. References to objects, transforms or components inside
 /// the copied tree point to their copies; other references are shared. Lists and arrays of such
 /// references are copied with the same mapping. Runtime (private) state starts fresh.
 /// </summary>
@@ -106,6 +106,15 @@ internal static class ObjectCopier
     private static bool IsRefType(Type t) =>
         typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
 
+    // A public auto-property with a public setter is configuration like a public field.
+    private static bool IsPublicAutoProperty(Type type, FieldInfo f)
+    {
+        if (!f.Name.StartsWith('<') || !f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal)) return false;
+        var name = f.Name[1..f.Name.IndexOf('>')];
+        var p = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
+        return p is not null && p.GetSetMethod() is not null && p.GetCustomAttribute<NotCopiedAttribute>() is null;
+    }
+
     private static FieldInfo[] FieldsOf(Type t)
     {
         lock (fieldCache)
@@ -117,7 +126,7 @@ internal static class ObjectCopier
                 {
                     if (f.IsInitOnly) continue;
                     if (f.GetCustomAttribute<NotCopiedAttribute>() is not null) continue;
-                    if (f.IsPublic || f.GetCustomAttribute<ConfigurationAttribute>() is not null) list.Add(f);
+                    if (f.IsPublic || f.GetCustomAttribute<ConfigurationAttribute>() is not null || IsPublicAutoProperty(type, f)) list.Add(f);
                 }
             return fieldCache[t] = list.ToArray();
         }
@@ -128,6 +137,6 @@ internal static class ObjectCopier
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class ConfigurationAttribute : Attribute { }
 
-/// <summary>Marks a public field as runtime state that a copy does not take over (events, caches).</summary>
-[AttributeUsage(AttributeTargets.Field)]
+/// <summary>Marks a public field (or auto-property) as runtime state that a copy does not take over (events, caches).</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class NotCopiedAttribute : Attribute { }

@@ -35,10 +35,30 @@ internal static class GameProcess
         return info;
     }
 
-    /// <summary>Runs the game to its end (at most <paramref name="timeoutSeconds"/>) and returns exit code and output.</summary>
-    public static (int code, string stdout, string stderr) Run(string[] args, int timeoutSeconds = 30)
+    /// <summary>Prepares the game under a virtual display of 1280x720 (needs xvfb-run, see <see cref="DisplayFactAttribute"/>).</summary>
+    public static ProcessStartInfo StartInfoWithDisplay(params string[] args)
     {
-        using var p = Process.Start(StartInfo(args))!;
+        var inner = StartInfo(args);
+        var info = new ProcessStartInfo(DisplayFactAttribute.XvfbRun() ?? "xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", inner.FileName }) info.ArgumentList.Add(a);
+        foreach (var a in inner.ArgumentList) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    /// <summary>Runs the game to its end (at most <paramref name="timeoutSeconds"/>) and returns exit code and output.</summary>
+    public static (int code, string stdout, string stderr) Run(string[] args, int timeoutSeconds = 30) =>
+        Run(StartInfo(args), timeoutSeconds);
+
+    /// <summary>Runs a prepared process to its end (at most <paramref name="timeoutSeconds"/>).</summary>
+    public static (int code, string stdout, string stderr) Run(ProcessStartInfo start, int timeoutSeconds = 30)
+    {
+        var args = start.ArgumentList.ToArray();
+        using var p = Process.Start(start)!;
         var outTask = p.StandardOutput.ReadToEndAsync();
         var errTask = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))

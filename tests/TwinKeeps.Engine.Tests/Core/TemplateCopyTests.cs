@@ -14,6 +14,8 @@ public class Soldier : Component
     [Configuration] private int rank = 1;
     private int runtimeCounter;
     public bool started;
+    public float Armour { get; set; } = 1f;
+    [NotCopied] public int Wounds { get; set; }
 
     public int Rank { get => rank; set => rank = value; }
     public int RuntimeCounter { get => runtimeCounter; set => runtimeCounter = value; }
@@ -41,6 +43,8 @@ public class TemplateCopyTests
         s.squad.Add(s);
         s.kills = 4;
         s.Rank = 3;
+        s.Armour = 2.5f;
+        s.Wounds = 2;
         s.RuntimeCounter = 99;
         return (template, s, castle);
     }
@@ -57,6 +61,8 @@ public class TemplateCopyTests
         Assert.Equal(new Vector3(5, 0, 2), copy.Transform.Position);
         Assert.Equal(3, s.Rank);
         Assert.Equal(0, s.kills);
+        Assert.Equal(2.5f, s.Armour);
+        Assert.Equal(0, s.Wounds);
         Assert.Equal(0, s.RuntimeCounter);
         Assert.Same(copy.FindChild("hand")!.Transform, s.weaponPoint);
         Assert.Same(castle, s.enemyCastle);

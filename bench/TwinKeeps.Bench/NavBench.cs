@@ -21,8 +21,63 @@ internal static class NavBench
         Console.WriteLine($"nav 2000 agents: {small.steady:F2} ms/frame after the first {Warmup} frames (peak {small.peak:F2} ms), {small.opening:F2} ms/frame over the first {Warmup} (the opening plans)");
         Console.WriteLine($"nav 4000 agents: {large.steady:F2} ms/frame after the first {Warmup} frames (peak {large.peak:F2} ms), {large.opening:F2} ms/frame over the first {Warmup} (the opening plans)");
         Console.WriteLine($"nav growth 2000 -> 4000: x{large.steady / small.steady:F2} (x2 is linear)");
+        MeasurePhysics(4000, 30);
         Console.WriteLine($"nav: {small.steady:F2} ms/frame");
         return 0;
+    }
+
+    // the physics world beside a big battle: unit colliders that move every frame, and arrows in flight
+    private static void MeasurePhysics(int units, int arrows)
+    {
+        var game = new GameInstance(seed: 3);
+        var host = new HeadlessHost(game, 0.02f);
+        var ground = game.CreateObject("ground");
+        ground.Tag = "Battle ground";
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+        var parent = game.CreateObject("Characters");
+        var bodies = new SceneObject[units];
+        for (var i = 0; i < units; i++)
+        {
+            var o = game.CreateObject("unit", parent.Transform);
+            o.Transform.Position = new Vector3(-90 + (i % 80) * 2.2f, 0, -90 + (i / 80) * 2.2f);
+            var c = o.AddComponent<CapsuleCollider>();
+            c.Radius = 0.5f;
+            c.Center = new Vector3(0, 1, 0);
+            bodies[i] = o;
+        }
+        var physics = PhysicsWorld.Of(game);
+        host.Frame();
+        var rayStart = Stopwatch.GetTimestamp();
+        for (var k = 0; k < 200; k++)
+            Engine.Physics.Raycast(new Ray(new Vector3(0, 60, -120), Vector3.Normalize(new Vector3(k - 100, -60, 120))), out _);
+        var rayUs = Stopwatch.GetElapsedTime(rayStart).TotalMilliseconds * 1000 / 200;
+        var flying = new List<RigidBody>();
+        var total = 0.0;
+        const int steps = 300;
+        for (var f = 0; f < steps; f++)
+        {
+            while (flying.Count < arrows)
+            {
+                var a = game.CreateObject("arrow");
+                a.Transform.Position = new Vector3(-80 + flying.Count * 5, 2, -80);
+                var c = a.AddComponent<CapsuleCollider>();
+                c.IsTrigger = true;
+                c.Radius = 0.08f;
+                c.Height = 0.8f;
+                var rb = a.AddComponent<RigidBody>();
+                rb.Mass = 0.35f;
+                rb.Velocity = new Vector3(0, 6, 18);
+                flying.Add(rb);
+            }
+            for (var i = 0; i < units; i++) bodies[i].Transform.Position += new Vector3(0, 0, 0.05f);
+            var t0 = Stopwatch.GetTimestamp();
+            physics.PhysicsStep(game, 0.02f);
+            total += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            for (var i = flying.Count - 1; i >= 0; i--)
+                if (flying[i].Transform.Position.Y < 0) { game.RemoveNow(flying[i].Object); flying.RemoveAt(i); }
+        }
+        Console.WriteLine($"physics with {units} moving unit colliders and {arrows} arrows in flight: {total / steps:F2} ms/step; a ray across the field: {rayUs:F0} us");
     }
 
     private static (double steady, double opening, double peak, int plans) Measure(int count)

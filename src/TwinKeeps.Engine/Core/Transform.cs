@@ -15,6 +15,27 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Object = owner;
 
+    private static long changeClock;
+
+    /// <summary>When this transform's own pose or parent last changed, on a clock shared by all transforms (caches of world poses compare it).</summary>
+    internal long ChangedAt { get; private set; } = Interlocked.Increment(ref changeClock);
+
+    /// <summary>The latest change of this transform or any of its parents.</summary>
+    internal long ChainChangedAt
+    {
+        get
+        {
+            var m = ChangedAt;
+            for (var p = Parent; p is not null; p = p.Parent) if (p.ChangedAt > m) m = p.ChangedAt;
+            return m;
+        }
+    }
+
+    /// <summary>The clock's current reading.</summary>
+    internal static long ChangeClockNow => Interlocked.Read(ref changeClock);
+
+    private void Touch() => ChangedAt = Interlocked.Increment(ref changeClock);
+
     /// <summary>The scene object this transform belongs to.</summary>
     public SceneObject Object { get; }
 
@@ -28,19 +49,19 @@ public sealed class Transform
     public int ChildCount => children.Count;
 
     /// <summary>Position relative to the parent.</summary>
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
 
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Touch(); } }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set { localPosition = Parent is null ? value : Parent.InverseTransformPoint(value); Touch(); }
     }
 
     /// <summary>World rotation.</summary>
@@ -113,6 +134,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Touch();
         if (keepWorldPose)
         {
             Position = worldPos;
@@ -126,12 +148,14 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Touch();
     }
 
     internal void AttachSilently(Transform parent)
     {
         Parent = parent;
         parent.children.Add(this);
+        Touch();
     }
 
     /// <summary>The direct child with the given name, or a descendant when the name is a path "a/b".</summary>

@@ -364,9 +364,10 @@ public sealed class NavigationWorld : IFrameService
         var remaining = Vector2.Distance(p, target);
         for (var k = a.CornerIndex + 1; k < corners.Count; k++) remaining += Vector2.Distance(corners[k - 1], corners[k]);
         a.PathRemaining = remaining;
-        var left = remaining - MathF.Max(0f, a.StoppingDistance);
-        // arrived, or close and pressed against agents already standing there: stand
-        if (left <= 1e-3f || (left < 4f * rad[i] && TouchesSettled(i, corners[^1])))
+        var stopping = MathF.Max(0f, a.StoppingDistance);
+        var left = remaining - stopping;
+        // arrived (within the stopping distance), or close and pressed against agents already standing there: stand
+        if (left <= 0f || remaining <= 1e-3f || (left < 4f * rad[i] && TouchesSettled(i, corners[^1])))
         {
             vel[i] = Vector2.Zero;
             a.Settled = true;
@@ -376,10 +377,21 @@ public sealed class NavigationWorld : IFrameService
         var dir = target - p;
         var len = dir.Length();
         if (len < 1e-6f) return Vector2.Zero;
+        // brake toward a point a little inside the stopping distance, so the agent ends within it
+        var toStop = remaining - MathF.Max(0f, stopping - 0.05f);
         var speed = a.Speed;
-        if (a.Acceleration > 0) speed = MathF.Min(speed, MathF.Sqrt(2f * a.Acceleration * left));
-        speed = MathF.Min(speed, left / dt); // never step past the stopping point
+        if (a.Acceleration > 0) speed = MathF.Min(speed, MathF.Sqrt(2f * a.Acceleration * toStop));
+        speed = MathF.Min(speed, toStop / dt); // never step past it
         return dir / len * speed;
+    }
+
+    // the agent stands on the end point and is not heading for the same point itself: the unit being chased
+    private bool StandsOnEnd(int j, Vector2 end)
+    {
+        var onEnd = rad[j] + 0.05f;
+        if (Vector2.DistanceSquared(pos[j], end) >= onEnd * onEnd) return false;
+        var b = agents[j];
+        return !(b.HasDestination && b.HasPath && b.Corners.Count > 0 && Vector2.DistanceSquared(b.Corners[^1], end) < 0.25f);
     }
 
     // touching an agent that stands already, or that is nearer to the same end point
@@ -399,6 +411,8 @@ public sealed class NavigationWorld : IFrameService
                 if (j == i || cellX[j] != qx || cellZ[j] != qz) continue;
                 var rr = rad[i] + rad[j] + 0.1f;
                 if (Vector2.DistanceSquared(pos[j], p) >= rr * rr) continue;
+                // one standing on the end point itself (the unit being chased) is closed in on, not waited behind
+                if (StandsOnEnd(j, end)) continue;
                 if (agents[j].Settled || Vector2.DistanceSquared(pos[j], end) < mine) return true;
             }
         }
@@ -413,7 +427,8 @@ public sealed class NavigationWorld : IFrameService
         var moving = desired.LengthSquared() > 1e-8f;
         if (moving)
         {
-            desired += Avoid(i, desired, a.Speed);
+            var end = a.HasPath && a.Corners.Count > 0 ? a.Corners[^1] : new Vector2(float.NaN);
+            desired += Avoid(i, desired, a.Speed, end);
             var l = desired.Length();
             if (l > a.Speed && l > 0) desired *= a.Speed / l;
         }
@@ -426,7 +441,9 @@ public sealed class NavigationWorld : IFrameService
         pos[i] += v * dt;
     }
 
-    private Vector2 Avoid(int i, Vector2 desired, float speed)
+    // steering away from neighbours on a collision course; the one standing on the agent's end point
+    // (the unit it chases) is not avoided but approached
+    private Vector2 Avoid(int i, Vector2 desired, float speed, Vector2 end)
     {
         var steer = Vector2.Zero;
         var p = pos[i];
@@ -448,6 +465,7 @@ public sealed class NavigationWorld : IFrameService
                 var d2 = d.LengthSquared();
                 if (d2 > reach * reach) continue;
                 found++;
+                if (StandsOnEnd(j, end)) continue;
                 var dist = MathF.Sqrt(d2);
                 if (dist < rr)
                 {

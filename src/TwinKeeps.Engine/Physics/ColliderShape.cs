@@ -31,6 +31,14 @@ public struct ColliderShape : ISupportMappable
     /// <summary>Half length of a capsule's straight part.</summary>
     public float HalfSegment;
 
+    /// <summary>Radius of a sphere around the centre that holds the whole shape.</summary>
+    public readonly float BoundingRadius => Kind switch
+    {
+        ColliderShapeKind.Box => HalfExtents.Length(),
+        ColliderShapeKind.Capsule => HalfSegment + Radius,
+        _ => Radius,
+    };
+
     /// <summary>Lower corner of the world-aligned box around the shape.</summary>
     public readonly Vector3 BoundsMin => Center - Reach();
 

@@ -13,19 +13,31 @@ public abstract class Collider : Component
     internal int WorldIndex = -1;
     internal int Id;
 
+    private ColliderShape cached;
+    private long cachedAt = -1;
+    private Vector3 cachedCenter;
+    private Vector3 cachedParams;
+
     /// <summary>The shape placed in the world as it stands now (centre, rotation and scaled size).</summary>
-    public ColliderShape WorldShape
+    public ColliderShape WorldShape => CurrentShape();
+
+    // recomputed only when the object, one of its parents or the collider's own size changed
+    internal ref readonly ColliderShape CurrentShape()
     {
-        get
-        {
-            var t = Transform;
-            var scale = Vector3.Abs(t.LossyScale);
-            var shape = MakeShape(scale);
-            shape.Center = t.TransformPoint(Center);
-            shape.Rotation = t.Rotation;
-            return shape;
-        }
+        var t = Transform;
+        if (cachedAt >= 0 && t.ChainChangedAt <= cachedAt && Center == cachedCenter && ShapeParams == cachedParams) return ref cached;
+        cachedAt = Transform.ChangeClockNow;
+        var scale = Vector3.Abs(t.LossyScale);
+        cached = MakeShape(scale);
+        cached.Center = t.TransformPoint(Center);
+        cached.Rotation = t.Rotation;
+        cachedParams = ShapeParams;
+        cachedCenter = Center;
+        return ref cached;
     }
+
+    /// <summary>The collider's own size settings, to notice when game code changes them.</summary>
+    internal abstract Vector3 ShapeParams { get; }
 
     /// <summary>The shape in the object's frame with the object's scale applied (centre and rotation unset).</summary>
     internal abstract ColliderShape MakeShape(Vector3 scale);
@@ -43,6 +55,8 @@ public sealed class BoxCollider : Collider
     /// <summary>Full size in local space.</summary>
     public Vector3 Size = Vector3.One;
 
+    internal override Vector3 ShapeParams => Size;
+
     internal override ColliderShape MakeShape(Vector3 scale) =>
         new() { Kind = ColliderShapeKind.Box, HalfExtents = Vector3.Abs(Size * scale) * 0.5f };
 }
@@ -52,6 +66,8 @@ public sealed class SphereCollider : Collider
 {
     /// <summary>Radius.</summary>
     public float Radius = 0.5f;
+
+    internal override Vector3 ShapeParams => new(Radius, 0, 0);
 
     internal override ColliderShape MakeShape(Vector3 scale) =>
         new() { Kind = ColliderShapeKind.Sphere, Radius = MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) };
@@ -64,6 +80,8 @@ public sealed class CapsuleCollider : Collider
     public float Radius = 0.5f;
     /// <summary>Full height including the caps.</summary>
     public float Height = 2f;
+
+    internal override Vector3 ShapeParams => new(Radius, Height, 0);
 
     internal override ColliderShape MakeShape(Vector3 scale)
     {

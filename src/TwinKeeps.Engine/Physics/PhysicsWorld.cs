@@ -24,7 +24,6 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
     private readonly Dictionary<Collider, JBody> fixedShapes = new();
-    private readonly List<Collider> fixedGone = new();
     private World? world;
     private int nextId;
 
@@ -121,9 +120,9 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var s = c.WorldShape;
+            ref readonly var s = ref c.CurrentShape();
             // cheap rejection by the bounding sphere
-            var reach = (s.BoundsMax - s.Center).Length();
+            var reach = s.BoundingRadius;
             var m = s.Center - ray.Origin;
             var along = Vector3.Dot(m, dir);
             if (along + reach < 0) continue;
@@ -147,7 +146,8 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         if (bodies.Count == 0) return;
         var w = world ??= CreateWorld();
         w.Gravity = ColliderShape.ToJ(Gravity);
-        SyncFixedShapes(w);
+        // fixed shapes only matter while some moving body can bump into them (a trigger never does)
+        if (NeedsFixedShapes()) SyncFixedShapes(w);
         foreach (var b in bodies) BeforeStep(w, b, stepSeconds);
         w.Step(stepSeconds, false);
         foreach (var b in bodies) AfterStep(b);
@@ -218,6 +218,17 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         return false;
     }
 
+    private bool NeedsFixedShapes()
+    {
+        foreach (var b in bodies)
+        {
+            if (b.IsKinematic) continue;
+            var c = FirstActiveCollider(b.Object);
+            if (c is null || !c.IsTrigger) return true;
+        }
+        return false;
+    }
+
     private void SyncFixedShapes(World w)
     {
         // solid colliders without a body meet the bodies as fixed shapes, moved to where their objects are
@@ -257,8 +268,6 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
             if (s.Center != link.WrittenPosition) { jb.Position = ColliderShape.ToJ(s.Center); link.WrittenPosition = s.Center; }
             if (s.Rotation != link.WrittenRotation) { jb.Orientation = ColliderShape.ToJ(s.Rotation); link.WrittenRotation = s.Rotation; }
         }
-        // colliders that left the world were dropped in RemoveCollider
-        fixedGone.Clear();
     }
 
     private void BeforeStep(World w, RigidBody b, float dt)
@@ -344,7 +353,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
     {
         var n = colliders.Count;
         if (shapes.Length < n) { shapes = new ColliderShape[n * 2]; stamp = new int[n * 2]; }
-        for (var i = 0; i < n; i++) shapes[i] = colliders[i].WorldShape;
+        for (var i = 0; i < n; i++) shapes[i] = colliders[i].CurrentShape();
         BuildHash(n);
 
         contactsNow.Clear();

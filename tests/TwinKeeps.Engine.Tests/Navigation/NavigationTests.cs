@@ -172,6 +172,27 @@ public class NavigationAgentTests
         Assert.InRange(p.Z, 9f, 9.5f);
     }
 
+    [Theory]
+    [InlineData(0.5f, 1.0f, 1.6f)]  // a swordsman on an ogre: reach just past the two bodies
+    [InlineData(0.45f, 1.0f, 1.5f)]
+    [InlineData(0.5f, 0.5f, 1.6f)]
+    public void A_chaser_gets_within_its_stopping_distance_of_a_big_target(float chaserRadius, float targetRadius, float stopping)
+    {
+        var host = Field(out _);
+        var target = Agent(host.Game, new Vector3(6, 0, 0), "ogre");
+        target.Radius = targetRadius;
+        var chaser = Agent(host.Game, new Vector3(-6, 0, 1), "swordsman");
+        chaser.Radius = chaserRadius;
+        chaser.StoppingDistance = stopping;
+        host.Until(() =>
+        {
+            chaser.SetDestination(target.Transform.Position);
+            return Vector3.Distance(chaser.Transform.Position, target.Transform.Position) <= stopping;
+        }, 10);
+        Assert.True(Vector3.Distance(chaser.Transform.Position, target.Transform.Position) <= stopping,
+            $"chaser {chaser.Transform.Position} v {chaser.Velocity} target {target.Transform.Position} remaining {chaser.RemainingDistance}");
+    }
+
     [Fact]
     public void Without_a_surface_agents_walk_an_open_plane_and_keep_apart()
     {

@@ -73,6 +73,22 @@ public class RayQueryTests
         Assert.Equal(8f, hit.Distance, 3);
     }
 
+    [Fact]
+    public void A_collider_follows_its_parent_and_its_size_after_earlier_queries()
+    {
+        var (_, g) = NewGame();
+        var parent = g.CreateObject("Characters");
+        var unit = Box(g, "unit", new Vector3(0, 0, 5), Vector3.One);
+        unit.Transform.SetParent(parent.Transform);
+        var down = new Ray(new Vector3(0, 10, 5), -Vector3.UnitY);
+        Assert.True(Engine.Physics.Raycast(down, out _));
+        parent.Transform.Position = new Vector3(3, 0, 0);
+        Assert.False(Engine.Physics.Raycast(down, out _));
+        unit.GetComponent<BoxCollider>()!.Size = new Vector3(7, 1, 1);
+        Assert.True(Engine.Physics.Raycast(down, out var hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 3f)]   // side of the straight part
     [InlineData(0f, 2.6f, 3.2f)] // upper cap, off centre

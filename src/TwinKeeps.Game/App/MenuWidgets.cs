@@ -39,17 +39,14 @@ public static class MenuWidgets
         player.Group = "Music";
         var sfx = game.CreateObject("Click player", o.Transform).AddComponent<AudioSource>();
         var bgm = o.AddComponent<BGM>();
-        bgm.music = Clip(theme);
-        bgm.victoryMusic = Clip("victory");
-        bgm.lostMusic = Clip("defeat");
-        bgm.btnSound = Clip("click");
-        bgm.btnSound2 = Clip("click2");
+        bgm.music = SoundBank.Music(theme);
+        bgm.victoryMusic = SoundBank.Get("victory");
+        bgm.lostMusic = SoundBank.Get("defeat");
+        bgm.btnSound = SoundBank.Get("click");
+        bgm.btnSound2 = SoundBank.Get("click-soft");
         bgm.SFXPlayer = sfx;
         return bgm;
     }
-
-    // The synthesised clips of the game's sound bank, by name.
-    private static AudioClip? Clip(string name) => GameSounds.Get(name);
 
     /// <summary>A camera over a small diorama of the two keeps, for menu backgrounds.</summary>
     public static Camera Backdrop3D(GameInstance game, float yaw = 0f)

@@ -375,3 +375,33 @@ public class MenuScenesTests
         Assert.Equal(2, LevelManager.LevelId);
     }
 }
+
+public class MusicTests
+{
+    [Fact]
+    public void Each_scene_with_music_replaces_the_last_and_starts_its_clip_from_the_beginning()
+    {
+        var scenes = new SceneTable()
+            .Add(0, "a", g => MenuWidgets.Music(g, "menu"))
+            .Add(1, "b", g => MenuWidgets.Music(g, "battle"))
+            .Add(2, "quiet", g => g.CreateObject("nothing"));
+        var host = new HeadlessHost(scenes);
+        host.Game.LoadScene(0);
+        host.Frame();
+        var first = BGM.instance!;
+        host.Game.LoadScene(1);
+        host.Frames(2);
+        var second = BGM.instance!;
+        Assert.NotSame(first, second);
+        Assert.True(first.Object.IsRemoved);
+        Assert.Equal(1, second.Object.GetComponent<AudioSource>()!.PlayCount);
+        Assert.Equal("music-battle", second.music!.Name);
+        host.Game.LoadScene(1);
+        host.Frames(2);
+        Assert.NotSame(second, BGM.instance);
+        host.Game.LoadScene(2);
+        host.Frames(2);
+        Assert.NotNull(BGM.instance);
+        Assert.False(BGM.instance!.Object.IsRemoved);
+    }
+}

@@ -398,6 +398,7 @@ public sealed class BattleScene
         BuildPauseDialogue();
 
         RewardBox = RewardBoxBuilder.Build(game, Canvas.Transform);
+        RewardBox.mRewardType = RewardBox.RewardType.card; // the first victory in a level pays copies of a card
         RewardBox.Object.SetActive(false);
         m._rewardBox = RewardBox;
 

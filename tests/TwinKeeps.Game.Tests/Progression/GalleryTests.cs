@@ -101,4 +101,17 @@ public class GalleryTests
         view.Back();
         Assert.True(view.Loading!.ActiveSelf);
     }
+
+    public static TheoryData<int> PageNumbers() => new(Enumerable.Range(1, CollectionPages.Pages.Length));
+
+    [Theory]
+    [MemberData(nameof(PageNumbers))]
+    public void Every_panel_page_opens_over_the_gallery_and_runs(int page)
+    {
+        var f = new ProgressionFixture();
+        f.Game.Options["page"] = page.ToString();
+        f.Game.LoadScene(GameScenes.Gallery);
+        f.Host.Seconds(3f);
+        Assert.NotNull(f.Game.Scene.FindByName("Popup canvas"));
+    }
 }

@@ -121,6 +121,9 @@ public sealed class GameInstance
         frameServiceArray = null;
     }
 
+    /// <summary>Every registered service, in no particular order (hosts look for the ones they must notify).</summary>
+    public IReadOnlyCollection<object> AllServices => services.Values;
+
     /// <summary>The registered service of type <typeparamref name="T"/>, or null.</summary>
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 

@@ -19,6 +19,11 @@ public sealed class ModelRenderer : Component
     public bool Visible = true;
     /// <summary>Casts a blob shadow on the ground.</summary>
     public bool CastsShadow = true;
+    /// <summary>A variant of the model: "enemy" or "player" forces the side's flag and emblem shape; "plain" drops the road from the ground.</summary>
+    public string Variant = "";
+
+    internal AnimationController? PoseSource;
+    internal long PoseLookedAt = long.MinValue;
 }
 
 /// <summary>Kinds of light.</summary>
@@ -81,6 +86,9 @@ public sealed class ParticleEffect : Component
 
     /// <summary>Game time the current play started.</summary>
     public double StartedAt => startedAt;
+
+    /// <summary>Game time emission ends or ended (now while a loop emits); particles born before it may still live.</summary>
+    public double EmissionEndTime => EmissionEnd;
 
     private double EmissionEnd => emitting ? (Loop ? Game.Time.GameSeconds : startedAt + Duration) : stoppedAt;
 

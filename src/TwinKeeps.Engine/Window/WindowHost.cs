@@ -1,3 +1,6 @@
+using System.Numerics;
+using Raylib_cs;
+
 namespace TwinKeeps.Engine;
 
 /// <summary>What the window host is asked to do.</summary>
@@ -11,21 +14,136 @@ public sealed record WindowOptions
     public string Title { get; init; } = "Twin Keeps";
     /// <summary>Where to save a screenshot, or null.</summary>
     public string? ScreenshotPath { get; init; }
-    /// <summary>Game seconds after the start at which the screenshot is taken and the game exits.</summary>
+    /// <summary>Seconds of unscaled time after the start at which the screenshot is taken and the game exits.</summary>
     public float ScreenshotAfterSeconds { get; init; }
     /// <summary>The mouse acts as one finger.</summary>
     public bool Touch { get; init; }
+    /// <summary>Frame-rate cap (0: as fast as the machine draws; benchmarks use that).</summary>
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Called once per frame after the game drew, before the frame is shown (benchmarks count frames here).</summary>
+    public Action<GameInstance>? AfterFrame { get; init; }
 }
 
 /// <summary>Runs a game instance in a native window with the real clock and devices.</summary>
 public static class WindowHost
 {
+    /// <summary>True when a display is there to open a window on (X11 or Wayland).</summary>
+    public static bool DisplayAvailable =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>Opens the window and runs frames until the game quits or the window closes; returns the exit code.</summary>
     public static int Run(GameInstance game, WindowOptions options)
     {
-        _ = game;
-        _ = options;
-        Console.Error.WriteLine("The window host is not available in this build.");
-        return 1;
+        if (!DisplayAvailable)
+        {
+            Console.Error.WriteLine("Twin Keeps needs a display to open its window: neither DISPLAY nor WAYLAND_DISPLAY is set (run it under xvfb-run for a virtual one).");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Twin Keeps could not open its window on this display.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+
+        game.Headless = false;
+        game.MakeCurrent();
+        var input = game.Input;
+        input.MouseAsTouch = options.Touch;
+        input.TouchSupported = options.Touch;
+        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        var opened = new List<IWindowService>();
+        OpenNewServices(game, opened);
+
+        var exitCode = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !game.QuitRequested)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                input.BeginFrame();
+                FeedInput(input);
+
+                Raylib.BeginDrawing();
+                game.Step(Raylib.GetFrameTime());
+                OpenNewServices(game, opened);
+                options.AfterFrame?.Invoke(game);
+                var shoot = options.ScreenshotPath is { Length: > 0 } &&
+                            game.Time.RealSecondsSinceStart >= options.ScreenshotAfterSeconds;
+                if (shoot)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    exitCode = SaveScreenshot(options.ScreenshotPath!) ? 0 : 1;
+                }
+                Raylib.EndDrawing();
+                if (shoot) break;
+            }
+        }
+        finally
+        {
+            foreach (var s in opened)
+            {
+                try { s.OnWindowClosing(game); }
+                catch (Exception e) { game.ReportError(e); }
+            }
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static void OpenNewServices(GameInstance game, List<IWindowService> opened)
+    {
+        // a service may register further services when the window opens: go round until none is new
+        for (var round = 0; round < 8; round++)
+        {
+            var fresh = false;
+            foreach (var s in game.AllServices.ToArray())
+            {
+                if (s is not IWindowService ws || opened.Contains(ws)) continue;
+                opened.Add(ws);
+                fresh = true;
+                try { ws.OnWindowOpened(game); }
+                catch (Exception e) { game.ReportError(e); }
+            }
+            if (!fresh) break;
+        }
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(image, full)) return true;
+            Console.Error.WriteLine($"Could not save the screenshot to {full}.");
+            return false;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private static void FeedInput(InputState input)
+    {
+        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.SetPointer(Raylib.GetMousePosition());
+        input.SetPointerButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetPointerButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetPointerButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+        foreach (var (key, code) in KeyMap.Pairs) input.SetKey(key, Raylib.IsKeyDown(code));
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch >= 32 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) input.AddText(char.ConvertFromUtf32(ch));
+        // A desktop window has no touch screen of its own: Raylib's single "touch" there is the
+        // mouse, so fingers come only from the mouse-as-finger mode (InputState handles it).
     }
 }

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>
+/// Triangles gathered on the CPU for one drawing pass: world positions and lit vertex colours. Every
+/// figure part of a frame goes into one batch, which the GPU side uploads and draws in a few calls.
+/// Faces turned away from <see cref="Eye"/> are dropped here, so triangle winding never matters.
+/// </summary>
+public sealed class MeshBatch
+{
+    private float[] positions = new float[3 * 4096];
+    private byte[] colors = new byte[4 * 4096];
+    private readonly Vector3[] scratch = new Vector3[64];
+
+    /// <summary>Number of vertices (three per triangle).</summary>
+    public int VertexCount { get; private set; }
+
+    /// <summary>Vertex positions, x y z per vertex.</summary>
+    public float[] Positions => positions;
+
+    /// <summary>Vertex colours, r g b a per vertex.</summary>
+    public byte[] Colors => colors;
+
+    /// <summary>Where the camera is (for dropping back faces).</summary>
+    public Vector3 Eye;
+
+    /// <summary>Lights applied to solid shapes; null draws unlit colours.</summary>
+    public SceneLighting? Lighting;
+
+    /// <summary>When false, back faces are kept (flat cards seen from both sides).</summary>
+    public bool CullBackFaces = true;
+
+    /// <summary>Empties the batch.</summary>
+    public void Clear() => VertexCount = 0;
+
+    private void Reserve(int vertices)
+    {
+        var need = VertexCount + vertices;
+        if (need * 3 <= positions.Length) return;
+        var size = Math.Max(need, positions.Length / 3 * 2);
+        Array.Resize(ref positions, size * 3);
+        Array.Resize(ref colors, size * 4);
+    }
+
+    private void Put(Vector3 p, uint rgba)
+    {
+        var i = VertexCount++;
+        positions[i * 3] = p.X;
+        positions[i * 3 + 1] = p.Y;
+        positions[i * 3 + 2] = p.Z;
+        colors[i * 4] = (byte)rgba;
+        colors[i * 4 + 1] = (byte)(rgba >> 8);
+        colors[i * 4 + 2] = (byte)(rgba >> 16);
+        colors[i * 4 + 3] = (byte)(rgba >> 24);
+    }
+
+    /// <summary>Packs a colour (0..1, clamped) into r g b a bytes.</summary>
+    public static uint Pack(Vector3 rgb, float alpha)
+    {
+        static uint B(float v) => (uint)(MathUtil.Clamp01(v) * 255f + 0.5f);
+        return B(rgb.X) | B(rgb.Y) << 8 | B(rgb.Z) << 16 | B(alpha) << 24;
+    }
+
+    /// <summary>Packs an engine colour.</summary>
+    public static uint Pack(Color c) => Pack(new Vector3(c.R, c.G, c.B), c.A);
+
+    /// <summary>Adds one triangle with a colour per corner (no lighting, no culling).</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, uint ca, uint cb, uint cc)
+    {
+        Reserve(3);
+        Put(a, ca);
+        Put(b, cb);
+        Put(c, cc);
+    }
+
+    /// <summary>Adds a flat quad (a, b, c, d around its edge) in one colour, unlit and never culled.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, uint color)
+    {
+        Reserve(6);
+        Put(a, color); Put(b, color); Put(c, color);
+        Put(a, color); Put(c, color); Put(d, color);
+    }
+
+    /// <summary>Adds a solid of the kit: the unit shape moved by <paramref name="world"/>, lit and culled.</summary>
+    public void Solid(ShapeKind kind, in Matrix4x4 world, Color color)
+    {
+        var shape = Shape.Of(kind);
+        var corners = shape.Corners;
+        var n = corners.Length;
+        for (var i = 0; i < n; i++) scratch[i] = Vector3.Transform(corners[i], world);
+        var center = world.Translation;
+        var baseRgb = new Vector3(color.R, color.G, color.B);
+        foreach (var face in shape.Faces)
+        {
+            var p0 = scratch[face[0]];
+            var p1 = scratch[face[1]];
+            var p2 = scratch[face[2]];
+            var normal = Vector3.Cross(p1 - p0, p2 - p0);
+            var len = normal.Length();
+            if (len < 1e-12f) continue;
+            normal /= len;
+            var faceCenter = p0;
+            for (var k = 1; k < face.Length; k++) faceCenter += scratch[face[k]];
+            faceCenter /= face.Length;
+            if (Vector3.Dot(normal, faceCenter - center) < 0) normal = -normal;
+            if (CullBackFaces && Vector3.Dot(normal, faceCenter - Eye) >= 0) continue;
+            var rgb = Lighting is null ? baseRgb : baseRgb * Lighting.LightAt(normal, faceCenter);
+            var packed = Pack(rgb, color.A);
+            Reserve(3 * (face.Length - 2));
+            for (var k = 1; k < face.Length - 1; k++)
+            {
+                Put(p0, packed);
+                Put(scratch[face[k]], packed);
+                Put(scratch[face[k + 1]], packed);
+            }
+        }
+    }
+
+    /// <summary>A flat disc lying on the ground plane at a height (blob shadows, rings), unlit.</summary>
+    public void Disc(Vector3 center, float radius, uint innerColor, uint outerColor, int segments = 12)
+    {
+        Reserve(segments * 3);
+        var prev = center + new Vector3(radius, 0, 0);
+        for (var i = 1; i <= segments; i++)
+        {
+            var (s, c) = MathF.SinCos(MathF.PI * 2 * i / segments);
+            var next = center + new Vector3(c * radius, 0, s * radius);
+            Put(center, innerColor);
+            Put(prev, outerColor);
+            Put(next, outerColor);
+            prev = next;
+        }
+    }
+
+    /// <summary>A square facing the camera (particles), unlit.</summary>
+    public void Billboard(Vector3 center, Vector3 right, Vector3 up, float half, uint color)
+    {
+        var r = right * half;
+        var u = up * half;
+        Quad(center - r - u, center + r - u, center + r + u, center - r + u, color);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>The joints a kit figure is posed by. Each part of a model hangs on one joint.</summary>
+public enum Joint
+{
+    /// <summary>The feet point on the ground; the whole figure turns and sinks about it.</summary>
+    Root,
+    /// <summary>Hips and torso (child of the root).</summary>
+    Body,
+    /// <summary>Neck and head (child of the body).</summary>
+    Head,
+    /// <summary>Left shoulder (child of the body); the shield hand.</summary>
+    ArmL,
+    /// <summary>Right shoulder (child of the body); the weapon hand.</summary>
+    ArmR,
+    /// <summary>Left hip, or a four-legged model's front left leg (child of the root).</summary>
+    LegL,
+    /// <summary>Right hip, or the front right leg (child of the root).</summary>
+    LegR,
+    /// <summary>Hind left leg of a four-legged model (child of the root).</summary>
+    HindL,
+    /// <summary>Hind right leg (child of the root).</summary>
+    HindR,
+    /// <summary>Left wing (child of the body).</summary>
+    WingL,
+    /// <summary>Right wing (child of the body).</summary>
+    WingR,
+    /// <summary>A machine's moving arm (child of the root).</summary>
+    Extra,
+}
+
+/// <summary>Where a part takes its colour from.</summary>
+public enum PartColor
+{
+    /// <summary>The renderer's tint (side colour).</summary>
+    Tint,
+    /// <summary>The tint, darker.</summary>
+    TintDark,
+    /// <summary>The renderer's accent colour.</summary>
+    Accent,
+    /// <summary>Skin.</summary>
+    Skin,
+    /// <summary>Steel.</summary>
+    Metal,
+    /// <summary>Wood and leather.</summary>
+    Wood,
+    /// <summary>Dark cloth, holes and iron.</summary>
+    Dark,
+    /// <summary>Bone and horn.</summary>
+    Bone,
+    /// <summary>Castle stone.</summary>
+    Stone,
+    /// <summary>Castle stone, darker (rubble, scorched walls).</summary>
+    StoneDark,
+    /// <summary>Foliage.</summary>
+    Leaf,
+    /// <summary>Field rock.</summary>
+    Rock,
+    /// <summary>Horse hide.</summary>
+    Hide,
+    /// <summary>Gold trim.</summary>
+    Gold,
+    /// <summary>A magic glow.</summary>
+    Glow,
+    /// <summary>The side emblem in the tint: an upright bar for the player's side, a diamond for the enemy's.</summary>
+    Emblem,
+}
+
+/// <summary>How a model moves in its poses.</summary>
+public enum PoseStyle
+{
+    /// <summary>Does not move (props).</summary>
+    Still,
+    /// <summary>Chops with the weapon arm (swords, axes, clubs, hammers).</summary>
+    Melee,
+    /// <summary>Thrusts a levelled spear or fork.</summary>
+    Thrust,
+    /// <summary>Draws and looses a bow.</summary>
+    Archer,
+    /// <summary>Aims and shoots a crossbow.</summary>
+    Crossbow,
+    /// <summary>Raises a staff and casts.</summary>
+    Caster,
+    /// <summary>A slow, heavy chop with both arms (giants, ogres).</summary>
+    Brute,
+    /// <summary>A rider on a galloping horse.</summary>
+    Rider,
+    /// <summary>A winged flyer (the dragon).</summary>
+    Flyer,
+    /// <summary>A throwing machine (the catapult).</summary>
+    Siege,
+}
+
+/// <summary>One solid of a model: a kit shape placed on a joint.</summary>
+/// <param name="Joint">The joint it moves with.</param>
+/// <param name="Shape">The solid.</param>
+/// <param name="Local">Unit shape to joint space (size, turn and place).</param>
+/// <param name="Color">Where its colour comes from.</param>
+public readonly record struct ModelPart(Joint Joint, ShapeKind Shape, Matrix4x4 Local, PartColor Color);
+
+/// <summary>A model of the kit: its parts, joint pivots, pose style and size.</summary>
+public sealed class ModelDefinition
+{
+    /// <summary>The model id ("swordsman", "castle"...).</summary>
+    public required string Id { get; init; }
+    /// <summary>How it moves.</summary>
+    public PoseStyle Style { get; init; }
+    /// <summary>True for units (figures that pose), false for props.</summary>
+    public bool IsFigure { get; init; }
+    /// <summary>Height in world units at scale 1 (framing of portraits and cameras).</summary>
+    public float Height { get; init; } = 1.8f;
+    /// <summary>Width in world units at scale 1.</summary>
+    public float Width { get; init; } = 0.8f;
+    /// <summary>Radius of the blob shadow (0: none).</summary>
+    public float ShadowRadius { get; init; } = 0.45f;
+    /// <summary>Each joint's pivot relative to its parent joint, indexed by <see cref="Joint"/>.</summary>
+    public required Vector3[] Pivots { get; init; }
+    /// <summary>The solids.</summary>
+    public required ModelPart[] Parts { get; init; }
+
+    /// <summary>The parent of each joint (the root has none).</summary>
+    public static Joint ParentOf(Joint j) => j switch
+    {
+        Joint.Head or Joint.ArmL or Joint.ArmR or Joint.WingL or Joint.WingR => Joint.Body,
+        _ => Joint.Root,
+    };
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>
+/// The game's model kit: low-poly figures and props built from primitives, posed and drawn into a
+/// <see cref="MeshBatch"/>. The ids a <see cref="ModelRenderer.Model"/> may name:
+/// <list type="bullet">
+/// <item>units (jointed figures, tinted by side): swordsman, archer, spearman, shieldbearer, axeman,
+/// crossbowman, horseman, militia, wizard, skeleton, giant, knight, catapult, berserker, paladin,
+/// dragon (flies), ogre;</item>
+/// <item>props: castle (towers, walls, gate and flags: a square banner on the player's side, a pointed
+/// pennant on the enemy's), ruin (the castle fallen), ground (60 x 60 grass field with a dirt road
+/// along Z; Variant "plain" leaves the road out), tree, rock, wall (a 4-wide segment), arrow (points
+/// along +Z), bomb, box (unit cube).</item>
+/// </list>
+/// Figures face +Z with their feet on the object's origin. Their pose comes from the animation
+/// controller on the same object or a parent: state "idle", "walk", "attack", "death" or "summon" and
+/// the state's normalised time (its fraction is the position in a loop; death holds its last pose).
+/// The side of a model is the enemy's when its tint is redder than blue (or Variant says "enemy"),
+/// and the player's otherwise; shields and flags show the side by shape as well as colour.
+/// </summary>
+public static class ModelKit
+{
+    private static readonly Dictionary<string, ModelDefinition> models = ModelCatalogue.BuildAll();
+    private static readonly int JointCount = Enum.GetValues<Joint>().Length;
+
+    /// <summary>Every unit model id, in the order above.</summary>
+    public static readonly IReadOnlyList<string> UnitIds =
+    [
+        "swordsman", "archer", "spearman", "shieldbearer", "axeman", "crossbowman", "horseman", "militia",
+        "wizard", "skeleton", "giant", "knight", "catapult", "berserker", "paladin", "dragon", "ogre",
+    ];
+
+    /// <summary>Every prop model id.</summary>
+    public static readonly IReadOnlyList<string> PropIds = ["castle", "ruin", "ground", "tree", "rock", "wall", "arrow", "bomb", "box"];
+
+    /// <summary>The pose states a figure knows.</summary>
+    public static readonly IReadOnlyList<string> States = ["idle", "walk", "attack", "death", "summon"];
+
+    /// <summary>
+    /// The kit pose for an animation state name: the five states by name (any case), and common
+    /// other names ("run", "move", "shoot", "cast", "die"...) mapped to the nearest; anything else is idle.
+    /// </summary>
+    public static string StateFor(string stateName)
+    {
+        switch (stateName)
+        {
+            case "idle" or "walk" or "attack" or "death" or "summon": return stateName;
+        }
+        bool Has(string part) => stateName.Contains(part, StringComparison.OrdinalIgnoreCase);
+        if (Has("death") || Has("die") || Has("dead")) return "death";
+        if (Has("attack") || Has("shoot") || Has("hit") || Has("strike")) return "attack";
+        if (Has("summon") || Has("cast")) return "summon";
+        if (Has("walk") || Has("run") || Has("move")) return "walk";
+        return "idle";
+    }
+
+    /// <summary>True when the kit has a model of that id.</summary>
+    public static bool Has(string id) => models.ContainsKey(id);
+
+    /// <summary>The model of an id, or the plain box for an unknown id.</summary>
+    public static ModelDefinition Get(string id) => models.TryGetValue(id, out var d) ? d : models["box"];
+
+    /// <summary>True when a tint and variant mark the enemy's side.</summary>
+    public static bool IsEnemySide(Color tint, string variant = "")
+    {
+        if (variant.Contains("enemy", StringComparison.OrdinalIgnoreCase)) return true;
+        if (variant.Contains("player", StringComparison.OrdinalIgnoreCase)) return false;
+        return tint.R > tint.B + 0.1f;
+    }
+
+    /// <summary>The colour of a part role for a tint and accent.</summary>
+    public static Color ColorOf(PartColor role, Color tint, Color accent) => role switch
+    {
+        PartColor.Tint or PartColor.Emblem => tint,
+        PartColor.TintDark => tint.Shade(-0.35f),
+        PartColor.Accent => accent,
+        PartColor.Skin => Palette.Skin,
+        PartColor.Metal => Palette.Metal,
+        PartColor.Wood => Palette.Wood,
+        PartColor.Dark => Palette.Dark,
+        PartColor.Bone => Palette.Bone,
+        PartColor.Stone => Palette.Stone,
+        PartColor.StoneDark => Palette.StoneDark,
+        PartColor.Leaf => new Color(Palette.Leaf.R * tint.R, Palette.Leaf.G * tint.G, Palette.Leaf.B * tint.B),
+        PartColor.Rock => Palette.Rock,
+        PartColor.Hide => Palette.Hide,
+        PartColor.Gold => Palette.Gold,
+        PartColor.Glow => Palette.Glow,
+        _ => tint,
+    };
+
+    /// <summary>Fixed colours of the kit's materials.</summary>
+    public static class Palette
+    {
+        /// <summary>Skin.</summary>
+        public static readonly Color Skin = Color.Hex("#E1B58C");
+        /// <summary>Steel.</summary>
+        public static readonly Color Metal = Color.Hex("#B9C0C8");
+        /// <summary>Wood and leather.</summary>
+        public static readonly Color Wood = Color.Hex("#8A5A33");
+        /// <summary>Dark cloth.</summary>
+        public static readonly Color Dark = Color.Hex("#3B3B46");
+        /// <summary>Bone.</summary>
+        public static readonly Color Bone = Color.Hex("#E8E2CC");
+        /// <summary>Castle stone.</summary>
+        public static readonly Color Stone = Color.Hex("#B3ADA2");
+        /// <summary>Darker stone.</summary>
+        public static readonly Color StoneDark = Color.Hex("#7E786E");
+        /// <summary>Foliage.</summary>
+        public static readonly Color Leaf = Color.Hex("#4E8A3E");
+        /// <summary>Field rock.</summary>
+        public static readonly Color Rock = Color.Hex("#8A8A84");
+        /// <summary>Horse hide.</summary>
+        public static readonly Color Hide = Color.Hex("#7A5230");
+        /// <summary>Gold.</summary>
+        public static readonly Color Gold = Color.Hex("#F2C14E");
+        /// <summary>Magic glow.</summary>
+        public static readonly Color Glow = Color.Hex("#9FE8FF");
+        /// <summary>Grass, light.</summary>
+        public static readonly Color GrassLight = Color.Hex("#6B9E4A");
+        /// <summary>Grass, dark.</summary>
+        public static readonly Color GrassDark = Color.Hex("#5A8A3D");
+        /// <summary>Dirt road.</summary>
+        public static readonly Color Path = Color.Hex("#B59A6A");
+    }
+
+    /// <summary>A figure's pose: each joint's turn, and how the whole figure is lifted and tipped.</summary>
+    public struct Pose
+    {
+        /// <summary>Local turn of each joint, indexed by <see cref="Joint"/>.</summary>
+        public Quaternion[] Joints;
+        /// <summary>Lift and shift of the root in model space.</summary>
+        public Vector3 RootOffset;
+        /// <summary>Tip of the whole figure about its feet.</summary>
+        public Quaternion RootTurn;
+    }
+
+    [ThreadStatic] private static Quaternion[]? poseScratch;
+    [ThreadStatic] private static Matrix4x4[]? jointScratch;
+
+    /// <summary>Computes the pose of a model in a state at a normalised time.</summary>
+    public static Pose PoseOf(ModelDefinition model, string state, float normalizedTime, Quaternion[]? into = null)
+    {
+        var joints = into ?? new Quaternion[JointCount];
+        for (var i = 0; i < joints.Length; i++) joints[i] = Quaternion.Identity;
+        var pose = new Pose { Joints = joints, RootTurn = Quaternion.Identity };
+        if (!model.IsFigure) return pose;
+        FigurePoses.Apply(model.Style, state, normalizedTime, ref pose);
+        return pose;
+    }
+
+    /// <summary>World matrices of every joint of a model in a pose, placed by <paramref name="world"/>.</summary>
+    public static void JointMatrices(ModelDefinition model, in Pose pose, in Matrix4x4 world, Matrix4x4[] into)
+    {
+        var root = Matrix4x4.CreateFromQuaternion(pose.RootTurn) * Matrix4x4.CreateTranslation(pose.RootOffset) * world;
+        for (var j = 0; j < JointCount; j++)
+        {
+            var joint = (Joint)j;
+            var parent = joint == Joint.Root ? Matrix4x4.Identity : into[(int)ModelDefinition.ParentOf(joint)];
+            var local = Matrix4x4.CreateFromQuaternion(pose.Joints[j]) * Matrix4x4.CreateTranslation(model.Pivots[j]);
+            into[j] = joint == Joint.Root ? Matrix4x4.CreateFromQuaternion(pose.Joints[0]) * root : local * parent;
+        }
+    }
+
+    /// <summary>The world position of a joint's pivot for a model in a state (tests and effects use it).</summary>
+    public static Vector3 JointPosition(string id, Joint joint, string state, float normalizedTime, in Matrix4x4 world)
+    {
+        var model = Get(id);
+        var pose = PoseOf(model, state, normalizedTime);
+        var m = new Matrix4x4[JointCount];
+        JointMatrices(model, pose, world, m);
+        return m[(int)joint].Translation;
+    }
+
+    /// <summary>Draws a model into a batch. <paramref name="time"/> (seconds) waves flags.</summary>
+    public static void Draw(MeshBatch batch, string id, in Matrix4x4 world, Color tint, Color accent,
+        string state = "idle", float normalizedTime = 0f, string variant = "", float time = 0f)
+    {
+        if (id == "ground")
+        {
+            Terrain.Draw(batch, world, tint, !variant.Contains("plain", StringComparison.OrdinalIgnoreCase));
+            return;
+        }
+        var model = Get(id);
+        var enemy = IsEnemySide(tint, variant);
+        var joints = jointScratch ??= new Matrix4x4[JointCount];
+        if (model.IsFigure)
+        {
+            var pose = PoseOf(model, state, normalizedTime, poseScratch ??= new Quaternion[JointCount]);
+            JointMatrices(model, pose, world, joints);
+        }
+        else
+        {
+            for (var j = 0; j < JointCount; j++) joints[j] = world;
+        }
+        foreach (var part in model.Parts)
+        {
+            var local = part.Local;
+            if (part.Color == PartColor.Emblem)
+                local = (enemy ? Matrix4x4.CreateRotationZ(MathF.PI / 4) : Matrix4x4.CreateScale(0.45f, 1.5f, 1f)) * local;
+            var m = local * joints[(int)part.Joint];
+            batch.Solid(part.Shape, m, ColorOf(part.Color, tint, accent));
+        }
+        if (id == "castle") CastleFlags(batch, world, tint, enemy, time);
+    }
+
+    private static readonly Vector3[] flagPoles =
+    [
+        new(3.6f, 7.4f, 3.6f), new(-3.6f, 7.4f, 3.6f), new(3.6f, 7.4f, -3.6f), new(-3.6f, 7.4f, -3.6f), new(0, 8.4f, 0),
+    ];
+
+    private static void CastleFlags(MeshBatch batch, in Matrix4x4 world, Color tint, bool enemy, float time)
+    {
+        for (var i = 0; i < flagPoles.Length; i++)
+        {
+            var top = flagPoles[i];
+            var pole = Matrix4x4.CreateScale(0.08f, 1.6f, 0.08f) * Matrix4x4.CreateTranslation(top + new Vector3(0, 0.8f, 0)) * world;
+            batch.Solid(ShapeKind.Prism6, pole, Palette.Wood);
+            var wave = MathF.Sin(time * 3f + i * 1.3f) * 12f;
+            var swing = Matrix4x4.CreateRotationY(wave * MathUtil.Deg2Rad);
+            var at = Matrix4x4.CreateTranslation(top + new Vector3(0, 1.25f, 0));
+            Matrix4x4 flag = enemy
+                // a pennant: a flattened pyramid turned so its point flies out along +X
+                ? Matrix4x4.CreateScale(0.7f, 1.3f, 0.05f) * Matrix4x4.CreateRotationZ(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0.65f, 0, 0)
+                // a banner: a square cloth
+                : Matrix4x4.CreateScale(1.1f, 0.7f, 0.05f) * Matrix4x4.CreateTranslation(0.55f, 0, 0);
+            batch.Solid(enemy ? ShapeKind.Pyramid : ShapeKind.Box, flag * swing * at * world, tint);
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>
+/// Gathers what one camera sees into two batches: solid geometry (models and ground, lit) and
+/// see-through geometry (blob shadows and particles). Runs without a window, so tests and benchmarks
+/// can look at what would be drawn.
+/// </summary>
+public sealed class SceneBatcher
+{
+    private readonly List<ModelRenderer> models = new();
+    private readonly List<ParticleEffect> effects = new();
+    private readonly List<Light> lights = new();
+    private readonly List<Camera> cameras = new();
+    private readonly Vector4[] planes = new Vector4[6];
+
+    /// <summary>Solid, lit geometry.</summary>
+    public MeshBatch Solid { get; } = new();
+
+    /// <summary>See-through geometry drawn after the solids without writing depth.</summary>
+    public MeshBatch Translucent { get; } = new() { CullBackFaces = false };
+
+    /// <summary>The lights of the pass.</summary>
+    public SceneLighting Lighting { get; } = new();
+
+    /// <summary>Models drawn by the last build (after culling).</summary>
+    public int ModelsDrawn { get; private set; }
+
+    /// <summary>Enabled cameras of the scene found by the last <see cref="Collect"/>, in drawing order (depth).</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>Finds the scene's visible models, effects, lights and cameras.</summary>
+    public void Collect(GameInstance game)
+    {
+        models.Clear();
+        effects.Clear();
+        lights.Clear();
+        cameras.Clear();
+        foreach (var o in game.Scene.Objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case ModelRenderer { IsActive: true, Visible: true } m: models.Add(m); break;
+                    case ParticleEffect { IsActive: true } e: effects.Add(e); break;
+                    case Light { IsActive: true } l: lights.Add(l); break;
+                    case Camera { IsActive: true } c: cameras.Add(c); break;
+                }
+            }
+        }
+        // stable: equal depths keep scene order
+        var ordered = cameras.OrderBy(c => c.Depth).ToList();
+        cameras.Clear();
+        cameras.AddRange(ordered);
+    }
+
+    /// <summary>Sets up the lights from the collected Light components and the ambient colour.</summary>
+    public void SetupLights(Vector3 ambient)
+    {
+        Lighting.Ambient = ambient;
+        Lighting.ClearLocals();
+        var sunSet = false;
+        foreach (var l in lights)
+        {
+            var col = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            switch (l.Kind)
+            {
+                case LightKind.Sun when !sunSet:
+                    Lighting.SunDirection = Vector3.Normalize(l.Transform.Forward);
+                    Lighting.SunColor = col * 0.75f;
+                    sunSet = true;
+                    break;
+                case LightKind.Spot:
+                    Lighting.AddLocal(l.Transform.Position, l.Transform.Forward, col, l.SpotAngle, l.Range, true);
+                    break;
+                case LightKind.Point:
+                    Lighting.AddLocal(l.Transform.Position, Vector3.Zero, col, 360, l.Range, false);
+                    break;
+            }
+        }
+        if (!sunSet)
+        {
+            Lighting.SunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f));
+            Lighting.SunColor = new Vector3(0.72f, 0.68f, 0.6f);
+        }
+    }
+
+    /// <summary>Fills the batches for a view from <paramref name="eye"/> with a view-projection matrix (for culling).</summary>
+    public void Build(GameInstance game, Vector3 eye, Vector3 camRight, Vector3 camUp, in Matrix4x4 viewProjection)
+    {
+        Solid.Clear();
+        Translucent.Clear();
+        Solid.Eye = eye;
+        Translucent.Eye = eye;
+        Solid.Lighting = Lighting;
+        Translucent.Lighting = null;
+        ExtractPlanes(viewProjection);
+        var frame = game.Time.FrameCount;
+        var now = (float)game.Time.GameSeconds;
+        var drawn = 0;
+        uint shadowInner = MeshBatch.Pack(new Color(0.05f, 0.07f, 0.05f, 0.42f));
+        uint shadowOuter = MeshBatch.Pack(new Color(0.05f, 0.07f, 0.05f, 0f));
+        foreach (var m in models)
+        {
+            var def = ModelKit.Get(m.Model);
+            var t = m.Transform;
+            var world = Matrix4x4.CreateScale(m.Scale) * t.LocalToWorld;
+            var scale = MathF.Max(MathF.Abs(t.LossyScale.X), MathF.Abs(t.LossyScale.Z)) * m.Scale;
+            var pos = world.Translation;
+            var radius = (m.Model == "ground" ? Terrain.Size * 0.75f : MathF.Max(def.Height, def.Width) * 0.75f + 0.5f) * MathF.Max(scale, MathF.Abs(t.LossyScale.Y * m.Scale));
+            var centre = pos + new Vector3(0, def.Height * 0.5f * scale, 0);
+            if (!SphereVisible(centre, radius)) continue;
+            drawn++;
+            var state = "idle";
+            var time = 0f;
+            if (def.IsFigure)
+            {
+                var anim = PoseSourceOf(m, frame);
+                if (anim is not null)
+                {
+                    state = ModelKit.StateFor(anim.CurrentStateName);
+                    time = anim.NormalizedTime;
+                }
+            }
+            ModelKit.Draw(Solid, m.Model, world, m.Tint, m.Accent, state, time, m.Variant, now);
+            if (m.CastsShadow && def.ShadowRadius > 0)
+                Translucent.Disc(pos + new Vector3(0, 0.03f, 0), def.ShadowRadius * scale, shadowInner, shadowOuter, 10);
+        }
+        ModelsDrawn = drawn;
+        var gameNow = game.Time.GameSeconds;
+        foreach (var e in effects)
+        {
+            if (!e.IsPlaying) continue;
+            var p = e.Transform.Position;
+            if (!SphereVisible(p, 4f * MathF.Max(1f, e.Size))) continue;
+            ParticleLook.Of(e.Kind).Draw(Translucent, e, p, camRight, camUp, gameNow);
+        }
+    }
+
+    private static AnimationController? PoseSourceOf(ModelRenderer m, long frame)
+    {
+        var src = m.PoseSource;
+        if (m.PoseLookedAt != long.MinValue)
+        {
+            if (src is { IsRemoved: false }) return src;
+            // look again now and then, for a controller added after the renderer
+            if (src is null && frame - m.PoseLookedAt < 30) return null;
+        }
+        m.PoseLookedAt = frame;
+        m.PoseSource = m.Object.GetComponentInParent<AnimationController>();
+        return m.PoseSource;
+    }
+
+    private void ExtractPlanes(in Matrix4x4 m)
+    {
+        // clip = v * M; visible where -w <= x, y <= w and 0 <= z <= w
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c3;
+        planes[5] = c4 - c3;
+        for (var i = 0; i < 6; i++)
+        {
+            var len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 1e-8f) planes[i] /= len;
+        }
+    }
+
+    private bool SphereVisible(Vector3 c, float r)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>
+/// Draws the 3D scene each frame (the first of the render stage, before the interface): every enabled
+/// camera in depth order, each clearing its viewport with its background and drawing the kit models,
+/// ground, blob shadows and particle effects in the left-handed world. Lighting is one sun (the first
+/// sun Light, else a default), up to eight spot or point lights, and <see cref="Ambient"/>.
+/// At window start it renders the card portraits into the <see cref="PictureRegistry"/>.
+/// </summary>
+public sealed class SceneRenderer : IFrameService, IWindowService
+{
+    private readonly SceneBatcher batcher = new();
+    private BatchDrawer? drawer;
+
+    /// <summary>Ambient light colour (before <see cref="AmbientIntensity"/>); the settings' ambient brightness drives it.</summary>
+    public Color Ambient = new(0.46f, 0.48f, 0.54f);
+
+    /// <summary>Ambient brightness multiplier.</summary>
+    public float AmbientIntensity = 1f;
+
+    /// <summary>Background drawn when the scene has no camera.</summary>
+    public Color EmptyBackground = Color.Hex("#1F2A36");
+
+    /// <summary>Size in pixels of each portrait texture.</summary>
+    public int PortraitSize = 256;
+
+    /// <summary>The gatherer of the last pass (its counts are useful to benchmarks).</summary>
+    public SceneBatcher Batcher => batcher;
+
+    /// <summary>Vertices drawn in the last frame, over all cameras.</summary>
+    public int VerticesDrawn { get; private set; }
+
+    /// <inheritdoc />
+    public int Order => 0;
+
+    /// <summary>The ambient light as the lighting uses it.</summary>
+    public Vector3 AmbientLight => new Vector3(Ambient.R, Ambient.G, Ambient.B) * AmbientIntensity;
+
+    /// <inheritdoc />
+    public void OnWindowOpened(GameInstance game)
+    {
+        drawer ??= new BatchDrawer();
+        var pictures = game.GetOrAddService(_ => new PictureRegistry());
+        Portraits.RenderAll(this, drawer, pictures, PortraitSize);
+    }
+
+    /// <inheritdoc />
+    public void OnWindowClosing(GameInstance game)
+    {
+        drawer?.Dispose();
+        drawer = null;
+    }
+
+    /// <inheritdoc />
+    public void Render(GameInstance game)
+    {
+        if (game.Headless || drawer is null) return;
+        batcher.Collect(game);
+        batcher.SetupLights(AmbientLight);
+        var cams = batcher.Cameras;
+        VerticesDrawn = 0;
+        if (cams.Count == 0)
+        {
+            RL.Raylib.ClearBackground(ToRl(EmptyBackground));
+            return;
+        }
+        var sw = RL.Raylib.GetScreenWidth();
+        var sh = RL.Raylib.GetScreenHeight();
+        foreach (var cam in cams)
+        {
+            var v = cam.Viewport;
+            var x = (int)MathF.Round(sw * v.X);
+            var y = (int)MathF.Round(sh * v.Y);
+            var w = Math.Max(1, (int)MathF.Round(sw * v.Z));
+            var h = Math.Max(1, (int)MathF.Round(sh * v.W));
+            if (x <= 0 && y <= 0 && w >= sw && h >= sh) RL.Raylib.ClearBackground(ToRl(cam.Background));
+            else RL.Raylib.DrawRectangle(x, y, w, h, ToRl(cam.Background));
+            var view = cam.View;
+            var proj = cam.Projection;
+            var (right, up) = RenderMath.CameraAxes(view);
+            batcher.Build(game, cam.Transform.Position, right, up, view * proj);
+            DrawPass(drawer, batcher, proj, view, x, sh - y - h, w, h, sw, sh);
+            VerticesDrawn += batcher.Solid.VertexCount + batcher.Translucent.VertexCount;
+        }
+    }
+
+    /// <summary>Draws the batches of a pass with the given matrices into a viewport (driver pixels, origin bottom left).</summary>
+    internal static void DrawPass(BatchDrawer drawer, SceneBatcher batches, in Matrix4x4 projection, in Matrix4x4 view,
+        int vx, int vy, int vw, int vh, int fullW, int fullH)
+    {
+        var (p, v) = RenderMath.ForDriver(projection, view);
+        RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, RL.CameraProjection.Perspective));
+        RL.Rlgl.SetMatrixProjection(p);
+        RL.Rlgl.SetMatrixModelView(v);
+        RL.Rlgl.Viewport(vx, vy, vw, vh);
+        // faces turned away were already dropped on the CPU, so the driver need not cull
+        RL.Rlgl.DisableBackfaceCulling();
+        drawer.Draw(batches.Solid);
+        RL.Rlgl.DisableDepthMask();
+        drawer.Draw(batches.Translucent);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Raylib.EndMode3D();
+        RL.Rlgl.Viewport(0, 0, fullW, fullH);
+    }
+
+    /// <summary>The window library's colour for an engine colour.</summary>
+    internal static RL.Color ToRl(Color c) =>
+        new((byte)(MathUtil.Clamp01(c.R) * 255 + 0.5f), (byte)(MathUtil.Clamp01(c.G) * 255 + 0.5f),
+            (byte)(MathUtil.Clamp01(c.B) * 255 + 0.5f), (byte)(MathUtil.Clamp01(c.A) * 255 + 0.5f));
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace TwinKeeps.Engine;
+
+/// <summary>The "ground" model: a flat field of grass in patches of two greens, with a dirt road along Z.</summary>
+internal static class Terrain
+{
+    /// <summary>Side length of the field at scale 1.</summary>
+    public const float Size = 60f;
+    private const int Cells = 48;
+
+    [ThreadStatic] private static uint[]? lit;
+    [ThreadStatic] private static Vector3[]? points;
+
+    public static void Draw(MeshBatch batch, in Matrix4x4 world, Color tint, bool road)
+    {
+        const int n = Cells + 1;
+        var colors = lit ??= new uint[n * n];
+        var pts = points ??= new Vector3[n * n];
+        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, world));
+        var light = batch.Lighting;
+        for (var iz = 0; iz < n; iz++)
+            for (var ix = 0; ix < n; ix++)
+            {
+                var lx = (ix / (float)Cells - 0.5f) * Size;
+                var lz = (iz / (float)Cells - 0.5f) * Size;
+                var p = Vector3.Transform(new Vector3(lx, 0, lz), world);
+                pts[iz * n + ix] = p;
+                var c = GroundColor(lx, lz, road);
+                var rgb = new Vector3(c.R * tint.R, c.G * tint.G, c.B * tint.B);
+                if (light is not null) rgb *= light.LightAt(up, p);
+                colors[iz * n + ix] = MeshBatch.Pack(rgb, 1f);
+            }
+        for (var iz = 0; iz < Cells; iz++)
+            for (var ix = 0; ix < Cells; ix++)
+            {
+                var a = iz * n + ix;
+                var b = a + 1;
+                var c = a + n + 1;
+                var d = a + n;
+                batch.Triangle(pts[a], pts[b], pts[c], colors[a], colors[b], colors[c]);
+                batch.Triangle(pts[a], pts[c], pts[d], colors[a], colors[c], colors[d]);
+            }
+    }
+
+    /// <summary>The unlit colour of the field at a point of the model (x and z in world units at scale 1).</summary>
+    public static Color GroundColor(float x, float z, bool road)
+    {
+        var patch = Noise(x * 0.12f, z * 0.12f) * 0.7f + Noise(x * 0.45f + 17f, z * 0.45f - 5f) * 0.3f;
+        var grass = Color.Lerp(KitColors.GrassDark, KitColors.GrassLight, patch);
+        if (!road) return grass;
+        var centre = MathF.Sin(z * 0.11f) * 1.6f;
+        var half = 1.7f + Noise(z * 0.3f, 3f) * 0.6f;
+        var edge = MathUtil.Clamp01((MathF.Abs(x - centre) - half) / 0.9f);
+        var dirt = Color.Lerp(KitColors.Path, KitColors.Path.Shade(-0.12f), Noise(x * 0.8f, z * 0.8f));
+        return Color.Lerp(dirt, grass, edge);
+    }
+
+    private static float Hash(int x, int z)
+    {
+        unchecked
+        {
+            var h = (uint)(x * 374761393 + z * 668265263);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+        }
+    }
+
+    /// <summary>Smooth value noise from 0 to 1.</summary>
+    public static float Noise(float x, float z)
+    {
+        var x0 = (int)MathF.Floor(x);
+        var z0 = (int)MathF.Floor(z);
+        var fx = x - x0;
+        var fz = z - z0;
+        fx = fx * fx * (3 - 2 * fx);
+        fz = fz * fz * (3 - 2 * fz);
+        var a = Hash(x0, z0) + (Hash(x0 + 1, z0) - Hash(x0, z0)) * fx;
+        var b = Hash(x0, z0 + 1) + (Hash(x0 + 1, z0 + 1) - Hash(x0, z0 + 1)) * fx;
+        return a + (b - a) * fz;
+    }
+}
+
+/// <summary>Shortcuts to the kit's ground colours.</summary>
+internal static class KitColors
+{
+    public static Color GrassLight => ModelKit.Palette.GrassLight;
+    public static Color GrassDark => ModelKit.Palette.GrassDark;
+    public static Color Path => ModelKit.Palette.Path;
+}

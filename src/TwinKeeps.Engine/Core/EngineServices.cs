@@ -14,12 +14,8 @@ public static class EngineServices
         var ads = SimulatedAdSettings.FromOptions(game);
         game.SetService(new DisplayAdService(game, ads));
         game.SetService(new VideoAdService(game, ads));
-        // 3D drawing and the named pictures (card portraits) the interface shows
-        if (window)
-        {
-            game.GetOrAddService(_ => new PictureRegistry());
-            game.GetOrAddService(_ => new SceneRenderer());
-        }
+        // 3D drawing; it renders the card portraits into the picture registry when the window opens
+        if (window) game.GetOrAddService(_ => new SceneRenderer());
         if (window) game.SetService<ILinkOpener>(new LinkOpener(game.Log.Write));
         else game.SetService<ILinkOpener>(new RecordingLinkOpener());
         // interface: layout, pointer and widgets (drawing joins with the window)

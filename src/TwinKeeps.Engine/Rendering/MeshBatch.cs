@@ -133,7 +133,25 @@ public sealed class MeshBatch
         }
     }
 
-    /// <summary>A square facing the camera (particles), unlit.</summary>
+    private static readonly Vector2[] hexagon = Enumerable.Range(0, 7)
+        .Select(i => new Vector2(MathF.Cos(MathF.PI * i / 3), MathF.Sin(MathF.PI * i / 3))).ToArray();
+
+    /// <summary>A soft hexagon facing the camera (particles): full colour in the middle, fading toward the rim. Unlit.</summary>
+    public void Puff(Vector3 center, Vector3 right, Vector3 up, float radius, uint color)
+    {
+        var rim = (color & 0x00FFFFFFu) | (uint)((color >> 24) * 0.3f) << 24;
+        Reserve(18);
+        for (var i = 0; i < 6; i++)
+        {
+            var a = hexagon[i];
+            var b = hexagon[i + 1];
+            Put(center, color);
+            Put(center + (right * a.X + up * a.Y) * radius, rim);
+            Put(center + (right * b.X + up * b.Y) * radius, rim);
+        }
+    }
+
+    /// <summary>A square facing the camera, unlit.</summary>
     public void Billboard(Vector3 center, Vector3 right, Vector3 up, float half, uint color)
     {
         var r = right * half;

@@ -145,7 +145,7 @@ public sealed record ParticleLook
             var c = Color.Lerp(StartColor, EndColor, t);
             c = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
             var half = (StartSize + (EndSize - StartSize) * t) * size * (0.7f + 0.6f * Hash(i, 6)) * 0.5f;
-            batch.Billboard(pos, right, up, half, MeshBatch.Pack(c));
+            batch.Puff(pos, right, up, half * 1.25f, MeshBatch.Pack(c));
         }
     }
 }

@@ -22,8 +22,12 @@ public static class Portraits
         return (target + dir * dist, target, fov);
     }
 
-    internal static void RenderAll(SceneRenderer renderer, BatchDrawer drawer, PictureRegistry pictures, int size)
+    /// <summary>The prefix of portrait picture ids: "portrait:archer" is the archer's card portrait.</summary>
+    public const string PicturePrefix = "portrait:";
+
+    internal static List<RL.RenderTexture2D> RenderAll(SceneRenderer renderer, BatchDrawer drawer, PictureRegistry pictures, int size)
     {
+        var made = new List<RL.RenderTexture2D>();
         var batches = new SceneBatcher();
         batches.SetupLights(renderer.AmbientLight * 1.1f);
         var top = SceneRenderer.ToRl(Color.Hex("#DCE8F5"));
@@ -52,7 +56,9 @@ public static class Portraits
             SceneRenderer.DrawPass(drawer, batches, proj, view, 0, 0, size, size, size, size);
             RL.Raylib.EndTextureMode();
             RL.Raylib.SetTextureFilter(target2D.Texture, RL.TextureFilter.Bilinear);
-            pictures.RegisterOwned(PictureRegistry.PortraitPrefix + id, target2D);
+            pictures.Register(PicturePrefix + id, target2D.Texture, flipY: true);
+            made.Add(target2D);
         }
+        return made;
     }
 }

@@ -8,12 +8,14 @@ namespace TwinKeeps.Engine;
 /// camera in depth order, each clearing its viewport with its background and drawing the kit models,
 /// ground, blob shadows and particle effects in the left-handed world. Lighting is one sun (the first
 /// sun Light, else a default), up to eight spot or point lights, and <see cref="Ambient"/>.
-/// At window start it renders the card portraits into the <see cref="PictureRegistry"/>.
+/// At window start it renders the card portraits into the <see cref="PictureRegistry"/> as
+/// "portrait:ID" for every id of <see cref="ModelKit.UnitIds"/>.
 /// </summary>
 public sealed class SceneRenderer : IFrameService, IWindowService
 {
     private readonly SceneBatcher batcher = new();
     private BatchDrawer? drawer;
+    private List<RL.RenderTexture2D> portraits = new();
 
     /// <summary>Ambient light colour (before <see cref="AmbientIntensity"/>); the settings' ambient brightness drives it.</summary>
     public Color Ambient = new(0.46f, 0.48f, 0.54f);
@@ -43,13 +45,16 @@ public sealed class SceneRenderer : IFrameService, IWindowService
     public void OnWindowOpened(GameInstance game)
     {
         drawer ??= new BatchDrawer();
-        var pictures = game.GetOrAddService(_ => new PictureRegistry());
-        Portraits.RenderAll(this, drawer, pictures, PortraitSize);
+        portraits = Portraits.RenderAll(this, drawer, PictureRegistry.Of(game), PortraitSize);
     }
 
     /// <inheritdoc />
     public void OnWindowClosing(GameInstance game)
     {
+        var pictures = PictureRegistry.Of(game);
+        foreach (var id in ModelKit.UnitIds) pictures.Unregister(Portraits.PicturePrefix + id);
+        foreach (var t in portraits) RL.Raylib.UnloadRenderTexture(t);
+        portraits.Clear();
         drawer?.Dispose();
         drawer = null;
     }

@@ -30,6 +30,7 @@ public static class GameScenes
         table.Add(LevelSelection, "level selection", LevelSelectionScene.Build);
         table.Add(Battle, "battle", BattleScene.Build);
         table.Add(Gallery, "Gallery", GalleryScene.Build);
+        table.Add(Showcase, "showcase", ShowcaseScene.Build);
         return table;
     }
 }

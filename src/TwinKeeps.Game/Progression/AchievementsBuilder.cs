@@ -18,6 +18,7 @@ public static class AchievementsBuilder
     public static AchievementNotification Build(GameInstance game, Transform? parent = null, Vector2 pos = default, ProgressionContent? content = null)
     {
         content ??= ProgressionContent.Shared;
+        CardCatalogue.Ensure(game);
         using (game.HoldActivation())
         {
             parent ??= PopupCanvas(game);

@@ -9,6 +9,12 @@ namespace TwinKeeps.Game.Progression;
 /// </summary>
 public static class CardCatalogue
 {
+    /// <summary>Makes sure the unit catalogue runs (loading it from the content on first use); builders call this.</summary>
+    public static void Ensure(GameInstance game)
+    {
+        if (GameCharacters.instance is null) GameCharacters.Ensure(game);
+    }
+
     /// <summary>Number of cards in the running catalogue (0 when none runs).</summary>
     public static int Count => GameCharacters.instance?.PlayerCharacters.Length ?? 0;
 

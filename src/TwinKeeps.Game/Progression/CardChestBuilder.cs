@@ -13,6 +13,7 @@ public static class CardChestBuilder
     /// <summary>Builds a hidden card chest of <paramref name="chestType"/> under a canvas (by default the popup canvas).</summary>
     public static CardChest Build(GameInstance game, int chestType, Transform? parent = null, string title = "CHEST")
     {
+        CardCatalogue.Ensure(game);
         using (game.HoldActivation())
         {
             parent ??= PopupCanvas(game);

@@ -19,6 +19,7 @@ public static class DailyRewardsBuilder
     public static DailyRewardManager Build(GameInstance game, Transform? parent = null, ProgressionContent? content = null)
     {
         content ??= ProgressionContent.Shared;
+        CardCatalogue.Ensure(game);
         using (game.HoldActivation())
         {
             parent ??= PopupCanvas(game);

@@ -16,6 +16,7 @@ public static class DeckScreenBuilder
     /// <summary>Builds the hidden deck screen under a canvas (by default the popup canvas).</summary>
     public static DeckManager Build(GameInstance game, Transform? parent = null, int slots = Slots)
     {
+        CardCatalogue.Ensure(game);
         using (game.HoldActivation())
         {
             parent ??= PopupCanvas(game);

@@ -14,6 +14,7 @@ public static class MenuBadgeBuilder
     /// <summary>The upgrade badge: a red circle with the number of cards ready, hidden while there are none.</summary>
     public static UpgradeNotification UpgradeBadge(GameInstance game, Transform? parent, Vector2 pos = default)
     {
+        CardCatalogue.Ensure(game);
         using (game.HoldActivation())
         {
             parent ??= PopupCanvas(game);

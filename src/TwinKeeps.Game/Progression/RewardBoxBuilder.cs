@@ -17,6 +17,7 @@ public static class RewardBoxBuilder
     /// <summary>Builds a hidden reward box under <paramref name="parent"/> (a canvas; by default the popup canvas).</summary>
     public static RewardBox Build(GameInstance game, Transform? parent = null)
     {
+        CardCatalogue.Ensure(game);
         using (game.HoldActivation())
         {
             parent ??= PopupCanvas(game);

@@ -16,6 +16,7 @@ public static class UpgradeScreenBuilder
     /// <summary>Builds the hidden upgrade screen under a canvas (by default the popup canvas).</summary>
     public static UpgradeManager Build(GameInstance game, Transform? parent = null)
     {
+        CardCatalogue.Ensure(game);
         using (game.HoldActivation())
         {
             parent ??= PopupCanvas(game);

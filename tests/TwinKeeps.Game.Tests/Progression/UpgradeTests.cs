@@ -138,4 +138,12 @@ public class UpgradeTests
         Assert.False(slot.xLock!.ActiveSelf);
         Assert.True(slot.Btn!.Interactable);
     }
+
+    [Fact]
+    public void The_screens_load_the_unit_catalogue_when_none_runs_yet()
+    {
+        var host = new HeadlessHost(seed: 2);
+        var m = UpgradeScreenBuilder.Build(host.Game);
+        Assert.Equal(TwinKeeps.Game.Content.GameContent.Shared.PlayerUnits.Count, m.cards.Length);
+    }
 }

@@ -43,7 +43,7 @@ public sealed class AdBanner
             load = null;
             if (IsDestroyed || !filled) return;
             IsLoaded = true;
-            Strip = AdOverlays.Banner(service.Game, Position, AdUnitId);
+            Strip = AdOverlays.Banner(service.Game, Position);
         });
     }
 

@@ -22,7 +22,7 @@ internal static class AdOverlays
     private static readonly Color Ink = Color.Hex("#1F2A36");
 
     /// <summary>The banner strip for an ad unit at a position.</summary>
-    public static SceneObject Banner(GameInstance game, BannerPosition position, string adUnitId)
+    public static SceneObject Banner(GameInstance game, BannerPosition position)
     {
         using var hold = game.HoldActivation();
         var canvas = Root(game, "Test banner advertisement", BannerOrder);
@@ -42,7 +42,7 @@ internal static class AdOverlays
         strip.BorderColor = UiColors.Warning;
         AdBadge(strip, 16, -16);
         UiKit.Label(strip, "Test advertisement", 34, TextAlign.MiddleLeft, Ink, UiPlace.Fill(100, 56, 16, 8), "Title").Bold = true;
-        UiKit.Label(strip, "Simulated banner, no real advertisement - " + adUnitId, TextSize.Small, TextAlign.MiddleLeft,
+        UiKit.Label(strip, "Simulated by the game - no real advertisement", TextSize.Small, TextAlign.MiddleLeft,
             Color.Hex("#4A5868"), UiPlace.Fill(100, 10, 16, 64), "Details");
         return canvas.Object;
     }
@@ -80,7 +80,8 @@ internal static class AdOverlays
 
         var screen = UiKit.Box(canvas, UiColors.Backdrop, UiPlace.Center(1440, 810, 0, 20), 8, "Screen");
         screen.GradientBottom = Color.Hex("#0F151C");
-        var picture = UiKit.Box(screen, UiColors.Player.WithAlpha(0.5f), UiPlace.At(UiAnchor.StretchLeft, 0, 0, 240, -120), 24, "Moving picture");
+        // a soft band of light sweeps across the screen so the "film" visibly plays
+        var picture = UiKit.Box(screen, UiColors.PlayerLight.WithAlpha(0.12f), UiPlace.At(UiAnchor.StretchLeft, 0, 0, 240, 0), 0, "Moving picture");
         picture.Pivot = new Vector2(0.5f, 0.5f);
         AdBadge(screen, 32, -32);
         UiKit.Label(screen, rewarded ? "Test rewarded video" : "Test video advertisement", TextSize.Title, TextAlign.MiddleCenter, null,

@@ -153,7 +153,7 @@ public sealed class VideoAdService : IFrameService
     private static void Refresh(Playback p)
     {
         var left = (int)MathF.Ceiling(p.Remaining);
-        p.Parts.Countdown.Value = "Video ends in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+        p.Parts.Countdown.Value = (p.Placement == RewardedPlacement ? "Reward in " : "Video ends in ") + left.ToString(CultureInfo.InvariantCulture) + " s";
         var t = 1f - p.Remaining / p.Duration;
         p.Parts.Progress.FillAmount = t;
         // the "film": a block sliding across the screen so the picture visibly moves

@@ -8,6 +8,9 @@ namespace TwinKeeps.Game.Ads;
 /// </summary>
 public static class AdPanels
 {
+    // these dialogs sit over busy screens: nearly opaque so nothing behind shows through the text
+    private static readonly Color Opaque = UiColors.Panel.WithAlpha(0.985f);
+
     /// <summary>
     /// Builds the cross-promotion panel under a canvas element (or on its own canvas) with the promoted
     /// games of the content file unless others are given. Built open, it counts as an opening at once.
@@ -19,6 +22,7 @@ public static class AdPanels
         var root = UiKit.Group(canvas, "Cross promotion");
         UiKit.Backdrop(root);
         var window = UiKit.TitledPanel(root, "Panel", "More games from our studio", UiPlace.Center(1040, 600));
+        window.Color = Opaque;
 
         var frame = UiKit.Box(window, UiColors.Backdrop, UiPlace.At(UiAnchor.MiddleLeft, 56, -10, 280, 280), 16, "Picture frame");
         frame.GradientBottom = UiColors.Track;
@@ -68,6 +72,7 @@ public static class AdPanels
         var root = UiKit.Group(parent, name);
         UiKit.Backdrop(root);
         var window = UiKit.TitledPanel(root, "Panel", title, UiPlace.Center(860, 420));
+        window.Color = Opaque;
         UiKit.Label(window, body, TextSize.Body, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.StretchMiddle, 0, 0, -96, 150), "Body");
         var width = buttons.Length == 1 ? 240f : 300f;
         for (var i = 0; i < buttons.Length; i++)

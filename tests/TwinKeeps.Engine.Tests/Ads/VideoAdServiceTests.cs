@@ -26,11 +26,11 @@ public class VideoAdServiceTests
         video.Show(VideoAdService.RewardedPlacement, outcomes.Add);
         var playing = video.Playing!;
         var countdown = playing.Overlay.GetComponentsInChildren<Text>().Single(t => t.Object.Name == "Countdown");
-        Assert.Equal("Video ends in 3 s", countdown.Value);
+        Assert.Equal("Reward in 3 s", countdown.Value);
         Assert.False(video.IsReady(VideoAdService.RewardedPlacement));
 
         host.Frames(4); // 1 s
-        Assert.Equal("Video ends in 2 s", countdown.Value);
+        Assert.Equal("Reward in 2 s", countdown.Value);
         Assert.Empty(outcomes);
         host.Frames(8); // 3 s in all
         Assert.Equal(new[] { VideoOutcome.Finished }, outcomes);

@@ -8,7 +8,9 @@ namespace TwinKeeps.Engine;
 /// Every icon of the game, drawn from primitives in one place: "icon:coin", "icon:star",
 /// "icon:star-empty", "icon:lock", "icon:sword", "icon:heart", "icon:bow", "icon:boot", "icon:chest",
 /// "icon:trophy", "icon:gear", "icon:pause", "icon:play", "icon:arrow-left", "icon:arrow-right",
-/// "icon:arrow-up", "icon:arrow-down", plus "icon:check", "icon:cross", "icon:plus" and "icon:pointer".
+/// "icon:arrow-up", "icon:arrow-down", plus "icon:check", "icon:cross", "icon:plus", "icon:pointer",
+/// "icon:bomb", "icon:explosion", "icon:arrows" (move or select), "icon:shield", "icon:flag", "icon:clock",
+/// "icon:home", "icon:refresh", "icon:sound", "icon:music", "icon:info", "icon:card" and "icon:xp".
 /// A white tint draws an icon in its own colours; any other tint draws it in that one colour.
 /// </summary>
 public static class UiIcons
@@ -18,6 +20,7 @@ public static class UiIcons
     {
         "coin", "star", "star-empty", "lock", "sword", "heart", "bow", "boot", "chest", "trophy", "gear",
         "pause", "play", "arrow-left", "arrow-right", "arrow-up", "arrow-down", "check", "cross", "plus", "pointer",
+        "bomb", "explosion", "arrows", "shield", "flag", "clock", "home", "refresh", "sound", "music", "info", "card", "xp",
     };
 
     /// <summary>True when the picture id names an icon of the kit.</summary>
@@ -95,6 +98,69 @@ public static class UiIcons
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.16f, 0.42f), 0.68f * s, 0.16f * s), 0.4f, 4, C("#F2F4F7"));
                 break;
             case "pointer": Pointer(); break;
+            case "bomb": Bomb(); break;
+            case "explosion": Burst(); break;
+            case "arrows":
+                foreach (var d in new[] { new Vector2(1, 0), new Vector2(-1, 0), new Vector2(0, 1), new Vector2(0, -1) })
+                {
+                    var c = P(0.5f, 0.5f);
+                    var n = new Vector2(-d.Y, d.X);
+                    Tri(c + d * 0.46f * s, c + d * 0.28f * s + n * 0.14f * s, c + d * 0.28f * s - n * 0.14f * s, C("#F2F4F7"));
+                    Raylib.DrawLineEx(c, c + d * 0.3f * s, 0.09f * s, C("#F2F4F7"));
+                }
+                break;
+            case "shield":
+                Quad(P(0.18f, 0.16f), P(0.82f, 0.16f), P(0.82f, 0.5f), P(0.18f, 0.5f), C("#3B7DD8"));
+                Tri(P(0.18f, 0.5f), P(0.82f, 0.5f), P(0.5f, 0.9f), C("#3B7DD8"));
+                Quad(P(0.44f, 0.2f), P(0.56f, 0.2f), P(0.56f, 0.8f), P(0.44f, 0.8f), C("#F2C14E", -0.2f));
+                Quad(P(0.22f, 0.36f), P(0.78f, 0.36f), P(0.78f, 0.46f), P(0.22f, 0.46f), C("#F2C14E", -0.2f));
+                break;
+            case "flag":
+                Raylib.DrawLineEx(P(0.24f, 0.1f), P(0.24f, 0.92f), 0.07f * s, C("#A9B4C2", -0.2f));
+                Tri(P(0.27f, 0.12f), P(0.84f, 0.3f), P(0.27f, 0.5f), C("#3B7DD8"));
+                break;
+            case "clock":
+                Raylib.DrawCircleV(P(0.5f, 0.5f), 0.42f * s, C("#F2F4F7"));
+                Raylib.DrawCircleV(P(0.5f, 0.5f), 0.34f * s, C("#1F2A36", -0.7f));
+                Raylib.DrawLineEx(P(0.5f, 0.5f), P(0.5f, 0.27f), 0.07f * s, C("#F2F4F7"));
+                Raylib.DrawLineEx(P(0.5f, 0.5f), P(0.66f, 0.58f), 0.07f * s, C("#F2F4F7"));
+                break;
+            case "home":
+                Tri(P(0.5f, 0.12f), P(0.1f, 0.5f), P(0.9f, 0.5f), C("#F2F4F7"));
+                Raylib.DrawRectangleV(P(0.22f, 0.48f), new Vector2(0.56f * s, 0.38f * s), C("#F2F4F7"));
+                Raylib.DrawRectangleV(P(0.43f, 0.62f), new Vector2(0.14f * s, 0.24f * s), C("#1F2A36", -0.7f));
+                break;
+            case "refresh":
+                Raylib.DrawRing(P(0.5f, 0.52f), 0.24f * s, 0.36f * s, -60, 230, 28, C("#F2F4F7"));
+                Tri(P(0.62f, 0.06f), P(0.88f, 0.3f), P(0.56f, 0.38f), C("#F2F4F7"));
+                break;
+            case "sound":
+                Quad(P(0.12f, 0.38f), P(0.3f, 0.38f), P(0.3f, 0.62f), P(0.12f, 0.62f), C("#F2F4F7"));
+                Quad(P(0.3f, 0.38f), P(0.52f, 0.18f), P(0.52f, 0.82f), P(0.3f, 0.62f), C("#F2F4F7"));
+                Raylib.DrawRing(P(0.52f, 0.5f), 0.16f * s, 0.22f * s, -50, 50, 12, C("#F2F4F7"));
+                Raylib.DrawRing(P(0.52f, 0.5f), 0.3f * s, 0.36f * s, -50, 50, 16, C("#F2F4F7"));
+                break;
+            case "music":
+                Raylib.DrawCircleV(P(0.3f, 0.76f), 0.12f * s, C("#F2F4F7"));
+                Raylib.DrawCircleV(P(0.74f, 0.68f), 0.12f * s, C("#F2F4F7"));
+                Raylib.DrawLineEx(P(0.4f, 0.76f), P(0.4f, 0.2f), 0.07f * s, C("#F2F4F7"));
+                Raylib.DrawLineEx(P(0.84f, 0.68f), P(0.84f, 0.12f), 0.07f * s, C("#F2F4F7"));
+                Quad(P(0.4f, 0.2f), P(0.84f, 0.12f), P(0.84f, 0.24f), P(0.4f, 0.32f), C("#F2F4F7"));
+                break;
+            case "info":
+                Raylib.DrawCircleV(P(0.5f, 0.5f), 0.42f * s, C("#3B7DD8"));
+                Raylib.DrawCircleV(P(0.5f, 0.3f), 0.065f * s, C("#F2F4F7"));
+                Raylib.DrawRectangleV(P(0.44f, 0.42f), new Vector2(0.12f * s, 0.32f * s), C("#F2F4F7"));
+                break;
+            case "card":
+                Raylib.DrawRectangleRounded(new Rectangle(P(0.26f, 0.12f), 0.5f * s, 0.72f * s), 0.15f, 6, C("#3C4D60", -0.2f));
+                Raylib.DrawRectangleRounded(new Rectangle(P(0.18f, 0.18f), 0.5f * s, 0.72f * s), 0.15f, 6, C("#F2C14E"));
+                Raylib.DrawRectangleRounded(new Rectangle(P(0.24f, 0.26f), 0.38f * s, 0.34f * s), 0.15f, 6, C("#8DB8F0", -0.3f));
+                break;
+            case "xp":
+                Tri(P(0.5f, 0.08f), P(0.88f, 0.5f), P(0.5f, 0.92f), C("#9B6BE0"));
+                Tri(P(0.5f, 0.08f), P(0.5f, 0.92f), P(0.12f, 0.5f), C("#B893F0", 0.2f));
+                break;
             default:
                 Raylib.DrawRectangleLinesEx(new Rectangle(o, s, s), MathF.Max(1, s / 16), C("#F29B38"));
                 break;
@@ -247,6 +313,35 @@ public static class UiIcons
         var back = c + d * 0.02f * s;
         Tri(tip, back + n * 0.3f * s, back - n * 0.3f * s, col);
         Raylib.DrawLineEx(c - d * 0.36f * s, back + d * 0.02f * s, 0.16f * s, col);
+    }
+
+    private static void Bomb()
+    {
+        Raylib.DrawCircleV(P(0.44f, 0.58f), 0.32f * s, C("#2B3440", -0.6f));
+        Raylib.DrawCircleV(P(0.34f, 0.48f), 0.08f * s, C("#6B7685", 0.3f));
+        Raylib.DrawRectangleRounded(new Rectangle(P(0.52f, 0.22f), 0.16f * s, 0.14f * s), 0.3f, 4, C("#6B7685", -0.2f));
+        Raylib.DrawLineEx(P(0.62f, 0.22f), P(0.76f, 0.1f), MathF.Max(1, 0.04f * s), C("#A0703C"));
+        Star10(P(0.8f, 0.08f), 0.1f * s, 0.04f * s, C("#F29B38"));
+    }
+
+    private static void Burst()
+    {
+        Star10(P(0.5f, 0.5f), 0.48f * s, 0.26f * s, C("#D0463B"), 8);
+        Star10(P(0.5f, 0.5f), 0.34f * s, 0.18f * s, C("#F29B38"), 8);
+        Raylib.DrawCircleV(P(0.5f, 0.5f), 0.13f * s, C("#F2C14E", 0.2f));
+    }
+
+    private static void Star10(Vector2 c, float outer, float inner, RColor col, int points = 5)
+    {
+        var n = points * 2;
+        var pts = new Vector2[n];
+        for (var i = 0; i < n; i++)
+        {
+            var a = MathF.PI / 2 + i * MathF.PI / points;
+            var r = i % 2 == 0 ? outer : inner;
+            pts[i] = c + new Vector2(MathF.Cos(a) * r, -MathF.Sin(a) * r);
+        }
+        for (var i = 0; i < n; i++) Tri(c, pts[i], pts[(i + 1) % n], col);
     }
 
     private static void Pointer()

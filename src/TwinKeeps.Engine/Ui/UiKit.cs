@@ -159,10 +159,18 @@ public static class UiKit
         {
             var iconSize = MathF.Min(fontSize * 1.3f, 44);
             Icon(b, icon, UiPlace.At(UiAnchor.MiddleLeft, 18, 0, iconSize, iconSize), style == ButtonStyle.Primary ? textColor : null);
-            Label(b, text, fontSize, TextAlign.MiddleCenter, textColor, UiPlace.Fill(18 + iconSize, 0, 12, 0)).Bold = true;
+            ButtonText(Label(b, text, fontSize, TextAlign.MiddleCenter, textColor, UiPlace.Fill(18 + iconSize, 0, 12, 0)));
         }
-        else Label(b, text, fontSize, TextAlign.MiddleCenter, textColor, UiPlace.Fill(12, 0, 12, 0)).Bold = true;
+        else ButtonText(Label(b, text, fontSize, TextAlign.MiddleCenter, textColor, UiPlace.Fill(12, 0, 12, 0)));
         return b.At(place ?? UiPlace.Center(ButtonSize.X, ButtonSize.Y));
+    }
+
+    // a button's text stays on one line and shrinks when a long text meets a narrow button
+    private static void ButtonText(Text t)
+    {
+        t.Bold = true;
+        t.Wrap = false;
+        t.ShrinkToFit = true;
     }
 
     /// <summary>A square button showing an icon of the kit (64x64 by default).</summary>

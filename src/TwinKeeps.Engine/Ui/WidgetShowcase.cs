@@ -155,12 +155,12 @@ public static class WidgetShowcase
         var y = -20f;
         foreach (var name in UiIcons.Names)
         {
-            UiKit.Icon(panel, name, UiPlace.At(UiAnchor.TopLeft, x + 12, y, 52, 52));
-            var caption = UiKit.Label(panel, name, TextSize.Tiny, TextAlign.UpperCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, x - 4, y - 56, 84, 28));
+            UiKit.Icon(panel, name, UiPlace.At(UiAnchor.TopLeft, x + 4, y - 10, 44, 44));
+            var caption = UiKit.Label(panel, name, TextSize.Tiny, TextAlign.UpperCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, x - 2, y - 62, 56, 28));
             caption.Wrap = false;
             caption.ShrinkToFit = true;
-            x += 80;
-            if (x > 820) { x = 20; y -= 96; }
+            x += 51.5f;
+            if (x > 860) { x = 20; y -= 130; }
         }
     }
 

@@ -33,8 +33,9 @@ public sealed class NavigationSurface
     /// <summary>Distance fields built so far (one per shared goal and surface version).</summary>
     public int FieldsBuilt { get; private set; }
 
-    internal NavigationSurface(Vector2 min, Vector2 max, float cellSize, float clearance)
+    internal NavigationSurface(Vector2 min, Vector2 max, float cellSize, float clearance, int firstVersion)
     {
+        Version = firstVersion;
         CellSize = cellSize;
         Clearance = clearance;
         Min = min;

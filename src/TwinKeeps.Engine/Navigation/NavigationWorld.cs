@@ -22,6 +22,7 @@ public sealed class NavigationWorld : IFrameService
     private readonly List<NavigationObstacle> obstacles = new();
     private readonly List<NavigationObstacle> pendingObstacles = new();
     private int planCursor;
+    private int lastVersion;
     private long frame;
 
     // per-frame scratch, reused
@@ -80,7 +81,8 @@ public sealed class NavigationWorld : IFrameService
         cellSize = MathF.Max(cellSize, 0.05f);
         // keep the grid to a sensible size on very large grounds
         while ((max.X - min.X) / cellSize * ((max.Y - min.Y) / cellSize) > 1_000_000) cellSize *= 1.5f;
-        var s = new NavigationSurface(min, max, cellSize, MathF.Max(0f, clearance));
+        // versions go on from the last surface, so no path planned on that one passes for current
+        var s = new NavigationSurface(min, max, cellSize, MathF.Max(0f, clearance), Math.Max(lastVersion, Surface?.Version ?? 0) + 1);
         Surface = s;
         obstacles.AddRange(pendingObstacles);
         pendingObstacles.Clear();
@@ -120,6 +122,7 @@ public sealed class NavigationWorld : IFrameService
     public void ClearSurface()
     {
         if (Surface is null) return;
+        lastVersion = Math.Max(lastVersion, Surface.Version);
         foreach (var o in obstacles) { o.Stamped = false; o.StampedCells.Clear(); }
         Surface = null;
         foreach (var a in agents) if (a.HasDestination) a.NeedsPlan = true;
@@ -263,6 +266,7 @@ public sealed class NavigationWorld : IFrameService
     /// <inheritdoc />
     public void OnSceneChanging(GameInstance g)
     {
+        if (Surface is not null) lastVersion = Math.Max(lastVersion, Surface.Version);
         Surface = null;
         obstacleIndexVersion = -1;
     }

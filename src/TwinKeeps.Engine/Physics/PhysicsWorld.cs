@@ -210,12 +210,16 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         return null;
     }
 
-    private static bool HasActiveBody(SceneObject o)
+    // the active body that carries a collider's object: on the object itself or on a parent
+    private static RigidBody? BodyOf(SceneObject o)
     {
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is RigidBody b && b.IsActive) return true;
-        return false;
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.Object.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody b && b.IsActive) return b;
+        }
+        return null;
     }
 
     private bool NeedsFixedShapes()
@@ -234,7 +238,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         // solid colliders without a body meet the bodies as fixed shapes, moved to where their objects are
         foreach (var c in colliders)
         {
-            if (c.IsTrigger || HasActiveBody(c.Object))
+            if (c.IsTrigger || BodyOf(c.Object) is not null)
             {
                 if (fixedShapes.Remove(c, out var gone)) w.Remove(gone);
                 continue;
@@ -358,15 +362,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
 
         contactsNow.Clear();
         started.Clear();
-        foreach (var b in bodies)
-        {
-            var comps = b.Object.Components;
-            for (var ci = 0; ci < comps.Count; ci++)
-            {
-                if (comps[ci] is not Collider probe || !probe.IsActive || probe.WorldIndex < 0) continue;
-                Probe(probe);
-            }
-        }
+        foreach (var b in bodies) ProbeTree(b.Object, b);
         (contacts, contactsNow) = (contactsNow, contacts);
 
         foreach (var (a, b) in started)
@@ -377,7 +373,21 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         started.Clear();
     }
 
-    private void Probe(Collider probe)
+    // every collider that moves with the body: on its object and on children without a body of their own
+    private void ProbeTree(SceneObject o, RigidBody body)
+    {
+        var comps = o.Components;
+        for (var ci = 0; ci < comps.Count; ci++)
+        {
+            if (comps[ci] is RigidBody other && other != body && other.IsActive) return;
+        }
+        for (var ci = 0; ci < comps.Count; ci++)
+            if (comps[ci] is Collider probe && probe.IsActive && probe.WorldIndex >= 0) Probe(probe, body);
+        var children = o.Transform.Children;
+        for (var k = 0; k < children.Count; k++) ProbeTree(children[k].Object, body);
+    }
+
+    private void Probe(Collider probe, RigidBody body)
     {
         var pi = probe.WorldIndex;
         ref readonly var ps = ref shapes[pi];
@@ -385,20 +395,20 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         var max = ps.BoundsMax;
         stampGen++;
         stamp[pi] = stampGen;
-        foreach (var li in large) Test(probe, li, min, max);
+        foreach (var li in large) Test(probe, body, li, min, max);
         int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4096)
         {
-            for (var i = 0; i < colliders.Count; i++) Test(probe, i, min, max);
+            for (var i = 0; i < colliders.Count; i++) Test(probe, body, i, min, max);
             return;
         }
         for (var cx = x0; cx <= x1; cx++)
         for (var cz = z0; cz <= z1; cz++)
             for (var e = cellHead[Hash(cx, cz)]; e >= 0; e = entryNext[e])
-                Test(probe, entryCollider[e], min, max);
+                Test(probe, body, entryCollider[e], min, max);
     }
 
-    private void Test(Collider probe, int other, Vector3 min, Vector3 max)
+    private void Test(Collider probe, RigidBody body, int other, Vector3 min, Vector3 max)
     {
         if (stamp[other] == stampGen) return;
         stamp[other] = stampGen;
@@ -410,6 +420,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         var omax = os.BoundsMax;
         if (omin.X > max.X || omax.X < min.X || omin.Y > max.Y || omax.Y < min.Y || omin.Z > max.Z || omax.Z < min.Z) return;
         if (!ColliderShape.Overlap(in shapes[probe.WorldIndex], in os)) return;
+        if (BodyOf(oc.Object) == body) return; // parts of one body never touch each other
         var key = probe.Id < oc.Id ? ((long)probe.Id << 32) | (uint)oc.Id : ((long)oc.Id << 32) | (uint)probe.Id;
         if (contactsNow.Add(key) && !contacts.Contains(key)) started.Add((probe, oc));
     }

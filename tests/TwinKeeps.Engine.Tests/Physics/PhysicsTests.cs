@@ -232,4 +232,33 @@ public class RigidBodyTests
         Assert.Equal(2, arrowLog.Seen.Count);
         Assert.InRange(arrow.Transform.Position.Y, -0.6f, -0.3f);
     }
+
+    [Fact]
+    public void A_collider_on_a_child_moves_with_its_body_and_a_solid_unit_stops_a_solid_body()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.02f);
+        var g = host.Game;
+        var unit = g.CreateObject("unit");
+        unit.AddComponent<SphereCollider>().Radius = 0.5f;
+        var unitLog = unit.AddComponent<ContactLog>();
+
+        var arrow = g.CreateObject("arrow");
+        arrow.Transform.Position = new Vector3(-4, 0, 0);
+        arrow.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        var body = arrow.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(4, 0, 0);
+        var tip = g.CreateObject("tip", arrow.Transform);
+        tip.Transform.LocalPosition = new Vector3(0, 0, 0);
+        var tipCollider = tip.AddComponent<SphereCollider>();
+        tipCollider.Radius = 0.3f;
+        tipCollider.IsTrigger = true;
+        var tipLog = tip.AddComponent<ContactLog>();
+
+        host.Seconds(1.2f);
+        Assert.Equal(new[] { "unit" }, tipLog.Seen);
+        Assert.Equal(new[] { "tip" }, unitLog.Seen);
+        // the solid box of the arrow was not held up by its own trigger tip, but the solid unit (no body) stopped it
+        Assert.InRange(arrow.Transform.Position.X, -0.75f, -0.5f);
+    }
 }

@@ -63,3 +63,50 @@ public class NetworkManagerTests
         }
     }
 }
+
+public class ConnectionMenuTests
+{
+    [Fact]
+    public void The_menu_hosts_joins_shows_the_status_and_cancels()
+    {
+        static NetworkManager Manager(GameInstance g)
+        {
+            var player = g.CreateTemplate("Menu player");
+            player.AddComponent<NetworkedObject>();
+            var m = g.CreateObject("Network manager").AddComponent<NetworkManager>();
+            m.PlayerTemplate = player;
+            m.ListenAddress = "127.0.0.1";
+            return m;
+        }
+
+        var host = new NetSide();
+        var hostMenu = ConnectionMenu.Build(host.Game, Manager(host.Game));
+        hostMenu.PortField!.Value = "0";
+        hostMenu.HostButton!.Click();
+        Assert.Equal(NetworkStatus.Hosting, hostMenu.Manager!.Status);
+        Assert.StartsWith("Hosting on port ", hostMenu.StatusLine!.Value);
+        Assert.False(hostMenu.JoinButton!.Interactable);
+        Assert.True(hostMenu.CancelButton!.Object.ActiveSelf);
+
+        var client = new NetSide();
+        var menu = ConnectionMenu.Build(client.Game, Manager(client.Game));
+        Assert.False(menu.CancelButton!.Object.ActiveSelf);
+        menu.AddressField!.Value = " 127.0.0.1 ";
+        menu.PortField!.Value = host.Layer.ServerPort.ToString();
+        menu.JoinButton!.Click();
+        Assert.Equal($"Connecting to 127.0.0.1:{host.Layer.ServerPort}...", menu.StatusLine!.Value);
+        try
+        {
+            Assert.True(NetSide.StepUntil(() => menu.StatusLine.Value.StartsWith("Connected"), 5, host, client), menu.StatusLine.Value);
+            menu.Manager!.ShowConnectionMenu = false;           // the battle hides the menu once both players are in
+            client.Host.Frame();
+            Assert.False(menu.Panel!.ActiveSelf);
+            menu.Manager.ShowConnectionMenu = true;
+            client.Host.Frame();
+            menu.CancelButton.Click();
+            Assert.Equal((NetworkStatus.Offline, ""), (menu.Manager.Status, menu.StatusLine.Value));
+            Assert.True(menu.JoinButton.Interactable);
+        }
+        finally { NetSide.Stop(host, client); }
+    }
+}

@@ -56,6 +56,7 @@ public static class GameLauncher
                 Console.Out.Flush();
                 return RunHeadless(game, options.AfterSeconds);
             }
+            if (options.AfterSeconds is float end && options.ScreenshotPath is null) game.SetService(new EndOfRun(end));
             return WindowHost.Run(game, new WindowOptions
             {
                 ScreenshotPath = options.ScreenshotPath,
@@ -128,5 +129,14 @@ public static class GameLauncher
                 Console.Error.WriteLine("twinkeeps: error in frame " + game.Time.FrameCount + ": " + game.Errors[reported].Message);
         }
         return 0;
+    }
+
+    // Ends a windowed run after --after seconds of the game's clock (a screenshot run ends itself).
+    private sealed class EndOfRun(float seconds) : IFrameService
+    {
+        public void FrameStep(GameInstance game)
+        {
+            if (game.Time.RealSecondsSinceStart >= seconds - 1e-6) game.Quit();
+        }
     }
 }

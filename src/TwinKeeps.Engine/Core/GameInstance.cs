@@ -179,7 +179,22 @@ public sealed class GameInstance
         if (obj is null || obj.IsRemoved) return;
         if (obj.IsTemplate) throw new InvalidOperationException("Templates are not removed from a scene.");
         if (delaySeconds > 0f) delayedRemovals.Add((obj, Time.GameSeconds + delaySeconds));
-        else if (!pendingRemovals.Contains(obj)) pendingRemovals.Add(obj);
+        else QueueRemoval(obj);
+    }
+
+    private void QueueRemoval(SceneObject obj)
+    {
+        if (obj.RemovalPending) return;
+        obj.RemovalPending = true;
+        pendingRemovals.Add(obj);
+    }
+
+    // True when the object or one of its parents waits for removal at the end of this frame.
+    private static bool AwaitsRemoval(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.Object.RemovalPending) return true;
+        return false;
     }
 
     /// <summary>Removes an object and its children now.</summary>
@@ -360,17 +375,13 @@ public sealed class GameInstance
                 c.Object.RemoveComponentEntry(c);
             }
         }
-        if (pendingRemovals.Count > 0)
-        {
-            var list = pendingRemovals.ToArray();
-            pendingRemovals.Clear();
-            foreach (var o in list) RemoveNow(o);
-        }
+        FlushRemovals();
         if (pendingImmediateLoad is int idx)
         {
             pendingImmediateLoad = null;
             pendingLoad = null;
             SwitchScene(idx);
+            FlushRemovals(); // copies that removed themselves while the new scene was built never run
         }
         else if (pendingLoad is not null)
         {
@@ -381,7 +392,19 @@ public sealed class GameInstance
                 pendingLoad = null;
                 SwitchScene(load.BuildIndex);
                 load.Complete();
+                FlushRemovals();
             }
+        }
+    }
+
+    // Removals asked for while removing (an object removing another as it goes) are done in the same pass.
+    private void FlushRemovals()
+    {
+        for (var pass = 0; pass < 8 && pendingRemovals.Count > 0; pass++)
+        {
+            var list = pendingRemovals.ToArray();
+            pendingRemovals.Clear();
+            foreach (var o in list) RemoveNow(o);
         }
     }
 
@@ -392,7 +415,7 @@ public sealed class GameInstance
             var (obj, at) = delayedRemovals[i];
             if (Time.GameSeconds + 1e-9 < at) continue;
             delayedRemovals.RemoveAt(i);
-            if (!obj.IsRemoved && !pendingRemovals.Contains(obj)) pendingRemovals.Add(obj);
+            if (!obj.IsRemoved) QueueRemoval(obj);
         }
     }
 
@@ -413,6 +436,7 @@ public sealed class GameInstance
             {
                 if (c.Started || c.IsRemoved) continue;
                 if (!c.IsActive) continue; // starts when it becomes active again
+                if (AwaitsRemoval(c.Object)) continue; // removed before it ever ran
                 c.Started = true;
                 Run(c, static x => x.OnStart());
             }

@@ -40,6 +40,8 @@ public sealed class SceneObject
     /// <summary>True once the object has been removed from its scene.</summary>
     public bool IsRemoved { get; internal set; }
 
+    internal bool RemovalPending;
+
     /// <summary>True when the object survives scene changes.</summary>
     public bool KeepsAcrossScenes { get; private set; }
 

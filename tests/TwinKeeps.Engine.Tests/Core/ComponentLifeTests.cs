@@ -196,4 +196,18 @@ public class ComponentLifeTests
         Assert.Empty(host.Game.Errors);
         host.Frame();
     }
+
+    [Fact]
+    public void An_object_removed_before_its_first_frame_never_starts()
+    {
+        var (host, journal) = Fresh();
+        var ghost = host.Game.CreateObject("ghost");
+        var child = host.Game.CreateObject("ghost child", ghost.Transform);
+        Add(ghost, "ghost", journal);
+        Add(child, "child", journal);
+        host.Game.Remove(ghost);
+        host.Frame();
+        Assert.Equal(["ghost:created", "ghost:activated", "child:created", "child:activated",
+                      "child:deactivated", "child:removed", "ghost:deactivated", "ghost:removed"], journal);
+    }
 }

@@ -3,10 +3,14 @@ namespace TwinKeeps.Engine.Tests;
 /// <summary>A music player of the kind that outlives scenes: the first instance stays, later copies remove themselves.</summary>
 public class Jukebox : Component
 {
-    private sealed class State { public Jukebox? instance; }
+    private sealed class State { public Jukebox? instance; public int starts; }
     private State S => Game.Statics<State>();
 
     public static Jukebox? Instance => GameInstance.Active.Statics<State>().instance;
+
+    public static int Starts => GameInstance.Active.Statics<State>().starts;
+
+    protected internal override void OnStart() => S.starts++;
 
     public int frames;
 
@@ -73,6 +77,8 @@ public class SceneLoadTests
         var played = music.GetComponent<Jukebox>()!.frames;
         host.Frame();
         Assert.Equal(played + 1, music.GetComponent<Jukebox>()!.frames);
+        Assert.Equal(1, Jukebox.Starts); // the copy that removed itself never started
+        Assert.Single(host.Game.Scene.Objects, o => o.Name == "Music");
     }
 
     [Fact]

@@ -117,9 +117,10 @@ internal static class NavBench
                 nav.FindPath(new Vector3(-95 + r2.Next(0, 40), 0, r2.Next(-90, 90)), new Vector3(r2.Next(55, 95), 0, r2.Next(-95, 95)), corners);
             if (count == 2000) Console.WriteLine($"one plan across the field (first runs, with compilation): {Stopwatch.GetElapsedTime(tp).TotalMilliseconds / 200 * 1000:F0} us");
             tp = Stopwatch.GetTimestamp();
+            var work0 = nav.Surface!.Work;
             for (var k = 0; k < 200; k++)
                 nav.FindPath(new Vector3(-95 + r2.Next(0, 40), 0, r2.Next(-90, 90)), new Vector3(r2.Next(55, 95), 0, r2.Next(-95, 95)), corners);
-            Console.WriteLine($"one plan across the field: {Stopwatch.GetElapsedTime(tp).TotalMilliseconds / 200 * 1000:F0} us");
+            Console.WriteLine($"one plan across the field: {Stopwatch.GetElapsedTime(tp).TotalMilliseconds / 200 * 1000:F0} us, {(nav.Surface.Work - work0) / 200} cells of planning work");
         }
         var agents = new NavigationAgent[count];
         var goals = new Vector3[count];

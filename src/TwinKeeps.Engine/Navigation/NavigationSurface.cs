@@ -30,6 +30,13 @@ public sealed class NavigationSurface
     internal const int SharedGoalRequests = 8;
     private const int MaxFields = 6;
 
+    /// <summary>
+    /// Planning work done so far, counted in cells: searched cells, cells of distance fields, and an eighth
+    /// of every cell a line of sight crosses. Planning is budgeted in this count, so a battle plans the
+    /// same way on any machine.
+    /// </summary>
+    public long Work { get; private set; }
+
     /// <summary>Distance fields built so far (one per shared goal and surface version).</summary>
     public int FieldsBuilt { get; private set; }
 
@@ -173,6 +180,7 @@ public sealed class NavigationSurface
         var tmx = sx > 0 ? (x + 1 - fx) * tdx : sx < 0 ? (fx - x) * tdx : float.PositiveInfinity;
         var tmz = sz > 0 ? (z + 1 - fz) * tdz : sz < 0 ? (fz - z) * tdz : float.PositiveInfinity;
         var steps = Math.Abs(ex - x) + Math.Abs(ez - z);
+        Work += (steps >> 3) + 1;
         // 0: still inside the blocked cells around the start, 1: on open ground, 2: inside the blocked
         // cells around a blocked end point (allowed only if they last to the end)
         var state = Open(x, z) ? 1 : 0;
@@ -325,6 +333,7 @@ public sealed class NavigationSurface
             var key = heapKey[0];
             var cur = Pop();
             if (key > dist[cur]) continue;
+            Work++;
             var x = cur % Width;
             var z = cur / Width;
             for (var dz = -1; dz <= 1; dz++)
@@ -382,6 +391,7 @@ public sealed class NavigationSurface
             var cur = Pop();
             if (closed[cur]) continue;
             closed[cur] = true;
+            Work++;
             if (cur == goal) return goal;
             var h = Heuristic(cur, gx, gz);
             if (h < bestH) { bestH = h; best = cur; }

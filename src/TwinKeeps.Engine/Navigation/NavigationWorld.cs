@@ -6,7 +6,7 @@ namespace TwinKeeps.Engine;
 /// <summary>
 /// Navigation of one game instance: the navigation surface (once built), its obstacles, and every active
 /// agent, stepped together once per frame after the components' frame steps: paths are planned (within a
-/// time budget per frame), agents steer along them, avoid each other through a spatial hash, are pushed
+/// budget of work per frame), agents steer along them, avoid each other through a spatial hash, are pushed
 /// out of obstacles and kept on the surface. Without a surface agents walk an open plane and still avoid
 /// each other.
 /// </summary>
@@ -58,8 +58,12 @@ public sealed class NavigationWorld : IFrameService
     /// <summary>Paths planned since the world was created (every agent's together).</summary>
     public int PlanCount { get; private set; }
 
-    /// <summary>Time each frame may spend planning paths, in milliseconds (a few plans always run).</summary>
-    public float PlanBudgetMilliseconds { get; set; } = 2f;
+    /// <summary>
+    /// Planning work each frame may do, in the cells of <see cref="NavigationSurface.Work"/> (a few plans
+    /// always run); later plans wait for the next frame. Counted in work rather than time, so the same
+    /// battle plays out the same on every machine.
+    /// </summary>
+    public int PlanWorkPerFrame { get; set; } = 30_000;
 
     /// <summary>Time the last frame step took, in milliseconds (planning, steering, avoidance and moving).</summary>
     public double LastStepMilliseconds { get; private set; }
@@ -315,8 +319,7 @@ public sealed class NavigationWorld : IFrameService
 
     private void PlanWithinBudget(int n, NavigationSurface? s)
     {
-        var budget = (long)(PlanBudgetMilliseconds / 1000.0 * Stopwatch.Frequency);
-        var start = Stopwatch.GetTimestamp();
+        var start = s?.Work ?? 0;
         var done = 0;
         for (var k = 0; k < n; k++)
         {
@@ -330,13 +333,13 @@ public sealed class NavigationWorld : IFrameService
                 else if (((i + frame) & 7) == 0 && a.CornerIndex < a.Corners.Count && !ClearAhead(s, a, pos[i]))
                 {
                     // pushed off the path: find the way back to the corner it was heading for
-                    if (done >= 4 && Stopwatch.GetTimestamp() - start > budget) continue;
+                    if (done >= 4 && s.Work - start > PlanWorkPerFrame) continue;
                     Repair(a, pos[i], s);
                     done++;
                 }
             }
             if (!a.NeedsPlan) continue;
-            if (done >= 4 && Stopwatch.GetTimestamp() - start > budget) { planCursor = i; return; }
+            if (done >= 4 && s is not null && s.Work - start > PlanWorkPerFrame) { planCursor = i; return; }
             Plan(a, pos[i]);
             done++;
         }

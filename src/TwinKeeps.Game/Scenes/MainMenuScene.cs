@@ -66,8 +66,9 @@ public static class MainMenuScene
         menu._gChangeName = stats.ChangenameBox;
         MenuWidgets.Music(game, "menu");
         Ads.AdsManager.Create(game);
-        // the cross-promotion panel greets returning players; on a fresh profile the name box comes first
-        Ads.AdPanels.CrossPromotion(game, canvas, open: game.Store.GetInt(ProfileKeys.FirstTime, 0) != 0);
+        // the cross-promotion panel greets returning players, once the first-start name box and daily rewards are done
+        var firstStartDone = game.Store.GetInt(ProfileKeys.FirstTime, 0) != 0 && game.Store.GetInt(ProfileKeys.FirstTimeReward, 0) == 1;
+        Ads.AdPanels.CrossPromotion(game, canvas, open: firstStartDone);
     }
 
     private static StatsManager ProfileBox(GameInstance game, Canvas canvas)

@@ -7,12 +7,14 @@ namespace TwinKeeps.Game.Tests.Ads;
 public class AdsInScenesTests
 {
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(2, true)]
-    public void The_splash_brings_the_one_advertising_object_and_the_main_menu_opens_the_cross_promotion_for_returning_players(int firstTime, bool promoted)
+    [InlineData(0, 0, false)]
+    [InlineData(2, 0, false)]
+    [InlineData(2, 1, true)]
+    public void The_splash_brings_the_one_advertising_object_and_the_main_menu_opens_the_cross_promotion_for_returning_players(int firstTime, int firstReward, bool promoted)
     {
         var host = new HeadlessHost(GameScenes.Create(), seed: 5);
         host.Game.Store.SetInt(ProfileKeys.FirstTime, firstTime);
+        host.Game.Store.SetInt(ProfileKeys.FirstTimeReward, firstReward);
         host.Game.LoadScene(GameScenes.Splash);
         host.Frame();
         var ads = AdsManager.instance;

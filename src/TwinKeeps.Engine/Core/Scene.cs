@@ -80,7 +80,15 @@ public sealed class Scene
     internal void RemoveEntry(SceneObject obj)
     {
         if (!members.Remove(obj)) return;
-        objects.Remove(obj);
+        // objects are kept in creation order, so the entry is found by its serial
+        int lo = 0, hi = objects.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (objects[mid].Serial < obj.Serial) lo = mid + 1; else hi = mid;
+        }
+        if (lo < objects.Count && objects[lo] == obj) objects.RemoveAt(lo);
+        else objects.Remove(obj);
         Delete(byTag, obj.Tag, obj);
         Delete(byName, obj.Name, obj);
     }

@@ -54,8 +54,8 @@ public static class CardTileBuilder
             card.cardNameText = Label(o.Transform, "Name", "", new Vector2(0, -52), new Vector2(190, 34), Small, bold: true);
             if (withPrice)
             {
-                Picture(o.Transform, "Coin", "coin", new Vector2(-22, -84), new Vector2(26, 26), Gold);
-                card.priceText = Label(o.Transform, "Price", "", new Vector2(14, -84), new Vector2(60, 30), Small, Gold, TextAlign.MiddleLeft);
+                Picture(o.Transform, "Coin", "coin", new Vector2(-14, -84), new Vector2(26, 26));
+                card.priceText = Label(o.Transform, "Price", "", new Vector2(36, -84), new Vector2(60, 30), Small, Gold, TextAlign.MiddleLeft);
             }
             card.FillBar = Bar(o.Transform, "Copies bar", new Vector2(0, -118), new Vector2(176, 22), PlayerBlue);
             card.RemainingCardsText = Label(o.Transform, "Copies", "", new Vector2(0, -118), new Vector2(176, 22), Tiny, bold: true);

@@ -20,21 +20,17 @@ public static class ChestBuilder
         using (game.HoldActivation())
         {
             parent ??= PopupCanvas(game);
-            var (holder, btn, icon) = ChestButton(parent, "Free chest", pos, "FREE CHEST");
+            var (holder, btn, icon) = ChestButton(parent, "Free chest", pos, "FREE CHEST", withGlow: true);
             var chest = holder.AddComponent<FreeChest>();
             chest.TimeToOpen = (float)(settings.WaitHours * 3600.0 * 1000.0);
             chest.ChestBtn = btn;
             btn.Interactable = false;
             btn.OnClick.Add(chest.OpenChest);
-            var glow = Box(holder.Transform, "Highlight", Vector2.Zero, Size + new Vector2(16, 16), Gold.WithAlpha(0.35f), 18f);
-            glow.Transform.SetParent(holder.Transform, false);
-            chest.Highlight = glow.Object;
-            glow.Object.SetActive(false);
+            chest.Highlight = holder.FindChild("Highlight");
+            chest.Highlight?.SetActive(false);
             chest.HighlightChest = icon.Object;
             chest.timeText = Label(btn.Transform, "Time", "", new Vector2(0, -62), new Vector2(340, 44), Body, Gold, bold: true);
             chest.RewardPanel = CardChestBuilder.Build(game, settings.ChestType, title: "FREE CHEST").Object;
-            // the glow goes behind the button
-            btn.Transform.SetParent(holder.Transform, false);
             return chest;
         }
     }
@@ -58,17 +54,19 @@ public static class ChestBuilder
         }
     }
 
-    private static (SceneObject holder, Button btn, Image icon) ChestButton(Transform parent, string name, Vector2 pos, string title)
+    private static (SceneObject holder, Button btn, Image icon) ChestButton(Transform parent, string name, Vector2 pos, string title, bool withGlow = false)
     {
         var holder = Group(parent, name, pos, Size);
+        // the glow is built first so it is drawn behind the button
+        if (withGlow) Box(holder.Transform, "Highlight", Vector2.Zero, Size + new Vector2(20, 20), Gold.WithAlpha(0.55f), 18f);
         var btn = Button(holder.Transform, "Chest button", "", Vector2.Zero, Size);
         var anim = btn.Object.AddComponent<AnimationController>();
         anim.States.Add(new AnimationState { Name = "idle" });
-        var icon = Picture(btn.Transform, "Chest", "chest", new Vector2(0, 30), new Vector2(110, 110));
+        var icon = Picture(btn.Transform, "Chest", "chest", new Vector2(0, 10), new Vector2(90, 90));
         var outline = icon.Object.AddComponent<Outline>();
         outline.Color = Gold;
         outline.Enabled = false;
-        Label(btn.Transform, "Title", title, new Vector2(0, 80), new Vector2(340, 36), Small, SecondaryText, bold: true);
+        Label(btn.Transform, "Title", title, new Vector2(0, 78), new Vector2(340, 34), Small, SecondaryText, bold: true);
         return (holder, btn, icon);
     }
 }

@@ -81,14 +81,14 @@ public static class ExperienceBuilder
         anim.States.Add(new AnimationState { Name = "idle" });
         var t = e.Transform;
         Label(t, "Title", "LEVEL " + level.Level, new Vector2(0, 160), new Vector2(260, 50), Heading, Experience, bold: true);
-        var hint = Box(t, "New", new Vector2(100, 185), new Vector2(80, 30), Gold, 8f);
-        Label(hint.Transform, "Text", "NEXT", Vector2.Zero, new Vector2(80, 30), Tiny, DarkText, bold: true);
+        var hint = Box(t, "Not reached", new Vector2(0, -182), new Vector2(150, 30), BorderColor, 8f);
+        Label(hint.Transform, "Text", "NOT REACHED", Vector2.Zero, new Vector2(150, 30), Tiny, SecondaryText, bold: true);
         var lvl = e.Object.AddComponent<xpLevel>();
         lvl.hint = hint.Object;
         lvl.Enabled = false;
         var items = new List<SceneObject>();
         if (level.Cards.Count == 0)
-            Label(t, "Nothing", "-", new Vector2(0, -20), new Vector2(260, 60), Heading, DisabledText);
+            Label(t, "Nothing", level.Level == 1 ? "The eight starter cards" : "No new cards", new Vector2(0, -20), new Vector2(260, 60), Body, SecondaryText);
         for (var i = 0; i < level.Cards.Count; i++)
         {
             var x = level.Cards.Count == 1 ? 0 : (i - (level.Cards.Count - 1) / 2f) * 140;

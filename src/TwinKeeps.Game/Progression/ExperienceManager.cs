@@ -34,6 +34,7 @@ public sealed class ExperienceManager : Component
     [Configuration] private int xp;
     [Configuration] private int xpNeeded;
     private SequenceHandle? track;
+    private bool openOnStart;
 
     /// <summary>The level read at the last refresh.</summary>
     public int Level => x;
@@ -48,7 +49,11 @@ public sealed class ExperienceManager : Component
     public static int Needed(int level) => (int)Math.Min(int.MaxValue, 100L * level * level);
 
     /// <inheritdoc />
-    protected override void OnStart() => ChekXp();
+    protected override void OnStart()
+    {
+        ChekXp();
+        if (openOnStart) OpenXpRewards();
+    }
 
     /// <summary>Reads the level and points, shows them and starts the bar.</summary>
     public void ChekXp()
@@ -95,6 +100,13 @@ public sealed class ExperienceManager : Component
     /// <summary>Opens the rewards panel and walks the track up to the player's level.</summary>
     public void OpenXpRewards()
     {
+        if (!Started)
+        {
+            // asked before the display first ran: open once it has read the profile
+            openOnStart = true;
+            return;
+        }
+        openOnStart = false;
         if (XpRewardPanel is not null) PanelWidgets.Open(XpRewardPanel);
         StopSequence(track);
         track = StartSequence(Track());

@@ -62,7 +62,7 @@ public static class RewardBoxBuilder
         panel.highlightCash = glow.Object;
         glow.Object.SetActive(false);
         panel.TotalCashText = Label(coins.Transform, "Balance", "", new Vector2(150, 50), new Vector2(380, 56), Heading, bold: true);
-        Label(coins.Transform, "Balance caption", "BALANCE", new Vector2(150, 0), new Vector2(380, 30), Tiny, SecondaryText);
+        Label(coins.Transform, "Balance caption", "NEW BALANCE", new Vector2(150, 0), new Vector2(380, 30), Tiny, SecondaryText);
         panel.TotalCashText2 = Label(coins.Transform, "New balance", "", new Vector2(150, -40), new Vector2(380, 56), Heading, Gold, bold: true);
         panel.CoinsCard = coins;
         coins.SetActive(false);

@@ -76,6 +76,8 @@ public sealed class UpgradeManager : Component
     public SceneObject? InsufficentCoins;
     /// <summary>Confirmation shown after an upgrade.</summary>
     public SceneObject? CardUpgraded;
+    /// <summary>Shown in place of the info panel until a card is chosen.</summary>
+    public SceneObject? EmptyHint;
 
     [Configuration] private int CostToUpgrade;
     private bool filled;
@@ -119,6 +121,7 @@ public sealed class UpgradeManager : Component
         BGM.Click();
         Id = id;
         PanelWidgets.Show(InfoPanel, true);
+        PanelWidgets.Show(EmptyHint, false);
         UpdateInfo();
     }
 

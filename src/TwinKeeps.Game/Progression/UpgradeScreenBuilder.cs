@@ -61,8 +61,7 @@ public static class UpgradeScreenBuilder
             m.UpgradeBtn = up;
             up.Interactable = false;
             info.Object.SetActive(false);
-            Label(win, "Choose hint", "Choose a card to see its stats and upgrade it", new Vector2(555, -40), new Vector2(600, 60), Body, SecondaryText);
-            info.Transform.SetParent(win, false); // drawn over the hint text
+            m.EmptyHint = Label(win, "Choose hint", "Choose a card to see its stats and upgrade it", new Vector2(555, -40), new Vector2(600, 60), Body, SecondaryText).Object;
 
             m.InsufficentCoins = Message(win, "Insufficient coins", "NOT ENOUGH COINS", Warning);
             m.CardUpgraded = Message(win, "Card upgraded", "CARD UPGRADED!", Good);
@@ -84,26 +83,26 @@ public static class UpgradeScreenBuilder
         scroll.SizeDelta = size;
         scroll.Vertical = true;
         scroll.Horizontal = false;
-        var rows = (count + columns - 1) / columns;
-        var stepX = CardTileBuilder.Size.X + 12;
-        var stepY = CardTileBuilder.Size.Y + 14;
-        var contentHeight = Math.Max(size.Y, rows * stepY + 14);
         var content = parent.Object.Game.CreateObject("Content", scroll.Transform).AddComponent<UiElement>();
         content.AnchorMin = new Vector2(0.5f, 1f);
         content.AnchorMax = new Vector2(0.5f, 1f);
         content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(size.X, contentHeight);
+        content.SizeDelta = new Vector2(size.X, size.Y);
         content.RaycastTarget = false;
+        var grid = content.Object.AddComponent<TileGridLayout>();
+        grid.Columns = columns;
+        grid.Cell = CardTileBuilder.Size;
+        grid.MinHeight = size.Y;
         scroll.Content = content;
         var tiles = new Card[count];
         for (var i = 0; i < count; i++)
         {
             var id = i;
-            var x = (i % columns - (columns - 1) / 2f) * stepX;
-            var y = contentHeight / 2f - 7 - CardTileBuilder.Size.Y / 2f - (i / columns) * stepY;
-            tiles[i] = CardTileBuilder.Build(content.Transform, "Card " + i, new Vector2(x, y), i, () => onClick(id), withPrice: withPrice);
-            if (hideTiles) tiles[i].Object.SetActive(false);
+            tiles[i] = CardTileBuilder.Build(content.Transform, "Card " + i, Vector2.Zero, i, () => onClick(id), withPrice: withPrice);
         }
+        grid.Arrange();
+        if (hideTiles)
+            foreach (var t in tiles) t.Object.SetActive(false);
         return tiles;
     }
 }

@@ -24,6 +24,9 @@ public sealed class ConnectionMenu : Component
     /// <summary>The status line.</summary>
     public Text? StatusLine;
 
+    /// <summary>The line shown before anything happened.</summary>
+    public const string Hint = "Host a game on this device, or enter the host's address and join it.";
+
     /// <summary>Builds the menu on its own canvas above the scene and binds it to a manager.</summary>
     public static ConnectionMenu Build(GameInstance game, NetworkManager manager)
     {
@@ -83,6 +86,12 @@ public sealed class ConnectionMenu : Component
         if (AddressField is not null) AddressField.Interactable = idle;
         if (PortField is not null) PortField.Interactable = idle;
         if (CancelButton is not null && CancelButton.Object.ActiveSelf == idle) CancelButton.Object.SetActive(!idle);
-        if (StatusLine is not null) StatusLine.Value = Manager.StatusText;
+        if (StatusLine is not null)
+        {
+            var text = Manager.StatusText;
+            var hint = text.Length == 0 && idle;
+            StatusLine.Value = hint ? Hint : text;
+            StatusLine.Color = hint ? UiColors.TextSecondary : UiColors.Text;
+        }
     }
 }

@@ -451,7 +451,8 @@ public sealed class NetworkLayer : IFrameService
         }
         if (!no.HasAuthority)
         {
-            if (authorityWarnings.Add(name + "#" + no.NetId))
+            // The game calls these routinely on copies of the opponent's objects: warn once per command.
+            if (authorityWarnings.Add(name))
                 game.Log.Write($"Command {name} dropped: this client has no authority over object {no.NetId}.");
             return;
         }

@@ -31,6 +31,9 @@ public abstract class NetworkedComponent : Component
     /// <summary>True on the player object of this process's own client.</summary>
     public bool IsLocalPlayer => NetworkObject?.IsLocalPlayer == true;
 
+    /// <summary>On the server: the connection with authority over the object (a player object's own connection), or null.</summary>
+    public PeerConnection? OwnerConnection => NetworkObject?.Owner;
+
     /// <summary>The dirty bits of the synchronised variables changed since they were last sent.</summary>
     public uint DirtyMask { get; private set; }
 

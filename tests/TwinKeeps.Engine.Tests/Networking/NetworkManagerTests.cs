@@ -104,7 +104,7 @@ public class ConnectionMenuTests
             menu.Manager.ShowConnectionMenu = true;
             client.Host.Frame();
             menu.CancelButton.Click();
-            Assert.Equal((NetworkStatus.Offline, ""), (menu.Manager.Status, menu.StatusLine.Value));
+            Assert.Equal((NetworkStatus.Offline, ConnectionMenu.Hint), (menu.Manager.Status, menu.StatusLine.Value));
             Assert.True(menu.JoinButton.Interactable);
         }
         finally { NetSide.Stop(host, client); }

@@ -4,12 +4,13 @@ using Raylib_cs;
 namespace TwinKeeps.Engine;
 
 /// <summary>
-/// Uploads a <see cref="MeshBatch"/> into a few dynamic vertex buffers and draws them with the default
-/// material (vertex colours). Needs the window's graphics context.
+/// Uploads a <see cref="MeshBatch"/> into a few dynamic vertex buffers (each with a fixed index buffer
+/// that splits every four corners into two triangles) and draws them with the default material
+/// (vertex colours). Needs the window's graphics context.
 /// </summary>
 internal sealed unsafe class BatchDrawer : IDisposable
 {
-    private const int ChunkVertices = 3 * 40000;
+    private const int ChunkVertices = 65536;
     private readonly List<Mesh> chunks = new();
     private Material material;
     private bool loaded;
@@ -25,23 +26,41 @@ internal sealed unsafe class BatchDrawer : IDisposable
     {
         while (chunks.Count <= index)
         {
-            var mesh = new Mesh { VertexCount = ChunkVertices, TriangleCount = ChunkVertices / 3 };
+            var quads = ChunkVertices / 4;
+            var mesh = new Mesh { VertexCount = ChunkVertices, TriangleCount = quads * 2 };
             mesh.Vertices = (float*)Raylib.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
             mesh.Colors = (byte*)Raylib.MemAlloc((uint)(ChunkVertices * 4));
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(quads * 6 * sizeof(ushort)));
+            for (var q = 0; q < quads; q++)
+            {
+                var v = (ushort)(q * 4);
+                var i = q * 6;
+                mesh.Indices[i] = v;
+                mesh.Indices[i + 1] = (ushort)(v + 1);
+                mesh.Indices[i + 2] = (ushort)(v + 2);
+                mesh.Indices[i + 3] = v;
+                mesh.Indices[i + 4] = (ushort)(v + 2);
+                mesh.Indices[i + 5] = (ushort)(v + 3);
+            }
             Raylib.UploadMesh(ref mesh, true);
             chunks.Add(mesh);
         }
         return chunks[index];
     }
 
-    /// <summary>Draws the batch with the current 3D matrices.</summary>
-    public void Draw(MeshBatch batch)
+    /// <summary>Draws batches with the current 3D matrices.</summary>
+    public void Draw(IEnumerable<MeshBatch> batches)
     {
-        if (batch.VertexCount == 0) return;
         EnsureLoaded();
         Rlgl.DrawRenderBatchActive();
-        var done = 0;
         var chunk = 0;
+        foreach (var b in batches) chunk = Draw(b, chunk);
+    }
+
+    private int Draw(MeshBatch batch, int chunk)
+    {
+        if (batch.VertexCount == 0) return chunk;
+        var done = 0;
         fixed (float* pos = batch.Positions)
         fixed (byte* col = batch.Colors)
         {
@@ -52,11 +71,12 @@ internal sealed unsafe class BatchDrawer : IDisposable
                 Raylib.UpdateMeshBuffer(mesh, 0, pos + done * 3, count * 3 * sizeof(float), 0);
                 Raylib.UpdateMeshBuffer(mesh, 3, col + done * 4, count * 4, 0);
                 mesh.VertexCount = count;
-                mesh.TriangleCount = count / 3;
+                mesh.TriangleCount = count / 2;
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
                 done += count;
             }
         }
+        return chunk;
     }
 
     public void Dispose()

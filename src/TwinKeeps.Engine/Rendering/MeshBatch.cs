@@ -3,9 +3,11 @@ using System.Numerics;
 namespace TwinKeeps.Engine;
 
 /// <summary>
-/// Triangles gathered on the CPU for one drawing pass: world positions and lit vertex colours. Every
-/// figure part of a frame goes into one batch, which the GPU side uploads and draws in a few calls.
-/// Faces turned away from <see cref="Eye"/> are dropped here, so triangle winding never matters.
+/// Geometry gathered on the CPU for one drawing pass, as quads (four corners each, split into two
+/// triangles by a shared index pattern; a triangle repeats its last corner): world positions and lit
+/// vertex colours. Every figure part of a frame goes into one batch, which the GPU side uploads and
+/// draws in a few calls. Faces turned away from <see cref="Eye"/> are dropped here, so winding never
+/// matters.
 /// </summary>
 public sealed class MeshBatch
 {
@@ -13,8 +15,11 @@ public sealed class MeshBatch
     private byte[] colors = new byte[4 * 4096];
     private readonly Vector3[] scratch = new Vector3[64];
 
-    /// <summary>Number of vertices (three per triangle).</summary>
+    /// <summary>Number of vertices (four per quad).</summary>
     public int VertexCount { get; private set; }
+
+    /// <summary>Number of quads.</summary>
+    public int QuadCount => VertexCount / 4;
 
     /// <summary>Vertex positions, x y z per vertex.</summary>
     public float[] Positions => positions;
@@ -68,18 +73,22 @@ public sealed class MeshBatch
     /// <summary>Adds one triangle with a colour per corner (no lighting, no culling).</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, uint ca, uint cb, uint cc)
     {
-        Reserve(3);
-        Put(a, ca);
-        Put(b, cb);
-        Put(c, cc);
+        Reserve(4);
+        Put(a, ca); Put(b, cb); Put(c, cc); Put(c, cc);
+    }
+
+    /// <summary>Adds a quad (a, b, c, d around its edge) with a colour per corner, unlit and never culled.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, uint ca, uint cb, uint cc, uint cd)
+    {
+        Reserve(4);
+        Put(a, ca); Put(b, cb); Put(c, cc); Put(d, cd);
     }
 
     /// <summary>Adds a flat quad (a, b, c, d around its edge) in one colour, unlit and never culled.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, uint color)
     {
-        Reserve(6);
-        Put(a, color); Put(b, color); Put(c, color);
-        Put(a, color); Put(c, color); Put(d, color);
+        Reserve(4);
+        Put(a, color); Put(b, color); Put(c, color); Put(d, color);
     }
 
     /// <summary>Adds a solid of the kit: the unit shape moved by <paramref name="world"/>, lit and culled.</summary>
@@ -107,29 +116,35 @@ public sealed class MeshBatch
             if (CullBackFaces && Vector3.Dot(normal, faceCenter - Eye) >= 0) continue;
             var rgb = Lighting is null ? baseRgb : baseRgb * Lighting.LightAt(normal, faceCenter);
             var packed = Pack(rgb, color.A);
-            Reserve(3 * (face.Length - 2));
-            for (var k = 1; k < face.Length - 1; k++)
+            // the face as a fan, two fan triangles per quad
+            var last = face.Length - 1;
+            Reserve(4 * (face.Length / 2));
+            for (var k = 1; k < last; k += 2)
             {
                 Put(p0, packed);
                 Put(scratch[face[k]], packed);
                 Put(scratch[face[k + 1]], packed);
+                Put(scratch[face[Math.Min(k + 2, last)]], packed);
             }
         }
     }
 
     /// <summary>A flat disc lying on the ground plane at a height (blob shadows, rings), unlit.</summary>
-    public void Disc(Vector3 center, float radius, uint innerColor, uint outerColor, int segments = 12)
+    public void Disc(Vector3 center, float radius, uint innerColor, uint outerColor, int segments = 8)
     {
-        Reserve(segments * 3);
-        var prev = center + new Vector3(radius, 0, 0);
-        for (var i = 1; i <= segments; i++)
+        segments = Math.Max(4, segments & ~1);
+        Reserve(segments * 2);
+        Vector3 Rim(int i)
         {
             var (s, c) = MathF.SinCos(MathF.PI * 2 * i / segments);
-            var next = center + new Vector3(c * radius, 0, s * radius);
+            return center + new Vector3(c * radius, 0, s * radius);
+        }
+        for (var i = 0; i < segments; i += 2)
+        {
             Put(center, innerColor);
-            Put(prev, outerColor);
-            Put(next, outerColor);
-            prev = next;
+            Put(Rim(i), outerColor);
+            Put(Rim(i + 1), outerColor);
+            Put(Rim(i + 2), outerColor);
         }
     }
 
@@ -140,14 +155,15 @@ public sealed class MeshBatch
     public void Puff(Vector3 center, Vector3 right, Vector3 up, float radius, uint color)
     {
         var rim = (color & 0x00FFFFFFu) | (uint)((color >> 24) * 0.3f) << 24;
-        Reserve(18);
-        for (var i = 0; i < 6; i++)
+        Reserve(12);
+        for (var i = 0; i < 6; i += 2)
         {
-            var a = hexagon[i];
-            var b = hexagon[i + 1];
             Put(center, color);
-            Put(center + (right * a.X + up * a.Y) * radius, rim);
-            Put(center + (right * b.X + up * b.Y) * radius, rim);
+            for (var k = 0; k < 3; k++)
+            {
+                var a = hexagon[i + k];
+                Put(center + (right * a.X + up * a.Y) * radius, rim);
+            }
         }
     }
 

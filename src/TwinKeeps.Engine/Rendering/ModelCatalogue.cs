@@ -42,9 +42,17 @@ internal static class ModelCatalogue
                 Width = width * scale,
                 ShadowRadius = shadow * scale,
                 Pivots = pivots.Select(p => p * scale).ToArray(),
-                Parts = parts.Select(p => p with { Local = p.Local * s }).ToArray(),
+                Parts = parts.Select(p => p with { Local = p.Local * s, Detail = figure && IsSmall(p.Local) }).ToArray(),
             };
         }
+    }
+
+    /// <summary>True for a part whose two larger sides are both short (hardly seen from afar).</summary>
+    private static bool IsSmall(in Matrix4x4 m)
+    {
+        Span<float> sides = [new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()];
+        sides.Sort();
+        return sides[1] < 0.09f && sides[2] < 0.35f || sides[2] < 0.13f;
     }
 
     /// <summary>Every model by id.</summary>

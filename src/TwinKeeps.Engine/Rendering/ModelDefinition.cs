@@ -98,7 +98,8 @@ public enum PoseStyle
 /// <param name="Shape">The solid.</param>
 /// <param name="Local">Unit shape to joint space (size, turn and place).</param>
 /// <param name="Color">Where its colour comes from.</param>
-public readonly record struct ModelPart(Joint Joint, ShapeKind Shape, Matrix4x4 Local, PartColor Color);
+/// <param name="Detail">A small part (a guard, an emblem, a string) left out when the model is far away.</param>
+public readonly record struct ModelPart(Joint Joint, ShapeKind Shape, Matrix4x4 Local, PartColor Color, bool Detail = false);
 
 /// <summary>A model of the kit: its parts, joint pivots, pose style and size.</summary>
 public sealed class ModelDefinition

@@ -174,9 +174,12 @@ public static class ModelKit
         return m[(int)joint].Translation;
     }
 
-    /// <summary>Draws a model into a batch. <paramref name="time"/> (seconds) waves flags.</summary>
+    /// <summary>
+    /// Draws a model into a batch. <paramref name="time"/> (seconds) waves flags. Without
+    /// <paramref name="detail"/> (a model far away) small parts are left out and round shapes get fewer sides.
+    /// </summary>
     public static void Draw(MeshBatch batch, string id, in Matrix4x4 world, Color tint, Color accent,
-        string state = "idle", float normalizedTime = 0f, string variant = "", float time = 0f)
+        string state = "idle", float normalizedTime = 0f, string variant = "", float time = 0f, bool detail = true)
     {
         if (id == "ground")
         {
@@ -197,11 +200,18 @@ public static class ModelKit
         }
         foreach (var part in model.Parts)
         {
+            if (part.Detail && !detail) continue;
             var local = part.Local;
             if (part.Color == PartColor.Emblem)
                 local = (enemy ? Matrix4x4.CreateRotationZ(MathF.PI / 4) : Matrix4x4.CreateScale(0.45f, 1.5f, 1f)) * local;
             var m = local * joints[(int)part.Joint];
-            batch.Solid(part.Shape, m, ColorOf(part.Color, tint, accent));
+            var shape = detail ? part.Shape : part.Shape switch
+            {
+                ShapeKind.Prism8 => ShapeKind.Prism6,
+                ShapeKind.Cone8 => ShapeKind.Cone6,
+                _ => part.Shape,
+            };
+            batch.Solid(shape, m, ColorOf(part.Color, tint, accent));
         }
         if (id == "castle") CastleFlags(batch, world, tint, enemy, time);
     }

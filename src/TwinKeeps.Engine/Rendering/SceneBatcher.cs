@@ -15,11 +15,33 @@ public sealed class SceneBatcher
     private readonly List<Camera> cameras = new();
     private readonly Vector4[] planes = new Vector4[6];
 
-    /// <summary>Solid, lit geometry.</summary>
-    public MeshBatch Solid { get; } = new();
+    private readonly List<MeshBatch> solids = [new()];
+    private readonly List<MeshBatch> translucents = [new() { CullBackFaces = false }];
+    private int slices = 1;
 
-    /// <summary>See-through geometry drawn after the solids without writing depth.</summary>
-    public MeshBatch Translucent { get; } = new() { CullBackFaces = false };
+    /// <summary>Solid, lit geometry (the first slice; the ground and particles go here).</summary>
+    public MeshBatch Solid => solids[0];
+
+    /// <summary>See-through geometry drawn after the solids without writing depth (the first slice).</summary>
+    public MeshBatch Translucent => translucents[0];
+
+    /// <summary>The solid batches of the last build: models are gathered in slices on several threads.</summary>
+    public IEnumerable<MeshBatch> SolidBatches => solids.Take(slices);
+
+    /// <summary>The see-through batches of the last build.</summary>
+    public IEnumerable<MeshBatch> TranslucentBatches => translucents.Take(slices);
+
+    /// <summary>Solid vertices of the last build, over all slices.</summary>
+    public int SolidVertexCount => SolidBatches.Sum(b => b.VertexCount);
+
+    /// <summary>See-through vertices of the last build, over all slices.</summary>
+    public int TranslucentVertexCount => TranslucentBatches.Sum(b => b.VertexCount);
+
+    /// <summary>Pixels a thing one unit tall covers at a distance of one unit (for leaving out detail far away); 0 keeps all detail.</summary>
+    public float PixelsPerUnit;
+
+    /// <summary>Models smaller on screen than this many pixels are drawn without their small parts.</summary>
+    public float DetailPixels = 70f;
 
     /// <summary>The lights of the pass.</summary>
     public SceneLighting Lighting { get; } = new();
@@ -92,45 +114,41 @@ public sealed class SceneBatcher
     /// <summary>Fills the batches for a view from <paramref name="eye"/> with a view-projection matrix (for culling).</summary>
     public void Build(GameInstance game, Vector3 eye, Vector3 camRight, Vector3 camUp, in Matrix4x4 viewProjection)
     {
-        Solid.Clear();
-        Translucent.Clear();
-        Solid.Eye = eye;
-        Translucent.Eye = eye;
-        Solid.Lighting = Lighting;
-        Translucent.Lighting = null;
         ExtractPlanes(viewProjection);
+        var count = models.Count;
+        slices = Math.Clamp(count / 150, 1, Math.Min(8, Environment.ProcessorCount));
+        while (solids.Count < slices)
+        {
+            solids.Add(new MeshBatch());
+            translucents.Add(new MeshBatch { CullBackFaces = false });
+        }
+        for (var i = 0; i < slices; i++)
+        {
+            solids[i].Clear();
+            translucents[i].Clear();
+            solids[i].Eye = eye;
+            translucents[i].Eye = eye;
+            solids[i].Lighting = Lighting;
+            translucents[i].Lighting = null;
+        }
         var frame = game.Time.FrameCount;
         var now = (float)game.Time.GameSeconds;
-        var drawn = 0;
-        uint shadowInner = MeshBatch.Pack(new Color(0.05f, 0.07f, 0.05f, 0.42f));
-        uint shadowOuter = MeshBatch.Pack(new Color(0.05f, 0.07f, 0.05f, 0f));
+        // look up pose sources here, on the game's thread; the slices only read
         foreach (var m in models)
+            if (ModelKit.Get(m.Model).IsFigure) PoseSourceOf(m, frame);
+        if (slices == 1) ModelsDrawn = BuildSlice(0, 0, count, eye, now);
+        else
         {
-            var def = ModelKit.Get(m.Model);
-            var t = m.Transform;
-            var world = Matrix4x4.CreateScale(m.Scale) * t.LocalToWorld;
-            var scale = MathF.Max(MathF.Abs(t.LossyScale.X), MathF.Abs(t.LossyScale.Z)) * m.Scale;
-            var pos = world.Translation;
-            var radius = (m.Model == "ground" ? Terrain.Size * 0.75f : MathF.Max(def.Height, def.Width) * 0.75f + 0.5f) * MathF.Max(scale, MathF.Abs(t.LossyScale.Y * m.Scale));
-            var centre = pos + new Vector3(0, def.Height * 0.5f * scale, 0);
-            if (!SphereVisible(centre, radius)) continue;
-            drawn++;
-            var state = "idle";
-            var time = 0f;
-            if (def.IsFigure)
+            var drawn = new int[slices];
+            var eyeCopy = eye;
+            Parallel.For(0, slices, k =>
             {
-                var anim = PoseSourceOf(m, frame);
-                if (anim is not null)
-                {
-                    state = ModelKit.StateFor(anim.CurrentStateName);
-                    time = anim.NormalizedTime;
-                }
-            }
-            ModelKit.Draw(Solid, m.Model, world, m.Tint, m.Accent, state, time, m.Variant, now);
-            if (m.CastsShadow && def.ShadowRadius > 0)
-                Translucent.Disc(pos + new Vector3(0, 0.03f, 0), def.ShadowRadius * scale, shadowInner, shadowOuter, 10);
+                var from = count * k / slices;
+                var to = count * (k + 1) / slices;
+                drawn[k] = BuildSlice(k, from, to, eyeCopy, now);
+            });
+            ModelsDrawn = drawn.Sum();
         }
-        ModelsDrawn = drawn;
         var gameNow = game.Time.GameSeconds;
         foreach (var e in effects)
         {
@@ -139,6 +157,50 @@ public sealed class SceneBatcher
             if (!SphereVisible(p, 4f * MathF.Max(1f, e.Size))) continue;
             ParticleLook.Of(e.Kind).Draw(Translucent, e, p, camRight, camUp, gameNow);
         }
+    }
+
+    private static readonly uint ShadowInner = MeshBatch.Pack(new Color(0.05f, 0.07f, 0.05f, 0.42f));
+    private static readonly uint ShadowOuter = MeshBatch.Pack(new Color(0.05f, 0.07f, 0.05f, 0f));
+
+    private int BuildSlice(int slice, int from, int to, Vector3 eye, float now)
+    {
+        var solid = solids[slice];
+        var translucent = translucents[slice];
+        var drawn = 0;
+        for (var i = from; i < to; i++)
+        {
+            var m = models[i];
+            var def = ModelKit.Get(m.Model);
+            var t = m.Transform;
+            var world = Matrix4x4.CreateScale(m.Scale) * t.LocalToWorld;
+            var lossy = t.LossyScale;
+            var scale = MathF.Max(MathF.Abs(lossy.X), MathF.Abs(lossy.Z)) * m.Scale;
+            var pos = world.Translation;
+            var radius = (m.Model == "ground" ? Terrain.Size * 0.75f : MathF.Max(def.Height, def.Width) * 0.75f + 0.5f) * MathF.Max(scale, MathF.Abs(lossy.Y * m.Scale));
+            var centre = pos + new Vector3(0, def.Height * 0.5f * scale, 0);
+            if (!SphereVisible(centre, radius)) continue;
+            drawn++;
+            var state = "idle";
+            var time = 0f;
+            var detail = true;
+            if (def.IsFigure)
+            {
+                if (m.PoseSource is { } anim)
+                {
+                    state = ModelKit.StateFor(anim.CurrentStateName);
+                    time = anim.NormalizedTime;
+                }
+                if (PixelsPerUnit > 0)
+                {
+                    var dist = MathF.Max(0.1f, Vector3.Distance(eye, centre));
+                    detail = def.Height * scale * PixelsPerUnit / dist >= DetailPixels;
+                }
+            }
+            ModelKit.Draw(solid, m.Model, world, m.Tint, m.Accent, state, time, m.Variant, now, detail);
+            if (m.CastsShadow && def.ShadowRadius > 0)
+                translucent.Disc(pos + new Vector3(0, 0.03f, 0), def.ShadowRadius * scale, ShadowInner, ShadowOuter, detail ? 8 : 6);
+        }
+        return drawn;
     }
 
     private static AnimationController? PoseSourceOf(ModelRenderer m, long frame)

@@ -32,6 +32,12 @@ public sealed class SceneRenderer : IFrameService, IWindowService
     /// <summary>The gatherer of the last pass (its counts are useful to benchmarks).</summary>
     public SceneBatcher Batcher => batcher;
 
+    /// <summary>Milliseconds spent gathering the last frame's geometry on the CPU.</summary>
+    public double GatherMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds spent handing the last frame's geometry to the driver.</summary>
+    public double SubmitMilliseconds { get; private set; }
+
     /// <summary>Vertices drawn in the last frame, over all cameras.</summary>
     public int VerticesDrawn { get; private set; }
 
@@ -67,6 +73,8 @@ public sealed class SceneRenderer : IFrameService, IWindowService
         batcher.SetupLights(AmbientLight);
         var cams = batcher.Cameras;
         VerticesDrawn = 0;
+        GatherMilliseconds = 0;
+        SubmitMilliseconds = 0;
         if (cams.Count == 0)
         {
             RL.Raylib.ClearBackground(ToRl(EmptyBackground));
@@ -86,9 +94,14 @@ public sealed class SceneRenderer : IFrameService, IWindowService
             var view = cam.View;
             var proj = cam.Projection;
             var (right, up) = RenderMath.CameraAxes(view);
+            batcher.PixelsPerUnit = h / (2f * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad));
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             batcher.Build(game, cam.Transform.Position, right, up, view * proj);
+            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             DrawPass(drawer, batcher, proj, view, x, sh - y - h, w, h, sw, sh);
-            VerticesDrawn += batcher.Solid.VertexCount + batcher.Translucent.VertexCount;
+            GatherMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            SubmitMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            VerticesDrawn += batcher.SolidVertexCount + batcher.TranslucentVertexCount;
         }
     }
 
@@ -103,9 +116,9 @@ public sealed class SceneRenderer : IFrameService, IWindowService
         RL.Rlgl.Viewport(vx, vy, vw, vh);
         // faces turned away were already dropped on the CPU, so the driver need not cull
         RL.Rlgl.DisableBackfaceCulling();
-        drawer.Draw(batches.Solid);
+        drawer.Draw(batches.SolidBatches);
         RL.Rlgl.DisableDepthMask();
-        drawer.Draw(batches.Translucent);
+        drawer.Draw(batches.TranslucentBatches);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();

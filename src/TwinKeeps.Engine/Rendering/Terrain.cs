@@ -38,8 +38,7 @@ internal static class Terrain
                 var b = a + 1;
                 var c = a + n + 1;
                 var d = a + n;
-                batch.Triangle(pts[a], pts[b], pts[c], colors[a], colors[b], colors[c]);
-                batch.Triangle(pts[a], pts[c], pts[d], colors[a], colors[c], colors[d]);
+                batch.Quad(pts[a], pts[b], pts[c], pts[d], colors[a], colors[b], colors[c], colors[d]);
             }
     }
 

@@ -21,9 +21,9 @@ public static class WidgetShowcase
         UiKit.Label(canvas, "every control of the interface kit in its states", TextSize.Small, TextAlign.MiddleLeft, UiColors.TextSecondary,
             UiPlace.At(UiAnchor.TopLeft, 400, -38, 900, 50), "Subtitle");
 
-        Buttons(UiKit.TitledPanel(canvas, "Buttons", "Buttons", UiPlace.At(UiAnchor.TopLeft, 40, -100, 600, 640)));
-        Values(UiKit.TitledPanel(canvas, "Values", "Bars, sliders, toggles", UiPlace.At(UiAnchor.TopCenter, 0, -100, 600, 640)));
-        Entry(game, UiKit.TitledPanel(canvas, "Entry", "Fields and lists", UiPlace.At(UiAnchor.TopRight, -40, -100, 600, 640)));
+        Buttons(UiKit.TitledPanel(canvas, "Buttons", "Buttons", UiPlace.At(UiAnchor.TopLeft, 40, -124, 600, 620)));
+        Values(UiKit.TitledPanel(canvas, "Values", "Bars, sliders, toggles", UiPlace.At(UiAnchor.TopCenter, 0, -124, 600, 620)));
+        Entry(game, UiKit.TitledPanel(canvas, "Entry", "Fields and lists", UiPlace.At(UiAnchor.TopRight, -40, -124, 600, 620)));
         Icons(UiKit.Panel(canvas, "Icons", UiPlace.At(UiAnchor.BottomLeft, 40, 30, 900, 280)));
         Cards(UiKit.Panel(canvas, "Cards", UiPlace.At(UiAnchor.BottomLeft, 960, 30, 420, 280)));
         Type(UiKit.Panel(canvas, "Type", UiPlace.At(UiAnchor.BottomRight, -40, 30, 480, 280)));
@@ -112,8 +112,7 @@ public static class WidgetShowcase
         UiKit.InputField(panel, "Name empty", "Enter your name", UiPlace.At(UiAnchor.TopLeft, 32, y, 536, 60));
         y -= 76;
         var focused = UiKit.InputField(panel, "Name typed", "Enter your name", UiPlace.At(UiAnchor.TopLeft, 32, y, 536, 60), 20, "Sir Lancelot");
-        focused.Focused = true;
-        focused.Caret = focused.Value.Length;
+        UiSystem.Of(game).Focus(focused);
         y -= 76;
         UiKit.Dropdown(panel, "Quality closed", new[] { "Low", "Medium", "High", "Ultra" }, 2, UiPlace.At(UiAnchor.TopLeft, 32, y, 260, 56));
         var open = UiKit.Dropdown(panel, "Quality open", new[] { "Off", "2x", "4x", "8x" }, 1, UiPlace.At(UiAnchor.TopLeft, 308, y, 260, 56));

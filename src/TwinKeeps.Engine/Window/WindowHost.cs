@@ -131,6 +131,8 @@ public static class WindowHost
         finally { Raylib.UnloadImage(image); }
     }
 
+    private static readonly HashSet<KeyboardKey> TappedKeys = new();
+
     private static void FeedInput(InputState input)
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -140,7 +142,14 @@ public static class WindowHost
         input.SetPointerButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
-        foreach (var (key, code) in KeyMap.Pairs) input.SetKey(key, Raylib.IsKeyDown(code));
+        // a key tapped and let go between two frames is only in the pressed queue: count it as down, then up
+        TappedKeys.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) TappedKeys.Add((KeyboardKey)k);
+        foreach (var (key, code) in KeyMap.Pairs)
+        {
+            if (TappedKeys.Contains(code)) input.SetKey(key, true);
+            input.SetKey(key, Raylib.IsKeyDown(code));
+        }
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch >= 32 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) input.AddText(char.ConvertFromUtf32(ch));
         // A desktop window has no touch screen of its own: Raylib's single "touch" there is the

@@ -91,8 +91,12 @@ public sealed class DailyRewardManager : Component
             return false;
         }
         availableReward = 0;
-        Store.SetInt(ProfileKeys.LastReward, -1);
-        Store.Save();
+        // the panel asks at every physics step: write and save the broken streak once, not fifty times a second
+        if (lastReward != -1)
+        {
+            Store.SetInt(ProfileKeys.LastReward, -1);
+            Store.Save();
+        }
         return true;
     }
 

@@ -105,4 +105,17 @@ public class DailyRewardTests
         m.Claim(); // and the game goes on
         Assert.Equal(0, f.Store.GetInt("lastReward"));
     }
+
+    [Fact]
+    public void A_broken_streak_is_saved_once_not_at_every_physics_step()
+    {
+        var f = new ProgressionFixture();
+        Claimed(f, 2, f.Clock.Now.AddDays(-3));
+        var m = Open(f);
+        var saves = f.Store.SaveCount;
+        f.Host.Seconds(1f);
+        Assert.Equal(saves, f.Store.SaveCount);
+        Assert.Equal(-1, f.Store.GetInt("lastReward"));
+        Assert.Equal(0, m.availableReward);
+    }
 }

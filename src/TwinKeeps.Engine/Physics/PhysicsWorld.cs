@@ -24,7 +24,8 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
     private readonly Dictionary<Collider, JBody> fixedShapes = new();
-    private World? world;
+    private WorldOwner? owner;
+    private World? world => owner?.World;
     private int nextId;
 
     // trigger contact scratch, reused every step
@@ -144,7 +145,8 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
     public void PhysicsStep(GameInstance g, float stepSeconds)
     {
         if (bodies.Count == 0) return;
-        var w = world ??= CreateWorld();
+        owner ??= new WorldOwner(CreateWorld());
+        var w = owner.World;
         w.Gravity = ColliderShape.ToJ(Gravity);
         // fixed shapes only matter while some moving body can bump into them (a trigger never does)
         if (NeedsFixedShapes()) SyncFixedShapes(w);
@@ -158,6 +160,30 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
     public void OnSceneChanging(GameInstance g)
     {
         contacts.Clear();
+        if (bodies.Count > 0 || owner is null) return;
+        // nothing moves across the change: let the simulation's memory go until a body needs it again
+        fixedShapes.Clear();
+        owner.Dispose();
+        owner = null;
+    }
+
+    // Jitter keeps its bodies in unmanaged memory: free it when the game instance is dropped
+    private sealed class WorldOwner : IDisposable
+    {
+        private bool disposed;
+        public WorldOwner(World world) => World = world;
+        public World World { get; }
+        public void Dispose()
+        {
+            if (disposed) return;
+            disposed = true;
+            World.Dispose();
+            GC.SuppressFinalize(this);
+        }
+        ~WorldOwner()
+        {
+            if (!disposed) World.Dispose();
+        }
     }
 
     private World CreateWorld()

@@ -146,6 +146,22 @@ public class NavigationAgentTests
     }
 
     [Fact]
+    public void The_same_crowd_walks_the_same_way_twice()
+    {
+        Vector3[] Run()
+        {
+            var host = Field(out var nav, (new Vector3(0, 0, 0), new Vector2(2, 14)), (new Vector3(8, 0, 6), new Vector2(6, 1)));
+            nav.PlanWorkPerFrame = 1; // plans spread over frames, as a big battle's are
+            var agents = new List<NavigationAgent>();
+            for (var i = 0; i < 40; i++) agents.Add(Agent(host.Game, new Vector3(-15 + i % 5, 0, -8 + i / 5 * 2)));
+            for (var f = 0; f < 240; f++)
+                host.Frame(_ => { for (var i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vector3(14, 0, i % 2 == 0 ? 9 : -9)); });
+            return agents.ConvertAll(a => a.Transform.Position).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
     public void A_fallen_obstacle_opens_the_way_and_agents_never_leave_the_surface()
     {
         var host = new HeadlessHost();

@@ -2,6 +2,9 @@ namespace TwinKeeps.Engine.Tests;
 
 public class CommandLineTests
 {
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     [Fact]
     public void Help_lists_every_option()
     {
@@ -78,11 +81,58 @@ public class CommandLineTests
         {
             using var game = System.Diagnostics.Process.Start(GameProcess.StartInfo("--headless", "--profile", profile))!;
             Assert.StartsWith("Twin Keeps running headless", game.StandardOutput.ReadLine());
-            using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString()])) kill.WaitForExit();
+            Assert.Equal(0, kill(game.Id, 15 /* SIGTERM */));
             Assert.True(game.WaitForExit(10_000), "the game did not quit");
             Assert.Equal(0, game.ExitCode);
             Assert.True(File.Exists(Path.Combine(profile, FilePreferenceStore.FileName)));
         }
         finally { Directory.Delete(profile, true); }
+    }
+
+    [DisplayFact]
+    public void A_windowed_run_saves_its_screenshot_and_the_profile()
+    {
+        var profile = Directory.CreateTempSubdirectory("tk-window-").FullName;
+        try
+        {
+            var shot = Path.Combine(profile, "splash.png");
+            var (code, _, stderr) = GameProcess.Run(GameProcess.StartInfoWithDisplay("--screenshot", shot, "--after", "1.5", "--profile", profile), 60);
+            Assert.True(code == 0, stderr);
+            Assert.True(File.Exists(Path.Combine(profile, FilePreferenceStore.FileName)));
+            Assert.True(DistinctColours(shot) > 8, "the screenshot is blank");
+        }
+        finally { Directory.Delete(profile, true); }
+    }
+
+    [DisplayFact]
+    public void A_windowed_run_ends_after_the_given_seconds()
+    {
+        var profile = Directory.CreateTempSubdirectory("tk-window-").FullName;
+        try
+        {
+            var (code, _, stderr) = GameProcess.Run(GameProcess.StartInfoWithDisplay("--after", "1", "--profile", profile), 60);
+            Assert.True(code == 0, stderr);
+            Assert.True(File.Exists(Path.Combine(profile, FilePreferenceStore.FileName)));
+        }
+        finally { Directory.Delete(profile, true); }
+    }
+
+    // Colours seen on a 32 x 18 grid of the picture.
+    private static int DistinctColours(string png)
+    {
+        var image = Raylib_cs.Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > 0 && image.Height > 0, "the screenshot does not load");
+            var seen = new HashSet<(byte, byte, byte)>();
+            for (var gx = 0; gx < 32; gx++)
+                for (var gy = 0; gy < 18; gy++)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, gx * image.Width / 32, gy * image.Height / 18);
+                    seen.Add((c.R, c.G, c.B));
+                }
+            return seen.Count;
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
     }
 }

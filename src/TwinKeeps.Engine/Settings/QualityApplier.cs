@@ -4,14 +4,16 @@ namespace TwinKeeps.Engine;
 
 /// <summary>
 /// Applies the quality settings to the window as they change: vertical sync on or off and, for a count
-/// above one, a frame cap of the refresh rate divided by the count. The multisample count is read by
-/// <see cref="WindowStartFlags"/> when the next window opens. Window games only.
+/// above one, a frame cap of the refresh rate divided by the count, and a new ambient light to the scene
+/// renderer. The multisample count is read by <see cref="WindowStartFlags"/> when the next window opens.
+/// Window games only.
 /// </summary>
 public sealed class QualityApplier : IWindowService
 {
     private GameInstance? game;
     private QualitySettings? settings;
     private int appliedVSync = -1;
+    private Color appliedAmbient;
 
     /// <summary>The window flags a new window should start with for the multisample count (4x when any is asked: the one Raylib offers).</summary>
     public static ConfigFlags WindowStartFlags(QualitySettings q) => q.AntiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0;
@@ -21,6 +23,7 @@ public sealed class QualityApplier : IWindowService
     {
         game = g;
         settings = QualitySettings.Of(g);
+        appliedAmbient = settings.AmbientLight;
         settings.Changed += Apply;
     }
 
@@ -34,6 +37,11 @@ public sealed class QualityApplier : IWindowService
     private void Apply()
     {
         if (settings is null || game is null || !Raylib.IsWindowReady()) return;
+        if (settings.AmbientLight != appliedAmbient)
+        {
+            appliedAmbient = settings.AmbientLight;
+            if (game.GetService<SceneRenderer>() is { } renderer) renderer.Ambient = appliedAmbient;
+        }
         var v = settings.VSyncCount;
         if (v == appliedVSync) return;
         appliedVSync = v;

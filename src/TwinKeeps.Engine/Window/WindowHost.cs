@@ -42,7 +42,8 @@ public static class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // multisampling is fixed when a window opens: the quality settings' count counts from the next window
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | QualityApplier.WindowStartFlags(QualitySettings.Of(game)));
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {

@@ -16,6 +16,7 @@ internal static class Program
     private static readonly Func<Command>[] Subcommands =
     [
         StoreSoakCommand.Create,
+        SimulateCommand.Create,
     ];
 
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);

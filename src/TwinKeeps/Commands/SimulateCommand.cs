@@ -1,0 +1,152 @@
+using System.CommandLine;
+using System.Text.Json;
+using TwinKeeps.Engine;
+using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Content;
+
+namespace TwinKeeps.Commands;
+
+/// <summary>
+/// simulate: plays one single-player battle headless at full speed (opening, deployment, fight, end
+/// sequence, OK on the reward box) and prints one JSON line with its outcome. Without --profile it
+/// plays on a fresh throwaway profile, so the player's own save is never touched.
+/// </summary>
+internal static class SimulateCommand
+{
+    private static readonly Option<int?> Level = new("--level")
+    {
+        CustomParser = CommonOptions.WholeNumber(),
+        Description = "Level number, from 1",
+        HelpName = "L",
+        Required = true,
+    };
+
+    private static readonly Option<string> Deploy = new("--deploy")
+    {
+        Description = "auto (the planner chooses an army) or a JSON file listing card ids and positions",
+        HelpName = "auto|FILE",
+        DefaultValueFactory = _ => "auto",
+    };
+
+    private static readonly Option<float?> MaxSeconds = new("--max-seconds")
+    {
+        CustomParser = CommonOptions.Number(1),
+        Description = "Fight seconds after which the battle counts as a timeout (default 600)",
+        HelpName = "T",
+    };
+
+    private static readonly Option<bool> Explain = new("--explain")
+    {
+        Description = "Also print the army placed and, with --deploy auto, the planner's trials (to the error stream)",
+    };
+
+    /// <summary>Builds the command.</summary>
+    public static Command Create()
+    {
+        var cmd = new Command("simulate", "Play one battle headless and print its outcome as JSON");
+        cmd.Options.Add(Level);
+        cmd.Options.Add(Deploy);
+        cmd.Options.Add(MaxSeconds);
+        cmd.Options.Add(Explain);
+        cmd.SetAction(parsed =>
+        {
+            var output = parsed.InvocationConfiguration.Output;
+            var errors = parsed.InvocationConfiguration.Error;
+            GameContent content;
+            try { content = GameContent.Shared; }
+            catch (ContentException e)
+            {
+                errors.WriteLine("twinkeeps: content: " + e.Message);
+                return Program.UsageError;
+            }
+            var level = parsed.GetValue(Level) ?? 0;
+            if (level < 1 || level > content.Levels.Count)
+            {
+                errors.WriteLine($"twinkeeps: --level must be from 1 to {content.Levels.Count}, not {level}");
+                return Program.UsageError;
+            }
+            var seed = parsed.GetValue(CommonOptions.Seed) ?? 1;
+            var maxSeconds = parsed.GetValue(MaxSeconds) ?? 600f;
+            var folder = parsed.GetValue(CommonOptions.Profile);
+            IPreferenceStore store = folder is null ? new MemoryPreferenceStore() : new FilePreferenceStore(folder);
+
+            var deploy = parsed.GetValue(Deploy) ?? "auto";
+            Deployment deployment;
+            var explain = parsed.GetValue(Explain);
+            if (deploy == "auto")
+            {
+                var plan = DeploymentPlanner.Choose(level - 1, store, seed, maxSeconds, BattleSimulator.DefaultFrameSeconds, content);
+                deployment = plan.Deployment;
+                if (explain) errors.WriteLine($"planner: {plan.Name} after {plan.Tried} trials, budget {DeploymentPlanner.Budget(content, level - 1)}");
+            }
+            else if (!TryReadDeployment(deploy, content, out deployment, out var problem))
+            {
+                errors.WriteLine("twinkeeps: " + problem);
+                return Program.UsageError;
+            }
+            var result = BattleSimulator.Run(level - 1, deployment, seed, maxSeconds, store);
+            if (explain)
+                errors.WriteLine($"army: {result.Placed} of {deployment.Units.Count} placed: " +
+                    string.Join(", ", deployment.Units.GroupBy(u => content.PlayerUnits[u.Card].Key).Select(g => g.Count() + " " + g.Key)));
+            output.WriteLine(result.ToJson());
+            return 0;
+        });
+        return cmd;
+    }
+
+    /// <summary>
+    /// Reads a deployment file: {"units": [{"card": 0, "x": -4, "z": -40}, ...]}; the problem names the
+    /// file and the entry at fault.
+    /// </summary>
+    internal static bool TryReadDeployment(string path, GameContent content, out Deployment deployment, out string problem)
+    {
+        deployment = new Deployment(Array.Empty<Placement>());
+        problem = "";
+        if (!File.Exists(path))
+        {
+            problem = $"deployment file '{path}' does not exist";
+            return false;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("units", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                problem = $"deployment file '{path}': expected an object with a \"units\" list";
+                return false;
+            }
+            var units = new List<Placement>();
+            var i = 0;
+            foreach (var e in list.EnumerateArray())
+            {
+                if (e.ValueKind != JsonValueKind.Object ||
+                    !e.TryGetProperty("card", out var c) || !c.TryGetInt32(out var card) ||
+                    !e.TryGetProperty("x", out var x) || x.ValueKind != JsonValueKind.Number ||
+                    !e.TryGetProperty("z", out var z) || z.ValueKind != JsonValueKind.Number)
+                {
+                    problem = $"deployment file '{path}': units[{i}] needs a whole \"card\" and numbers \"x\" and \"z\"";
+                    return false;
+                }
+                if (card < 0 || card >= content.PlayerUnits.Count)
+                {
+                    problem = $"deployment file '{path}': units[{i}].card {card} is not a card id (0 to {content.PlayerUnits.Count - 1})";
+                    return false;
+                }
+                units.Add(new Placement(card, x.GetSingle(), z.GetSingle()));
+                i++;
+            }
+            deployment = new Deployment(units);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = $"deployment file '{path}' is not valid JSON: {e.Message}";
+            return false;
+        }
+        catch (IOException e)
+        {
+            problem = $"deployment file '{path}' cannot be read: {e.Message}";
+            return false;
+        }
+    }
+}

@@ -59,8 +59,6 @@ public static class BattleSimulator
         {
             var host = new HeadlessHost(game, frameSeconds);
             EngineServices.Install(game, false);
-            // plan every path asked for in its own frame, however busy the machine: the same battle every run
-            NavigationWorld.Of(game).PlanBudgetMilliseconds = float.PositiveInfinity;
             LevelManager.LevelId = levelIndex;
             var coinsBefore = store.GetInt(ProfileKeys.Coins, 500);
             var xpBefore = store.GetInt(ProfileKeys.Xp, 0);

@@ -147,7 +147,9 @@ public sealed class AnimationController : Component
         }
         if (agent is null || !agent.IsActive) return false;
         var v = agent.Velocity;
-        return v.X * v.X + v.Z * v.Z > MovementThreshold * MovementThreshold;
+        // a little hysteresis, so a unit jostled in a crowd does not flicker between idle and walking
+        var threshold = GetBool(MovementParameter!) ? MovementThreshold * 0.5f : MovementThreshold;
+        return v.X * v.X + v.Z * v.Z > threshold * threshold;
     }
 
     /// <summary>Sets a boolean parameter on every animation controller on an object and its descendants (a unit's several models).</summary>

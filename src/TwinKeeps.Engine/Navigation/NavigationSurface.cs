@@ -386,7 +386,10 @@ public sealed class NavigationSurface
         var best = start;
         var bestH = Heuristic(start, gx, gz);
         const float diag = 1.41421356f;
-        while (heapCount > 0)
+        // a goal walled off from the start would have the search sweep every cell it can reach: stop
+        // after a good share of the grid and walk to the nearest point found
+        var allowance = Math.Max(20_000, Width * Depth / 3);
+        while (heapCount > 0 && allowance-- > 0)
         {
             var cur = Pop();
             if (closed[cur]) continue;

@@ -146,6 +146,22 @@ public class NavigationAgentTests
     }
 
     [Fact]
+    public void A_walled_off_goal_brings_the_agent_to_the_nearest_point_it_can_reach()
+    {
+        // a closed pen around (10, 0): four walls
+        var host = Field(out _,
+            (new Vector3(10, 0, 3), new Vector2(7, 1)), (new Vector3(10, 0, -3), new Vector2(7, 1)),
+            (new Vector3(7, 0, 0), new Vector2(1, 7)), (new Vector3(13, 0, 0), new Vector2(1, 7)));
+        var a = Agent(host.Game, new Vector3(-10, 0, 0));
+        host.Until(() => { a.SetDestination(new Vector3(10, 0, 0)); return a.Velocity == Vector3.Zero && a.Transform.Position.X > 0; }, 20);
+        var p = a.Transform.Position;
+        // outside the pen, against it, as near the goal as the walls allow
+        Assert.False(MathF.Abs(p.X - 10) < 4f && MathF.Abs(p.Z) < 4f, $"inside the pen at {p}");
+        Assert.InRange(Vector3.Distance(p, new Vector3(10, 0, 0)), 3.9f, 4.6f);
+        Assert.Equal(1, a.PlanCount);
+    }
+
+    [Fact]
     public void The_same_crowd_walks_the_same_way_twice()
     {
         Vector3[] Run()

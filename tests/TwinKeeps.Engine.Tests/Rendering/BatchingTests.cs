@@ -1,0 +1,111 @@
+using System.Numerics;
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Engine.Tests.Rendering;
+
+public class BatchingTests
+{
+    private static Color ColorAt(MeshBatch b, int vertex) =>
+        new(b.Colors[vertex * 4] / 255f, b.Colors[vertex * 4 + 1] / 255f, b.Colors[vertex * 4 + 2] / 255f, b.Colors[vertex * 4 + 3] / 255f);
+
+    [Theory]
+    [InlineData(0f, 0f, -5f, 1)]   // straight in front of one face
+    [InlineData(-4f, 0f, -5f, 2)]  // off to one side
+    [InlineData(-4f, 3f, -5f, 3)]  // from a corner
+    public void A_box_sends_only_the_faces_the_eye_can_see(float x, float y, float z, int faces)
+    {
+        var b = new MeshBatch { Eye = new Vector3(x, y, z) };
+        b.Solid(ShapeKind.Box, Matrix4x4.CreateScale(2, 1, 3), Color.White);
+        Assert.Equal(faces, b.QuadCount);
+    }
+
+    [Fact]
+    public void The_sunlit_side_is_brighter_and_the_spot_light_brightens_only_its_cone()
+    {
+        var light = new SceneLighting { SunDirection = Vector3.Normalize(new Vector3(1, -1, 0)) };
+        var b = new MeshBatch { Eye = new Vector3(0, 10, 0.01f), Lighting = light, CullBackFaces = false };
+        b.Solid(ShapeKind.Box, Matrix4x4.Identity, Color.Gray);
+        // faces in order -X, +X, -Y, +Y...: the sun comes from -X above
+        var minusX = ColorAt(b, 0).R;
+        var plusX = ColorAt(b, 4).R;
+        Assert.True(minusX > plusX + 0.1f, $"{minusX} vs {plusX}");
+
+        var plain = light.LightAt(Vector3.UnitY, new Vector3(0, 0, 0));
+        light.AddLocal(new Vector3(0, 5, 0), -Vector3.UnitY, Vector3.One, 40, 12, spot: true);
+        Assert.True(light.LightAt(Vector3.UnitY, Vector3.Zero).X > plain.X + 0.3f);
+        Assert.Equal(plain, light.LightAt(Vector3.UnitY, new Vector3(6, 0, 0)));
+    }
+
+    [Fact]
+    public void The_gatherer_draws_what_is_in_front_poses_from_a_parent_controller_and_shadows_figures()
+    {
+        var host = new HeadlessHost();
+        var game = host.Game;
+        var unit = game.CreateObject("unit");
+        var anim = unit.AddComponent<AnimationController>();
+        anim.States.Add(new AnimationState { Name = "idle" });
+        anim.States.Add(new AnimationState { Name = "death", Loop = false, ClipLength = 1 });
+        var body = game.CreateObject("body", unit.Transform);
+        var m = body.AddComponent<ModelRenderer>();
+        m.Model = "knight";
+        var behind = game.CreateObject("behind");
+        behind.Transform.Position = new Vector3(0, 0, 40); // behind the camera
+        behind.AddComponent<ModelRenderer>().Model = "castle";
+        host.Frame();
+
+        var eye = new Vector3(0, 2, 10);
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, Vector3.Zero, Vector3.UnitY);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(1f, 16f / 9, 0.3f, 500);
+        var batcher = new SceneBatcher();
+        float[] Build()
+        {
+            batcher.Collect(game);
+            batcher.SetupLights(Vector3.One * 0.5f);
+            batcher.Build(game, eye, Vector3.UnitX, Vector3.UnitY, view * proj);
+            return batcher.Solid.Positions.Take(batcher.Solid.VertexCount * 3).ToArray();
+        }
+        var standing = Build();
+        Assert.Equal(1, batcher.ModelsDrawn);
+        Assert.True(batcher.Translucent.VertexCount > 0, "a blob shadow under the figure");
+
+        anim.Play("death");
+        host.Seconds(1.2f);
+        var fallen = Build();
+        Assert.True(fallen.Where((_, i) => i % 3 == 1).Max() < standing.Where((_, i) => i % 3 == 1).Max() * 0.7f,
+            "the fallen knight lies lower than it stood");
+    }
+
+    [Fact]
+    public void A_particle_effect_shows_particles_while_playing_and_none_once_they_have_died()
+    {
+        var host = new HeadlessHost();
+        var e = host.Game.CreateObject("fx").AddComponent<ParticleEffect>();
+        e.Kind = "sparks";
+        e.PlayOnStart = false;
+        e.ParticleLifetime = 0.5f;
+        host.Frame();
+        int Quads()
+        {
+            var b = new MeshBatch();
+            ParticleLook.Of(e.Kind).Draw(b, e, Vector3.Zero, Vector3.UnitX, Vector3.UnitY, host.Game.Time.GameSeconds);
+            return b.QuadCount;
+        }
+        Assert.Equal(0, Quads());
+        e.Play();
+        host.Frames(2);
+        Assert.True(e.IsPlaying);
+        Assert.Equal(ParticleLook.Sparks.Burst * 3, Quads());
+        host.Seconds(1.6f);
+        Assert.False(e.IsPlaying);
+        Assert.Equal(0, Quads());
+
+        e.Loop = true;
+        e.Play();
+        host.Seconds(1f);
+        Assert.True(Quads() > 0);
+        e.Stop();
+        host.Seconds(0.6f);
+        Assert.False(e.IsPlaying);
+        Assert.Equal(0, Quads());
+    }
+}

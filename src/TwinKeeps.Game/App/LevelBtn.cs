@@ -41,11 +41,7 @@ public sealed class LevelBtn : Component
             Locked = false;
             rewards?.SetActive(true);
             xLock?.SetActive(false);
-            if (button is not null)
-            {
-                button.Enabled = true;
-                button.Interactable = true;
-            }
+            if (button is not null) button.Interactable = true;
             var s = Store.GetInt(ProfileKeys.LevelStars(LeveLId), 0);
             for (var i = 0; i < Math.Min(s, Stars.Length); i++) Stars[i].SetActive(true);
         }
@@ -53,11 +49,8 @@ public sealed class LevelBtn : Component
         {
             xLock?.SetActive(true);
             rewards?.SetActive(false);
-            if (button is not null)
-            {
-                button.Interactable = false;
-                button.Enabled = false;
-            }
+            // the button keeps its place on screen; it only stops taking presses
+            if (button is not null) button.Interactable = false;
         }
     }
 

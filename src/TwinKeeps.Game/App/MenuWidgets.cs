@@ -71,20 +71,20 @@ public static class MenuWidgets
         g.Tint = Color.Hex("#6B9E4A");
         ground.Transform.LocalScale = new Vector3(80, 1, 80);
 
-        Prop(game, "castle", new Vector3(-12, 0, 10), UiColors.Player, 1.2f);
-        Prop(game, "castle", new Vector3(12, 0, 10), UiColors.Enemy, 1.2f);
+        Prop(game, "castle", new Vector3(-10, 0, 18), UiColors.Player, 1.1f);
+        Prop(game, "castle", new Vector3(10, 0, 18), UiColors.Enemy, 1.1f);
         var rng = new Random(5);
         for (var i = 0; i < 18; i++)
         {
             var x = (float)(rng.NextDouble() * 60 - 30);
-            var z = (float)(rng.NextDouble() * 30 + 14);
+            var z = (float)(rng.NextDouble() * 30 + 26);
             Prop(game, i % 3 == 0 ? "rock" : "tree", new Vector3(x, 0, z), i % 3 == 0 ? Color.Hex("#8A8A84") : Color.Hex("#5A8A3D"), 0.8f + (float)rng.NextDouble() * 0.6f);
         }
         string[] units = { "swordsman", "archer", "spearman", "shieldbearer", "knight" };
         for (var i = 0; i < units.Length; i++)
         {
-            Prop(game, units[i], new Vector3(-6 + i * 0.0f - 2, 0, 2 + i * 1.6f), UiColors.Player, 1f).Transform.Rotation = MathUtil.FromEuler(new Vector3(0, 90, 0));
-            Prop(game, units[(i + 2) % units.Length], new Vector3(6, 0, 2 + i * 1.6f), UiColors.Enemy, 1f).Transform.Rotation = MathUtil.FromEuler(new Vector3(0, -90, 0));
+            Prop(game, units[i], new Vector3(-3.5f, 0, 8 + i * 1.8f), UiColors.Player, 1.6f).Transform.Rotation = MathUtil.FromEuler(new Vector3(0, 90, 0));
+            Prop(game, units[(i + 2) % units.Length], new Vector3(3.5f, 0, 8 + i * 1.8f), UiColors.Enemy, 1.6f).Transform.Rotation = MathUtil.FromEuler(new Vector3(0, -90, 0));
         }
         return cam;
     }
@@ -110,14 +110,14 @@ public sealed class MenuCameraDrift : Component
     /// <summary>Largest swing in degrees.</summary>
     public float Swing = 12f;
     /// <summary>Radius of the orbit.</summary>
-    public float Radius = 28f;
+    public float Radius = 24f;
 
     /// <inheritdoc />
     protected override void OnFrame()
     {
         var a = (Yaw + Swing * MathF.Sin((float)Time.RealSecondsSinceStart * 0.15f)) * MathUtil.Deg2Rad;
-        var centre = new Vector3(0, 1, 6);
-        Transform.Position = centre + new Vector3(MathF.Sin(a) * Radius, 13, -MathF.Cos(a) * Radius);
+        var centre = new Vector3(0, 1, 12);
+        Transform.Position = centre + new Vector3(MathF.Sin(a) * Radius, 10, -MathF.Cos(a) * Radius);
         Transform.LookAt(centre);
     }
 }

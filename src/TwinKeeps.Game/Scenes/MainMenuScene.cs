@@ -29,7 +29,7 @@ public static class MainMenuScene
         ChestBuilder.VictoryChest(game, lower.Transform, new System.Numerics.Vector2(200, -55));
 
         // right: the menu buttons
-        var column = UiKit.Group(canvas, "Buttons", UiPlace.At(UiAnchor.MiddleRight, -60, -20, 440, 900));
+        var column = UiKit.Group(canvas, "Buttons", UiPlace.At(UiAnchor.TopRight, -60, -150, 440, 900));
         UiKit.Button(column, "Battle", "Battle", ButtonStyle.Primary, UiPlace.At(UiAnchor.TopCenter, 0, 0, 440, 100), "sword", TextSize.Heading)
             .OnClick.Add(menu.StartBattle);
         var y = -122f;
@@ -113,10 +113,12 @@ public static class MainMenuScene
         {
             var id = i;
             var x = 70 + i * 128;
-            var border = UiKit.Box(panel, Color.White, UiPlace.At(UiAnchor.TopLeft, x, -260, 112, 112), 12, "Avatar border " + i);
+            var place = UiPlace.At(UiAnchor.TopLeft, x, -260, 112, 112);
+            var border = UiKit.Box(panel, Color.White, place, 12, "Avatar border " + i);
             border.RaycastTarget = true;
-            var pick = border.Object.AddComponent<Button>();
-            pick.TargetImage = null;
+            var pick = border.Object.AddComponent<Button>().At(place);
+            pick.TargetImage = border;
+            pick.Normal = Color.White;
             pick.OnClick.Add(() => { BGM.Click(); stats.SelectAvatar(id); });
             UiKit.Box(border, UiColors.PanelHeader, UiPlace.Fill(6), 8, "Inner");
             UiKit.Picture(border, avatars[i], UiPlace.Fill(10), null, "Avatar " + i);

@@ -48,7 +48,8 @@ public sealed class UiEvent<T>
 /// A rectangle of the user interface, laid out in its parent's rectangle (the canvas at the root):
 /// anchors from 0 to 1 (origin bottom left, as in the reference layout), a pivot, a position of the
 /// pivot relative to the anchors and a size added to the anchors' span. Units are reference pixels
-/// of a 1920x1080 canvas; the canvas scales them to the window.
+/// of a 1920x1080 canvas; the canvas scales them to the window. An object has one rectangle: that of
+/// its first interface element; further elements on the object (a button on an image) share it.
 /// </summary>
 public class UiElement : Component
 {
@@ -180,7 +181,7 @@ public class Button : UiElement
     public Color Normal = Color.Hex("#2C3B4C");
     /// <summary>Corner radius of the button's own background.</summary>
     public float CornerRadius = 10;
-    /// <summary>The object's image that shows the button's state, if any.</summary>
+    /// <summary>The image that shows the button's state (when unset, an image on the button's own object does).</summary>
     public Image? TargetImage;
     /// <summary>True while the pointer is over it (set by the interface system).</summary>
     [NotCopied] public bool Hovered;

@@ -81,6 +81,8 @@ public static class UiLayout
     /// <summary>Computes an element's layout by walking up to its canvas.</summary>
     internal static bool TryNode(UiElement e, out UiNode node)
     {
+        // one rectangle per object: the first element's; the others on the object (a button on an image) share it
+        if (FirstElement(e.Object) is { } first && first != e) return TryNode(first, out node);
         var screen = e.Game.Input.ScreenSize;
         var parent = ParentElementOf(e.Object);
         if (parent is null)

@@ -148,7 +148,8 @@ public sealed class UiRenderer : IFrameService, IWindowService
             case Image img:
             {
                 var c = img.Color;
-                if (btn is not null && btn.TargetImage == img) c = StateColor(c, btn.Hovered, btn.Pressed, disabled);
+                if (btn is not null && (btn.TargetImage == img || (btn.TargetImage is null && btn.Object == img.Object)))
+                    c = StateColor(c, btn.Hovered, btn.Pressed, disabled);
                 else if (disabled) c = Greyed(c);
                 DrawImage(img, rect, c, alpha, scale);
                 break;
@@ -161,7 +162,7 @@ public sealed class UiRenderer : IFrameService, IWindowService
                     outline?.Color, outline is null ? 0 : MathF.Max(1, outline.Offset.X * scale));
                 return;
             }
-            case Button b when b.TargetImage is null:
+            case Button b when b.TargetImage is null && b.Object.GetComponent<Image>() is null:
                 UiDraw.Box(rect, StateColor(b.Normal, b.Hovered, b.Pressed, !b.Interactable), b.CornerRadius * scale, alpha);
                 break;
             case Slider s: DrawSlider(s, rect, alpha, scale); break;

@@ -131,17 +131,15 @@ public sealed class UiSystem : IFrameService
             blocks &= g.BlocksPointer;
         }
         UiNode? own = null;
+        var first = UiLayout.FirstElement(o);
+        if (first is not null)
+        {
+            if (parentElement is null) own = first is Canvas root ? UiLayout.RootNode(root, screen) : null;
+            else own = UiLayout.Child(parentNode, first, ScrollOffsetOf(first, parentNode));
+        }
         foreach (var comp in o.Components)
         {
-            if (comp is not UiElement e || !e.Enabled || e.IsRemoved) continue;
-            UiNode node;
-            if (parentElement is null)
-            {
-                if (e is not Canvas root) continue;
-                node = UiLayout.RootNode(root, screen);
-            }
-            else node = UiLayout.Child(parentNode, e, ScrollOffsetOf(e, parentNode));
-            own ??= node;
+            if (comp is not UiElement e || !e.Enabled || e.IsRemoved || own is not { } node) continue;
             items.Add(new UiItem
             {
                 Element = e, Node = node, Rect = UiLayout.ToScreen(node, screen), Clip = clip,

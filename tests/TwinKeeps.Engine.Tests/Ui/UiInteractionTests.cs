@@ -300,4 +300,20 @@ public class UiInteractionTests
         // below the view, where the fourth item would lie unclipped
         Assert.Null(UiSystem.Of(host.Game).HitTest(new Vector2(900, 540 + 150)));
     }
+
+    [Fact]
+    public void AButtonAddedToAnImageSharesItsRectangle()
+    {
+        var (host, canvas) = Fixture();
+        var img = UiKit.Box(canvas, Color.White, UiPlace.At(UiAnchor.TopLeft, 100, -100, 120, 120), name: "Avatar");
+        img.RaycastTarget = true;
+        var pick = img.Object.AddComponent<Button>(); // its own rect fields stay at their defaults
+        var clicks = 0;
+        pick.OnClick.Add(() => clicks++);
+        Assert.Equal(img.ScreenRect, pick.ScreenRect);
+        host.Click(new Vector2(160, 160));
+        Assert.Equal(1, clicks);
+        host.Click(new Vector2(960, 540)); // where the defaults would have put it
+        Assert.Equal(1, clicks);
+    }
 }

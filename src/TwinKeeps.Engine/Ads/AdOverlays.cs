@@ -15,8 +15,8 @@ internal static class AdOverlays
     /// <summary>Canvas order of full-screen advertisements (above everything).</summary>
     public const int FullScreenOrder = 1000;
 
-    /// <summary>A standard banner (320 x 50 device units) in reference pixels.</summary>
-    public static readonly Vector2 BannerSize = new(768, 120);
+    /// <summary>A standard banner (320 x 50 device units) in reference pixels, at two pixels per unit.</summary>
+    public static readonly Vector2 BannerSize = new(640, 100);
 
     private static readonly Color Paper = Color.Hex("#F2F4F7");
     private static readonly Color Ink = Color.Hex("#1F2A36");
@@ -40,10 +40,10 @@ internal static class AdOverlays
         strip.RaycastTarget = true; // taps on the banner do not reach the game under it
         strip.BorderWidth = 3;
         strip.BorderColor = UiColors.Warning;
-        AdBadge(strip, 16, -16);
-        UiKit.Label(strip, "Test advertisement", 34, TextAlign.MiddleLeft, Ink, UiPlace.Fill(100, 56, 16, 8), "Title").Bold = true;
-        UiKit.Label(strip, "Simulated by the game - no real advertisement", TextSize.Small, TextAlign.MiddleLeft,
-            Color.Hex("#4A5868"), UiPlace.Fill(100, 10, 16, 64), "Details");
+        AdBadge(strip, 14, -14);
+        UiKit.Label(strip, "Test advertisement", 30, TextAlign.MiddleLeft, Ink, UiPlace.Fill(94, 48, 14, 6), "Title").Bold = true;
+        UiKit.Label(strip, "Simulated by the game - no real advertisement", 20, TextAlign.MiddleLeft,
+            Color.Hex("#4A5868"), UiPlace.Fill(94, 8, 14, 54), "Details");
         return canvas.Object;
     }
 

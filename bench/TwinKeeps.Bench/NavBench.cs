@@ -141,9 +141,11 @@ internal static class NavBench
         var opening = 0.0;
         var peak = 0.0;
         var setTotal = 0.0;
+        long allocated = 0;
         for (var f = 0; f < Frames; f++)
         {
             var t0 = Stopwatch.GetTimestamp();
+            var bytes0 = GC.GetAllocatedBytesForCurrentThread();
             var drift = new Vector3(MathF.Sin(f * 0.01f) * 3f, 0, MathF.Cos(f * 0.013f) * 3f);
             for (var i = 0; i < count; i++)
                 agents[i].SetDestination(i % 2 == 0 ? goals[i] : goals[i] + drift);
@@ -151,10 +153,11 @@ internal static class NavBench
             setTotal += setMs;
             host.Frame();
             var ms = setMs + nav.LastStepMilliseconds;
+            if (f >= Warmup) allocated += GC.GetAllocatedBytesForCurrentThread() - bytes0;
             if (f < Warmup) opening += ms;
             else { total += ms; peak = Math.Max(peak, ms); }
         }
-        Console.WriteLine($"nav {count} agents: setting destinations {setTotal / Frames:F2} ms/frame, {nav.PlanCount} plans, {nav.RepairCount} detours back to a path, {nav.Surface!.FieldsBuilt} shared goal fields");
+        Console.WriteLine($"nav {count} agents: setting destinations {setTotal / Frames:F2} ms/frame, {nav.PlanCount} plans, {nav.RepairCount} detours back to a path, {nav.Surface!.FieldsBuilt} shared goal fields, {allocated / (Frames - Warmup)} bytes allocated per frame (the whole frame)");
         return (total / (Frames - Warmup), opening / Warmup, peak, nav.PlanCount);
     }
 }

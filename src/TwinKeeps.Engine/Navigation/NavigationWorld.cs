@@ -16,6 +16,7 @@ public sealed class NavigationWorld : IFrameService
     private const float Horizon = 1.0f;
     private const int MaxNeighbours = 10;
     private const float ObstacleCell = 4f;
+    private const float MaxStride = 0.4f;
 
     private readonly GameInstance game;
     private readonly List<NavigationAgent> agents = new();
@@ -445,7 +446,16 @@ public sealed class NavigationWorld : IFrameService
         var dl = dv.Length();
         v = dl <= acc ? desired : v + dv / dl * acc;
         vel[i] = v;
-        pos[i] += v * dt;
+        var step = v * dt;
+        var s = Surface;
+        var len = step.Length();
+        if (s is null || len <= MaxStride) { pos[i] += step; return; }
+        // a long frame: walk it in short strides, so no wall is stepped over
+        var strides = (int)MathF.Ceiling(len / MaxStride);
+        var part = step / strides;
+        var p = pos[i];
+        for (var k = 0; k < strides; k++) p = KeepOnSurface(s, p + part, rad[i]);
+        pos[i] = p;
     }
 
     // steering away from neighbours on a collision course; the one standing on the agent's end point

@@ -118,6 +118,7 @@ public static class GameLauncher
 
     private static int RunHeadless(GameInstance game, float? afterSeconds)
     {
+        const int shown = 20;
         var host = new HeadlessHost(game, HeadlessFrameSeconds) { ThrowOnError = false };
         var reported = 0;
         while (!game.QuitRequested)
@@ -126,9 +127,17 @@ public static class GameLauncher
             if (afterSeconds is float after && game.Time.RealSecondsSinceStart >= after - 1e-6) break;
             host.Frame();
             for (; reported < game.Errors.Count; reported++)
-                Console.Error.WriteLine("twinkeeps: error in frame " + game.Time.FrameCount + ": " + game.Errors[reported].Message);
+            {
+                if (reported < shown)
+                    Console.Error.WriteLine("twinkeeps: error in frame " + game.Time.FrameCount + ": " + game.Errors[reported].Message);
+                else if (reported == shown)
+                    Console.Error.WriteLine("twinkeeps: more errors follow; only their count is shown at the end.");
+            }
         }
-        return 0;
+        if (game.Errors.Count == 0) return 0;
+        // a run in which the game failed is not reported as a success
+        Console.Error.WriteLine($"twinkeeps: {game.Errors.Count} error(s) in {game.Time.FrameCount} frames.");
+        return 1;
     }
 
     // Ends a windowed run after --after seconds of the game's clock (a screenshot run ends itself).

@@ -5,8 +5,8 @@ namespace TwinKeeps.Engine;
 
 /// <summary>
 /// The custom pointer image: a picture (kit icon or registered texture) drawn at the pointer, its hot
-/// spot (in picture pixels from the top-left corner) on the pointer's point, over everything else. The
-/// system pointer is hidden while a picture is set.
+/// spot (in reference pixels from the top-left corner) on the pointer's point, over everything else. The
+/// system pointer is hidden while a picture that can be drawn is set.
 /// </summary>
 public sealed class PointerImage
 {
@@ -34,7 +34,8 @@ public sealed class PointerImage
 
     internal void Draw(GameInstance game)
     {
-        var want = Picture is not null && !game.Input.MouseAsTouch;
+        // a picture that cannot be drawn keeps the system pointer rather than leaving none at all
+        var want = Picture is not null && !game.Input.MouseAsTouch && (UiIcons.IsIcon(Picture) || PictureRegistry.Of(game).Has(Picture));
         if (want != hidden)
         {
             if (want) Raylib.HideCursor(); else Raylib.ShowCursor();

@@ -6,7 +6,8 @@ namespace TwinKeeps.Engine;
 /// The widgets page of the showcase scene: every widget of the kit in its states (buttons normal,
 /// hover, pressed and disabled in the three styles, icon buttons, bars, counters, stars, sliders,
 /// toggles, switches, tabs, input fields, drop-downs open and closed, scroll lists both ways, outlines,
-/// group alpha, radial fills, every icon and every text size).
+/// group alpha, radial fills, every icon and every text size, a box of the immediate-mode pass and the
+/// custom pointer image).
 /// </summary>
 public static class WidgetShowcase
 {
@@ -27,7 +28,16 @@ public static class WidgetShowcase
         Icons(UiKit.Panel(canvas, "Icons", UiPlace.At(UiAnchor.BottomLeft, 40, 30, 900, 280)));
         Cards(UiKit.Panel(canvas, "Cards", UiPlace.At(UiAnchor.BottomLeft, 960, 30, 420, 280)));
         Type(UiKit.Panel(canvas, "Type", UiPlace.At(UiAnchor.BottomRight, -40, 30, 480, 280)));
+        canvas.Object.AddComponent<ImmediateDemo>();
+        PointerImage.Of(game).Set("icon:pointer", new Vector2(4, 2), new Vector2(40, 40));
         return canvas;
+    }
+
+    // a box drawn in the immediate-mode pass, over the page
+    private sealed class ImmediateDemo : Component
+    {
+        protected internal override void OnImmediatePass() =>
+            ImmediateUi.Box(ImmediateUi.FromReference(850, 34, 270, 48), BoxStyle.Hint, "immediate-mode box");
     }
 
     private static void Buttons(Image panel)

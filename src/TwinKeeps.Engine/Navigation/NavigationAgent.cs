@@ -38,6 +38,7 @@ public sealed class NavigationAgent : Component
     internal bool Queued;
     internal Vector2 PlannedGoal;
     internal int PlannedVersion;
+    internal int PlannedAnyVersion;
     internal Vector3 CurrentVelocity;
     internal float PathRemaining;
     internal bool Settled;

@@ -43,6 +43,7 @@ public sealed class NavigationSurface
     internal NavigationSurface(Vector2 min, Vector2 max, float cellSize, float clearance, int firstVersion)
     {
         Version = firstVersion;
+        BlockVersion = firstVersion;
         CellSize = cellSize;
         Clearance = clearance;
         Min = min;
@@ -81,6 +82,9 @@ public sealed class NavigationSurface
 
     /// <summary>Goes up every time an obstacle is stamped or lifted.</summary>
     public int Version { get; internal set; }
+
+    /// <summary>Goes up when an obstacle is stamped (ground was closed); lifting one never blocks a path, so it leaves this alone.</summary>
+    public int BlockVersion { get; internal set; }
 
     /// <summary>True when the ground point lies on the surface, outside every obstacle's clearance.</summary>
     public bool IsWalkable(Vector3 point)
@@ -141,6 +145,7 @@ public sealed class NavigationSurface
         }
         o.Stamped = true;
         Version++;
+        BlockVersion = Version;
     }
 
     internal void Lift(NavigationObstacle o)
@@ -290,12 +295,12 @@ public sealed class NavigationSurface
     private float[]? SharedField(int goal)
     {
         planClock++;
-        if (fieldsVersion != Version)
+        if (fieldsVersion != BlockVersion)
         {
             fields.Clear();
             fieldUsed.Clear();
             goalRequests.Clear();
-            fieldsVersion = Version;
+            fieldsVersion = BlockVersion;
         }
         if (fields.TryGetValue(goal, out var f))
         {

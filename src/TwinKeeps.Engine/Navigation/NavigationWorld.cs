@@ -97,6 +97,7 @@ public sealed class NavigationWorld : IFrameService
             s.Stamp(o);
         }
         s.Version++;
+        s.BlockVersion = s.Version;
         return s;
     }
 
@@ -261,7 +262,8 @@ public sealed class NavigationWorld : IFrameService
         a.EndSnapped = a.HasPath && Vector2.DistanceSquared(a.Corners[^1], goal) > 1e-6f;
         a.NeedsPlan = false;
         a.PlannedGoal = goal;
-        a.PlannedVersion = s?.Version ?? 0;
+        a.PlannedVersion = s?.BlockVersion ?? 0;
+        a.PlannedAnyVersion = s?.Version ?? 0;
         a.PlanCount++;
         PlanCount++;
     }
@@ -330,7 +332,8 @@ public sealed class NavigationWorld : IFrameService
             if (s is not null && a.HasPath && !a.NeedsPlan)
             {
                 // the ground changed under the path, or the agent was pushed off it: look again
-                if (a.PlannedVersion != s.Version) a.NeedsPlan = true;
+                // ground closed since the plan: look again; ground opened: only a path cut short by it needs to
+                if (a.PlannedVersion != s.BlockVersion || (a.EndSnapped && a.PlannedAnyVersion != s.Version)) a.NeedsPlan = true;
                 else if (((i + frame) & 7) == 0 && a.CornerIndex < a.Corners.Count && !ClearAhead(s, a, pos[i]))
                 {
                     // pushed off the path: find the way back to the corner it was heading for

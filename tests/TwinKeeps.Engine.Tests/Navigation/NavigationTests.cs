@@ -146,6 +146,33 @@ public class NavigationAgentTests
     }
 
     [Fact]
+    public void A_wall_raised_across_the_path_is_walked_around_and_a_wall_taken_away_costs_no_plan()
+    {
+        var host = Field(out _);
+        var a = Agent(host.Game, new Vector3(-15, 0, 0));
+        var bystander = Agent(host.Game, new Vector3(-15, 0, 15), "bystander");
+        var goal = new Vector3(15, 0, 0);
+        host.Frame(_ => { a.SetDestination(goal); bystander.SetDestination(new Vector3(15, 0, 15)); });
+        host.Seconds(1);
+        Assert.Equal(1, a.PlanCount);
+        var wall = host.Game.CreateObject("wall");
+        wall.AddComponent<NavigationObstacle>().Size = new Vector2(1, 16);
+        var crossed = false;
+        host.Until(() =>
+        {
+            a.SetDestination(goal);
+            crossed |= InsideWall(a.Transform.Position, Vector3.Zero, new Vector2(1, 16), 0.3f);
+            return a.Velocity == Vector3.Zero && a.Transform.Position.X > 10;
+        }, 20);
+        Assert.False(crossed);
+        Assert.Equal(2, a.PlanCount);
+        var before = bystander.PlanCount;
+        host.Game.Remove(wall);
+        host.Frames(10);
+        Assert.Equal(before, bystander.PlanCount);
+    }
+
+    [Fact]
     public void A_walled_off_goal_brings_the_agent_to_the_nearest_point_it_can_reach()
     {
         // a closed pen around (10, 0): four walls

@@ -201,7 +201,7 @@ internal static class ModelCatalogue
         .Add(Joint.Head, ShapeKind.Box, 0, 0.2f, 0.155f, 0.22f, 0.04f, 0.01f, PartColor.Dark)
         .Add(Joint.Head, ShapeKind.Box, 0, 0.42f, -0.03f, 0.06f, 0.14f, 0.3f, PartColor.Tint)
         .Sword()
-        .Add(Joint.ArmL, ShapeKind.Wedge, -0.05f, -0.4f, 0.14f, 0.46f, 0.06f, 0.62f, PartColor.Tint, pitch: -90)
+        .Add(Joint.ArmL, ShapeKind.Wedge, -0.05f, -0.4f, 0.14f, 0.46f, 0.06f, 0.62f, PartColor.Accent, pitch: -90)
         .Add(Joint.ArmL, ShapeKind.Box, -0.05f, -0.36f, 0.18f, 0.16f, 0.16f, 0.03f, PartColor.Emblem)
         .Build("knight", PoseStyle.Melee, true, 1.95f, 0.85f, 0.47f);
 

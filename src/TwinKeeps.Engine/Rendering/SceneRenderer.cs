@@ -90,7 +90,14 @@ public sealed class SceneRenderer : IFrameService, IWindowService
             var w = Math.Max(1, (int)MathF.Round(sw * v.Z));
             var h = Math.Max(1, (int)MathF.Round(sh * v.W));
             if (x <= 0 && y <= 0 && w >= sw && h >= sh) RL.Raylib.ClearBackground(ToRl(cam.Background));
-            else RL.Raylib.DrawRectangle(x, y, w, h, ToRl(cam.Background));
+            else
+            {
+                // a camera in part of the screen (a minimap) clears colour and depth of its part only
+                RL.Rlgl.DrawRenderBatchActive();
+                RL.Raylib.BeginScissorMode(x, y, w, h);
+                RL.Raylib.ClearBackground(ToRl(cam.Background));
+                RL.Raylib.EndScissorMode();
+            }
             var view = cam.View;
             var proj = cam.Projection;
             var (right, up) = RenderMath.CameraAxes(view);

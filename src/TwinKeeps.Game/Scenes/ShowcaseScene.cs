@@ -41,7 +41,7 @@ public static class ShowcaseScene
             default: WidgetShowcase.Build(game); break;
         }
         var canvas = UiKit.Canvas(game, "Showcase header", sortOrder: 50);
-        var strip = UiKit.Box(canvas, Color.Hex("#1F2A36").WithAlpha(0.88f), UiPlace.At(UiAnchor.TopRight, -24, -20, 760, 96), 12, "Page strip");
+        var strip = UiKit.Box(canvas, Color.Hex("#1F2A36").WithAlpha(0.88f), UiPlace.At(UiAnchor.TopRight, -24, -16, 760, 96), 12, "Page strip");
         UiKit.Label(strip, $"Page {page + 1} / {Pages.Count}:  {Pages[page]}", TextSize.Small, TextAlign.MiddleLeft, null,
             UiPlace.At(UiAnchor.TopLeft, 22, -8, 720, 44), "Page title");
         UiKit.Label(strip, "Left / Right arrow keys: other pages", TextSize.Tiny, TextAlign.MiddleLeft, Color.Hex("#A9B4C2"),
@@ -115,29 +115,38 @@ public static class ShowcaseScene
     {
         Ground(game, road: false, scale: 2f);
         Sun(game);
-        var spacing = 2.9f;
+        var spacing = ids.Length > 8 ? 2.9f : 3.3f;
         var rowGap = 3.4f;
         var states = ModelKit.States;
         var width = (ids.Length - 1) * spacing;
-        MainCamera(game, new Vector3(0, 13f, 11.5f), new Vector3(0, 0.2f, -6.4f), 46f);
+        // back far enough for the widest row
+        var back = MathF.Max(1f, (width + 8f) / 28f);
+        MainCamera(game, new Vector3(0, 13.5f * back, -6.8f + 17.3f * back), new Vector3(0, -0.6f, -6.8f), 46f);
         var labels = LabelCanvas(game);
         for (var r = 0; r < states.Count; r++)
         {
             var z = -r * rowGap;
             // the camera looks toward -Z, so +X is on the left of the screen: the first column stands at +X
-            WorldLabel(labels, states[r], new Vector3(width / 2 + 2.6f, 0.3f, z), TextSize.Small);
+            WorldLabel(labels, states[r], new Vector3(width / 2 + 3.4f, 0.3f, z), TextSize.Small);
             for (var c = 0; c < ids.Length; c++)
             {
                 var def = ModelKit.Get(ids[c]);
                 var enemy = r % 2 == 1;
                 var m = Model(game, ids[c], new Vector3(width / 2 - c * spacing, 0, z), -18,
                     enemy ? Red : Blue, enemy ? RedLight : BlueLight);
-                m.Scale = MathF.Min(1f, MathF.Min(3.0f / def.Height, 2.7f / def.Width));
+                m.Scale = MathF.Min(1f, MathF.Min(2.7f / def.Height, 3.0f / def.Width));
                 var anim = Animate(m.Object, states[r], states[r] == "walk" ? 0.9f : states[r] == "death" ? 1.2f : 1.4f);
                 anim.Speed = 0.9f + 0.04f * c;
                 if (states[r] == "death") m.Object.AddComponent<ReplayState>().Every = 3.2f;
-                if (r == 0) WorldLabel(labels, ids[c], new Vector3(width / 2 - c * spacing, -0.2f, 1.6f));
             }
+        }
+
+        // the card portraits rendered from the same models
+        var strip = UiKit.Box(labels, Color.Hex("#1F2A36").WithAlpha(0.88f), UiPlace.At(UiAnchor.BottomCenter, 0, 16, 130 * ids.Length + 24, 150), 12, "Portraits");
+        for (var c = 0; c < ids.Length; c++)
+        {
+            UiKit.Picture(strip, Portraits.PicturePrefix + ids[c], UiPlace.At(UiAnchor.BottomLeft, 12 + c * 130, 30, 120, 108), null, "Portrait " + ids[c]);
+            UiKit.Label(strip, ids[c], TextSize.Tiny, TextAlign.MiddleCenter, Color.Hex("#A9B4C2"), UiPlace.At(UiAnchor.BottomLeft, 12 + c * 130, 4, 120, 26), "Portrait name " + ids[c]);
         }
     }
 
@@ -271,6 +280,16 @@ public static class ShowcaseScene
         var director = game.CreateObject("Director").AddComponent<ShotCycle>();
         director.Shots = shots;
         director.Every = 2.6f;
+        // a small top-down view in the corner, as the battle's minimap
+        var map = game.CreateObject("Minimap camera");
+        map.Transform.Position = new Vector3(0, 60, 0);
+        map.Transform.Rotation = MathUtil.FromEuler(new Vector3(90, 0, 0));
+        var mapCam = map.AddComponent<Camera>();
+        mapCam.FieldOfView = 32;
+        mapCam.Depth = 1;
+        mapCam.Viewport = new Vector4(0.78f, 0.66f, 0.2f, 0.3f);
+        mapCam.Background = Color.Hex("#0F151C");
+
         var hud = UiKit.Canvas(game, "Rig HUD", sortOrder: 20);
         var panel = UiKit.Box(hud, Color.Hex("#1F2A36").WithAlpha(0.85f), UiPlace.At(UiAnchor.BottomLeft, 24, 24, 620, 64), 12, "Rig panel");
         var label = UiKit.Label(panel, "", TextSize.Small, TextAlign.MiddleLeft, null, UiPlace.Fill(20, 0, 20, 0), "Rig state");

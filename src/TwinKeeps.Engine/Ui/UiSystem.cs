@@ -228,12 +228,45 @@ public sealed class UiSystem : IFrameService
         return (input.PointerPosition, input.GetPointerButtonDown(0), input.GetPointerButton(0), input.GetPointerButtonUp(0));
     }
 
+    private int uiFinger = -1;
+
+    /// <summary>
+    /// The pointer the widgets follow this frame. With fingers on the screen it is one finger: the one that
+    /// went down over an element (so a tap on a button works while another finger pans the camera), else
+    /// the first; it stays that finger until it lifts. Otherwise the mouse.
+    /// </summary>
+    private (Vector2 pos, bool down, bool held, bool up) WidgetPointer(InputState input)
+    {
+        if (input.MouseAsTouch || input.TouchCount == 0)
+        {
+            uiFinger = -1;
+            return PointerOf(input);
+        }
+        Touch? chosen = null;
+        foreach (var t in input.Touches)
+            if (t.FingerId == uiFinger) chosen = t;
+        // a finger that holds nothing of the interface gives way to one that lands on it
+        if (chosen is not null && pressWidget is null && dragView is null)
+            foreach (var t in input.Touches)
+                if (t.FingerId != uiFinger && t.Phase == TouchPhase.Began && HitIndex(t.Position) >= 0) { chosen = null; break; }
+        if (chosen is null)
+        {
+            foreach (var t in input.Touches)
+                if (t.Phase == TouchPhase.Began && HitIndex(t.Position) >= 0) { chosen = t; break; }
+            chosen ??= input.GetTouch(0);
+            uiFinger = chosen.Value.FingerId;
+        }
+        var c = chosen.Value;
+        if (c.Phase == TouchPhase.Ended) uiFinger = -1;
+        return (c.Position, c.Phase == TouchPhase.Began, c.Phase != TouchPhase.Ended, c.Phase == TouchPhase.Ended);
+    }
+
     /// <inheritdoc />
     public void FrameStep(GameInstance g)
     {
         Build();
         var input = g.Input;
-        var (pos, down, held, up) = PointerOf(input);
+        var (pos, down, held, up) = WidgetPointer(input);
 
         if (FocusedField is { } ff && (!ff.IsActive || ff.IsRemoved || !ff.Interactable)) EndEdit();
         if (OpenDropdown is { } od && (!od.IsActive || od.IsRemoved)) CloseDropdown();

@@ -146,6 +146,13 @@ public class UiInteractionTests
         host.Frame(i => i.BeginTouch(1, overB));
         host.Frame(i => i.EndTouch(1));
         Assert.Equal(1, clicksB);
+
+        // a tap on a button counts while another finger already drags across the battlefield
+        host.Frame(i => i.BeginTouch(4, new Vector2(100, 900)));
+        host.Frame(i => { i.MoveTouch(4, new Vector2(160, 880)); i.BeginTouch(5, overB); });
+        host.Frame(i => { i.MoveTouch(4, new Vector2(220, 860)); i.EndTouch(5); });
+        host.Frame(i => i.EndTouch(4));
+        Assert.Equal(2, clicksB);
     }
 
     [Fact]

@@ -331,7 +331,6 @@ public sealed class NavigationWorld : IFrameService
             if (!a.HasDestination || a.IsStopped) continue;
             if (s is not null && a.HasPath && !a.NeedsPlan)
             {
-                // the ground changed under the path, or the agent was pushed off it: look again
                 // ground closed since the plan: look again; ground opened: only a path cut short by it needs to
                 if (a.PlannedVersion != s.BlockVersion || (a.EndSnapped && a.PlannedAnyVersion != s.Version)) a.NeedsPlan = true;
                 else if (((i + frame) & 7) == 0 && a.CornerIndex < a.Corners.Count && !ClearAhead(s, a, pos[i]))

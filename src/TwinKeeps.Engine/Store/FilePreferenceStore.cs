@@ -24,6 +24,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly object gate = new();
     private readonly object saveGate = new();
     private bool saveBlocked;
+    private bool dirty = true; // until the file on disk is known to hold every value
 
     /// <summary>Opens (or starts) the profile in a folder; <paramref name="report"/> receives notices (default: stderr).</summary>
     public FilePreferenceStore(string folder, Action<string>? report = null)
@@ -48,6 +49,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     /// <summary>Where a damaged file was moved when the profile was opened, or null.</summary>
     public string? DamagedFileMovedTo { get; private set; }
+
+    /// <summary>Number of times a save wrote the file (saves with nothing new do not).</summary>
+    public int WriteCount { get; private set; }
 
     /// <summary>True when the last <see cref="Save"/> reached the disk.</summary>
     public bool LastSaveSucceeded { get; private set; } = true;
@@ -85,22 +89,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     /// <inheritdoc />
-    public void SetInt(string key, int value)
-    {
-        lock (gate) values[key] = PreferenceValue.Of(value);
-    }
+    public void SetInt(string key, int value) => Put(key, PreferenceValue.Of(value));
 
     /// <inheritdoc />
-    public void SetFloat(string key, float value)
-    {
-        lock (gate) values[key] = PreferenceValue.Of(value);
-    }
+    public void SetFloat(string key, float value) => Put(key, PreferenceValue.Of(value));
 
     /// <inheritdoc />
-    public void SetString(string key, string value)
-    {
-        lock (gate) values[key] = PreferenceValue.Of(value ?? "");
-    }
+    public void SetString(string key, string value) => Put(key, PreferenceValue.Of(value ?? ""));
 
     /// <inheritdoc />
     public bool HasKey(string key)
@@ -111,14 +106,37 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <inheritdoc />
     public void DeleteKey(string key)
     {
-        lock (gate) values.Remove(key);
+        lock (gate) dirty |= values.Remove(key);
     }
 
     /// <inheritdoc />
     public void DeleteAll()
     {
-        lock (gate) values.Clear();
+        lock (gate)
+        {
+            dirty |= values.Count > 0;
+            values.Clear();
+        }
     }
+
+    private void Put(string key, PreferenceValue value)
+    {
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old) && Same(old, value)) return;
+            values[key] = value;
+            dirty = true;
+        }
+    }
+
+    // Floats compare by their bits, so 0 and -0 differ and NaN equals itself.
+    private static bool Same(PreferenceValue a, PreferenceValue b) =>
+        a.Kind == b.Kind && a.Kind switch
+        {
+            PreferenceKind.Int => a.Int == b.Int,
+            PreferenceKind.Float => BitConverter.SingleToUInt32Bits(a.Float) == BitConverter.SingleToUInt32Bits(b.Float),
+            _ => string.Equals(a.String, b.String, StringComparison.Ordinal),
+        };
 
     /// <summary>Every key and value (a snapshot).</summary>
     public IReadOnlyDictionary<string, PreferenceValue> Snapshot()
@@ -144,7 +162,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         lock (gate)
         {
             if (saveBlocked) { LastSaveSucceeded = false; return; }
+            // Nothing changed since the last save: the file already holds it all (a save costs two
+            // flushes to the device, which the game should not pay for nothing).
+            if (!dirty && LastSaveSucceeded) return;
             bytes = Encode(values);
+            dirty = false;
         }
         var temp = FilePath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TempSuffix;
         try
@@ -157,12 +179,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
             File.Move(temp, FilePath, overwrite: true);
             FlushFolder(Folder);
+            WriteCount++;
             if (!LastSaveSucceeded) Notify($"The profile is saved again to {FilePath}.");
             LastSaveSucceeded = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             TryDelete(temp);
+            lock (gate) dirty = true;
             // one line when saving starts failing, not one per save
             if (LastSaveSucceeded)
                 Notify($"Could not save the profile to {FilePath}: {e.Message}. Progress is kept in memory and saved again on the next save.");
@@ -190,6 +214,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         if (problem is null)
         {
             foreach (var (k, v) in loaded!) values[k] = v;
+            dirty = false;
             return;
         }
         var aside = SetAside();

@@ -81,6 +81,43 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(0.5f, again.GetFloat("volume"));
     }
 
+    [Fact]
+    public void A_save_with_nothing_new_does_not_write_but_any_change_does()
+    {
+        var store = Open();
+        store.Save(); // a fresh profile writes its (empty) file once
+        Assert.Equal(1, store.WriteCount);
+        Assert.True(File.Exists(PrefsFile));
+        store.SetFloat("volume", 0f);
+        store.Save();
+        store.SetFloat("volume", 0f);
+        store.Save();
+        Assert.Equal(2, store.WriteCount);
+
+        (string what, Action<FilePreferenceStore> change)[] changes =
+        [
+            ("negative zero", s => s.SetFloat("volume", -0f)),
+            ("another kind", s => s.SetInt("volume", 0)),
+            ("delete", s => s.DeleteKey("volume")),
+            ("new key", s => s.SetString("PlayerName", "")),
+            ("delete all", s => s.DeleteAll()),
+        ];
+        foreach (var (what, change) in changes)
+        {
+            var before = store.WriteCount;
+            change(store);
+            store.Save();
+            Assert.True(store.WriteCount == before + 1, what);
+        }
+        store.DeleteKey("absent");
+        store.Save();
+        Assert.Equal(7, store.WriteCount);
+
+        var reopened = Open();
+        reopened.Save();
+        Assert.Equal(0, reopened.WriteCount);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
     {
         { "cut short", b => b[..(b.Length / 2)] },

@@ -57,8 +57,8 @@ public sealed record ParticleLook
     /// <summary>Hot sparks of a hit.</summary>
     public static readonly ParticleLook Sparks = new()
     {
-        Rate = 40, Burst = 18, SpeedMin = 2.5f, SpeedMax = 5f, Upward = 0.4f, Gravity = 9f, Drag = 0.2f,
-        StartSize = 0.09f, EndSize = 0.03f, StartColor = Color.Hex("#FFF2A0"), EndColor = Color.Hex("#F29B3800"), SpawnRadius = 0.05f,
+        Rate = 40, Burst = 18, SpeedMin = 2f, SpeedMax = 4.5f, Upward = 0.5f, Gravity = 5f, Drag = 0.8f,
+        StartSize = 0.16f, EndSize = 0.05f, StartColor = Color.Hex("#FFF6C0"), EndColor = Color.Hex("#F29B3840"), SpawnRadius = 0.05f,
     };
 
     /// <summary>A pale puff where a unit fell.</summary>
@@ -79,7 +79,7 @@ public sealed record ParticleLook
     public static readonly ParticleLook Explosion = new()
     {
         Rate = 60, Burst = 44, SpeedMin = 2f, SpeedMax = 6f, Upward = 0.45f, Gravity = 1.5f, Drag = 1.6f,
-        StartSize = 0.5f, EndSize = 1.4f, StartColor = Color.Hex("#FFD36A"), EndColor = Color.Hex("#5A3A2A00"), SpawnRadius = 0.3f,
+        StartSize = 0.45f, EndSize = 1.5f, StartColor = Color.Hex("#FFF0B0"), EndColor = Color.Hex("#4A3A3400"), SpawnRadius = 0.3f,
     };
 
     /// <summary>Dark smoke rising slowly.</summary>

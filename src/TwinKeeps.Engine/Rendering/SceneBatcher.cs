@@ -40,6 +40,9 @@ public sealed class SceneBatcher
     /// <summary>Pixels a thing one unit tall covers at a distance of one unit (for leaving out detail far away); 0 keeps all detail.</summary>
     public float PixelsPerUnit;
 
+    /// <summary>Blob shadows are drawn only for models closer to the eye than this (the quality settings' shadow distance; 0 draws none).</summary>
+    public float ShadowDistance = float.PositiveInfinity;
+
     /// <summary>Models smaller on screen than this many pixels are drawn without their small parts.</summary>
     public float DetailPixels = 70f;
 
@@ -197,7 +200,7 @@ public sealed class SceneBatcher
                 }
             }
             ModelKit.Draw(solid, m.Model, world, m.Tint, m.Accent, state, time, m.Variant, now, detail);
-            if (m.CastsShadow && def.ShadowRadius > 0)
+            if (m.CastsShadow && def.ShadowRadius > 0 && Vector3.DistanceSquared(eye, pos) < ShadowDistance * ShadowDistance)
                 translucent.Disc(pos + new Vector3(0, 0.03f, 0), def.ShadowRadius * scale, ShadowInner, ShadowOuter, detail ? 8 : 6);
         }
         return drawn;

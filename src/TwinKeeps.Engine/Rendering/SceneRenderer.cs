@@ -70,6 +70,7 @@ public sealed class SceneRenderer : IFrameService, IWindowService
     {
         if (game.Headless || drawer is null) return;
         batcher.Collect(game);
+        batcher.ShadowDistance = game.GetService<QualitySettings>()?.ShadowDistance ?? float.PositiveInfinity;
         batcher.SetupLights(AmbientLight);
         var cams = batcher.Cameras;
         VerticesDrawn = 0;

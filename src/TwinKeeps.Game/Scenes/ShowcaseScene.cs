@@ -210,7 +210,7 @@ public static class ShowcaseScene
         e.Loop = loop;
         e.Size = size;
         e.Duration = 0.5f;
-        e.ParticleLifetime = kind is "smoke" ? 2.4f : kind is "explosion" ? 1.1f : 1.2f;
+        e.ParticleLifetime = kind switch { "smoke" => 2.4f, "explosion" => 1.1f, "sparks" => 0.6f, _ => 1.2f };
         e.Color = color ?? Color.White;
         return e;
     }
@@ -227,9 +227,9 @@ public static class ShowcaseScene
             var x = 8.75f - i * 3.5f;
             var streaming = kinds[i] is "dust" or "spawn" or "smoke";
             var e = Effect(game, kinds[i], new Vector3(x, kinds[i] is "sparks" or "explosion" ? 1.2f : 0.2f, 0), streaming, 1.2f);
-            if (!streaming) e.Object.AddComponent<ReplayEffect>().Every = kinds[i] == "explosion" ? 1.6f : 1.1f;
+            if (!streaming) e.Object.AddComponent<ReplayEffect>().Every = kinds[i] switch { "explosion" => 1.6f, "sparks" => 0.7f, _ => 1.1f };
             Model(game, "rock", new Vector3(x, 0, -1.6f), i * 50f).Scale = 0.6f;
-            WorldLabel(labels, kinds[i], new Vector3(x, -0.3f, 1.6f), TextSize.Small);
+            WorldLabel(labels, kinds[i], new Vector3(x, -0.3f, 0.6f), TextSize.Small);
         }
         var walker = Model(game, "swordsman", new Vector3(8.75f, 0, -0.4f), -90, Blue, BlueLight);
         walker.Scale = 0.8f;
@@ -344,6 +344,7 @@ public sealed class WorldPin : Component
         var screen = Input.ScreenSize;
         var p = cam.WorldToScreen(World);
         var s = UiLayout.CanvasScale(canvas, screen);
+        e.Pivot = new Vector2(0.5f, 0.5f);
         if (p.Z <= 0 || s <= 0) { e.AnchoredPosition = new Vector2(-1000, -1000); return; }
         e.AnchoredPosition = new Vector2(p.X / s, (screen.Y - p.Y) / s);
     }

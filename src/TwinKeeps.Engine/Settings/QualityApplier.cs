@@ -13,6 +13,7 @@ public sealed class QualityApplier : IWindowService
     private GameInstance? game;
     private QualitySettings? settings;
     private int appliedVSync = -1;
+    private bool capped;
     private Color appliedAmbient;
 
     /// <summary>The window flags a new window should start with for the multisample count (4x when any is asked: the one Raylib offers).</summary>
@@ -49,7 +50,9 @@ public sealed class QualityApplier : IWindowService
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var cap = QualitySettings.FrameCapFor(v, refresh <= 0 ? 60 : refresh);
-        // with sync off the host's own cap stays; with a count the cap follows the refresh rate
+        // with a count the cap follows the refresh rate; sync turned off again returns to the usual 60
         if (cap > 0) Raylib.SetTargetFPS(cap);
+        else if (capped) Raylib.SetTargetFPS(60);
+        capped = cap > 0;
     }
 }

@@ -299,15 +299,11 @@ public sealed class UiSystem : IFrameService
                     pressCancelled = true;
                     return;
                 }
-                var same = widget == dd;
+                // a press anywhere else only closes the open list, like a tap beside a menu
                 CloseDropdown();
-                if (same)
-                {
-                    // a press on the open drop-down's box just closes it
-                    pressWidget = null;
-                    pressCancelled = true;
-                    return;
-                }
+                pressWidget = null;
+                pressCancelled = true;
+                return;
             }
             pressWidget = widget;
             pressAt = pos;

@@ -267,6 +267,18 @@ public class UiInteractionTests
         Assert.Equal(2, d.Value);
         Assert.Equal(new[] { 2 }, chosen);
         Assert.Equal(0, clicks);
+
+        // a tap beside the open list only closes it
+        host.Click(new Vector2(960, 540));
+        Assert.True(d.Expanded);
+        var toggle = UiKit.Toggle(canvas, "Beside", "Beside", false, null, UiPlace.At(UiAnchor.TopLeft, 20, -20, 300, 56));
+        host.Click(new Vector2(60, 48));
+        Assert.False(d.Expanded);
+        Assert.False(toggle.IsOn);
+        host.Click(new Vector2(60, 48));
+        Assert.True(toggle.IsOn);
+        host.Click(new Vector2(960, 652)); // the button the list covered is free again
+        Assert.Equal(1, clicks);
     }
 
     [Fact]

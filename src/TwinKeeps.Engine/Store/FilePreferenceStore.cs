@@ -256,9 +256,29 @@ public sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             if (!Directory.Exists(Folder)) return;
-            foreach (var f in Directory.EnumerateFiles(Folder, FileName + ".*" + TempSuffix)) TryDelete(f);
+            foreach (var f in Directory.EnumerateFiles(Folder, FileName + ".*" + TempSuffix))
+                if (!SaverIsRunning(f)) TryDelete(f);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // A half-written file left by a save that was cut off; another game still running on the same
+    // profile may be in the middle of its own save, so its file is left alone.
+    private static bool SaverIsRunning(string tempFile)
+    {
+        var name = Path.GetFileName(tempFile);
+        var pidText = name[(FileName.Length + 1)..^TempSuffix.Length];
+        if (!int.TryParse(pidText, NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) return false;
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     private void Notify(string line)

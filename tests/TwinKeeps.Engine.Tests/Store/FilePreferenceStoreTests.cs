@@ -189,6 +189,20 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Leftovers_of_cut_off_saves_are_cleared_but_not_those_of_a_game_still_saving()
+    {
+        var deadPid = 999_999_999;
+        var leftover = PrefsFile + "." + deadPid + ".saving";
+        var running = PrefsFile + ".1.saving"; // process 1 is always running
+        File.WriteAllText(leftover, "half a save");
+        File.WriteAllText(running, "another game's save");
+        Open();
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(running));
+        Assert.Empty(reports);
+    }
+
+    [Fact]
     public void A_missing_profile_folder_is_created_on_save()
     {
         var nested = Path.Combine(folder, "a", "b");

@@ -32,8 +32,8 @@ public static class DailyRewardsBuilder
                 tiles[i] = BuildTile(win, i, content.DailyGifts[i], new Vector2((i - 3) * (TileSize.X + 20), 40));
             m._dailyRewards = tiles;
             var countdown = Group(win, "Countdown", new Vector2(0, -230), new Vector2(800, 80));
-            Label(countdown.Transform, "Caption", "NEXT GIFT IN", new Vector2(-130, 0), new Vector2(300, 40), Body, SecondaryText, TextAlign.MiddleRight, bold: true);
-            m.TimeRemainingText = Label(countdown.Transform, "Time remaining", "", new Vector2(150, 0), new Vector2(320, 50), Heading, Gold, TextAlign.MiddleLeft, bold: true);
+            Label(countdown.Transform, "Caption", "NEXT GIFT IN", new Vector2(-165, 0), new Vector2(300, 40), Body, SecondaryText, TextAlign.MiddleRight, bold: true);
+            m.TimeRemainingText = Label(countdown.Transform, "Time remaining", "", new Vector2(175, 0), new Vector2(320, 50), Heading, Gold, TextAlign.MiddleLeft, bold: true);
             m.Countdown = countdown;
             var claim = Button(win, "Claim button", "CLAIM", new Vector2(0, -230), new Vector2(360, 80), m.Claim, primary: true, fontSize: Heading);
             m.ClaimBtn = claim.Object;

@@ -89,6 +89,7 @@ public sealed class UpgradeManager : Component
     /// <inheritdoc />
     protected override void OnActivated()
     {
+        if (tCash is not null) tCash.Value = Store.GetInt(ProfileKeys.Coins, 0).ToString();
         if (!filled) FillTiles();
         if (cards.Any(c => !c.Object.ActiveSelf)) StartSequence(Reveal());
     }

@@ -97,11 +97,11 @@ public static class GalleryScene
         Label(buy, "Price caption", "UNLOCK PRICE", new Vector2(0, 105), new Vector2(400, 44), Body, SecondaryText, bold: true);
         Picture(buy, "Coin", "coin", new Vector2(-80, 40), new Vector2(48, 48));
         view.priceText = Label(buy, "Price", "0", new Vector2(40, 40), new Vector2(200, 60), Heading, Gold, TextAlign.MiddleLeft, bold: true);
+        // the note sits under the buy button, which covers it for a card that is for sale
+        Label(buy, "Owned note", "Unlocked cards are in your collection", new Vector2(0, -70), new Vector2(300, 40), Small, SecondaryText);
         var buyBtn = Button(buy, "Buy button", "BUY CARD", new Vector2(0, -70), new Vector2(320, 72), view.UnLock, primary: true);
         view.BuyBtn = buyBtn.Object;
         buyBtn.Object.SetActive(false);
-        Label(buy, "Owned note", "Unlocked cards are in your collection", new Vector2(0, -70), new Vector2(420, 40), Small, SecondaryText);
-        buyBtn.Transform.SetParent(buy, false);
 
         // the tile row along the bottom, with arrows
         var row = UiKit.ScrollList(Ui(root), "Tile row", UiPlace.At(UiAnchor.BottomCenter, 0, 14, 1640, 320), horizontal: true, spacing: 14, padding: 14);

@@ -94,6 +94,12 @@ internal static class ModelCatalogue
         }
         b.Add(Joint.Body, ShapeKind.Box, 0, 0.28f, 0, 0.52f * bulk, 0.62f, 0.3f * bulk, torso);
         b.Add(Joint.Head, ShapeKind.Box, 0, 0.17f, 0, 0.3f, 0.32f, 0.3f, head);
+        if (head == PartColor.Skin)
+        {
+            // eyes
+            b.Add(Joint.Head, ShapeKind.Box, -0.07f, 0.2f, 0.151f, 0.05f, 0.06f, 0.01f, PartColor.Dark);
+            b.Add(Joint.Head, ShapeKind.Box, 0.07f, 0.2f, 0.151f, 0.05f, 0.06f, 0.01f, PartColor.Dark);
+        }
         b.Add(Joint.ArmL, ShapeKind.Box, 0, -0.27f, 0, 0.15f * bulk, 0.6f, 0.17f * bulk, arms);
         b.Add(Joint.ArmR, ShapeKind.Box, 0, -0.27f, 0, 0.15f * bulk, 0.6f, 0.17f * bulk, arms);
         return b;

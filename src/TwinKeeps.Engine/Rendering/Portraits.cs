@@ -30,6 +30,9 @@ public static class Portraits
         var made = new List<RL.RenderTexture2D>();
         var batches = new SceneBatcher();
         batches.SetupLights(renderer.AmbientLight * 1.1f);
+        // sunlight over the viewer's shoulder, so the faces are lit
+        batches.Lighting.SunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.75f, -0.6f));
+        batches.Lighting.SunColor = new Vector3(0.78f, 0.74f, 0.66f);
         var top = SceneRenderer.ToRl(Color.Hex("#DCE8F5"));
         var bottom = SceneRenderer.ToRl(Color.Hex("#7F9DBF"));
         foreach (var id in ModelKit.UnitIds)

@@ -68,7 +68,8 @@ public static class ShowcaseScene
     private static void Sun(GameInstance game)
     {
         var o = game.CreateObject("Sun");
-        o.Transform.Rotation = MathUtil.FromEuler(new Vector3(50, -30, 0));
+        // from behind the showcase cameras' right shoulder (they look toward -Z)
+        o.Transform.Rotation = MathUtil.FromEuler(new Vector3(50, 155, 0));
         o.AddComponent<Light>().Kind = LightKind.Sun;
     }
 
@@ -127,7 +128,7 @@ public static class ShowcaseScene
         {
             var z = -r * rowGap;
             // the camera looks toward -Z, so +X is on the left of the screen: the first column stands at +X
-            WorldLabel(labels, states[r], new Vector3(width / 2 + 3.4f, 0.3f, z), TextSize.Small);
+            WorldLabel(labels, states[r], new Vector3(width / 2 + 2.3f, 0.3f, z + 0.6f), TextSize.Small);
             for (var c = 0; c < ids.Length; c++)
             {
                 var def = ModelKit.Get(ids[c]);

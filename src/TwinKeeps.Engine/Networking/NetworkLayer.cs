@@ -30,6 +30,7 @@ public sealed class NetworkLayer : IFrameService
     private readonly Queue<byte[]> serverInbox = new();
     private readonly Queue<byte[]> localClientInbox = new();
     private readonly HashSet<string> authorityWarnings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> sentByName = new(StringComparer.Ordinal);
     private readonly HashSet<uint> removedHere = new();
     private readonly Queue<uint> removedHereOrder = new();
     private NetManager? serverNet;
@@ -80,6 +81,9 @@ public sealed class NetworkLayer : IFrameService
 
     /// <summary>While a command runs on the server: the connection that sent it (the host's own client for direct calls through the layer).</summary>
     public PeerConnection? CommandSender { get; private set; }
+
+    /// <summary>Commands and RPCs this process handed on, counted by message name (the host's queued ones included).</summary>
+    public IReadOnlyDictionary<string, int> MessagesSent => sentByName;
 
     /// <summary>The template player objects are copied from.</summary>
     public SceneObject? PlayerTemplate { get; private set; }
@@ -458,6 +462,7 @@ public sealed class NetworkLayer : IFrameService
         }
         message.FinishMessage();
         var bytes = message.ToArray();
+        CountSent(name);
         if (ServerActive) serverInbox.Enqueue(bytes);
         else hostPeer?.Send(bytes, 0, DeliveryMethod.ReliableOrdered);
     }
@@ -478,12 +483,19 @@ public sealed class NetworkLayer : IFrameService
         }
         message.FinishMessage();
         var bytes = message.ToArray();
+        CountSent(name);
         foreach (var c in no.Observers)
         {
             if (!c.IsReady || c.Closed) continue;
             if (c.IsLocal) localClientInbox.Enqueue(bytes);
             else c.Peer!.Send(bytes, 0, DeliveryMethod.ReliableOrdered);
         }
+    }
+
+    private void CountSent(string name)
+    {
+        if (sentByName.TryGetValue(name, out var n)) sentByName[name] = n + 1;
+        else if (sentByName.Count < 256) sentByName[name] = 1;
     }
 
     private static void CheckChannel(int channel)

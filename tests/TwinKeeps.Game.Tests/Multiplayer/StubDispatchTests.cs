@@ -49,6 +49,7 @@ public class StubDispatchTests
             var mine = host.Mine;
             mine.CallCmdSpawnUnit(new Vector3(2, 0, 2), 1);
             Assert.Equal(new[] { (new Vector3(2, 0, 2), 1) }, mine.spawned);
+            Assert.False(host.Layer.MessagesSent.ContainsKey("CmdSpawnUnit"));     // no message is built
 
             mine.CallCmdEnemyUnitKilled("Player 2 unit", "Knight");     // the relay: its body sends the RPC
             mine.CallRpcEnemyUnitKilled("Player 2 unit", "Archer");
@@ -69,6 +70,12 @@ public class StubDispatchTests
             var clientsPlayerOnHost = host.Layer.Connections.Single(c => !c.IsLocal).PlayerObject!.GetComponent<DrillManager>()!;
             client.Mine.CallCmdSpawnUnit(new Vector3(4, 0, 9), 2);
             Assert.Empty(client.Mine.spawned);
+            Assert.Equal(1, client.Layer.MessagesSent["CmdSpawnUnit"]);
+
+            // the copy of the host's player object: the client has no authority, nothing goes on the wire
+            var hostsCopy = client.Layer.Objects.Single(o => o.IsPlayerObject && !o.IsLocalPlayer).Object.GetComponent<DrillManager>()!;
+            hostsCopy.CallCmdSpawnUnit(Vector3.Zero, 0);
+            Assert.Equal(1, client.Layer.MessagesSent["CmdSpawnUnit"]);
             Assert.True(DrillSide.StepUntil(() => clientsPlayerOnHost.spawned.Count == 1, 5, host, client));
             Assert.Equal((new Vector3(4, 0, 9), 2), clientsPlayerOnHost.spawned[0]);
 

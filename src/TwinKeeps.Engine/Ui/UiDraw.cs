@@ -85,7 +85,7 @@ public static class UiDraw
     {
         var font = Font;
         if (!font.Loaded || string.IsNullOrEmpty(text) || size < 1) return 0;
-        var lines = wrap ? font.Wrap(text, size, r.Width, tabular) : new List<string>(text.Replace("\r", "").Split('\n'));
+        var lines = wrap ? font.Wrap(text, size, r.Width, tabular) : font.Wrap(text, size, 0, tabular);
         if (shrinkToFit)
         {
             var min = size / 2;

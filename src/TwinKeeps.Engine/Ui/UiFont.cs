@@ -77,6 +77,7 @@ public sealed class UiFont
         advances.Clear();
         digitAdvance = 0;
         for (var d = '0'; d <= '9'; d++) digitAdvance = MathF.Max(digitAdvance, Advance(d));
+        wrapped.Clear();
         Loaded = true;
     }
 
@@ -144,8 +145,19 @@ public sealed class UiFont
         }
     }
 
-    /// <summary>Breaks a text into lines that fit a width (words first, long words by characters); newlines always break.</summary>
+    private readonly Dictionary<(string, int, int, bool), List<string>> wrapped = new();
+
+    /// <summary>Breaks a text into lines that fit a width (words first, long words by characters); newlines always break. The list is shared: do not change it.</summary>
     public List<string> Wrap(string text, float size, float width, bool tabular = false)
+    {
+        // the same labels are wrapped every frame: remember the last few hundred
+        var key = (text, (int)MathF.Round(size * 4), (int)MathF.Round(width * 2), tabular);
+        if (wrapped.TryGetValue(key, out var known)) return known;
+        if (wrapped.Count > 1024) wrapped.Clear();
+        return wrapped[key] = WrapNow(text, size, width, tabular);
+    }
+
+    private List<string> WrapNow(string text, float size, float width, bool tabular)
     {
         var lines = new List<string>();
         foreach (var para in text.Replace("\r", "").Split('\n'))

@@ -5,6 +5,7 @@ internal static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> benchmarks = new(StringComparer.Ordinal)
     {
+        ["battle"] = BattleBench.Run,
         ["nav"] = NavBench.Run,
         ["render"] = RenderBench.Run,
     };

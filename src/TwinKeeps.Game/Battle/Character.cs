@@ -291,7 +291,7 @@ public sealed class Character : Component
                            Vector3.Distance(p, currentTarget.Position) <= 2f;
                 if (!keep)
                 {
-                    var g = index.FirstWithin(attackTag, p, 2f) ?? index.Nearest(attackTag, p);
+                    var g = index.FirstWithin(attackTag, p, 2f) ?? index.Nearest(attackTag, p, currentTarget?.Object);
                     SetTarget(g);
                 }
             }

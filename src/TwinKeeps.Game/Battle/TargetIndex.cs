@@ -6,9 +6,10 @@ namespace TwinKeeps.Game.Battle;
 /// <summary>
 /// A grid over the units of each tag, rebuilt once per frame, that answers the units' target questions
 /// with the same answers as walking every tagged object in scene order: the first in scene order
-/// within a radius, and the nearest (the first of equals in scene order). Positions are read when a
-/// question is asked; the search reaches past each cell by the farthest a unit can have walked since
-/// the grid was built, and units copied into the field during the frame are looked at one by one.
+/// within a radius, and the nearest (the first of equals in scene order). Units stand still while the
+/// frame steps run (their agents move them afterwards, all together), so the places taken when the
+/// grid is built are the places every unit sees this frame; units copied into the field during the
+/// frame are looked at one by one where they stand.
 /// </summary>
 public sealed class TargetIndex
 {
@@ -40,14 +41,18 @@ public sealed class TargetIndex
     /// <summary>The first object in scene order whose distance from the point is at most the radius, or null.</summary>
     public SceneObject? FirstWithin(string tag, Vector3 p, float radius) => Grid(tag).FirstWithin(p, radius);
 
-    /// <summary>The nearest object (the first in scene order among equally near ones), or null.</summary>
-    public SceneObject? Nearest(string tag, Vector3 p) => Grid(tag).Nearest(p);
+    /// <summary>
+    /// The nearest object (the first in scene order among equally near ones), or null. A hint (last
+    /// frame's answer) only speeds the search up; it does not change the answer.
+    /// </summary>
+    public SceneObject? Nearest(string tag, Vector3 p, SceneObject? hint = null) => Grid(tag).Nearest(p, hint);
 
     private sealed class TagGrid(string tag)
     {
         private readonly string tag = tag;
         private readonly List<SceneObject> extras = new();
         private SceneObject[] items = Array.Empty<SceneObject>();
+        private Vector3[] places = Array.Empty<Vector3>();
         private int[] cellOf = Array.Empty<int>();
         private int[] order = Array.Empty<int>();
         private int[] cellStart = Array.Empty<int>();
@@ -74,6 +79,7 @@ public sealed class TargetIndex
             if (items.Length < raw.Count)
             {
                 items = new SceneObject[raw.Count * 2];
+                places = new Vector3[raw.Count * 2];
                 cellOf = new int[raw.Count * 2];
                 order = new int[raw.Count * 2];
             }
@@ -85,8 +91,9 @@ public sealed class TargetIndex
             {
                 var o = raw[i];
                 if (!o.ActiveInHierarchy) { inactive++; continue; }
-                items[n++] = o;
                 var p = o.Transform.Position;
+                places[n] = p;
+                items[n++] = o;
                 if (p.X < x0) x0 = p.X;
                 if (p.X > x1) x1 = p.X;
                 if (p.Z < z0) z0 = p.Z;
@@ -105,7 +112,7 @@ public sealed class TargetIndex
             Array.Clear(cellStart, 0, cells + 1);
             for (var i = 0; i < n; i++)
             {
-                var p = items[i].Transform.Position;
+                var p = places[i];
                 var c = CellIndex(CellX(p.X), CellZ(p.Z));
                 cellOf[i] = c;
                 cellStart[c + 1]++;
@@ -164,9 +171,10 @@ public sealed class TargetIndex
                             var c = CellIndex(cx, cz);
                             for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
                             {
-                                var o = items[order[k]];
+                                var j = order[k];
+                                var o = items[j];
                                 if (o.Serial >= bestSerial || !Valid(o)) continue;
-                                if (Vector3.Distance(p, o.Transform.Position) <= radius) { best = o; bestSerial = o.Serial; }
+                                if (Vector3.Distance(p, places[j]) <= radius) { best = o; bestSerial = o.Serial; }
                             }
                         }
             }
@@ -178,13 +186,15 @@ public sealed class TargetIndex
             return best;
         }
 
-        public SceneObject? Nearest(Vector3 p)
+        public SceneObject? Nearest(Vector3 p, SceneObject? hint)
         {
             SceneObject? best = null;
             var bestD = float.PositiveInfinity;
             var bestSerial = long.MaxValue;
             foreach (var o in extras) Consider(o, p, ref best, ref bestD, ref bestSerial);
             if (w == 0) return best;
+            if (hint is not null) Consider(hint, p, ref best, ref bestD, ref bestSerial);
+            if (best is not null) return Around(p, best, bestD, bestSerial);
             var cx = (int)MathF.Floor((p.X - minX) / CellSize);
             var cz = (int)MathF.Floor((p.Z - minZ) / CellSize);
             cx = Math.Clamp(cx, -1_000_000, 1_000_000);
@@ -216,9 +226,44 @@ public sealed class TargetIndex
             return best;
         }
 
+        // Every cell whose rectangle comes within the best distance so far, nearest rows first.
+        private SceneObject Around(Vector3 p, SceneObject best, float bestD, long bestSerial)
+        {
+            var reach = bestD + margin;
+            int xa = CellX(p.X - reach), xb = CellX(p.X + reach), za = CellZ(p.Z - reach), zb = CellZ(p.Z + reach);
+            for (var cz = za; cz <= zb; cz++)
+            {
+                var z0 = minZ + cz * CellSize;
+                var dz = MathF.Max(0, MathF.Max(z0 - p.Z, p.Z - (z0 + CellSize)));
+                if (dz - margin > bestD) continue;
+                for (var cx = xa; cx <= xb; cx++)
+                {
+                    var c = CellIndex(cx, cz);
+                    if (cellStart[c] == cellStart[c + 1]) continue;
+                    var x0 = minX + cx * CellSize;
+                    var dx = MathF.Max(0, MathF.Max(x0 - p.X, p.X - (x0 + CellSize)));
+                    if (MathF.Sqrt(dx * dx + dz * dz) - margin > bestD) continue;
+                    ScanCell(c, p, ref best!, ref bestD, ref bestSerial);
+                }
+            }
+            return best;
+        }
+
         private void ScanCell(int c, Vector3 p, ref SceneObject? best, ref float bestD, ref long bestSerial)
         {
-            for (var k = cellStart[c]; k < cellStart[c + 1]; k++) Consider(items[order[k]], p, ref best, ref bestD, ref bestSerial);
+            for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
+            {
+                var j = order[k];
+                var o = items[j];
+                if (!Valid(o)) continue;
+                var d = Vector3.Distance(p, places[j]);
+                if (d < bestD || (d == bestD && o.Serial < bestSerial))
+                {
+                    best = o;
+                    bestD = d;
+                    bestSerial = o.Serial;
+                }
+            }
         }
 
         private void Consider(SceneObject o, Vector3 p, ref SceneObject? best, ref float bestD, ref long bestSerial)

@@ -11,7 +11,7 @@ public static class SettingsPanels
         using (game.HoldActivation())
         {
             var modal = UiKit.Backdrop(canvas, "Options", 0.6f);
-            var panel = UiKit.TitledPanel(modal, "Options panel", "Options", UiPlace.Center(1000, 640));
+            var panel = UiKit.TitledPanel(modal, "Options panel", "Options", UiPlace.Center(1000, 540));
             var o = modal.Object.AddComponent<OptionsMenu>();
             o.MusicSlider = Row(panel, "Music", -150, out o.musicVolText);
             o.SfxSlider = Row(panel, "Effects", -250, out o.sfxVolText);

@@ -34,6 +34,7 @@ public sealed class CardChest : RewardPanel
     /// <inheritdoc />
     protected override void OnActivated()
     {
+        PlayOpening();
         count = Chesttype + 1;
         StartSequence(ChestStep());
     }

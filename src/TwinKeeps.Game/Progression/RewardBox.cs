@@ -42,7 +42,11 @@ public sealed class RewardBox : RewardPanel
     private SequenceHandle? inner;
 
     /// <inheritdoc />
-    protected override void OnActivated() => payment = StartSequence(Pay());
+    protected override void OnActivated()
+    {
+        PlayOpening();
+        payment = StartSequence(Pay());
+    }
 
     private IEnumerator Pay()
     {

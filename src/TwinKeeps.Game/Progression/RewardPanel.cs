@@ -55,6 +55,13 @@ public abstract class RewardPanel : Component
         for (long k = 0; k <= amount; k += step((int)(amount - k))) yield return (int)k;
     }
 
+    /// <summary>Plays the panel's opening motion (the callers simply show the panel's object).</summary>
+    protected void PlayOpening()
+    {
+        if (Object.GetComponent<PanelTransition>() is { Moving: true }) return;
+        PanelTransition.Open(Object);
+    }
+
     /// <summary>Empties the counter text.</summary>
     protected void ClearCounter()
     {

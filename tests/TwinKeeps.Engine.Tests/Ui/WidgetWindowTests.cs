@@ -27,7 +27,7 @@ public class WidgetWindowTests
     private const int BoxX = 645, BoxY = 383;
 
     [PlayableDisplayFact]
-    public void ClicksAndKeysReachTheWidgetsOfTheRealWindow()
+    public void ClicksReachTheWidgetsOfTheRealWindow()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"tk-widgets-{Guid.NewGuid():N}.png");
         var before = shot.Replace(".png", "-before.png");
@@ -37,14 +37,14 @@ public class WidgetWindowTests
             "\"$1\" \"$2\" --scene showcase --page 5 >/dev/null 2>&1 &",
             "game=$!",
             "xdotool search --sync --name 'Twin Keeps' >/dev/null",
-            "sleep 1.5",
-            "click() { xdotool mousemove $1 $2; sleep 0.15; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.3; }",
-            $"import -window root \"{before}\"",
+            // wait (on a busy machine too) until the page is drawn, then until the box shows the tick
+            $"px() {{ import -window root \"$1\"; convert \"$1\" -crop 1x1+{BoxX}+{BoxY} -depth 8 txt:- | tail -1; }}",
+            $"for i in $(seq 1 80); do case \"$(px \"{before}\")\" in *'#151D26'*) break;; esac; sleep 0.25; done",
+            "click() { xdotool mousemove $1 $2; sleep 0.25; xdotool mousedown 1; sleep 0.25; xdotool mouseup 1; sleep 0.4; }",
             $"click {BoxX + 10} {BoxY + 10}",
             $"click {BoxX + 10} {BoxY + 10}",
             "xdotool mousemove 5 700",
-            "sleep 0.5",
-            $"import -window root \"{shot}\"",
+            $"for i in $(seq 1 40); do case \"$(px \"{shot}\")\" in *'#F2C14E'*) break;; esac; sleep 0.25; done",
             "kill $game");
         var inner = GameProcess.StartInfo();
         var info = new ProcessStartInfo(DisplayFactAttribute.XvfbRun()!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -52,7 +52,7 @@ public class WidgetWindowTests
         info.ArgumentList.Add(inner.ArgumentList[0]);
         try
         {
-            var (code, _, err) = GameProcess.Run(info, 60);
+            var (code, _, err) = GameProcess.Run(info, 90);
             Assert.True(code == 0, "the play script failed: " + err);
             var off = Pixel(before, BoxX, BoxY);
             var on = Pixel(shot, BoxX, BoxY);

@@ -51,6 +51,7 @@ internal static class RenderBench
         var renderer = game.GetService<SceneRenderer>();
         var fps = frames / Math.Max(1e-6, clock.Elapsed.TotalSeconds);
         Console.WriteLine($"figures: {figures}");
+        Console.WriteLine($"card portraits rendered at start in {renderer?.PortraitMilliseconds:0} ms");
         Console.WriteLine($"solid parts: {parts}");
         Console.WriteLine($"models drawn last frame: {renderer?.Batcher.ModelsDrawn}");
         Console.WriteLine($"vertices last frame: {renderer?.VerticesDrawn}");

@@ -32,6 +32,9 @@ public sealed class SceneRenderer : IFrameService, IWindowService
     /// <summary>The gatherer of the last pass (its counts are useful to benchmarks).</summary>
     public SceneBatcher Batcher => batcher;
 
+    /// <summary>Milliseconds the card portraits took to render when the window opened.</summary>
+    public double PortraitMilliseconds { get; private set; }
+
     /// <summary>Milliseconds spent gathering the last frame's geometry on the CPU.</summary>
     public double GatherMilliseconds { get; private set; }
 
@@ -51,7 +54,9 @@ public sealed class SceneRenderer : IFrameService, IWindowService
     public void OnWindowOpened(GameInstance game)
     {
         drawer ??= new BatchDrawer();
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         portraits = Portraits.RenderAll(this, drawer, PictureRegistry.Of(game), PortraitSize);
+        PortraitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <inheritdoc />
@@ -124,7 +129,10 @@ public sealed class SceneRenderer : IFrameService, IWindowService
         RL.Rlgl.Viewport(vx, vy, vw, vh);
         // faces turned away were already dropped on the CPU, so the driver need not cull
         RL.Rlgl.DisableBackfaceCulling();
+        // solids need no blending: leaving it off spares the software rasteriser a read per pixel
+        RL.Rlgl.DisableColorBlend();
         drawer.Draw(batches.SolidBatches);
+        RL.Rlgl.EnableColorBlend();
         RL.Rlgl.DisableDepthMask();
         drawer.Draw(batches.TranslucentBatches);
         RL.Rlgl.DrawRenderBatchActive();

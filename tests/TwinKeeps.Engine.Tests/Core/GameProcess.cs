@@ -45,10 +45,19 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", inner.FileName }) info.ArgumentList.Add(a);
+        foreach (var a in DisplayArguments()) info.ArgumentList.Add(a);
+        info.ArgumentList.Add(inner.FileName);
         foreach (var a in inner.ArgumentList) info.ArgumentList.Add(a);
         return info;
     }
+
+    /// <summary>
+    /// xvfb-run arguments for a 1280x720 screen. The display number search starts at a random place:
+    /// with plain -a, runs started at the same moment (tests in parallel, other users) pick the same
+    /// display and one of them fails.
+    /// </summary>
+    public static string[] DisplayArguments() =>
+        ["-a", "-n", System.Random.Shared.Next(100, 30_000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24"];
 
     /// <summary>Runs the game to its end (at most <paramref name="timeoutSeconds"/>) and returns exit code and output.</summary>
     public static (int code, string stdout, string stderr) Run(string[] args, int timeoutSeconds = 30) =>

@@ -26,11 +26,14 @@ public sealed class DeckManager : Component
     public int ID = -1;
     /// <summary>Average deployment price of the deck.</summary>
     public Text? AvgCostText;
+    /// <summary>Line shown in place of the change buttons while a slot is being changed.</summary>
+    public Text? ChooseText;
 
     /// <inheritdoc />
     protected override void OnActivated()
     {
         ID = -1;
+        PanelWidgets.Show(ChooseText?.Object, false);
         foreach (var d in Deck_cards)
         {
             CardTileBuilder.SetOutline(d, CardTileBuilder.Cyan);
@@ -93,8 +96,18 @@ public sealed class DeckManager : Component
         ID = x;
         foreach (var c in cards) if (c.Btn is { } b) b.Enabled = true;
         foreach (var c in changeBtns) c.SetActive(false);
+        var offered = 0;
         for (var i = 0; i < selectBtns.Length; i++)
-            selectBtns[i].SetActive(i < cards.Length && !cards[i].locked);
+        {
+            var on = i < cards.Length && !cards[i].locked;
+            selectBtns[i].SetActive(on);
+            if (on && cards[i].Object.ActiveSelf) offered++;
+        }
+        if (ChooseText is not null)
+        {
+            ChooseText.Value = offered > 0 ? "Choose a card from your collection for this slot" : "No other unlocked cards yet: win levels, open chests or buy cards in the gallery";
+            ChooseText.Object.SetActive(true);
+        }
         for (var s = 0; s < Deck_cards.Length; s++)
         {
             CardTileBuilder.SetOutline(Deck_cards[s], s == x ? CardTileBuilder.Selected : CardTileBuilder.Cyan);
@@ -110,6 +123,7 @@ public sealed class DeckManager : Component
         foreach (var c in cards) if (c.Btn is { } b) b.Enabled = false;
         foreach (var s in selectBtns) s.SetActive(false);
         foreach (var c in changeBtns) c.SetActive(true);
+        PanelWidgets.Show(ChooseText?.Object, false);
         foreach (var d in Deck_cards)
         {
             CardTileBuilder.SetOutline(d, CardTileBuilder.Cyan);

@@ -41,6 +41,8 @@ public static class DeckScreenBuilder
                 anim.States.Add(new AnimationState { Name = "idle" });
                 changes[s] = Button(deck.Transform, "Change " + s, "CHANGE", new Vector2(x, -150), new Vector2(190, 48), () => m.Change(slot), fontSize: Small).Object;
             }
+            m.ChooseText = Label(deck.Transform, "Choose", "", new Vector2(0, -150), new Vector2(1700, 48), Body, Gold, bold: true);
+            m.ChooseText.Object.SetActive(false);
             m.Deck_cards = slotTiles;
             m.changeBtns = changes;
 

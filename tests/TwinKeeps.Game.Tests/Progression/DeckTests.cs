@@ -43,6 +43,7 @@ public class DeckTests
         Assert.True(m.selectBtns[12].ActiveSelf);
         Assert.False(m.selectBtns[13].ActiveSelf); // locked: no select button
         Assert.All(m.changeBtns, c => Assert.False(c.ActiveSelf));
+        Assert.True(m.ChooseText!.Object.ActiveSelf);
         Assert.Equal(CardTileBuilder.Selected, m.Deck_cards[3].Object.GetComponent<Outline>()!.Color);
 
         var saves = f.Store.SaveCount;
@@ -54,6 +55,7 @@ public class DeckTests
         Assert.True(m.cards[3].Object.ActiveSelf);
         Assert.All(m.selectBtns, s => Assert.False(s.ActiveSelf));
         Assert.All(m.changeBtns, c => Assert.True(c.ActiveSelf));
+        Assert.False(m.ChooseText.Object.ActiveSelf);
         Assert.Equal(CardTileBuilder.Cyan, m.Deck_cards[3].Object.GetComponent<Outline>()!.Color);
     }
 

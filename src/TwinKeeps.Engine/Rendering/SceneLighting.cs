@@ -13,6 +13,11 @@ public sealed class SceneLighting
 
     /// <summary>Ambient light added to every surface.</summary>
     public Vector3 Ambient = new(0.46f, 0.48f, 0.54f);
+    /// <summary>
+    /// Light from the sky that every surface gets on top of <see cref="Ambient"/>, so that a dark
+    /// ambient setting (the brightness slider at 0) leaves the shaded sides dim rather than black.
+    /// </summary>
+    public Vector3 SkyFill = new(0.14f, 0.15f, 0.18f);
     /// <summary>Direction the sunlight travels (unit).</summary>
     public Vector3 SunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f));
     /// <summary>Sunlight colour times intensity.</summary>
@@ -55,7 +60,8 @@ public sealed class SceneLighting
     {
         var sun = MathF.Max(0f, -Vector3.Dot(normal, SunDirection));
         // a little wrap-around so that shaded sides are not flat black
-        var light = Ambient + SunColor * (sun * 0.85f + 0.15f * (0.5f + 0.5f * -Vector3.Dot(normal, SunDirection)));
+        var sky = SkyFill * (0.75f + 0.25f * normal.Y);
+        var light = Ambient + sky + SunColor * (sun * 0.85f + 0.15f * (0.5f + 0.5f * -Vector3.Dot(normal, SunDirection)));
         for (var i = 0; i < LocalCount; i++)
         {
             ref var l = ref locals[i];

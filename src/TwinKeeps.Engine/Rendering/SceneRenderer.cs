@@ -17,8 +17,8 @@ public sealed class SceneRenderer : IFrameService, IWindowService
     private BatchDrawer? drawer;
     private List<RL.RenderTexture2D> portraits = new();
 
-    /// <summary>Ambient light colour (before <see cref="AmbientIntensity"/>); the settings' ambient brightness drives it.</summary>
-    public Color Ambient = new(0.46f, 0.48f, 0.54f);
+    /// <summary>Ambient light colour (before <see cref="AmbientIntensity"/>); the settings' ambient brightness drives it. A little sky light comes on top (<see cref="SceneLighting.SkyFill"/>).</summary>
+    public Color Ambient = new(0.34f, 0.35f, 0.38f);
 
     /// <summary>Ambient brightness multiplier.</summary>
     public float AmbientIntensity = 1f;

@@ -1,0 +1,191 @@
+using System.Numerics;
+using TwinKeeps.Engine;
+using TwinKeeps.Game.Battle;
+
+namespace TwinKeeps.Game.Tests.Battle;
+
+public class CharacterTests
+{
+    [Theory]
+    [InlineData(1.0f, false)]
+    [InlineData(0.99f, true)]
+    public void A_unit_falls_below_one_life_paying_its_gold_and_counting_the_kill(float lives, bool dies)
+    {
+        var f = BattleFixture.Field();
+        var enemy = f.Unit("swordsman", false, 30, 30, before: c => c.addGold = 10);
+        f.Host.Frame();
+        Manager.canStart = true;
+        CharacterManager.gold = 5;
+        enemy.lives = lives;
+        f.Host.Frame();
+        Assert.Equal(dies, enemy.dead);
+        Assert.Equal(dies ? 15 : 5, CharacterManager.gold);
+        Assert.Equal(dies ? 1 : 0, f.Store.GetInt("Killed0"));
+        Assert.Equal(dies ? 1 : 0, Manager.enemiesKilled);
+        Assert.Equal(dies ? "Untagged" : "Enemy", enemy.Object.Tag);
+        if (!dies) return;
+        Assert.True(enemy.IsRemoved); // the behaviour goes at the end of the frame; the body stays
+        Assert.False(enemy.Object.IsRemoved);
+        Assert.False(enemy.Object.GetComponent<NavigationAgent>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_dying_player_unit_counts_a_loss_and_a_dragon_leaves_the_field_a_second_later()
+    {
+        var f = BattleFixture.Field();
+        var knight = f.Unit("swordsman", true, -30, 0, before: c => c.addGold = 0);
+        var dragon = f.Unit("dragon", true, 30, 0);
+        f.Host.Frame();
+        Assert.Equal(1, f.Store.GetInt("Spawned0"));
+        Assert.Equal(1, f.Store.GetInt("Spawned14"));
+        Manager.canStart = true;
+        CharacterManager.gold = 7;
+        knight.lives = 0;
+        dragon.lives = 0;
+        f.Host.Frame();
+        Assert.Equal(2, Manager.playersKilled);
+        Assert.Equal(0, Manager.enemiesKilled);
+        Assert.Equal(7 + dragon.addGold, CharacterManager.gold);
+        f.Host.Seconds(0.9f);
+        Assert.False(dragon.Object.IsRemoved);
+        f.Host.Seconds(0.15f);
+        Assert.True(dragon.Object.IsRemoved);
+        Assert.False(knight.Object.IsRemoved);
+    }
+
+    [Theory]
+    [InlineData(false, 1.5f, true)]
+    [InlineData(false, 2.5f, false)]
+    [InlineData(true, 1.5f, true)]
+    [InlineData(true, 2.5f, false)]
+    public void A_living_target_within_two_is_kept_even_when_another_comes_closer(bool literal, float currentAt, bool kept)
+    {
+        var f = BattleFixture.Field();
+        TargetChoice.Of(f.Game).UseLiteralScan = literal;
+        var unit = f.Unit("swordsman", true, 0, 0, before: c => c.minAttackDistance = 0.1f);
+        var current = f.Unit("swordsman", false, currentAt, 0);
+        f.Host.Frame();
+        Manager.canStart = true;
+        f.Host.Frame();
+        Assert.Same(current.Transform, unit.currentTarget);
+        var closer = f.Unit("swordsman", false, 0, 1f);
+        f.Host.Frame();
+        Assert.Same(kept ? current.Transform : closer.Transform, unit.currentTarget);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_no_enemy_within_two_the_first_of_the_nearest_in_scene_order_is_taken(bool literal)
+    {
+        var f = BattleFixture.Field();
+        TargetChoice.Of(f.Game).UseLiteralScan = literal;
+        var unit = f.Unit("swordsman", true, 0, 0, before: c => c.minAttackDistance = 0.1f);
+        f.Unit("militia", false, 9, 0);
+        var first = f.Unit("militia", false, 0, 5);
+        f.Unit("militia", false, -5, 0); // as near, later in scene order
+        f.Unit("militia", false, 0, -7);
+        f.Host.Frame();
+        Manager.canStart = true;
+        f.Host.Frame();
+        Assert.Same(first.Transform, unit.currentTarget);
+    }
+
+    [Fact]
+    public void A_unit_whose_only_enemy_dies_forgets_it_and_walks_on_to_its_castle()
+    {
+        var f = BattleFixture.Field();
+        var castle = f.Castle(false, 0, 60);
+        var unit = f.Unit("swordsman", true, 0, 0, still: false);
+        var enemy = f.Unit("militia", false, 0, 30);
+        f.Host.Frame();
+        Manager.canStart = true;
+        f.Host.Frame();
+        Assert.Same(enemy.Transform, unit.currentTarget);
+        Assert.Equal(castle.Transform.Position, unit.castleAttackPosition);
+        enemy.lives = 0;
+        f.Host.Frames(2);
+        Assert.Null(unit.currentTarget);
+        Assert.Equal(castle.Transform.Position, unit.agent!.Destination);
+    }
+
+    [Fact]
+    public void A_unit_in_reach_drains_its_target_every_frame_and_after_victory_shows_idle_while_it_still_drains()
+    {
+        var f = BattleFixture.Field();
+        var unit = f.Unit("swordsman", true, 0, 0);
+        var enemy = f.Unit("shieldbearer", false, 0, 1.2f, before: c => c.damage = 0);
+        f.Host.Frame();
+        Manager.canStart = true;
+        var start = enemy.lives;
+        f.Host.Seconds(1);
+        Assert.Equal(start - unit.damage, enemy.lives, 1);
+        Assert.True(unit.animators[0].GetBool("Attacking"));
+        Manager.victory = true;
+        var before = enemy.lives;
+        f.Host.Seconds(0.5f);
+        Assert.True(enemy.lives < before);
+        Assert.False(unit.animators[0].GetBool("Attacking"));
+        Assert.True(unit.animators[0].GetBool("Idle"));
+    }
+
+    [Fact]
+    public void A_unit_at_a_castle_drains_it_by_its_damage_per_second()
+    {
+        var f = BattleFixture.Field();
+        var castle = f.Castle(false, 0, 5, 1000);
+        castle.size = 5;
+        var unit = f.Unit("swordsman", true, 0, 0);
+        f.Host.Frame();
+        Manager.canStart = true;
+        f.Host.Seconds(2);
+        Assert.Equal(1000 - 2 * unit.damage, castle.lives, 0);
+    }
+
+    [Fact]
+    public void A_wizard_summons_as_soon_as_it_stands_four_skeletons_half_a_second_apart_after_a_half_second_wind_up()
+    {
+        var f = BattleFixture.Field();
+        var wizard = f.Unit("wizard", true, 10, 10, before: c => { c.skeletonAmount = 4; c.newSkeletonsWaitTime = 30; });
+        f.Host.Frame();
+        Assert.True(wizard.wizardSpawns);
+        var times = new List<double>();
+        var places = new List<Vector3>();
+        var seen = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            f.Host.Frame();
+            var now = f.Tagged("Knight").Where(o => o.Name == "Skeleton").ToList();
+            for (var k = seen; k < now.Count; k++) { times.Add(f.Game.Time.GameSeconds); places.Add(now[k].Position); }
+            seen = now.Count;
+        }
+        Assert.Equal(4, seen);
+        Assert.InRange(times[0], 0.49, 0.55);
+        for (var i = 1; i < 4; i++) Assert.Equal(times[0] + i * 0.5, times[i], 1);
+        // beside the wizard, as they appear (the crowd may shuffle them afterwards)
+        foreach (var p in places)
+        {
+            Assert.InRange(p.X, 10.9f, 12.1f);
+            Assert.InRange(p.Z, 9.4f, 10.6f);
+        }
+        Assert.False(wizard.wizardSpawns); // done 0.5 s after the last one
+    }
+
+    [Fact]
+    public void A_selected_unit_goes_where_the_secondary_button_points_and_an_archer_stops_two_short()
+    {
+        var f = BattleFixture.Field();
+        var archerUnit = f.Unit("archer", true, 0, 0, still: false);
+        f.Host.Frame();
+        Manager.canStart = true;
+        archerUnit.selected = true;
+        var at = f.Screen(20, 0);
+        f.Host.Frame(i => { i.SetPointer(at); i.SetPointerButton(1, true); });
+        f.Host.Frame(i => i.SetPointerButton(1, false));
+        Assert.True(archerUnit.goingToClickedPos);
+        Assert.Equal(2f, archerUnit.agent!.StoppingDistance);
+        Assert.Equal(20f, archerUnit.targetPosition.X, 1);
+        Assert.True(f.Host.Until(() => !archerUnit.goingToClickedPos, 20));
+        Assert.Equal(archerUnit.castleStoppingDistance, archerUnit.agent.StoppingDistance);
+    }
+}

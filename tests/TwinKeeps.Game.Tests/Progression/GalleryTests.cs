@@ -100,6 +100,8 @@ public class GalleryTests
         var view = Open(f);
         view.Back();
         Assert.True(view.Loading!.ActiveSelf);
+        f.Host.Frames(2);
+        Assert.Equal(GameScenes.MainMenu, f.Game.Scene.BuildIndex);
     }
 
     public static TheoryData<int> PageNumbers() => new(Enumerable.Range(1, CollectionPages.Pages.Length));

@@ -15,7 +15,8 @@ public static class WidgetShowcase
     public static Canvas Build(GameInstance game)
     {
         using var hold = game.HoldActivation();
-        var canvas = UiKit.Canvas(game, "Widgets");
+        // matched to the width, so the three columns never overlap on a narrower screen
+        var canvas = UiKit.Canvas(game, "Widgets", matchWidthOrHeight: 0);
         var back = UiKit.Box(canvas, UiColors.Backdrop, UiPlace.Fill(), 0, "Backdrop");
         back.GradientBottom = Color.Hex("#0E141B");
         UiKit.Label(canvas, "Widgets", TextSize.Title, TextAlign.MiddleLeft, null, UiPlace.At(UiAnchor.TopLeft, 48, -20, 700, 80), "Title").Bold = true;

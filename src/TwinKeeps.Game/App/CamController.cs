@@ -68,7 +68,11 @@ public sealed class CamController : Component
 
     private void DesktopControl()
     {
-        var v = (Transform.Forward * Input.GetAxis("Vertical") + Transform.Right * Input.GetAxis("Horizontal")) * Time.DeltaTime * movespeed;
+        // forward and back glide over the field at the camera's height instead of diving into the ground
+        var forward = Transform.Forward;
+        forward.Y = 0;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var v = (forward * Input.GetAxis("Vertical") + Transform.Right * Input.GetAxis("Horizontal")) * Time.DeltaTime * movespeed;
         var p = Transform.Position + v;
         p.X = MathUtil.Clamp(p.X, xLimit.X, xLimit.Y);
         p.Z = MathUtil.Clamp(p.Z, zLimit.X, zLimit.Y);

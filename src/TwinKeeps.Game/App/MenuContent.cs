@@ -14,6 +14,8 @@ public sealed class MenuContent
     public string[] LoadingHints { get; init; } = Array.Empty<string>();
     /// <summary>Tips shown in the battle's tip line.</summary>
     public string[] BattleTips { get; init; } = Array.Empty<string>();
+    /// <summary>Pages of the battle's tutorial, in order.</summary>
+    public TutorialPage[] TutorialPages { get; init; } = Array.Empty<TutorialPage>();
     /// <summary>Avatar picture ids.</summary>
     public string[] Avatars { get; init; } = Array.Empty<string>();
 
@@ -36,7 +38,21 @@ public sealed class MenuContent
         if (c.LoadingHints.Length < 5) throw new ContentException(file, "menus", "loadingHints", $"at least five hints are needed, found {c.LoadingHints.Length}");
         if (c.BattleTips.Length < 1) throw new ContentException(file, "menus", "battleTips", "at least one tip is needed");
         if (c.Avatars.Length < 1) throw new ContentException(file, "menus", "avatars", "at least one avatar is needed");
+        for (var i = 0; i < c.TutorialPages.Length; i++)
+            if (string.IsNullOrWhiteSpace(c.TutorialPages[i].Title) || string.IsNullOrWhiteSpace(c.TutorialPages[i].Text))
+                throw new ContentException(file, "tutorialPages", (i + 1).ToString(), "needs a title and a text");
         if (c.SplashSeconds < 0) throw new ContentException(file, "menus", "splashSeconds", "must not be negative");
         return c;
     }
+}
+
+/// <summary>One page of the battle's tutorial.</summary>
+public sealed class TutorialPage
+{
+    /// <summary>Heading of the page.</summary>
+    public string Title { get; init; } = "";
+    /// <summary>What the page says.</summary>
+    public string Text { get; init; } = "";
+    /// <summary>Kit icon shown beside the text.</summary>
+    public string Icon { get; init; } = "info";
 }

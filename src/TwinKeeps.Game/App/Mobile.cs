@@ -34,6 +34,15 @@ public sealed class Mobile : Component
     private bool moveRight, moveLeft, moveUp, moveDown;
     private SceneObject? buttons;
     private SceneObject? switchSelectionModeButton;
+    private Transform? steered;
+
+    /// <summary>What the arrows move: the camera the player steers (the battle view), else the main camera.</summary>
+    private Transform? FindSteeredCamera()
+    {
+        foreach (var o in Game.Scene.Objects)
+            if (o.ActiveInHierarchy && o.GetComponent<CamController>() is not null) return o.Transform;
+        return Camera.Main?.Transform;
+    }
 
     /// <inheritdoc />
     protected override void OnStart()
@@ -45,17 +54,29 @@ public sealed class Mobile : Component
     /// <inheritdoc />
     protected override void OnFrame()
     {
-        if (camEnabled && Camera.Main is { } cam)
+        if (camEnabled && (steered ??= FindSteeredCamera()) is { } t)
         {
-            var t = cam.Transform;
             var step = Time.DeltaTime * CamController.movespeed;
-            if (moveLeft) t.Translate(-t.Right * step);
-            if (moveRight) t.Translate(t.Right * step);
-            if (moveUp) t.Translate(t.Up * step);
-            if (moveDown) t.Translate(-t.Up * step);
+            // up and down glide over the field like the keyboard's forward and back
+            var forward = t.Forward;
+            forward.Y = 0;
+            forward = forward.LengthSquared() > 1e-6f ? System.Numerics.Vector3.Normalize(forward) : System.Numerics.Vector3.UnitZ;
+            var p = t.Position;
+            if (moveLeft) p -= t.Right * step;
+            if (moveRight) p += t.Right * step;
+            if (moveUp) p += forward * step;
+            if (moveDown) p -= forward * step;
+            if (t.Object.GetComponent<CamController>() is { } limits)
+            {
+                p.X = MathUtil.Clamp(p.X, limits.xLimit.X, limits.xLimit.Y);
+                p.Z = MathUtil.Clamp(p.Z, limits.zLimit.X, limits.zLimit.Y);
+            }
+            t.Position = p;
         }
-        var hide = Manager.StartMenu is { ActiveInHierarchy: true } || Manager.victory || Manager.gameOver ||
-                   Settings.settingsMenu is { ActiveInHierarchy: true };
+        // the start menu stands beside the field during setup, when the arrows and the deploy button
+        // are needed most; the overlay steps aside for the end menus, the settings and the pause
+        var hide = Manager.victory || Manager.gameOver || Settings.settingsMenu is { ActiveInHierarchy: true } ||
+                   Time.TimeScale == 0f;
         buttons?.SetActive(!hide);
         switchSelectionModeButton?.SetActive(CharacterManager.selectionMode);
     }

@@ -14,6 +14,10 @@ public sealed class PauseCamera : Component
     public VirtualCamera? vcam2;
 
     private bool xx = true;
+    private RandomSource? looks;
+
+    // a stream of its own: what the screen shows must not shift the battle's draws
+    private RandomSource Looks => looks ??= new RandomSource(Game.Random.Seed ^ 0x51A7);
     private double lastTime;
     private double t;
     private double x;
@@ -41,7 +45,7 @@ public sealed class PauseCamera : Component
         t += now - lastTime;
         if (t > x)
         {
-            x = Random.Range(3.5f, 5.5f);
+            x = Looks.Range(3.5f, 5.5f);
             t = 0;
             ChangeCamera();
         }
@@ -57,7 +61,7 @@ public sealed class PauseCamera : Component
         var other = a ? vcam1 : vcam2;
         if (next is not null)
         {
-            next.FieldOfView = Random.Range(30, 50);
+            next.FieldOfView = Looks.Range(30, 50);
             next.Priority = 25;
             findTarget(next);
         }
@@ -70,11 +74,11 @@ public sealed class PauseCamera : Component
         var players = FindAllWithTag("Knight");
         var enemies = FindAllWithTag("Enemy");
         SceneObject[] group;
-        if (players.Length > 0 && enemies.Length > 0) group = Random.Range(0, 2) == 1 ? enemies : players;
+        if (players.Length > 0 && enemies.Length > 0) group = Looks.Range(0, 2) == 1 ? enemies : players;
         else if (players.Length == 0) group = enemies;
         else group = players;
         if (group.Length == 0) return;
-        var pick = group[Random.Range(0, group.Length)];
+        var pick = group[Looks.Range(0, group.Length)];
         vcam.Follow = pick.Transform;
         vcam.LookAt = pick.Transform;
     }

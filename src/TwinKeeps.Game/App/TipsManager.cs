@@ -11,6 +11,10 @@ public sealed class TipsManager : Component
     public string[] tips = Array.Empty<string>();
 
     private int currentTip;
+    private RandomSource? looks;
+
+    // a stream of its own: what the screen shows must not shift the battle's draws
+    private RandomSource Looks => looks ??= new RandomSource(Game.Random.Seed ^ 0x51A7);
     private int lastTip = -1;
 
     /// <summary>Index of the tip on show.</summary>
@@ -34,7 +38,7 @@ public sealed class TipsManager : Component
     {
         if (tips.Length == 0) return;
         int pick;
-        do pick = Random.Range(0, tips.Length);
+        do pick = Looks.Range(0, tips.Length);
         while (tips.Length > 1 && pick == lastTip);
         currentTip = lastTip = pick;
         if (tipText is not null) tipText.Value = tips[pick];

@@ -69,6 +69,11 @@ public static class BattleSimulator
             // the opening ends when the card bar shows and the cards are filled
             host.Until(() => deploy.characterList is { ActiveSelf: true }, 30);
             host.Frames(2);
+            // the tutorial pages close and the camera settles on the battle view before any click
+            if (manager._Tutorial?.GetComponent<App.Tutorial>() is { IsActive: true } tutorial) tutorial.SkipBtn();
+            var rig = Camera.Main?.Object.GetComponent<CameraRig>();
+            host.Until(() => rig is not { IsBlending: true }, 10);
+            host.Frames(1);
             var placed = 0;
             foreach (var p in deployment.Units)
                 if (Place(host, deploy, p)) placed++;

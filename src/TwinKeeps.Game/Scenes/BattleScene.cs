@@ -103,6 +103,9 @@ public sealed class BattleScene
             BuildField();
             BuildLevels();
             BuildInterface();
+            BattleCameras.Dress(this);
+            BattleHud.Dress(this);
+            BattleTouchOverlay.Build(this);
             var f = Definition.Field;
             nav.BuildSurface(new Vector2(-f.Width / 2, -f.Length / 2), new Vector2(f.Width / 2, f.Length / 2), 0.75f, 0.4f);
         }

@@ -1,0 +1,120 @@
+using System.Numerics;
+using TwinKeeps.Engine;
+using TwinKeeps.Game.App;
+using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Content;
+
+namespace TwinKeeps.Game.Scenes;
+
+/// <summary>
+/// The battle's camera work on top of the scene builder's cameras: the main camera carries the camera
+/// rig (so the opening shots and the battle view blend into each other), the player steers the battle
+/// view's virtual camera, the overview camera cuts between two shots of random units, and a small
+/// top-down camera fills the minimap frame.
+/// </summary>
+public static class BattleCameras
+{
+    /// <summary>Field of view of the battle view in degrees.</summary>
+    public const float BattleFieldOfView = 55f;
+    /// <summary>Pitch of the battle view in degrees below the horizon.</summary>
+    public const float BattlePitch = 35f;
+    /// <summary>Where the near castle sits on screen, as a share of the height from the top (just above the card bar).</summary>
+    public const float NearCastleOnScreen = 0.72f;
+    /// <summary>Where the far castle sits on screen (just under the top bar).</summary>
+    public const float FarCastleOnScreen = 0.30f;
+
+    /// <summary>
+    /// The battle view: behind the player's castle, high enough that both castles and both armies
+    /// stand between the top bar and the card bar.
+    /// </summary>
+    public static (Vector3 position, Vector3 lookAt) BattleView(LevelDefinition d)
+    {
+        var p = d.Placement;
+        var near = d.PlayerCastles.Count > 0 ? d.PlayerCastles.Min(c => c.Z) : p.MinZ;
+        var far = d.EnemyCastles.Count > 0 ? d.EnemyCastles.Max(c => c.Z) : d.Field.Length / 2;
+        foreach (var s in d.Army) far = MathF.Max(far, s.Z);
+        if (far - near < 10) far = near + 10;
+        var cx = (p.MinX + p.MaxX) / 2;
+
+        var half = MathF.Tan(BattleFieldOfView * 0.5f * MathF.PI / 180);
+        var pitch = BattlePitch * MathF.PI / 180;
+        // angles below the horizon at which the near and far points must appear
+        var aNear = pitch + MathF.Atan((NearCastleOnScreen - 0.5f) * 2 * half);
+        var aFar = pitch - MathF.Atan((0.5f - FarCastleOnScreen) * 2 * half);
+        var h = (far - near) / (1 / MathF.Tan(aFar) - 1 / MathF.Tan(aNear));
+        var z = near - h / MathF.Tan(aNear);
+        var pos = new Vector3(cx, h, z);
+        return (pos, new Vector3(cx, 0, z + h / MathF.Tan(pitch)));
+    }
+
+    /// <summary>Dresses the built cameras: rig, player control, overview shots and the minimap view.</summary>
+    public static void Dress(BattleScene b)
+    {
+        var d = b.Definition;
+        var f = d.Field;
+        var (pos, look) = BattleView(d);
+        foreach (var o in new[] { b.MainCamera.Object, b.BattleCamera.Object })
+        {
+            o.Transform.Position = pos;
+            o.Transform.LookAt(look);
+        }
+        b.MainCamera.FieldOfView = BattleFieldOfView;
+        b.MainCamera.Far = 900;
+        b.BattleCamera.FieldOfView = BattleFieldOfView;
+        b.MainCamera.Object.AddComponent<CameraRig>().BlendSeconds = 1.5f;
+        b.OpeningCamera.GetComponent<VirtualCamera>()!.FieldOfView = BattleFieldOfView;
+
+        // the player steers the battle view; the rig shows it once the opening is over
+        var control = b.BattleCamera.Object.AddComponent<CamController>();
+        control.xLimit = new Vector2(-f.Width / 2, f.Width / 2);
+        control.zLimit = new Vector2(pos.Z - 15, pos.Z + f.Length * 0.75f);
+
+        BuildOverview(b);
+        BuildMinimapView(b);
+    }
+
+    private static void BuildOverview(BattleScene b)
+    {
+        var game = b.MainCamera.Game;
+        var f = b.Definition.Field;
+        var o = b.OverviewCamera;
+        o.AddComponent<CameraRig>().BlendSeconds = 1.2f;
+        var pause = o.AddComponent<PauseCamera>();
+        // two shots over the field from either flank; each follows the unit it is given
+        pause.vcam1 = OverviewShot(game, "Overview shot 1", new Vector3(-f.Width * 0.45f, 26, -f.Length * 0.2f), new Vector3(-12, 11, -14));
+        pause.vcam2 = OverviewShot(game, "Overview shot 2", new Vector3(f.Width * 0.45f, 22, f.Length * 0.1f), new Vector3(13, 9, -15));
+    }
+
+    private static VirtualCamera OverviewShot(GameInstance game, string name, Vector3 position, Vector3 offset)
+    {
+        var o = game.CreateObject(name);
+        o.Transform.Position = position;
+        o.Transform.LookAt(Vector3.Zero);
+        var v = o.AddComponent<VirtualCamera>();
+        v.Priority = 10;
+        v.FieldOfView = 45;
+        v.FollowOffset = offset;
+        // the shots wait for the pause; until then they must not take the battle view's place
+        o.SetActive(false);
+        return v;
+    }
+
+    private static void BuildMinimapView(BattleScene b)
+    {
+        var game = b.MainCamera.Game;
+        var f = b.Definition.Field;
+        var o = game.CreateObject("Minimap camera");
+        var cam = o.AddComponent<Camera>();
+        cam.Depth = 5;
+        cam.FieldOfView = 40;
+        cam.Far = 900;
+        cam.Background = Color.Hex("#0F151C");
+        // straight down, far side of the field at the top of the frame
+        var h = MathF.Max(f.Length, f.Width * 1.6f) * 0.5f / MathF.Tan(20 * MathF.PI / 180) * 1.05f;
+        o.Transform.Position = new Vector3(0, h, 0);
+        o.Transform.Rotation = MathUtil.FromEuler(new Vector3(90, 0, 0));
+        var view = o.AddComponent<MinimapView>();
+        view.Frame = b.Manager.Minimap;
+        o.SetActive(true);
+    }
+}

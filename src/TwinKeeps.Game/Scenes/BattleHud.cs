@@ -1,0 +1,200 @@
+using TwinKeeps.Engine;
+using TwinKeeps.Game.App;
+using TwinKeeps.Game.Battle;
+
+namespace TwinKeeps.Game.Scenes;
+
+/// <summary>
+/// Dresses the battle's interface built by the scene builder: the top bar clear of the advertising
+/// strip, the card bar beside the minimap with the bomb and selection buttons between them, the
+/// minimap frame, the pause dialogue with restart and settings, the tutorial, the tip line, the
+/// rating prompt, the music, click sounds and the on-field drawing (drag rectangle, pointer).
+/// </summary>
+public static class BattleHud
+{
+    /// <summary>Height of the advertising strip across the top centre, in reference pixels.</summary>
+    public const float BannerStrip = 100;
+    /// <summary>Width of the minimap frame (a fifth of the reference width).</summary>
+    public const float MinimapWidth = 1920 / 5f;
+    /// <summary>Height of the minimap frame.</summary>
+    public const float MinimapHeight = 300;
+    /// <summary>Width of one deck card.</summary>
+    public const float CardWidth = 150;
+
+    /// <summary>Dresses the built interface; call after the builder's interface step.</summary>
+    public static void Dress(BattleScene b)
+    {
+        var game = b.Canvas.Game;
+        var m = b.Manager;
+        TopBar(b);
+        CardBar(b);
+        SideButtons(b);
+        Minimap(b);
+        MissionPanel(b);
+        var settings = SettingsPanels.Panel(game, b.Canvas);
+        PauseDialogue(b, settings);
+        Tips(b);
+        Tutorial(b);
+        m.RateUsDialogue = RatingDialog.Build(game, b.Canvas);
+        MenuWidgets.Music(game, "battle");
+
+        var keys = b.ManagerObject.AddComponent<BattleKeys>();
+        keys.manager = m;
+        keys.settings = settings;
+        b.ManagerObject.AddComponent<BattleFieldOverlay>().deployment = b.Deployment;
+    }
+
+    private static SceneObject Child(UiElement e, string path) =>
+        e.Object.FindChild(path) ?? throw new InvalidOperationException("the battle interface has no " + path);
+
+    private static void Place(UiElement e, string path, UiPlace place) =>
+        Child(e, path).GetComponent<UiElement>()!.SetPlace(place);
+
+    private static void TopBar(BattleScene b)
+    {
+        var top = b.GamePanel;
+        // the clock, the level and the balance stand under the advertising strip, between the castle bars
+        Place(top, "Top bar", UiPlace.TopStrip(230));
+        Place(top, "Top bar/Clock", UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip - 4, 300, 56));
+        var bar = top.Object.FindChild("Top bar")!.GetComponent<UiElement>()!;
+        UiKit.Label(bar, "LEVEL", TextSize.Tiny, TextAlign.MiddleRight, UiColors.TextSecondary,
+            UiPlace.At(UiAnchor.TopCenter, -42, -BannerStrip - 62, 80, 28), "Level caption");
+        Place(top, "Top bar/Level number", UiPlace.At(UiAnchor.TopCenter, 32, -BannerStrip - 62, 60, 28));
+        if (b.Manager.LevelnumText is { } n) { n.Align = TextAlign.MiddleLeft; n.Bold = true; n.Color = UiColors.Text; }
+        Place(top, "Top bar/Balance", UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip - 100, 420, 12));
+        Place(top, "Pause", UiPlace.At(UiAnchor.TopRight, -24, -130, 64, 64));
+        Place(top, "Mission button", UiPlace.At(UiAnchor.TopLeft, 24, -130, 180, 48));
+    }
+
+    private static void CardBar(BattleScene b)
+    {
+        var panel = b.GamePanel;
+        var slots = b.Cards.Length;
+        const float gap = 10;
+        var width = slots * CardWidth + (slots - 1) * gap + 24;
+        // the bar leaves the bottom right corner to the minimap and the bomb and selection buttons
+        Place(panel, "Character panel/Character buttons", UiPlace.At(UiAnchor.BottomLeft, 16, 0, width, BattleScene.CardBarHeight));
+        var x0 = -(slots * CardWidth + (slots - 1) * gap) / 2 + CardWidth / 2;
+        for (var i = 0; i < slots; i++)
+        {
+            var card = b.Cards[i];
+            card.Object.GetComponent<UiElement>()!.SetPlace(UiPlace.At(UiAnchor.Center, x0 + i * (CardWidth + gap), 0, CardWidth, BattleScene.CardBarHeight - 24));
+            if (card.NameText is { } name)
+            {
+                name.SetPlace(UiPlace.At(UiAnchor.TopCenter, 0, -122, CardWidth - 8, 28));
+                name.ShrinkToFit = true;
+                name.Wrap = false;
+            }
+            // the chosen card's stats stand above the gold line, not under it
+            card.StatsOBJ?.GetComponent<UiElement>()?.SetPlace(UiPlace.At(UiAnchor.TopCenter, 0, 265, 200, 170));
+            if (card.LevelText is { } level)
+            {
+                // the level badge: a small dark disc in the corner with the number on it
+                var badge = UiKit.Box(card.Object.GetComponent<UiElement>()!, UiColors.Track.WithAlpha(0.85f), UiPlace.At(UiAnchor.TopLeft, 6, -6, 36, 30), 8, "Level badge");
+                badge.RaycastTarget = false;
+                level.Object.Transform.SetParent(badge.Object.Transform, false);
+                level.SetPlace(UiPlace.Fill());
+                level.Bold = true;
+            }
+        }
+        var warning = Child(panel, "Character panel/gold warning");
+        warning.AddComponent<Blink>();
+    }
+
+    private static void SideButtons(BattleScene b)
+    {
+        var panel = b.GamePanel;
+        var x = -(MinimapWidth + 24);
+        Place(panel, "Select", UiPlace.At(UiAnchor.BottomRight, x, 118, 80, 80));
+        Place(panel, "Bomb", UiPlace.At(UiAnchor.BottomRight, x - 92, 118, 80, 80));
+        Place(panel, "Minimap button", UiPlace.At(UiAnchor.BottomRight, x, 30, 80, 56));
+        Place(panel, "Units button", UiPlace.At(UiAnchor.BottomRight, x - 92, 30, 80, 56));
+        Place(panel, "Start menu", UiPlace.At(UiAnchor.BottomRight, -24, MinimapHeight + 30, 340, 80));
+        // once the fight runs the start menu is gone, so the minimap may show
+        b.StartButton.OnClick.Add(() => b.StartMenu.Object.SetActive(false));
+        foreach (var name in new[] { "Units button", "Minimap button" })
+            Child(panel, name).GetComponent<Button>()!.OnClick.Add(BGM.Click);
+        UiKit.Label(b.StartMenu, "", TextSize.Tiny, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.BottomCenter, 0, -36, 340, 30), "Start hint");
+    }
+
+    private static void Minimap(BattleScene b)
+    {
+        var frame = b.Manager.Minimap!.GetComponent<Image>()!;
+        frame.SetPlace(UiPlace.At(UiAnchor.BottomRight, -10, 10, MinimapWidth - 20, MinimapHeight));
+        // the top-down camera draws under the interface: the frame keeps its middle clear
+        frame.Color = Color.Hex("#0F151C").WithAlpha(0f);
+        frame.BorderWidth = 4;
+        frame.BorderColor = UiColors.PanelBorder;
+        frame.CornerRadius = 8;
+        UiKit.Label(frame, "MAP", TextSize.Tiny, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 12, -8, 100, 26), "Minimap caption");
+    }
+
+    private static void MissionPanel(BattleScene b)
+    {
+        var mission = b.Canvas.Object.FindChild("Mission")!;
+        var text = mission.FindChild("Mission text")!.GetComponent<Text>()!;
+        var view = mission.AddComponent<MissionTextView>();
+        view.manager = b.Manager;
+        view.text = text;
+        mission.FindChild("Close")!.GetComponent<Button>()!.OnClick.Add(BGM.Click);
+    }
+
+    private static void PauseDialogue(BattleScene b, Settings settings)
+    {
+        var m = b.Manager;
+        var pause = b.PauseDialogue.GetComponent<UiElement>()!;
+        pause.SetPlace(UiPlace.Center(560, 520));
+        const float top = -104;
+        const float step = 76;
+        Place(pause, "Resume", UiPlace.At(UiAnchor.TopCenter, 0, top, 380, 64));
+        var restart = UiKit.Button(pause, "Restart", "RESTART", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 0, top - step, 380, 64), "refresh");
+        restart.OnClick.Add(m.Restart);
+        var gear = UiKit.Button(pause, "Settings", "SETTINGS", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 0, top - 2 * step, 380, 64), "gear");
+        gear.OnClick.Add(() => { BGM.Click(); settings.openSettingsMenu(); });
+        Place(pause, "Main menu", UiPlace.At(UiAnchor.TopCenter, 0, top - 3 * step, 380, 64));
+        Place(pause, "Surrender", UiPlace.At(UiAnchor.TopCenter, 0, top - 4 * step, 380, 64));
+        foreach (var name in new[] { "Resume", "Surrender" })
+            Child(pause, name).GetComponent<Button>()!.OnClick.Add(BGM.Click);
+    }
+
+    private static void Tips(BattleScene b)
+    {
+        var line = UiKit.Label(b.GamePanel, "", TextSize.Small, TextAlign.MiddleCenter, UiColors.TextSecondary,
+            UiPlace.At(UiAnchor.BottomCenter, 140, BattleScene.CardBarHeight + 16, 760, 34), "Tip line");
+        line.ShrinkToFit = true;
+        line.Wrap = false;
+        line.RaycastTarget = false;
+        var tips = line.Object.AddComponent<TipsManager>();
+        tips.tipText = line;
+        tips.tips = MenuContent.Shared.BattleTips;
+    }
+
+    private static void Tutorial(BattleScene b)
+    {
+        var pages = MenuContent.Shared.TutorialPages;
+        var fade = UiKit.Backdrop(b.Canvas, "Tutorial fade", 0.55f);
+        fade.Object.SetActive(false);
+        var panel = UiKit.TitledPanel(b.Canvas, "Tutorial", "HOW TO PLAY", UiPlace.Center(900, 500));
+        var tutorial = panel.Object.AddComponent<Tutorial>();
+        var list = new SceneObject[pages.Length];
+        for (var i = 0; i < pages.Length; i++)
+        {
+            var page = UiKit.Group(panel, "Page " + (i + 1), UiPlace.Fill(30, 110, 30, 90));
+            UiKit.Icon(page, pages[i].Icon, UiPlace.At(UiAnchor.TopLeft, 10, -20, 110, 110), UiColors.Gold, "Icon");
+            var title = UiKit.Label(page, pages[i].Title, TextSize.Heading, TextAlign.MiddleLeft, UiColors.Text, UiPlace.At(UiAnchor.TopLeft, 150, -10, 660, 56), "Title");
+            title.Bold = true;
+            UiKit.Label(page, pages[i].Text, TextSize.Body, TextAlign.UpperLeft, UiColors.TextSecondary, UiPlace.Fill(150, 0, 0, 80), "Text");
+            UiKit.Label(page, (i + 1) + " / " + pages.Length, TextSize.Tiny, TextAlign.MiddleRight, UiColors.TextDisabled, UiPlace.At(UiAnchor.BottomRight, 0, -40, 120, 28), "Page number");
+            page.Object.SetActive(false);
+            list[i] = page.Object;
+        }
+        tutorial.Tips = list;
+        tutorial.BgFade = fade.Object;
+        tutorial.dontShow = UiKit.Toggle(panel, "Don't show again", "Don't show again", false, null, UiPlace.At(UiAnchor.BottomLeft, 30, 28, 360, 56));
+        UiKit.Button(panel, "Skip", "CLOSE", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, -250, 24, 200, 64)).OnClick.Add(tutorial.SkipBtn);
+        UiKit.Button(panel, "Next", "NEXT", ButtonStyle.Primary, UiPlace.At(UiAnchor.BottomRight, -30, 24, 200, 64)).OnClick.Add(tutorial.NextBtn);
+        panel.Object.SetActive(false);
+        b.Manager._Tutorial = panel.Object;
+        b.Manager._tutorialFade = fade.Object;
+    }
+}

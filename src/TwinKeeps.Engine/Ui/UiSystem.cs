@@ -68,6 +68,9 @@ public sealed class UiSystem : IFrameService
         return false;
     }
 
+    /// <summary>True while an input field has the keyboard (camera keys and shortcuts should keep still then).</summary>
+    public static bool IsEditingText() => GameInstance.Current?.GetService<UiSystem>()?.FocusedField is { IsActive: true };
+
     /// <summary>True when a screen point is over an element that takes the pointer.</summary>
     public bool IsOver(Vector2 screenPoint) => HitTest(screenPoint) is not null;
 

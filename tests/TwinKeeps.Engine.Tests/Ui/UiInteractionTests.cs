@@ -193,6 +193,7 @@ public class UiInteractionTests
 
         host.Click(new Vector2(960, 540));
         Assert.True(f.Focused);
+        Assert.True(UiSystem.IsEditingText());
         host.Frame(i => i.AddText("Keep"));
         host.Press(Key.Left);
         host.Press(Key.Left);
@@ -211,6 +212,7 @@ public class UiInteractionTests
         Assert.Equal(8, f.Caret);
         host.Press(Key.Enter);
         Assert.False(f.Focused);
+        Assert.False(UiSystem.IsEditingText());
         Assert.Equal(new[] { ">KeXp123" }, ended);
 
         // clicking elsewhere also ends the edit

@@ -6,9 +6,10 @@ namespace TwinKeeps.Engine;
 /// <summary>
 /// The custom pointer image: a picture (kit icon or registered texture) drawn at the pointer, its hot
 /// spot (in reference pixels from the top-left corner) on the pointer's point, over everything else. The
-/// system pointer is hidden while a picture that can be drawn is set.
+/// system pointer is hidden while a picture that can be drawn is set. A new scene starts with the
+/// system pointer; the scene that wants its own sets it again.
 /// </summary>
-public sealed class PointerImage
+public sealed class PointerImage : IFrameService
 {
     /// <summary>The picture id, or null for the system pointer.</summary>
     public string? Picture { get; private set; }
@@ -31,6 +32,9 @@ public sealed class PointerImage
         HotSpot = hotSpot;
         if (size is { } s) Size = s;
     }
+
+    /// <inheritdoc />
+    public void OnSceneChanging(GameInstance game) => Picture = null;
 
     internal void Draw(GameInstance game)
     {

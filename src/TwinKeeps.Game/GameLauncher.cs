@@ -49,6 +49,8 @@ public static class GameLauncher
         try
         {
             game.MakeCurrent();
+            // a battle started from the command line plays the level asked for (0-based, as the level selection counts)
+            if (options.Level is int level) App.LevelManager.LevelId = level;
             game.LoadScene(start);
             if (options.Headless)
             {
@@ -67,6 +69,7 @@ public static class GameLauncher
         finally
         {
             game.Store.Save();
+            if (game.Store is FilePreferenceStore file) file.Flush();
         }
     }
 
@@ -76,7 +79,9 @@ public static class GameLauncher
         errors ??= Console.Error;
         var folder = options.ProfileFolder ?? FilePreferenceStore.DefaultFolder();
         var early = new List<string>();
-        var store = new FilePreferenceStore(folder, line => { early.Add(line); errors.WriteLine(line); });
+        // the game saves its counters often (every unit that enters a battle or dies): a writer thread
+        // takes those saves off the frame, and the run waits for it before it ends
+        var store = new FilePreferenceStore(folder, line => { early.Add(line); errors.WriteLine(line); }, writeInBackground: true);
         var seed = options.Seed ?? System.Random.Shared.Next();
         var game = new GameInstance(store, seed, GameScenes.Create()) { Headless = options.Headless };
         foreach (var (k, v) in options.ToGameOptions()) game.Options[k] = v;

@@ -26,14 +26,33 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private bool saveBlocked;
     private bool dirty = true; // until the file on disk is known to hold every value
 
+    // background writing: the newest save waiting for the writer, and how far the writer got
+    private readonly object writerGate = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> laterNotices = new();
+    private byte[]? pendingSave;
+    private long savesRequested;
+    private long savesWritten;
+    private Thread? writer;
+
     /// <summary>Opens (or starts) the profile in a folder; <paramref name="report"/> receives notices (default: stderr).</summary>
-    public FilePreferenceStore(string folder, Action<string>? report = null)
+    /// <param name="folder">The profile folder.</param>
+    /// <param name="report">Where notices go.</param>
+    /// <param name="writeInBackground">
+    /// Saves hand their snapshot to a writer thread and return at once; saves made while one is being
+    /// written are folded into one write. A battle that saves its counters at every death then costs
+    /// the frame nothing. Each save is on disk a few milliseconds later; <see cref="Flush"/> waits for it.
+    /// </param>
+    public FilePreferenceStore(string folder, Action<string>? report = null, bool writeInBackground = false)
     {
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
         Report = report ?? (line => Console.Error.WriteLine(line));
+        WritesInBackground = writeInBackground;
         Load();
     }
+
+    /// <summary>True when saves are written by a background writer (see the constructor).</summary>
+    public bool WritesInBackground { get; }
 
     /// <summary>The profile folder.</summary>
     public string Folder { get; }
@@ -153,11 +172,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// </summary>
     public void Save()
     {
-        lock (saveGate) SaveOnce();
-    }
-
-    private void SaveOnce()
-    {
+        DeliverLaterNotices();
         byte[] bytes;
         lock (gate)
         {
@@ -168,6 +183,75 @@ public sealed class FilePreferenceStore : IPreferenceStore
             bytes = Encode(values);
             dirty = false;
         }
+        if (!WritesInBackground)
+        {
+            lock (saveGate) Write(bytes);
+            return;
+        }
+        lock (writerGate)
+        {
+            pendingSave = bytes;
+            savesRequested++;
+            if (writer is null)
+            {
+                writer = new Thread(WriterLoop) { IsBackground = true, Name = "profile writer" };
+                writer.Start();
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush(TimeSpan.FromSeconds(5));
+            }
+            Monitor.PulseAll(writerGate);
+        }
+    }
+
+    /// <summary>
+    /// Waits until every save made so far is on disk (background writing); returns false when the
+    /// wait ran out first. With writing in the foreground it returns at once.
+    /// </summary>
+    public bool Flush(TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
+        lock (writerGate)
+        {
+            while (savesWritten < savesRequested)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(writerGate, left);
+            }
+        }
+        DeliverLaterNotices();
+        return true;
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            byte[] bytes;
+            long upTo;
+            lock (writerGate)
+            {
+                while (pendingSave is null) Monitor.Wait(writerGate);
+                bytes = pendingSave;
+                pendingSave = null;
+                upTo = savesRequested;
+            }
+            lock (saveGate) Write(bytes);
+            lock (writerGate)
+            {
+                savesWritten = upTo;
+                Monitor.PulseAll(writerGate);
+            }
+        }
+    }
+
+    // Notices of the background writer reach the game's log on the game's own thread.
+    private void DeliverLaterNotices()
+    {
+        while (laterNotices.TryDequeue(out var line)) Notify(line);
+    }
+
+    private void Write(byte[] bytes)
+    {
         var temp = FilePath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TempSuffix;
         try
         {
@@ -180,7 +264,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             File.Move(temp, FilePath, overwrite: true);
             FlushFolder(Folder);
             WriteCount++;
-            if (!LastSaveSucceeded) Notify($"The profile is saved again to {FilePath}.");
+            if (!LastSaveSucceeded) NotifyFromWriter($"The profile is saved again to {FilePath}.");
             LastSaveSucceeded = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -189,7 +273,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             lock (gate) dirty = true;
             // one line when saving starts failing, not one per save
             if (LastSaveSucceeded)
-                Notify($"Could not save the profile to {FilePath}: {e.Message}. Progress is kept in memory and saved again on the next save.");
+                NotifyFromWriter($"Could not save the profile to {FilePath}: {e.Message}. Progress is kept in memory and saved again on the next save.");
             LastSaveSucceeded = false;
         }
     }
@@ -279,6 +363,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             return false;
         }
+    }
+
+    private void NotifyFromWriter(string line)
+    {
+        if (WritesInBackground && Thread.CurrentThread == writer) laterNotices.Enqueue(line);
+        else Notify(line);
     }
 
     private void Notify(string line)

@@ -29,6 +29,9 @@ public sealed class MainMenu : Component
         if (Store.GetInt(ProfileKeys.FirstTimeReward, 0) == 0) StartSequence(ShowReward());
     }
 
+    /// <inheritdoc />
+    protected override void OnLateFrame() => UpdateCoins(); // chests and rewards pay while the menu shows
+
     /// <summary>Shows the coin balance.</summary>
     public void UpdateCoins()
     {

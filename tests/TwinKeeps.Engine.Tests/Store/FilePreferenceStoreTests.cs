@@ -213,3 +213,51 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Empty(reports);
     }
 }
+
+public class BackgroundWritingTests
+{
+    [Fact]
+    public void Many_saves_return_at_once_fold_into_few_writes_and_flush_leaves_the_last_on_disk()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tk-bg-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var store = new FilePreferenceStore(folder, _ => { }, writeInBackground: true);
+            for (var i = 1; i <= 500; i++)
+            {
+                store.SetInt("Killed3", i);
+                store.Save();
+            }
+            Assert.True(store.Flush(TimeSpan.FromSeconds(20)));
+            Assert.InRange(store.WriteCount, 1, 499);
+            Assert.Equal(500, new FilePreferenceStore(folder, _ => { }).GetInt("Killed3"));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void A_failing_background_write_is_reported_on_the_game_thread_and_kept_in_memory()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tk-bg-" + Guid.NewGuid().ToString("N"));
+        var blocker = folder + ".file";
+        File.WriteAllText(blocker, "not a folder");
+        try
+        {
+            var lines = new List<string>();
+            var store = new FilePreferenceStore(Path.Combine(blocker, "profile"), lines.Add, writeInBackground: true);
+            store.SetInt("Coins", 5);
+            store.Save();
+            store.Flush(TimeSpan.FromSeconds(20));
+            Assert.Single(lines, l => l.StartsWith("Could not save the profile", StringComparison.Ordinal));
+            Assert.False(store.LastSaveSucceeded);
+            Assert.Equal(5, store.GetInt("Coins"));
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+}

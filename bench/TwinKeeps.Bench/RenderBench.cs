@@ -74,7 +74,7 @@ internal static class RenderBench
         sun.AddComponent<Light>();
         var ground = game.CreateObject("Ground").AddComponent<ModelRenderer>();
         ground.Model = "ground";
-        ground.Object.Transform.LocalScale = new Vector3(2, 1, 2);
+        ground.Object.Transform.LocalScale = new Vector3(120, 1, 120);
 
         // the infantry, archers and monsters of a battle: the kit's ordinary figures
         string[] ids = ["swordsman", "archer", "spearman", "shieldbearer", "axeman", "crossbowman", "militia", "skeleton", "knight", "berserker", "paladin", "wizard"];

@@ -48,13 +48,17 @@ internal sealed unsafe class BatchDrawer : IDisposable
         return chunks[index];
     }
 
+    private int nextChunk;
+
+    /// <summary>Starts a frame: buffers are handed out afresh (a buffer is filled once per frame, so the driver never waits on it).</summary>
+    public void BeginFrame() => nextChunk = 0;
+
     /// <summary>Draws batches with the current 3D matrices.</summary>
     public void Draw(IEnumerable<MeshBatch> batches)
     {
         EnsureLoaded();
         Rlgl.DrawRenderBatchActive();
-        var chunk = 0;
-        foreach (var b in batches) chunk = Draw(b, chunk);
+        foreach (var b in batches) nextChunk = Draw(b, nextChunk);
     }
 
     private int Draw(MeshBatch batch, int chunk)

@@ -9,11 +9,17 @@ namespace TwinKeeps.Engine;
 /// <item>units (jointed figures, tinted by side): swordsman, archer, spearman, shieldbearer, axeman,
 /// crossbowman, horseman, militia, wizard, skeleton, giant, knight, catapult, berserker, paladin,
 /// dragon (flies), ogre;</item>
-/// <item>props: castle (towers, walls, gate and flags: a square banner on the player's side, a pointed
-/// pennant on the enemy's), ruin (the castle fallen), ground (60 x 60 grass field with a dirt road
-/// along Z; Variant "plain" leaves the road out), tree, rock, wall (a 4-wide segment), arrow (points
-/// along +Z), bomb, box (unit cube).</item>
+/// <item>props: castle (about 9.5 x 9.5, towers, walls, gate and flags: a square banner on the
+/// player's side, a pointed pennant on the enemy's), ruin (the castle fallen), ground or terrain (a
+/// grass field one unit square: scale LocalScale X and Z to its size; a dirt road runs along Z unless
+/// Variant is "plain"; Tint and Accent are the light and dark grass, a white Tint keeps the kit's),
+/// tree, rock, wall (a 4-wide segment), arrow (points along +Z), bomb, box (unit cube);</item>
+/// <item>markers: ring (a selection ring of diameter 1 on the ground, in the tint), marker (a move
+/// target: a ring and a floating arrow pointing down), area (a flat plate one unit square with a rim
+/// in the accent: scale LocalScale X and Z to its size; a tint with alpha below 1 shows the ground
+/// through it).</item>
 /// </list>
+/// A model whose tint has alpha below 1 is drawn see-through.
 /// Figures face +Z with their feet on the object's origin. Their pose comes from the animation
 /// controller on the same object or a parent: state "idle", "walk", "attack", "death" or "summon" and
 /// the state's normalised time (its fraction is the position in a loop; death holds its last pose).
@@ -33,7 +39,7 @@ public static class ModelKit
     ];
 
     /// <summary>Every prop model id.</summary>
-    public static readonly IReadOnlyList<string> PropIds = ["castle", "ruin", "ground", "tree", "rock", "wall", "arrow", "bomb", "box"];
+    public static readonly IReadOnlyList<string> PropIds = ["castle", "ruin", "ground", "terrain", "tree", "rock", "wall", "arrow", "bomb", "box", "ring", "marker", "area"];
 
     /// <summary>The pose states a figure knows.</summary>
     public static readonly IReadOnlyList<string> States = ["idle", "walk", "attack", "death", "summon"];
@@ -181,9 +187,9 @@ public static class ModelKit
     public static void Draw(MeshBatch batch, string id, in Matrix4x4 world, Color tint, Color accent,
         string state = "idle", float normalizedTime = 0f, string variant = "", float time = 0f, bool detail = true)
     {
-        if (id == "ground")
+        if (id is "ground" or "terrain")
         {
-            Terrain.Draw(batch, world, tint, !variant.Contains("plain", StringComparison.OrdinalIgnoreCase));
+            Terrain.Draw(batch, world, tint, accent, !variant.Contains("plain", StringComparison.OrdinalIgnoreCase));
             return;
         }
         var model = Get(id);

@@ -52,6 +52,7 @@ public static class Portraits
                 batches.Translucent.Disc(new Vector3(0, 0.02f, 0), model.ShadowRadius,
                     MeshBatch.Pack(new Color(0.1f, 0.15f, 0.25f, 0.35f)), MeshBatch.Pack(new Color(0.1f, 0.15f, 0.25f, 0f)));
 
+            drawer.BeginFrame();
             var target2D = RL.Raylib.LoadRenderTexture(size, size);
             RL.Raylib.BeginTextureMode(target2D);
             RL.Raylib.ClearBackground(bottom);

@@ -17,6 +17,7 @@ public sealed class SceneBatcher
 
     private readonly List<MeshBatch> solids = [new()];
     private readonly List<MeshBatch> translucents = [new() { CullBackFaces = false }];
+    private readonly List<MeshBatch> glasses = [new()];
     private int slices = 1;
 
     /// <summary>Solid, lit geometry (the first slice; the ground and particles go here).</summary>
@@ -28,11 +29,14 @@ public sealed class SceneBatcher
     /// <summary>The solid batches of the last build: models are gathered in slices on several threads.</summary>
     public IEnumerable<MeshBatch> SolidBatches => solids.Take(slices);
 
+    /// <summary>Lit see-through models (a tint with alpha below 1) of the last build, drawn after the solids.</summary>
+    public IEnumerable<MeshBatch> GlassBatches => glasses.Take(slices);
+
     /// <summary>The see-through batches of the last build.</summary>
     public IEnumerable<MeshBatch> TranslucentBatches => translucents.Take(slices);
 
     /// <summary>Solid vertices of the last build, over all slices.</summary>
-    public int SolidVertexCount => SolidBatches.Sum(b => b.VertexCount);
+    public int SolidVertexCount => SolidBatches.Sum(b => b.VertexCount) + GlassBatches.Sum(b => b.VertexCount);
 
     /// <summary>See-through vertices of the last build, over all slices.</summary>
     public int TranslucentVertexCount => TranslucentBatches.Sum(b => b.VertexCount);
@@ -124,14 +128,18 @@ public sealed class SceneBatcher
         {
             solids.Add(new MeshBatch());
             translucents.Add(new MeshBatch { CullBackFaces = false });
+            glasses.Add(new MeshBatch());
         }
         for (var i = 0; i < slices; i++)
         {
             solids[i].Clear();
             translucents[i].Clear();
+            glasses[i].Clear();
             solids[i].Eye = eye;
             translucents[i].Eye = eye;
+            glasses[i].Eye = eye;
             solids[i].Lighting = Lighting;
+            glasses[i].Lighting = Lighting;
             translucents[i].Lighting = null;
         }
         var frame = game.Time.FrameCount;
@@ -167,7 +175,8 @@ public sealed class SceneBatcher
 
     private int BuildSlice(int slice, int from, int to, Vector3 eye, float now)
     {
-        var solid = solids[slice];
+        var solidBatch = solids[slice];
+        var glass = glasses[slice];
         var translucent = translucents[slice];
         var drawn = 0;
         for (var i = from; i < to; i++)
@@ -179,7 +188,7 @@ public sealed class SceneBatcher
             var lossy = t.LossyScale;
             var scale = MathF.Max(MathF.Abs(lossy.X), MathF.Abs(lossy.Z)) * m.Scale;
             var pos = world.Translation;
-            var radius = (m.Model == "ground" ? Terrain.Size * 0.75f : MathF.Max(def.Height, def.Width) * 0.75f + 0.5f) * MathF.Max(scale, MathF.Abs(lossy.Y * m.Scale));
+            var radius = (MathF.Max(def.Height, def.Width) * 0.75f + 0.5f) * MathF.Max(scale, MathF.Abs(lossy.Y * m.Scale));
             var centre = pos + new Vector3(0, def.Height * 0.5f * scale, 0);
             if (!SphereVisible(centre, radius)) continue;
             drawn++;
@@ -199,7 +208,7 @@ public sealed class SceneBatcher
                     detail = def.Height * scale * PixelsPerUnit / dist >= DetailPixels;
                 }
             }
-            ModelKit.Draw(solid, m.Model, world, m.Tint, m.Accent, state, time, m.Variant, now, detail);
+            ModelKit.Draw(m.Tint.A < 0.999f ? glass : solidBatch, m.Model, world, m.Tint, m.Accent, state, time, m.Variant, now, detail);
             if (m.CastsShadow && def.ShadowRadius > 0 && Vector3.DistanceSquared(eye, pos) < ShadowDistance * ShadowDistance)
                 translucent.Disc(pos + new Vector3(0, 0.03f, 0), def.ShadowRadius * scale, ShadowInner, ShadowOuter, detail ? 8 : 6);
         }

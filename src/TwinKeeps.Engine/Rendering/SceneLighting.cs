@@ -12,12 +12,14 @@ public sealed class SceneLighting
     public const int MaxLocalLights = 8;
 
     /// <summary>Ambient light added to every surface.</summary>
-    public Vector3 Ambient = new(0.46f, 0.48f, 0.54f);
+    public Vector3 Ambient = new(0.34f, 0.35f, 0.38f);
     /// <summary>
     /// Light from the sky that every surface gets on top of <see cref="Ambient"/>, so that a dark
     /// ambient setting (the brightness slider at 0) leaves the shaded sides dim rather than black.
     /// </summary>
-    public Vector3 SkyFill = new(0.14f, 0.15f, 0.18f);
+    public Vector3 SkyFill = new(0.25f, 0.26f, 0.3f);
+    /// <summary>How much of <see cref="Ambient"/> reaches the surfaces (the settings' grey goes from 0 to 1).</summary>
+    public float AmbientShare = 0.6f;
     /// <summary>Direction the sunlight travels (unit).</summary>
     public Vector3 SunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f));
     /// <summary>Sunlight colour times intensity.</summary>
@@ -61,7 +63,7 @@ public sealed class SceneLighting
         var sun = MathF.Max(0f, -Vector3.Dot(normal, SunDirection));
         // a little wrap-around so that shaded sides are not flat black
         var sky = SkyFill * (0.75f + 0.25f * normal.Y);
-        var light = Ambient + sky + SunColor * (sun * 0.85f + 0.15f * (0.5f + 0.5f * -Vector3.Dot(normal, SunDirection)));
+        var light = Ambient * AmbientShare + sky + SunColor * (sun * 0.85f + 0.15f * (0.5f + 0.5f * -Vector3.Dot(normal, SunDirection)));
         for (var i = 0; i < LocalCount; i++)
         {
             ref var l = ref locals[i];

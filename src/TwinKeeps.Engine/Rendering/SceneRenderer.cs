@@ -74,6 +74,7 @@ public sealed class SceneRenderer : IFrameService, IWindowService
     public void Render(GameInstance game)
     {
         if (game.Headless || drawer is null) return;
+        drawer.BeginFrame();
         batcher.Collect(game);
         batcher.ShadowDistance = game.GetService<QualitySettings>()?.ShadowDistance ?? float.PositiveInfinity;
         batcher.SetupLights(AmbientLight);
@@ -134,6 +135,7 @@ public sealed class SceneRenderer : IFrameService, IWindowService
         drawer.Draw(batches.SolidBatches);
         RL.Rlgl.EnableColorBlend();
         RL.Rlgl.DisableDepthMask();
+        drawer.Draw(batches.GlassBatches);
         drawer.Draw(batches.TranslucentBatches);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();

@@ -2,33 +2,40 @@ using System.Numerics;
 
 namespace TwinKeeps.Engine;
 
-/// <summary>The "ground" model: a flat field of grass in patches of two greens, with a dirt road along Z.</summary>
+/// <summary>
+/// The "ground" model: a flat field of grass in patches of two greens, with a dirt road along Z. It is
+/// one unit square at scale 1: scale the object (LocalScale X and Z) to the field's size. Patches and
+/// road keep their size in world units whatever the scale.
+/// </summary>
 internal static class Terrain
 {
-    /// <summary>Side length of the field at scale 1.</summary>
-    public const float Size = 60f;
     private const int Cells = 48;
 
     [ThreadStatic] private static uint[]? lit;
     [ThreadStatic] private static Vector3[]? points;
 
-    public static void Draw(MeshBatch batch, in Matrix4x4 world, Color tint, bool road)
+    public static void Draw(MeshBatch batch, in Matrix4x4 world, Color tint, Color accent, bool road)
     {
         const int n = Cells + 1;
         var colors = lit ??= new uint[n * n];
         var pts = points ??= new Vector3[n * n];
         var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, world));
-        var light = batch.Lighting;
+        var sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        var sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        // a white tint keeps the kit's greens; otherwise tint and accent are the light and dark grass
+        var light = tint == Color.White ? KitColors.GrassLight : tint;
+        var dark = tint == Color.White ? KitColors.GrassDark : accent == Color.Gray ? tint.Shade(-0.15f) : accent;
+        var lights = batch.Lighting;
         for (var iz = 0; iz < n; iz++)
             for (var ix = 0; ix < n; ix++)
             {
-                var lx = (ix / (float)Cells - 0.5f) * Size;
-                var lz = (iz / (float)Cells - 0.5f) * Size;
+                var lx = ix / (float)Cells - 0.5f;
+                var lz = iz / (float)Cells - 0.5f;
                 var p = Vector3.Transform(new Vector3(lx, 0, lz), world);
                 pts[iz * n + ix] = p;
-                var c = GroundColor(lx, lz, road);
-                var rgb = new Vector3(c.R * tint.R, c.G * tint.G, c.B * tint.B);
-                if (light is not null) rgb *= light.LightAt(up, p);
+                var c = GroundColor(lx * sx, lz * sz, road, light, dark);
+                var rgb = new Vector3(c.R, c.G, c.B);
+                if (lights is not null) rgb *= lights.LightAt(up, p);
                 colors[iz * n + ix] = MeshBatch.Pack(rgb, 1f);
             }
         for (var iz = 0; iz < Cells; iz++)
@@ -42,11 +49,11 @@ internal static class Terrain
             }
     }
 
-    /// <summary>The unlit colour of the field at a point of the model (x and z in world units at scale 1).</summary>
-    public static Color GroundColor(float x, float z, bool road)
+    /// <summary>The unlit colour of the field at a point (x and z in world units from the field's centre).</summary>
+    public static Color GroundColor(float x, float z, bool road, Color light, Color dark)
     {
         var patch = Noise(x * 0.12f, z * 0.12f) * 0.7f + Noise(x * 0.45f + 17f, z * 0.45f - 5f) * 0.3f;
-        var grass = Color.Lerp(KitColors.GrassDark, KitColors.GrassLight, patch);
+        var grass = Color.Lerp(dark, light, patch);
         if (!road) return grass;
         var centre = MathF.Sin(z * 0.11f) * 1.6f;
         var half = 1.7f + Noise(z * 0.3f, 3f) * 0.6f;

@@ -90,7 +90,7 @@ public static class ShowcaseScene
         var g = Model(game, "ground", Vector3.Zero);
         g.Variant = road ? "" : "plain";
         g.CastsShadow = false;
-        g.Transform.LocalScale = new Vector3(scale, 1, scale);
+        g.Transform.LocalScale = new Vector3(60 * scale, 1, 60 * scale);
     }
 
     private static AnimationController Animate(SceneObject o, string state, float clip)
@@ -171,10 +171,10 @@ public static class ShowcaseScene
         WorldLabel(labels, "ruin", new Vector3(12, -0.5f, -1), TextSize.Small);
 
         // props along the front
-        string[] props = ["tree", "rock", "wall", "arrow", "bomb", "box", "tree"];
+        string[] props = ["tree", "rock", "wall", "arrow", "bomb", "box", "ring", "marker", "area"];
         for (var i = 0; i < props.Length; i++)
         {
-            var x = -13.5f + i * 4.5f;
+            var x = -14f + i * 3.5f;
             var m = Model(game, props[i], new Vector3(x, 0, 6), i * 25f, props[i] is "arrow" or "box" ? Blue : Color.White);
             if (props[i] == "arrow")
             {
@@ -183,6 +183,13 @@ public static class ShowcaseScene
                 m.Scale = 2f;
             }
             if (props[i] == "box") m.Transform.LocalPosition = new Vector3(x, 0.5f, 6);
+            if (props[i] is "ring" or "marker") { m.Tint = Color.Hex("#F2C14E"); m.Scale = 1.6f; }
+            if (props[i] == "area")
+            {
+                m.Tint = Blue.WithAlpha(0.35f);
+                m.Accent = BlueLight;
+                m.Transform.LocalScale = new Vector3(2.6f, 1, 2.6f);
+            }
             if (props[i] == "bomb")
             {
                 // the bomb's range preview: a spot light shining down around it

@@ -143,6 +143,11 @@ public sealed class UiRenderer : IFrameService, IWindowService
         var disabled = btn is { Interactable: false };
         if (btn is { Pressed: true, Interactable: true }) rect = rect.Offset(new Vector2(0, MathF.Max(1, 2 * scale)));
 
+        // a button with no image of its own draws its background under everything else on its object
+        var first = UiLayout.FirstElement(e.Object) == e;
+        if (first && e.Object.GetComponent<Button>() is { TargetImage: null } own && e.Object.GetComponent<Image>() is null)
+            UiDraw.Box(rect, StateColor(own.Normal, own.Hovered, own.Pressed, !own.Interactable), own.CornerRadius * scale, alpha);
+
         switch (e)
         {
             case Image img:
@@ -162,9 +167,6 @@ public sealed class UiRenderer : IFrameService, IWindowService
                     outline?.Color, outline is null ? 0 : MathF.Max(1, outline.Offset.X * scale));
                 return;
             }
-            case Button b when b.TargetImage is null && b.Object.GetComponent<Image>() is null:
-                UiDraw.Box(rect, StateColor(b.Normal, b.Hovered, b.Pressed, !b.Interactable), b.CornerRadius * scale, alpha);
-                break;
             case Slider s: DrawSlider(s, rect, alpha, scale); break;
             case Toggle tg: DrawToggle(tg, rect, alpha, scale); break;
             case InputField f: DrawField(f, rect, alpha, scale); break;
@@ -173,7 +175,7 @@ public sealed class UiRenderer : IFrameService, IWindowService
                 pendingBars.Add((sv, it.Depth, rect, it.Clip, alpha, scale));
                 break;
         }
-        if (UiLayout.FirstElement(e.Object) == e && e.Object.GetComponent<Outline>() is { Enabled: true } ol)
+        if (first && e.Object.GetComponent<Outline>() is { Enabled: true } ol)
         {
             var radius = ol.CornerRadius > 0 ? ol.CornerRadius : e is Image im ? im.CornerRadius + ol.Offset.X : 10 + ol.Offset.X;
             var th = MathF.Max(1, ol.Offset.X * scale);

@@ -76,6 +76,42 @@ public class BatchingTests
     }
 
     [Fact]
+    public void The_ground_covers_its_object_scale_and_see_through_tints_are_drawn_after_the_solids()
+    {
+        var host = new HeadlessHost();
+        var game = host.Game;
+        var field = game.CreateObject("field");
+        field.Transform.LocalScale = new Vector3(40, 1, 100);
+        field.AddComponent<ModelRenderer>().Model = "ground";
+        var area = game.CreateObject("area");
+        var am = area.AddComponent<ModelRenderer>();
+        am.Model = "area";
+        am.Tint = new Color(0.2f, 0.4f, 0.9f, 0.3f);
+        area.Transform.Position = new Vector3(0, 0, 10);
+        host.Frame();
+
+        var eye = new Vector3(0, 120, -1);
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, Vector3.Zero, Vector3.UnitY);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(1.2f, 16f / 9, 0.3f, 500);
+        var batcher = new SceneBatcher();
+        batcher.Collect(game);
+        batcher.SetupLights(Vector3.One * 0.5f);
+        batcher.Build(game, eye, Vector3.UnitX, Vector3.UnitY, view * proj);
+
+        var ground = batcher.Solid;
+        var xs = Enumerable.Range(0, ground.VertexCount).Select(i => ground.Positions[i * 3]).ToArray();
+        var zs = Enumerable.Range(0, ground.VertexCount).Select(i => ground.Positions[i * 3 + 2]).ToArray();
+        Assert.Equal(-20f, xs.Min(), 3);
+        Assert.Equal(20f, xs.Max(), 3);
+        Assert.Equal(-50f, zs.Min(), 3);
+        Assert.Equal(50f, zs.Max(), 3);
+
+        var glass = batcher.GlassBatches.Single();
+        Assert.True(glass.VertexCount > 0, "the see-through area is in the glass batch");
+        Assert.InRange(glass.Colors[3], (byte)60, (byte)100); // its alpha survives lighting
+    }
+
+    [Fact]
     public void A_particle_effect_shows_particles_while_playing_and_none_once_they_have_died()
     {
         var host = new HeadlessHost();

@@ -34,6 +34,10 @@ public sealed class CamController : Component
     public Vector2 xLimit = new(-50, 50);
     /// <summary>Lowest and highest world z of the camera (desktop control).</summary>
     public Vector2 zLimit = new(-50, 50);
+    /// <summary>Lowest and highest camera height the mouse wheel may zoom to (equal values: no wheel zoom).</summary>
+    public Vector2 heightLimit;
+    /// <summary>World units the camera moves per wheel notch.</summary>
+    public float wheelStep = 6f;
 
     private float rotationY;
     private float rotationX;
@@ -78,6 +82,17 @@ public sealed class CamController : Component
         p.Z = MathUtil.Clamp(p.Z, zLimit.X, zLimit.Y);
         Transform.Position = p;
         if (Input.GetPointerButton(2)) rotateCamera(Input.GetAxis("Mouse X"), -Input.GetAxis("Mouse Y"));
+        // the wheel zooms along the view, never below the lowest height nor above the highest
+        if (Input.ScrollDelta != 0 && heightLimit.Y > heightLimit.X)
+        {
+            var z = Transform.Position + Transform.Forward * (Input.ScrollDelta * wheelStep);
+            if (z.Y >= heightLimit.X && z.Y <= heightLimit.Y)
+            {
+                z.X = MathUtil.Clamp(z.X, xLimit.X, xLimit.Y);
+                z.Z = MathUtil.Clamp(z.Z, zLimit.X, zLimit.Y);
+                Transform.Position = z;
+            }
+        }
     }
 
     private void TouchControl()

@@ -68,6 +68,7 @@ public static class BattleCameras
         var control = b.BattleCamera.Object.AddComponent<CamController>();
         control.xLimit = new Vector2(-f.Width / 2, f.Width / 2);
         control.zLimit = new Vector2(pos.Z - 15, pos.Z + f.Length * 0.75f);
+        control.heightLimit = new Vector2(10, pos.Y * 1.15f);
 
         BuildOverview(b);
         BuildMinimapView(b);

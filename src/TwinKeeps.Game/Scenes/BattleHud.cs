@@ -111,7 +111,14 @@ public static class BattleHud
         Place(panel, "Units button", UiPlace.At(UiAnchor.BottomRight, x - 92, 30, 80, 56));
         Place(panel, "Start menu", UiPlace.At(UiAnchor.BottomRight, -24, MinimapHeight + 30, 340, 80));
         // once the fight runs the start menu is gone, so the minimap may show
-        b.StartButton.OnClick.Add(() => b.StartMenu.Object.SetActive(false));
+        b.StartButton.OnClick.Add(() =>
+        {
+            b.StartMenu.Object.SetActive(false);
+            // the cards cannot be played once the fight runs: their stats step aside
+            foreach (var card in b.Cards) card.StatsOBJ?.SetActive(false);
+        });
+        UiKit.Label(panel, "CARDS", TextSize.Tiny, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.BottomRight, x - 92, 88, 80, 26), "Cards caption");
+        UiKit.Label(panel, "MAP", TextSize.Tiny, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.BottomRight, x, 88, 80, 26), "Map caption");
         foreach (var name in new[] { "Units button", "Minimap button" })
             Child(panel, name).GetComponent<Button>()!.OnClick.Add(BGM.Click);
         UiKit.Label(b.StartMenu, "", TextSize.Tiny, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.BottomCenter, 0, -36, 340, 30), "Start hint");

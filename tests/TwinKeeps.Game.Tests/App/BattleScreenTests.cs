@@ -1,0 +1,200 @@
+using System.Numerics;
+using TwinKeeps.Engine;
+using TwinKeeps.Game.App;
+using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Scenes;
+
+namespace TwinKeeps.Game.Tests.App;
+
+/// <summary>The battle screen as a player drives it: camera, touch overlay, pause keys, rating prompt.</summary>
+public class BattleScreenTests
+{
+    private sealed record Battle(HeadlessHost Host, Manager Manager, CharacterManager Deployment)
+    {
+        public GameInstance Game => Host.Game;
+        public SceneObject? Find(string name) => Game.Scene.FindByNameIncludingInactive(name);
+        public Button Button(string name) => Find(name)!.GetComponent<Button>()!;
+        public void Click(Button b) => Host.Click(b.ScreenRect.Center);
+    }
+
+    private static Battle Start(int level = 0, bool touch = false, Action<IPreferenceStore>? profile = null)
+    {
+        var host = new HeadlessHost(GameScenes.Create(), seed: 3, frameSeconds: 0.05f);
+        EngineServices.Install(host.Game, false);
+        if (touch) host.Game.Options["touch"] = "true";
+        host.Game.Store.SetInt(ProfileKeys.DontShowTutorial, 1);
+        profile?.Invoke(host.Game.Store);
+        LevelManager.LevelId = level;
+        host.Game.LoadScene(GameScenes.Battle);
+        host.Frame();
+        var manager = host.Game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+        var deploy = manager.Object.GetComponent<CharacterManager>()!;
+        // the opening ends with the card bar; then the rig blends to the battle view
+        Assert.True(host.Until(() => deploy.characterList is { ActiveSelf: true }, 30));
+        var rig = Camera.Main!.Object.GetComponent<CameraRig>()!;
+        Assert.True(host.Until(() => !rig.IsBlending, 5));
+        host.Frame();
+        return new Battle(host, manager, deploy);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(14)]
+    [InlineData(29)]
+    public void The_battle_view_shows_both_castles_between_the_top_bar_and_the_card_bar(int level)
+    {
+        var b = Start(level);
+        var cam = Camera.Main!;
+        Assert.Equal("Main Camera", cam.Object.Name);
+        var size = b.Game.Input.ScreenSize;
+        var castles = b.Game.Scene.FindAllWithTag(UnitTemplates.PlayerCastleTag).Concat(b.Game.Scene.FindAllWithTag(UnitTemplates.EnemyCastleTag)).ToArray();
+        Assert.True(castles.Length >= 2);
+        foreach (var c in castles)
+        {
+            var s = cam.WorldToScreen(c.Transform.Position);
+            Assert.True(s.Z > 0, c.Name + " is behind the camera");
+            Assert.InRange(s.X / size.X, 0.05f, 0.95f);
+            // under the clock and the balance bar, above the card bar
+            Assert.InRange(s.Y / size.Y, 0.2f, 0.8f);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_touch_overlay_is_there_only_with_touch(bool touch)
+    {
+        var b = Start(touch: touch);
+        var names = new[] { "Mobile", "Buttons", "left", "right", "up", "down", "Deploy units button", "Switch selection mode button" };
+        foreach (var n in names) Assert.Equal(touch, b.Find(n) is not null);
+        if (touch) Assert.True(b.Find("Buttons")!.ActiveInHierarchy, "the overlay must be usable during setup");
+    }
+
+    [Fact]
+    public void A_held_arrow_pans_the_battle_view_until_it_is_let_go_and_stays_on_the_field()
+    {
+        var b = Start(touch: true);
+        var view = b.Find("Battle camera")!.Transform;
+        var main = Camera.Main!.Transform;
+        var start = view.Position;
+        var at = b.Button("up").ScreenRect.Center;
+        b.Host.Frame(i => { i.SetPointer(at); i.SetPointerButton(0, true); });
+        b.Host.Seconds(1f);
+        var moved = view.Position;
+        Assert.True(moved.Z > start.Z + 2, "holding up should move the view forward over the field");
+        Assert.Equal(start.Y, moved.Y, 3);
+        Assert.Equal(moved, main.Position);
+        b.Host.Frame(i => i.SetPointerButton(0, false));
+        b.Host.Seconds(0.5f);
+        var released = view.Position;
+        b.Host.Seconds(0.5f);
+        Assert.Equal(released, view.Position);
+
+        // held for long, the view stops at the end of the field
+        var limits = view.Object.GetComponent<CamController>()!;
+        b.Host.Frame(i => { i.SetPointer(at); i.SetPointerButton(0, true); });
+        b.Host.Seconds(30f);
+        Assert.Equal(limits.zLimit.Y, view.Position.Z, 2);
+    }
+
+    [Fact]
+    public void Deploy_mode_and_selection_mode_exclude_each_other_through_the_real_buttons()
+    {
+        var b = Start(touch: true);
+        var deploy = b.Button("Deploy units button");
+        var select = b.Button("Select");
+        Mobile.deployMode = false;
+        CharacterManager.selectionMode = false;
+
+        b.Click(deploy);
+        Assert.True(Mobile.deployMode);
+        Assert.False(Mobile.camEnabled);
+        Assert.Equal(Color.Red, deploy.Object.GetComponent<Image>()!.Color);
+
+        b.Click(select);
+        Assert.True(CharacterManager.selectionMode);
+        Assert.False(Mobile.deployMode);
+        Assert.False(Mobile.camEnabled);
+        b.Host.Frame();
+        Assert.True(b.Find("Switch selection mode button")!.ActiveSelf);
+
+        b.Click(deploy);
+        Assert.True(Mobile.deployMode);
+        Assert.False(CharacterManager.selectionMode);
+        b.Host.Frame();
+        Assert.False(b.Find("Switch selection mode button")!.ActiveSelf);
+
+        b.Click(deploy);
+        Assert.False(Mobile.deployMode);
+        Assert.True(Mobile.camEnabled);
+    }
+
+    [Fact]
+    public void Escape_opens_and_closes_the_pause_and_closes_the_settings_first()
+    {
+        var b = Start();
+        var pause = b.Manager.pauseDialogue!;
+        var overview = b.Find("Overview camera")!;
+
+        b.Host.Press(Key.Escape);
+        Assert.True(pause.ActiveSelf);
+        Assert.Equal(0f, b.Game.Time.TimeScale);
+        Assert.True(overview.ActiveSelf);
+        Assert.Equal(overview, Camera.Main!.Object);
+
+        b.Click(pause.FindChild("Settings")!.GetComponent<Button>()!);
+        b.Host.Frames(5);
+        Assert.True(Settings.settingsMenu!.ActiveSelf);
+        b.Host.Press(Key.Escape);
+        Assert.False(Settings.settingsMenu!.ActiveSelf);
+        Assert.True(pause.ActiveSelf);
+        b.Host.Frame();
+        Assert.Equal(0f, b.Game.Time.TimeScale);
+
+        b.Host.Press(Key.Escape);
+        Assert.False(pause.ActiveSelf);
+        Assert.Equal(1f, b.Game.Time.TimeScale);
+        Assert.Equal("Main Camera", Camera.Main!.Object.Name);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(5, false)]
+    public void The_first_level_won_asks_for_a_rating_unless_the_player_gave_four_or_five_stars(int rated, bool asked)
+    {
+        var b = Start(profile: s =>
+        {
+            s.SetInt(ProfileKeys.StarRating, rated);
+            s.SetInt(ProfileKeys.LevelRewarded(0), 1); // no reward box in the way
+        });
+        Manager.victory = true;
+        Assert.True(b.Host.Until(() => b.Manager.EndShown, 60));
+        Assert.Equal(asked, b.Manager.RateUsDialogue!.ActiveSelf);
+        Assert.True(b.Manager.VictoryBtns!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    public void Four_or_five_stars_open_the_store_page_and_fewer_only_thank(int stars, bool opened)
+    {
+        var host = new HeadlessHost(frameSeconds: 0.05f);
+        EngineServices.Install(host.Game, false);
+        SceneObject dialog;
+        using (host.Game.HoldActivation())
+            dialog = RatingDialog.Build(host.Game, UiKit.Canvas(host.Game, "Interface"));
+        dialog.SetActive(true);
+        host.Frame();
+        var star = host.Game.Scene.FindByName("Star button " + stars)!.GetComponent<Button>()!;
+        host.Click(star.ScreenRect.Center);
+        host.Seconds(1f);
+        var links = (RecordingLinkOpener)host.Game.GetService<ILinkOpener>()!;
+        Assert.Equal(opened ? 1 : 0, links.Opened.Count);
+        Assert.Equal(stars, host.Game.Store.GetInt(ProfileKeys.StarRating, 0));
+        Assert.True(host.Game.Scene.FindByName("Thanks")!.ActiveSelf);
+    }
+}

@@ -49,9 +49,12 @@ public static class BattleSimulator
     /// <summary>Frame step of a simulated battle.</summary>
     public const float DefaultFrameSeconds = 1f / 30f;
 
-    /// <summary>Plays a battle of a level index with a deployment on a profile.</summary>
+    /// <summary>
+    /// Plays a battle of a level index with a deployment on a profile. A trial (<paramref name="trial"/>)
+    /// stops as a defeat as soon as the player has no unit left standing, since such a battle cannot be won.
+    /// </summary>
     public static SimulationResult Run(int levelIndex, Deployment deployment, int seed, float maxFightSeconds,
-        IPreferenceStore store, float frameSeconds = DefaultFrameSeconds)
+        IPreferenceStore store, float frameSeconds = DefaultFrameSeconds, bool trial = false)
     {
         var game = new GameInstance(store, seed, GameScenes.Create());
         var previous = GameInstance.Current;
@@ -83,7 +86,15 @@ public static class BattleSimulator
             else manager.StartFight();
 
             var result = "timeout";
-            host.Until(() => Manager.victory || Manager.gameOver || manager.t >= maxFightSeconds, maxFightSeconds + 60);
+            var armyLost = false;
+            host.Until(() =>
+            {
+                armyLost = trial && !Manager.victory && game.Scene.FindWithTag(UnitTemplates.PlayerTag) is null;
+                return Manager.victory || Manager.gameOver || manager.t >= maxFightSeconds || armyLost;
+            }, maxFightSeconds + 60);
+            if (armyLost && !Manager.victory && !Manager.gameOver)
+                return new SimulationResult(levelIndex + 1, "defeat", 0, Math.Round(manager.t, 2), Manager.enemiesKilled,
+                    Manager.playersKilled, CharacterManager.gold, 0, 0, placed);
             if (Manager.victory || Manager.gameOver)
             {
                 result = Manager.victory ? "victory" : "defeat";

@@ -48,7 +48,7 @@ public static class DeploymentPlanner
                 var d = Build(content, levelIndex, deck, comp, form);
                 if (d.Units.Count == 0) continue;
                 tried++;
-                var trial = BattleSimulator.Run(levelIndex, d, seed, maxFightSeconds, CopyForTrial(profile, content), frameSeconds);
+                var trial = BattleSimulator.Run(levelIndex, d, seed, maxFightSeconds, CopyForTrial(profile, content), frameSeconds, trial: true);
                 var plan = new Plan(d, trial, comp + "/" + form, tried);
                 if (best is null || Better(trial, best.Trial)) best = plan;
                 if (trial.Result == "victory") return best with { Tried = tried };

@@ -35,6 +35,14 @@ internal static class SimulateCommand
         HelpName = "T",
     };
 
+    private static readonly Option<float?> FrameSeconds = new("--frame-seconds")
+    {
+        CustomParser = CommonOptions.Number(0.005f),
+        Description = "Game seconds per simulated frame (default 1/30; larger runs faster and plays a slightly different battle)",
+        HelpName = "S",
+        Hidden = true,
+    };
+
     private static readonly Option<bool> Explain = new("--explain")
     {
         Description = "Also print the army placed and, with --deploy auto, the planner's trials (to the error stream)",
@@ -48,6 +56,7 @@ internal static class SimulateCommand
         cmd.Options.Add(Deploy);
         cmd.Options.Add(MaxSeconds);
         cmd.Options.Add(Explain);
+        cmd.Options.Add(FrameSeconds);
         cmd.SetAction(parsed =>
         {
             var output = parsed.InvocationConfiguration.Output;
@@ -73,9 +82,10 @@ internal static class SimulateCommand
             var deploy = parsed.GetValue(Deploy) ?? "auto";
             Deployment deployment;
             var explain = parsed.GetValue(Explain);
+            var step = Math.Min(parsed.GetValue(FrameSeconds) ?? BattleSimulator.DefaultFrameSeconds, 0.25f);
             if (deploy == "auto")
             {
-                var plan = DeploymentPlanner.Choose(level - 1, store, seed, maxSeconds, BattleSimulator.DefaultFrameSeconds, content);
+                var plan = DeploymentPlanner.Choose(level - 1, store, seed, maxSeconds, step, content);
                 deployment = plan.Deployment;
                 if (explain) errors.WriteLine($"planner: {plan.Name} after {plan.Tried} trials, budget {DeploymentPlanner.Budget(content, level - 1)}");
             }
@@ -84,7 +94,7 @@ internal static class SimulateCommand
                 errors.WriteLine("twinkeeps: " + problem);
                 return Program.UsageError;
             }
-            var result = BattleSimulator.Run(level - 1, deployment, seed, maxSeconds, store);
+            var result = BattleSimulator.Run(level - 1, deployment, seed, maxSeconds, store, step);
             if (explain)
                 errors.WriteLine($"army: {result.Placed} of {deployment.Units.Count} placed: " +
                     string.Join(", ", deployment.Units.GroupBy(u => content.PlayerUnits[u.Card].Key).Select(g => g.Count() + " " + g.Key)));

@@ -1,0 +1,87 @@
+using TwinKeeps.Engine;
+using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Content;
+using TwinKeeps.Game.Tests.Screenshots;
+
+namespace TwinKeeps.Game.Tests.Battle;
+
+public class SimulatorTests
+{
+    [Fact]
+    public void Every_level_is_won_by_the_planner_with_its_own_budget()
+    {
+        // one process per level, side by side, at a coarse frame step to keep the run short
+        var levels = Enumerable.Range(1, GameContent.Shared.Levels.Count).ToArray();
+        var results = new string[levels.Length];
+        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, level =>
+        {
+            var r = GameProcess.Run(new[] { "simulate", "--level", level.ToString(), "--frame-seconds", "0.0667" }, window: false, timeoutSeconds: 170);
+            Assert.Equal(0, r.ExitCode);
+            results[level - 1] = r.Output.Trim();
+        });
+        for (var i = 0; i < levels.Length; i++)
+        {
+            Assert.StartsWith("{\"level\":" + (i + 1) + ",\"result\":\"victory\"", results[i]);
+            Assert.Contains("\"coinsPaid\":" + Manager.CoinsRewardFor(i), results[i]);
+        }
+    }
+
+    [Fact]
+    public void One_battle_twice_with_one_seed_gives_the_same_line()
+    {
+        var army = new Deployment(Enumerable.Range(0, 12).Select(i => new Placement(7, -12 + (i % 6) * 4, -24 - (i / 6) * 3)).ToList());
+        var a = BattleSimulator.Run(2, army, 42, 200, new MemoryPreferenceStore());
+        var b = BattleSimulator.Run(2, army, 42, 200, new MemoryPreferenceStore());
+        Assert.Equal(12, a.Placed);
+        Assert.Equal(a.ToJson(), b.ToJson());
+        Assert.Matches("^\\{\"level\":3,\"result\":\"(victory|defeat|timeout)\",\"stars\":\\d,\"fightSeconds\":[0-9.]+,\"enemiesKilled\":\\d+,\"playersKilled\":\\d+,\"goldLeft\":\\d+,\"coinsPaid\":\\d+,\"xpPaid\":\\d+\\}$", a.ToJson());
+    }
+
+    [Fact]
+    public void A_deployment_file_places_its_cards_and_a_profile_folder_keeps_the_payout()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tk-sim-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "army.json");
+            File.WriteAllText(file, "{\"units\": [" + string.Join(",", Enumerable.Range(0, 8).Select(i => $"{{\"card\": 7, \"x\": {-8 + i * 2.5}, \"z\": -22}}")) + "]}");
+            var profile = Path.Combine(dir, "profile");
+            var r = GameProcess.Run(new[] { "simulate", "--level", "1", "--deploy", file, "--profile", profile, "--seed", "3" }, window: false);
+            Assert.Equal(0, r.ExitCode);
+            Assert.StartsWith("{\"level\":1,", r.Output.Trim());
+            var store = new FilePreferenceStore(profile);
+            var coins = store.GetInt("Coins", 500) - 500;
+            Assert.Contains("\"coinsPaid\":" + coins, r.Output);
+            Assert.True(coins is 0 or 50 or 200, r.Output);
+            Assert.Equal(4, store.GetInt("Spawned7")); // the budget of 24 pays for four of the eight
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("--level", "0", "--level must be from 1 to")]
+    [InlineData("--level", "31", "--level must be from 1 to")]
+    [InlineData("--level", "x", "expects a whole number")]
+    [InlineData("--deploy", "missing.json", "does not exist")]
+    [InlineData("--deploy", "BAD_JSON", "is not valid JSON")]
+    [InlineData("--deploy", "BAD_CARD", "is not a card id")]
+    public void Bad_levels_and_files_give_one_clear_line_and_exit_code_two(string option, string value, string message)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tk-sim-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (value == "BAD_JSON") File.WriteAllText(value = Path.Combine(dir, "bad.json"), "{\"units\": [");
+            if (value == "BAD_CARD") File.WriteAllText(value = Path.Combine(dir, "card.json"), "{\"units\": [{\"card\": 99, \"x\": 0, \"z\": 0}]}");
+            var args = option == "--level" ? new[] { "simulate", "--level", value } : new[] { "simulate", "--level", "1", option, value };
+            var r = GameProcess.Run(args, window: false);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Equal("", r.Output);
+            var lines = r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains(message, lines[0]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

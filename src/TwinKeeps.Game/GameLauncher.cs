@@ -64,6 +64,8 @@ public static class GameLauncher
                 ScreenshotPath = options.ScreenshotPath,
                 ScreenshotAfterSeconds = options.AfterSeconds ?? 0f,
                 Touch = options.Touch,
+                Width = options.WindowSize?.Width ?? 1280,
+                Height = options.WindowSize?.Height ?? 720,
             });
         }
         finally

@@ -23,6 +23,9 @@ public sealed record LaunchOptions
     /// <summary>Seconds after the start at which the run ends (and the screenshot is taken), or null.</summary>
     public float? AfterSeconds { get; init; }
 
+    /// <summary>Window size in pixels, or null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>The mouse acts as one finger (touch controls).</summary>
     public bool Touch { get; init; }
 

@@ -49,6 +49,23 @@ internal static class PlayCommand
         HelpName = "N",
     };
 
+    private static readonly Option<(int, int)?> Size = new("--size")
+    {
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            var parts = text.Split('x', 'X');
+            if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w) &&
+                int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h) &&
+                w is >= 320 and <= 7680 && h is >= 240 and <= 4320)
+                return (w, h);
+            r.AddError($"--size expects WIDTHxHEIGHT between 320x240 and 7680x4320, such as 1920x1080, not '{text}'.");
+            return null;
+        },
+        Description = "Window size in pixels (default 1280x720)",
+        HelpName = "WxH",
+    };
+
     private static readonly Option<bool> NoAds = new("--no-ads")
     {
         Description = "Show no advertisements",
@@ -58,7 +75,7 @@ internal static class PlayCommand
     public static RootCommand Create()
     {
         var root = new RootCommand("Twin Keeps: two armies, two castles. Deploy your cards and bring down the enemy keep.");
-        foreach (var o in new Option[] { CommonOptions.Profile, Scene, CommonOptions.Seed, Headless, Screenshot, After, Touch, Level, Page, NoAds })
+        foreach (var o in new Option[] { CommonOptions.Profile, Scene, CommonOptions.Seed, Headless, Screenshot, After, Touch, Level, Page, Size, NoAds })
             root.Options.Add(o);
         root.SetAction(parsed => GameLauncher.Run(new LaunchOptions
         {
@@ -72,6 +89,7 @@ internal static class PlayCommand
             Level = parsed.GetValue(Level),
             Page = parsed.GetValue(Page),
             NoAds = parsed.GetValue(NoAds),
+            WindowSize = parsed.GetValue(Size),
         }, parsed.InvocationConfiguration.Error));
         return root;
     }

@@ -849,7 +849,7 @@ public sealed class NetworkLayer : IFrameService
             switch (k)
             {
                 case MessageKinds.Rpc:
-                    ClientRpc(r, local);
+                    ClientHandleRpc(r, local);
                     break;
                 case MessageKinds.Spawn when !local:
                     ClientSpawn(r);
@@ -875,7 +875,7 @@ public sealed class NetworkLayer : IFrameService
         catch (Exception e) { game.ReportError(e); }
     }
 
-    private void ClientRpc(MessageReader r, bool local)
+    private void ClientHandleRpc(MessageReader r, bool local)
     {
         var id = r.ReadPackedInt32();
         var netId = r.ReadNetworkId();

@@ -72,6 +72,7 @@ public static class BattleSimulator
             // the opening ends when the card bar shows and the cards are filled
             host.Until(() => deploy.characterList is { ActiveSelf: true }, 30);
             host.Frames(2);
+            CloseTutorial(host);
             // the tutorial pages close and the camera settles on the battle view before any click
             if (manager._Tutorial?.GetComponent<App.Tutorial>() is { IsActive: true } tutorial) tutorial.SkipBtn();
             var rig = Camera.Main?.Object.GetComponent<CameraRig>();
@@ -113,6 +114,15 @@ public static class BattleSimulator
         {
             if (previous is not null) previous.MakeCurrent();
         }
+    }
+
+    /// <summary>Closes the tutorial pages if they show, as a player who has read them would.</summary>
+    public static void CloseTutorial(HeadlessHost host)
+    {
+        var tutorial = host.Game.Scene.FindByName("Tutorial");
+        if (tutorial is not { ActiveInHierarchy: true }) return;
+        if (tutorial.FindChild("Skip")?.GetComponent<Button>() is { } skip) ClickButton(host, skip);
+        host.Frame();
     }
 
     private static bool Place(HeadlessHost host, CharacterManager deploy, Placement p)

@@ -31,6 +31,7 @@ internal sealed class BattleFixture
         {
             host.Until(() => f.Deploy.characterList is { ActiveSelf: true }, 30);
             host.Frames(2);
+            BattleSimulator.CloseTutorial(host);
         }
         return f;
     }

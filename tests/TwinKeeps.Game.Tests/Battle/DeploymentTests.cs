@@ -74,7 +74,8 @@ public class DeploymentTests
         cam.Transform.Position = new Vector3(0, 70, 0);
         cam.Transform.LookAt(new Vector3(0, 0, 39));
         var enemies = f.Tagged("Enemy");
-        var aim = enemies[0].Position + new Vector3(6, 0, -4);
+        // beside the end of the enemy line, so the blast takes some of it
+        var aim = enemies.OrderBy(e => e.Position.X).First().Position + new Vector3(-7, 0, 0);
         var at = f.Screen(aim.X, aim.Z);
         Assert.True(Physics.ScreenRaycast(at, out var hit));
         f.Deploy.placeBomb();

@@ -72,6 +72,23 @@ public static class BattleCameras
 
         BuildOverview(b);
         BuildMinimapView(b);
+        BuildSurroundings(b);
+    }
+
+    // land around the field, a shade darker, so the battle view never ends in the sky at its sides
+    private static void BuildSurroundings(BattleScene b)
+    {
+        var game = b.MainCamera.Game;
+        var f = b.Definition.Field;
+        var o = game.CreateObject("Surroundings");
+        var m = o.AddComponent<ModelRenderer>();
+        m.Model = "terrain";
+        m.Variant = "plain";
+        m.Tint = Color.Hex("#5A8A3D");
+        m.Accent = Color.Hex("#4E7A35");
+        m.CastsShadow = false;
+        o.Transform.Position = new Vector3(0, -0.06f, 0);
+        o.Transform.LocalScale = new Vector3(f.Width * 14, 1, f.Length * 9);
     }
 
     private static void BuildOverview(BattleScene b)
@@ -82,8 +99,8 @@ public static class BattleCameras
         o.AddComponent<CameraRig>().BlendSeconds = 1.2f;
         var pause = o.AddComponent<PauseCamera>();
         // two shots over the field from either flank; each follows the unit it is given
-        pause.vcam1 = OverviewShot(game, "Overview shot 1", new Vector3(-f.Width * 0.45f, 26, -f.Length * 0.2f), new Vector3(-12, 11, -14));
-        pause.vcam2 = OverviewShot(game, "Overview shot 2", new Vector3(f.Width * 0.45f, 22, f.Length * 0.1f), new Vector3(13, 9, -15));
+        pause.vcam1 = OverviewShot(game, "Overview shot 1", new Vector3(-f.Width * 0.45f, 26, -f.Length * 0.2f), new Vector3(-18, 17, -20));
+        pause.vcam2 = OverviewShot(game, "Overview shot 2", new Vector3(f.Width * 0.45f, 22, f.Length * 0.1f), new Vector3(19, 14, -22));
     }
 
     private static VirtualCamera OverviewShot(GameInstance game, string name, Vector3 position, Vector3 offset)

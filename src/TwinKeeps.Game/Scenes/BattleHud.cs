@@ -35,7 +35,12 @@ public static class BattleHud
         PauseDialogue(b, settings);
         Tips(b);
         Tutorial(b);
-        m.RateUsDialogue = RatingDialog.Build(game, b.Canvas);
+        Rewards(b);
+        // the rating prompt waits until the stars and the count-ups have been seen
+        var prompt = game.CreateObject("Rate us prompt");
+        prompt.AddComponent<DelayedOpen>().target = RatingDialog.Build(game, b.Canvas);
+        prompt.SetActive(false);
+        m.RateUsDialogue = prompt;
         MenuWidgets.Music(game, "battle");
 
         var keys = b.ManagerObject.AddComponent<BattleKeys>();
@@ -62,6 +67,14 @@ public static class BattleHud
         Place(top, "Top bar/Level number", UiPlace.At(UiAnchor.TopCenter, 32, -BannerStrip - 62, 60, 28));
         if (b.Manager.LevelnumText is { } n) { n.Align = TextAlign.MiddleLeft; n.Bold = true; n.Color = UiColors.Text; }
         Place(top, "Top bar/Balance", UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip - 100, 420, 12));
+        // dark plates keep the bars' labels and the clock readable over a bright sky or field
+        var content = bar.Transform.Children.ToArray();
+        var plate = UiColors.Track.WithAlpha(0.55f);
+        UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopLeft, 24, -6, 592, 100), 12, "Player plate").RaycastTarget = false;
+        UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopRight, -24, -6, 592, 100), 12, "Enemy plate").RaycastTarget = false;
+        UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip, 460, 118), 12, "Clock plate").RaycastTarget = false;
+        var front = UiKit.Group(bar, "Top bar content", UiPlace.Fill());
+        foreach (var t in content) t.SetParent(front.Transform, false);
         Place(top, "Pause", UiPlace.At(UiAnchor.TopRight, -24, -130, 64, 64));
         Place(top, "Mission button", UiPlace.At(UiAnchor.TopLeft, 24, -130, 180, 48));
     }
@@ -97,8 +110,18 @@ public static class BattleHud
                 level.Bold = true;
             }
         }
+        // the warning flashes on a plate of its own beside the gold; the plate is what shows and hides
+        var cards = Child(panel, "Character panel").GetComponent<UiElement>()!;
         var warning = Child(panel, "Character panel/gold warning");
-        warning.AddComponent<Blink>();
+        warning.Name = "gold warning text";
+        var plate = UiKit.Box(cards, UiColors.Track.WithAlpha(0.7f), UiPlace.At(UiAnchor.BottomLeft, 296, BattleScene.CardBarHeight + 16, 300, 48), 8, "gold warning");
+        plate.RaycastTarget = false;
+        warning.Transform.SetParent(plate.Transform, false);
+        var text = warning.GetComponent<Text>()!;
+        text.SetPlace(UiPlace.Fill());
+        text.Align = TextAlign.MiddleCenter;
+        text.RaycastTarget = false;
+        plate.Object.AddComponent<Blink>();
     }
 
     private static void SideButtons(BattleScene b)
@@ -117,11 +140,19 @@ public static class BattleHud
             // the cards cannot be played once the fight runs: their stats step aside
             foreach (var card in b.Cards) card.StatsOBJ?.SetActive(false);
         });
-        UiKit.Label(panel, "CARDS", TextSize.Tiny, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.BottomRight, x - 92, 88, 80, 26), "Cards caption");
-        UiKit.Label(panel, "MAP", TextSize.Tiny, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.BottomRight, x, 88, 80, 26), "Map caption");
+        Caption(panel, "CARDS", UiPlace.At(UiAnchor.BottomRight, x - 92, 88, 80, 26));
+        Caption(panel, "MAP", UiPlace.At(UiAnchor.BottomRight, x, 88, 80, 26));
         foreach (var name in new[] { "Units button", "Minimap button" })
             Child(panel, name).GetComponent<Button>()!.OnClick.Add(BGM.Click);
         UiKit.Label(b.StartMenu, "", TextSize.Tiny, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.BottomCenter, 0, -36, 340, 30), "Start hint");
+    }
+
+    // a small word on a dark plate, readable over sky and grass alike
+    private static void Caption(UiElement parent, string text, UiPlace place)
+    {
+        var plate = UiKit.Box(parent, UiColors.Track.WithAlpha(0.6f), place, 6, text + " plate");
+        plate.RaycastTarget = false;
+        UiKit.Label(plate, text, TextSize.Tiny, TextAlign.MiddleCenter, UiColors.Text, UiPlace.Fill(), text + " caption").RaycastTarget = false;
     }
 
     private static void Minimap(BattleScene b)
@@ -164,10 +195,21 @@ public static class BattleHud
             Child(pause, name).GetComponent<Button>()!.OnClick.Add(BGM.Click);
     }
 
+    private static void Rewards(BattleScene b)
+    {
+        // the payout lines stand in the middle of the menu under the stars
+        var rewards = b.Manager.RewardsPanel!.GetComponent<UiElement>()!;
+        Place(rewards, "Coin icon", UiPlace.At(UiAnchor.Center, -80, -50, 48, 48));
+        Place(rewards, "Coins reward", UiPlace.At(UiAnchor.Center, 60, -50, 200, 56));
+        Place(rewards, "Xp icon", UiPlace.At(UiAnchor.Center, -80, -120, 60, 48));
+        Place(rewards, "Xp reward", UiPlace.At(UiAnchor.Center, 60, -120, 200, 56));
+    }
+
     private static void Tips(BattleScene b)
     {
-        var line = UiKit.Label(b.GamePanel, "", TextSize.Small, TextAlign.MiddleCenter, UiColors.TextSecondary,
-            UiPlace.At(UiAnchor.BottomCenter, 140, BattleScene.CardBarHeight + 16, 760, 34), "Tip line");
+        var plate = UiKit.Box(b.GamePanel, UiColors.Track.WithAlpha(0.55f), UiPlace.At(UiAnchor.BottomCenter, 160, BattleScene.CardBarHeight + 14, 760, 40), 8, "Tip plate");
+        plate.RaycastTarget = false;
+        var line = UiKit.Label(plate, "", TextSize.Small, TextAlign.MiddleCenter, UiColors.Text, UiPlace.Fill(12, 0, 12, 0), "Tip line");
         line.ShrinkToFit = true;
         line.Wrap = false;
         line.RaycastTarget = false;

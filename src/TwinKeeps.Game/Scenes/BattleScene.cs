@@ -104,8 +104,8 @@ public sealed class BattleScene
             BuildLevels();
             BuildInterface();
             BattleCameras.Dress(this);
-            BattleHud.Dress(this);
             BattleTouchOverlay.Build(this);
+            BattleHud.Dress(this);
             var f = Definition.Field;
             nav.BuildSurface(new Vector2(-f.Width / 2, -f.Length / 2), new Vector2(f.Width / 2, f.Length / 2), 0.75f, 0.4f);
         }

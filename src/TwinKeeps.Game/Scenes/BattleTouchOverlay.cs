@@ -45,8 +45,9 @@ public static class BattleTouchOverlay
         label.Bold = true;
         deploy.OnClick.Add(() => { BGM.Click(); mobile.toggleDeployMode(); });
 
-        // the switch's own picture shows what a tap does: select units (sword) or move them (arrow)
-        var swFace = UiKit.Picture(root, mobile.selectUnits, UiPlace.At(UiAnchor.MiddleRight, -24, -50, 96, 96), UiColors.Gold, "Switch selection mode button");
+        // the switch's own picture shows what a tap does: select units (sword) or move them (arrow);
+        // it stands with the other buttons, so it steps aside with them for the menus
+        var swFace = UiKit.Picture(buttons, mobile.selectUnits, UiPlace.At(UiAnchor.MiddleRight, -24, -50, 96, 96), UiColors.Gold, "Switch selection mode button");
         var outline = swFace.Object.AddComponent<Outline>();
         outline.Color = UiColors.Gold;
         var sw = swFace.Object.AddComponent<Button>();

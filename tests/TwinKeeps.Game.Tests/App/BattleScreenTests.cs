@@ -67,7 +67,14 @@ public class BattleScreenTests
         var b = Start(touch: touch);
         var names = new[] { "Mobile", "Buttons", "left", "right", "up", "down", "Deploy units button", "Switch selection mode button" };
         foreach (var n in names) Assert.Equal(touch, b.Find(n) is not null);
-        if (touch) Assert.True(b.Find("Buttons")!.ActiveInHierarchy, "the overlay must be usable during setup");
+        if (!touch) return;
+        Assert.True(b.Find("Buttons")!.ActiveInHierarchy, "the overlay must be usable during setup");
+        // the end menus take the screen: no touch button stays over them
+        CharacterManager.selectionMode = true;
+        Manager.gameOver = true;
+        b.Host.Frame();
+        Assert.False(b.Find("Deploy units button")!.ActiveInHierarchy);
+        Assert.False(b.Find("Switch selection mode button")!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -173,6 +180,11 @@ public class BattleScreenTests
         Assert.True(b.Host.Until(() => b.Manager.EndShown, 60));
         Assert.Equal(asked, b.Manager.RateUsDialogue!.ActiveSelf);
         Assert.True(b.Manager.VictoryBtns!.ActiveSelf);
+        // the dialog itself opens a moment later, over the victory menu
+        var dialog = b.Game.Scene.FindByNameIncludingInactive("Rate us")!;
+        Assert.False(dialog.ActiveSelf);
+        b.Host.Seconds(3f);
+        Assert.Equal(asked, dialog.ActiveSelf);
     }
 
     [Theory]

@@ -68,7 +68,7 @@ public class DeploymentTests
     [Fact]
     public void A_bomb_kills_every_enemy_within_half_its_range_at_the_first_frame_of_the_fight()
     {
-        var f = BattleFixture.Battle(0);
+        var f = BattleFixture.Battle(2); // two enemies far apart: the bomb reaches one of them
         f.Press(CardButton(f, 0));
         var cam = Camera.MainOf(f.Game)!;
         cam.Transform.Position = new Vector3(0, 70, 0);

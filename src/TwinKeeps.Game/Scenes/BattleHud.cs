@@ -175,6 +175,12 @@ public static class BattleHud
         view.manager = b.Manager;
         view.text = text;
         mission.FindChild("Close")!.GetComponent<Button>()!.OnClick.Add(BGM.Click);
+        // the controller looks the panel up among the shown objects, where a closed panel is not:
+        // the button opens it itself
+        Child(b.GamePanel, "Mission button").GetComponent<Button>()!.OnClick.Add(() =>
+        {
+            if (!mission.ActiveSelf) UiKit.Open(mission);
+        });
     }
 
     private static void PauseDialogue(BattleScene b, Settings settings)

@@ -22,8 +22,6 @@ internal sealed class BattleFixture
     public static BattleFixture Battle(int level = 0, IPreferenceStore? store = null, int seed = 1, bool skipOpening = true)
     {
         var game = new GameInstance(store ?? new MemoryPreferenceStore(), seed, GameScenes.Create());
-        // these battles are about the rules: the first-time tutorial would sit over the field
-        if (!game.Store.HasKey(ProfileKeys.DontShowTutorial)) game.Store.SetInt(ProfileKeys.DontShowTutorial, 1);
         var host = new HeadlessHost(game, 1f / 30f);
         EngineServices.Install(game, false);
         LevelManager.LevelId = level;

@@ -239,7 +239,8 @@ public sealed class Manager : Component
 
         var k = CountTagged(UnitTemplates.PlayerTag);
         var e = CountTagged(UnitTemplates.EnemyTag);
-        if (playerCastleStrengthBar?.GetComponent<Image>() is { } balance) balance.FillAmount = (float)k / (k + e);
+        // with both armies gone the bar rests in the middle rather than at 0 / 0
+        if (playerCastleStrengthBar?.GetComponent<Image>() is { } balance) balance.FillAmount = k + e == 0 ? 0.5f : (float)k / (k + e);
 
         if (!gameOver && !victory && canStart && (k == 0 || e == 0) && pausecam is not null && !pausecam.ActiveSelf)
         {

@@ -168,6 +168,22 @@ public class ManagerTests
     }
 
     [Fact]
+    public void With_both_armies_gone_the_balance_bar_rests_in_the_middle_and_the_overview_camera_shows()
+    {
+        var f = BattleFixture.Battle(0);
+        var bar = f.Game.Scene.FindByName("Player castle strength bar")!.GetComponent<Image>()!;
+        f.Host.Frame();
+        Assert.Equal(0f, bar.FillAmount); // no unit of the player's yet
+        f.Manager.StartFight();
+        foreach (var e in f.Tagged("Enemy")) e.GetComponent<Character>()!.lives = 0;
+        f.Host.Frames(2);
+        Assert.Equal(0.5f, bar.FillAmount);
+        Assert.True(f.Manager.pausecam!.ActiveSelf);
+        Assert.False(f.Manager.cam!.ActiveSelf);
+        Assert.False(Manager.victory); // the battle still ends only through the castles
+    }
+
+    [Fact]
     public void The_first_pause_ever_shows_no_advertisement_and_remembers_it()
     {
         var f = BattleFixture.Battle(0);

@@ -25,34 +25,50 @@ public class WidgetWindowTests
 {
     // the widgets page at 1280x720: the "Hints" check box (off at the start) and the name field
     private const int BoxX = 645, BoxY = 383;
+    // a point inside the open drop-down list of the "Quality open" field
+    private const int ListX = 1200, ListY = 320;
 
     [PlayableDisplayFact]
     public void ClicksReachTheWidgetsOfTheRealWindow()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"tk-widgets-{Guid.NewGuid():N}.png");
         var before = shot.Replace(".png", "-before.png");
-        // one press closes the open drop-down list, the next ticks the box
+        var look = shot.Replace(".png", "-look.png");
+        var profile = Directory.CreateTempSubdirectory("tk-widgets-").FullName;
+        // one press closes the open drop-down list, the next ticks the box. Nothing here waits a fixed
+        // time for the game: each step waits until the screen shows that the game has seen it. A press
+        // and release that fall into one frame of a very busy machine never reach the game at all
+        // (there is no press in that frame's state), so such a click is sent again; a click that did
+        // arrive always shows on the screen.
         var script = string.Join('\n',
             "set -e",
-            "\"$1\" \"$2\" --scene showcase --page 5 >/dev/null 2>&1 &",
+            $"\"$1\" \"$2\" --scene showcase --page 5 --profile \"{profile}\" >/dev/null 2>&1 &",
             "game=$!",
+            "trap 'kill $game 2>/dev/null || true' EXIT",
             "xdotool search --sync --name 'Twin Keeps' >/dev/null",
-            // wait (on a busy machine too) until the page is drawn, then until the box shows the tick
-            $"px() {{ import -window root \"$1\"; convert \"$1\" -crop 1x1+{BoxX}+{BoxY} -depth 8 txt:- | tail -1; }}",
-            $"for i in $(seq 1 80); do case \"$(px \"{before}\")\" in *'#151D26'*) break;; esac; sleep 0.25; done",
-            "click() { xdotool mousemove $1 $2; sleep 0.25; xdotool mousedown 1; sleep 0.25; xdotool mouseup 1; sleep 0.4; }",
-            $"click {BoxX + 10} {BoxY + 10}",
-            $"click {BoxX + 10} {BoxY + 10}",
+            // shows: FILE X Y COLOUR TRIES -- true once the pixel at X,Y of a fresh capture has the colour
+            "shows() { for i in $(seq 1 $5); do import -window root \"$1\"; case \"$(convert \"$1\" -crop 1x1+$2+$3 -depth 8 txt:- | tail -1)\" in *\"$4\"*) return 0;; esac; sleep 0.2; done; return 1; }",
+            // press: X Y -- the pointer goes there, the game draws the box hovered, then a press and release
+            $"press() {{ xdotool mousemove $1 $2; shows \"{look}\" {BoxX} {BoxY} '#2C343C' 100 || {{ echo 'the box never showed the pointer over it' >&2; exit 1; }}; xdotool mousedown 1; sleep 0.25; xdotool mouseup 1; }}",
+            // the page is drawn: the box is off and the list is open
+            $"shows \"{before}\" {BoxX} {BoxY} '#151D26' 150 || {{ echo 'the widgets page was not drawn' >&2; exit 1; }}",
+            $"shows \"{look}\" {ListX} {ListY} '#151D26' 50 || {{ echo 'the drop-down list is not open at the start' >&2; exit 1; }}",
+            $"for try in 1 2 3; do press {BoxX + 10} {BoxY + 10}; shows \"{look}\" {ListX} {ListY} '#1E2935' 25 && break; done",
+            $"shows \"{look}\" {ListX} {ListY} '#1E2935' 1 || {{ echo 'the first click did not close the list' >&2; exit 1; }}",
+            $"shows \"{look}\" {BoxX} {BoxY} '#2C343C' 1 || {{ echo 'the click that closed the list reached the box too' >&2; exit 1; }}",
+            // the pointer stays on the box until the tick shows (a release seen off the box is no click)
+            $"for try in 1 2 3; do press {BoxX + 10} {BoxY + 10}; shows \"{look}\" {BoxX} {BoxY} '#F3C760' 25 && break; done",
+            $"shows \"{look}\" {BoxX} {BoxY} '#F3C760' 1 || {{ echo 'the second click did not tick the box' >&2; exit 1; }}",
             "xdotool mousemove 5 700",
-            $"for i in $(seq 1 40); do case \"$(px \"{shot}\")\" in *'#F2C14E'*) break;; esac; sleep 0.25; done",
-            "kill $game");
+            $"shows \"{shot}\" {BoxX} {BoxY} '#F2C14E' 50 || {{ echo 'the ticked box did not stay ticked' >&2; exit 1; }}");
         var inner = GameProcess.StartInfo();
         var info = new ProcessStartInfo(DisplayFactAttribute.XvfbRun()!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script, "play", inner.FileName }) info.ArgumentList.Add(a);
+        foreach (var a in GameProcess.DisplayArguments()) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "bash", "-c", script, "play", inner.FileName }) info.ArgumentList.Add(a);
         info.ArgumentList.Add(inner.ArgumentList[0]);
         try
         {
-            var (code, _, err) = GameProcess.Run(info, 90);
+            var (code, _, err) = GameProcess.Run(info, 150);
             Assert.True(code == 0, "the play script failed: " + err);
             var off = Pixel(before, BoxX, BoxY);
             var on = Pixel(shot, BoxX, BoxY);
@@ -64,6 +80,8 @@ public class WidgetWindowTests
         {
             File.Delete(shot);
             File.Delete(before);
+            File.Delete(look);
+            Directory.Delete(profile, true);
         }
     }
 

@@ -37,7 +37,8 @@ public class PanelScreenshotTests
     private static Process Shoot(string exe, string profile, string png, int? page)
     {
         var info = new ProcessStartInfo(XvfbRun()!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--scene", "4", "--after", "2.5", "--seed", "5",
+        foreach (var a in TwinKeeps.Game.Tests.Screenshots.GameProcess.DisplayArguments()) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "dotnet", exe, "--scene", "4", "--after", "2.5", "--seed", "5",
                      "--profile", profile, "--screenshot", png })
             info.ArgumentList.Add(a);
         if (page is int p) { info.ArgumentList.Add("--page"); info.ArgumentList.Add(p.ToString()); }
@@ -64,7 +65,6 @@ public class PanelScreenshotTests
                 Directory.CreateDirectory(profile);
                 var png = Path.Combine(root, name + ".png");
                 shots.Add((png, Shoot(exe, profile, png, page)));
-                Thread.Sleep(400); // xvfb-run -a picks its display number; starting them all at once races
             }
             var sizes = new List<long>();
             var hashes = new HashSet<string>();

@@ -4,7 +4,7 @@ namespace TwinKeeps.Game.Tests.Screenshots;
 
 /// <summary>
 /// Runs the built game as a child process (Raylib holds one window per process), under
-/// <c>xvfb-run -a</c> on a virtual 1280x720 display when a window is wanted. For screenshot tests:
+/// <c>xvfb-run</c> on a virtual 1280x720 display (see <see cref="DisplayArguments"/>) when a window is wanted. For screenshot tests:
 /// <c>GameProcess.Screenshot(path, "--scene", "showcase")</c>, and mark the test
 /// <see cref="ScreenshotFactAttribute"/> so it skips where xvfb-run is missing.
 /// </summary>
@@ -36,6 +36,14 @@ public static class GameProcess
         }
     }
 
+    /// <summary>
+    /// xvfb-run arguments for a 1280x720 screen. The display number search starts at a random place:
+    /// with plain -a, runs started at the same moment (tests in parallel, other test runs on the
+    /// machine) look for a free number from the same place, and one of them can run out of tries.
+    /// </summary>
+    public static string[] DisplayArguments() =>
+        ["-a", "-n", System.Random.Shared.Next(100, 30_000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24"];
+
     /// <summary>Runs the game with arguments, in a window on a virtual display when <paramref name="window"/> is set.</summary>
     public static Result Run(IEnumerable<string> args, bool window = true, int timeoutSeconds = 90, IDictionary<string, string?>? environment = null)
     {
@@ -48,7 +56,9 @@ public static class GameProcess
         if (window)
         {
             start.FileName = xvfb.Value ?? throw new InvalidOperationException("xvfb-run is not installed.");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll }) start.ArgumentList.Add(a);
+            foreach (var a in DisplayArguments()) start.ArgumentList.Add(a);
+            start.ArgumentList.Add("dotnet");
+            start.ArgumentList.Add(GameDll);
         }
         else
         {

@@ -38,6 +38,32 @@ public class ArcherAndWaveTests
     }
 
     [Fact]
+    public void An_arrow_flies_through_its_archer_vanishes_in_another_unit_or_the_ground_and_drains_no_one()
+    {
+        var f = BattleFixture.Field();
+        var owner = f.Unit("archer", true, 0, 0);
+        var other = f.Unit("militia", false, 20, 0);
+        f.Host.Frame();
+        var template = owner.Object.GetComponent<archer>()!.arrow!;
+        SceneObject Loose(Vector3 at)
+        {
+            var a = f.Game.Instantiate(template, at, Quaternion.Identity);
+            a.GetComponent<Arrow>()!.arrowOwner = owner.Object;
+            a.GetComponent<RigidBody>()!.UseGravity = false;
+            return a;
+        }
+        var inOwner = Loose(new Vector3(0, 1, 0));
+        var inOther = Loose(new Vector3(20, 1, 0));
+        var inGround = Loose(new Vector3(-20, 0.1f, 0));
+        var lives = other.lives;
+        f.Host.Frames(6);
+        Assert.False(inOwner.IsRemoved);
+        Assert.True(inOther.IsRemoved);
+        Assert.True(inGround.IsRemoved);
+        Assert.Equal(lives, other.lives);
+    }
+
+    [Fact]
     public void An_arrow_that_meets_nothing_is_gone_after_five_seconds()
     {
         var f = BattleFixture.Field();

@@ -105,6 +105,20 @@ public class BattleScreenTests
     }
 
     [Fact]
+    public void The_wheel_zooms_the_battle_view_down_to_its_lowest_height_and_back_up_to_its_highest()
+    {
+        var b = Start();
+        var view = b.Find("Battle camera")!.Transform;
+        var limits = view.Object.GetComponent<CamController>()!;
+        var start = view.Position.Y;
+        for (var i = 0; i < 60; i++) b.Host.Frame(inp => inp.AddScroll(1));
+        Assert.InRange(view.Position.Y, limits.heightLimit.X, limits.heightLimit.X + 6);
+        Assert.Equal(view.Position, Camera.Main!.Transform.Position);
+        for (var i = 0; i < 60; i++) b.Host.Frame(inp => inp.AddScroll(-1));
+        Assert.InRange(view.Position.Y, start, limits.heightLimit.Y);
+    }
+
+    [Fact]
     public void Deploy_mode_and_selection_mode_exclude_each_other_through_the_real_buttons()
     {
         var b = Start(touch: true);

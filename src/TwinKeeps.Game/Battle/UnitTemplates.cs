@@ -133,10 +133,11 @@ public static class UnitTemplates
         // level badge, shown during setup
         var badge = game.CreateTemplate("Level badge", root.Transform);
         badge.Transform.LocalPosition = new Vector3(0, 2.4f * u.Scale + 0.8f, 0);
-        var t1 = game.CreateTemplate("LevelText1", badge.Transform).AddComponent<Text>();
+        // both level texts live on the badge itself: a field of thousands of units keeps fewer objects
+        var t1 = badge.AddComponent<Text>();
         t1.FontSize = 0.35f;
         t1.SizeDelta = new Vector2(1.6f, 0.4f);
-        var t2 = game.CreateTemplate("LevelText2", badge.Transform).AddComponent<Text>();
+        var t2 = badge.AddComponent<Text>();
         t2.FontSize = 0.35f;
         t2.SizeDelta = new Vector2(1.6f, 0.4f);
         t2.AnchoredPosition = new Vector2(0, -0.4f);

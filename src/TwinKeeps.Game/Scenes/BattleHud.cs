@@ -139,6 +139,8 @@ public static class BattleHud
             b.StartMenu.Object.SetActive(false);
             // the cards cannot be played once the fight runs: their stats step aside
             foreach (var card in b.Cards) card.StatsOBJ?.SetActive(false);
+            // nothing is placed once the fight runs: the touch camera comes free again
+            if (Mobile.deployMode && b.Canvas.Game.Scene.FindByName("Mobile")?.GetComponent<Mobile>() is { } touch) touch.toggleDeployMode();
         });
         Caption(panel, "CARDS", UiPlace.At(UiAnchor.BottomRight, x - 92, 88, 80, 26));
         Caption(panel, "MAP", UiPlace.At(UiAnchor.BottomRight, x, 88, 80, 26));
@@ -239,7 +241,7 @@ public static class BattleHud
             var title = UiKit.Label(page, pages[i].Title, TextSize.Heading, TextAlign.MiddleLeft, UiColors.Text, UiPlace.At(UiAnchor.TopLeft, 150, -10, 660, 56), "Title");
             title.Bold = true;
             UiKit.Label(page, pages[i].Text, TextSize.Body, TextAlign.UpperLeft, UiColors.TextSecondary, UiPlace.Fill(150, 0, 0, 80), "Text");
-            UiKit.Label(page, (i + 1) + " / " + pages.Length, TextSize.Tiny, TextAlign.MiddleRight, UiColors.TextDisabled, UiPlace.At(UiAnchor.BottomRight, 0, -40, 120, 28), "Page number");
+            UiKit.Label(page, (i + 1) + " / " + pages.Length, TextSize.Tiny, TextAlign.MiddleRight, UiColors.TextDisabled, UiPlace.At(UiAnchor.TopRight, 0, -24, 100, 28), "Page number");
             page.Object.SetActive(false);
             list[i] = page.Object;
         }

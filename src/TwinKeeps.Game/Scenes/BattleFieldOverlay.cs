@@ -68,7 +68,7 @@ public sealed class BattleFieldOverlay : Component
             {
                 var w = 26 * k;
                 var h = 22 * k;
-                var rect = new UiRect(feet.X - w / 2, feet.Y - 44 * k - h, w, h);
+                var rect = new UiRect(feet.X - w / 2, feet.Y - 24 * k - h, w, h);
                 UiDraw.Box(rect, UiColors.Track, 6 * k, 0.85f);
                 UiDraw.Text(st.level.ToString(), rect, TextSize.Tiny * k, UiColors.Gold, TextAlign.MiddleCenter, false);
             }

@@ -61,8 +61,9 @@ public class LinkOpenerTests
         });
         Assert.True(opener.Open("https://example.org/"));
         var game = new GameInstance();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (log.Count == 0 && DateTime.UtcNow < deadline)
+        // a steady clock: the wall clock may be set back or forward while the test waits
+        var waited = Stopwatch.StartNew();
+        while (log.Count == 0 && waited.Elapsed < TimeSpan.FromSeconds(10))
         {
             opener.FrameStep(game);
             Thread.Sleep(10);

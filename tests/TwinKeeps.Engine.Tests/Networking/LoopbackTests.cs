@@ -255,6 +255,11 @@ public class LoopbackTests
             Assert.True(NetSide.StepUntil(() => { squatter.PollEvents(); return host.Layer.Connections.Count == 1; }, 5, host));
             Assert.Contains("Disconnected peer 1: it never became ready.", host.Game.Log.Lines);
 
+            // The seat is free again. A real client gets the usual time to become ready: its answer
+            // travels over the network in real time while these frames are stepped as fast as the
+            // test runs, and fifteen frames (a quarter second) are used up by a short stall of the
+            // network threads on a busy machine.
+            host.Layer.Settings.ReadyTimeoutSeconds = new NetworkSettings().ReadyTimeoutSeconds;
             var client = Join(host);
             Assert.True(NetSide.StepUntil(() => host.Players.Count() == 2, 5, host, client), client.Layer.StatusText);
             client.Layer.Stop();

@@ -129,6 +129,42 @@ public abstract class Component
 
     // ---- engine plumbing ----
 
+    /// <summary>The per-frame steps a component type fills in.</summary>
+    [Flags]
+    internal enum Hooks
+    {
+        None = 0,
+        Frame = 1,
+        PhysicsStep = 2,
+        LateFrame = 4,
+        ImmediatePass = 8,
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> hooksByType = new();
+    private Hooks hookMask = (Hooks)(-1);
+
+    /// <summary>The steps this component's type overrides (worked out once per type).</summary>
+    internal Hooks HookMask
+    {
+        get
+        {
+            if (hookMask == (Hooks)(-1)) hookMask = hooksByType.GetOrAdd(GetType(), HooksOf);
+            return hookMask;
+        }
+    }
+
+    private static Hooks HooksOf(Type t)
+    {
+        var mask = Hooks.None;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        bool Overrides(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        if (Overrides(nameof(OnFrame))) mask |= Hooks.Frame;
+        if (Overrides(nameof(OnPhysicsStep))) mask |= Hooks.PhysicsStep;
+        if (Overrides(nameof(OnLateFrame))) mask |= Hooks.LateFrame;
+        if (Overrides(nameof(OnImmediatePass))) mask |= Hooks.ImmediatePass;
+        return mask;
+    }
+
     internal void Attach(SceneObject obj) => Object = obj;
 
     internal void RefreshActive()

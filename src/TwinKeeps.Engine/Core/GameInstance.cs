@@ -330,7 +330,7 @@ public sealed class GameInstance
                 Time.PhysicsAccumulator -= Time.PhysicsStepSeconds;
                 steps++;
                 Time.InPhysicsStep = true;
-                ForEachStarted(static c => c.OnPhysicsStep());
+                ForEachStarted(static c => c.OnPhysicsStep(), Component.Hooks.PhysicsStep);
                 foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.PhysicsStep(this, Time.PhysicsStepSeconds));
                 Time.InPhysicsStep = false;
                 Time.PhysicsStepCount++;
@@ -339,11 +339,11 @@ public sealed class GameInstance
             if (steps == 16) Time.PhysicsAccumulator = 0;
 
             RunStarts();
-            ForEachStarted(static c => c.OnFrame());
+            ForEachStarted(static c => c.OnFrame(), Component.Hooks.Frame);
             foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.FrameStep(this));
             ProcessDelayedRemovals();
             Sequences.Resume(0);
-            ForEachStarted(static c => c.OnLateFrame());
+            ForEachStarted(static c => c.OnLateFrame(), Component.Hooks.LateFrame);
             foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.NetworkUpdate(this));
             foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.Render(this));
             Sequences.Resume(1);
@@ -360,7 +360,7 @@ public sealed class GameInstance
     private IFrameService[] FrameServicesSnapshot() => frameServiceArray ??= frameServices.ToArray();
 
     /// <summary>Calls the immediate-mode pass of every active, started component (the renderer calls this).</summary>
-    public void RunImmediatePass() => ForEachStarted(static c => c.OnImmediatePass());
+    public void RunImmediatePass() => ForEachStarted(static c => c.OnImmediatePass(), Component.Hooks.ImmediatePass);
 
     private void EndOfFrame()
     {
@@ -443,25 +443,39 @@ public sealed class GameInstance
         }
     }
 
-    private void ForEachStarted(Action<Component> step)
+    // Calls one step on every active, started component that has that step at all, in creation order.
+    // Components whose type leaves the step empty are passed over without a call (a battle has
+    // thousands of objects, most of which have nothing to do in most steps).
+    private void ForEachStarted(Action<Component> step, Component.Hooks hook)
     {
         stepBuffer.Clear();
-        foreach (var o in Scene.Objects)
+        var objects = Scene.Objects;
+        for (var n = 0; n < objects.Count; n++)
         {
+            var o = objects[n];
             if (!o.ActiveInHierarchy) continue;
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c.IsActive && c.Started) stepBuffer.Add(c);
+                if ((c.HookMask & hook) != 0 && c.IsActive && c.Started) stepBuffer.Add(c);
             }
         }
-        // index loop: the buffer is reused, and a step may not add to it
-        for (var i = 0; i < stepBuffer.Count; i++)
+        var previous = current;
+        current = this;
+        try
         {
-            var c = stepBuffer[i];
-            if (c.IsActive && c.Started) Run(c, step);
+            // index loop: the buffer is reused, and a step may not add to it
+            for (var i = 0; i < stepBuffer.Count; i++)
+            {
+                var c = stepBuffer[i];
+                if (!c.IsActive || !c.Started) continue;
+                try { step(c); }
+                catch (Exception e) { ReportError(e); }
+                current = this;
+            }
         }
+        finally { current = previous; }
     }
 
     internal void Run(Component c, Action<Component> step)

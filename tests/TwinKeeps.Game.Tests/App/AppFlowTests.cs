@@ -405,3 +405,59 @@ public class MusicTests
         Assert.False(BGM.instance!.Object.IsRemoved);
     }
 }
+
+public class LevelLoaderTests
+{
+    private static (HeadlessHost host, LevelManager m) Loader()
+    {
+        var scenes = new SceneTable();
+        LevelManager m = null!;
+        scenes.Add(2, "levels", g =>
+        {
+            m = g.CreateObject("LevelManager").AddComponent<LevelManager>();
+            m.loading = g.CreateObject("Loading");
+            m.loading.SetActive(false);
+            m.sliderBar = g.CreateObject("bar").AddComponent<Image>();
+            m.loadingProgressText = g.CreateObject("pct").AddComponent<Text>();
+            m.loadingHintText = g.CreateObject("hint").AddComponent<Text>();
+            m.loadingHints = new[] { "h0", "h1", "h2", "h3", "h4" };
+            m.Levels = new[] { g.CreateObject("Level 0") };
+        });
+        scenes.Add(1, "menu", g => g.CreateObject("Menu"));
+        scenes.Add(3, "battle", g => g.CreateObject("Battle"));
+        var host = new HeadlessHost(scenes, seed: 9, frameSeconds: 0.02f);
+        host.Game.LoadScene(2);
+        host.Frame();
+        return (host, m);
+    }
+
+    [Fact]
+    public void A_battle_loads_only_after_the_slow_phase_and_the_hints_follow_the_bar()
+    {
+        var (host, m) = Loader();
+        var hints = new List<string>();
+        m.StartSequence(m.WaitandLoad(3));
+        var frames = 0;
+        while (host.Game.Scene.BuildIndex == 2 && frames++ < 1000)
+        {
+            host.Frame();
+            if (host.Game.Scene.BuildIndex != 2) break;
+            if (hints.Count == 0 || hints[^1] != m.loadingHintText!.Value) hints.Add(m.loadingHintText!.Value);
+        }
+        Assert.Equal(3, host.Game.Scene.BuildIndex);
+        // 19 to 31 steps of 0.1 s before the load may start
+        Assert.InRange(frames * 0.02f, 1.9f, 3.1f + 0.2f);
+        Assert.Equal("h0", hints.First(h => h.Length > 0));
+        Assert.True(hints.IndexOf("h1") > hints.IndexOf("h0"));
+    }
+
+    [Fact]
+    public void Back_loads_the_menu_at_once_without_hints()
+    {
+        var (host, m) = Loader();
+        m.back();
+        host.Frames(10);
+        Assert.Equal(1, host.Game.Scene.BuildIndex);
+        Assert.Equal("", m.loadingHintText!.Value);
+    }
+}

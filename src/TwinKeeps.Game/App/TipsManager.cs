@@ -20,8 +20,9 @@ public sealed class TipsManager : Component
     /// <summary>Index of the tip on show.</summary>
     public int CurrentTip => currentTip;
 
+    // a line hidden and shown again (the opening shots hide it) starts its round again
     /// <inheritdoc />
-    protected override void OnStart() => StartSequence(Timer());
+    protected override void OnActivated() => StartSequence(Timer());
 
     private System.Collections.IEnumerator Timer()
     {

@@ -232,7 +232,8 @@ public sealed class Manager : Component
 
         if (Minimap is not null)
         {
-            var blocked = (StartMenu?.ActiveSelf ?? false) || (Settings.settingsMenu?.ActiveSelf ?? false) ||
+            // the map shows during setup too: the start button stands clear above its frame
+            var blocked = (Settings.settingsMenu?.ActiveSelf ?? false) ||
                           (GameOverMenu?.ActiveSelf ?? false) || (VictoryMenu?.ActiveSelf ?? false);
             Minimap.SetActive(showMinimap && !blocked);
         }

@@ -43,6 +43,12 @@ public static class BattleHud
         m.RateUsDialogue = prompt;
         MenuWidgets.Music(game, "battle");
 
+        // the opening shots show the field alone: the setup controls come in with the card bar
+        var held = b.ManagerObject.AddComponent<ShowWithCardBar>();
+        held.cardBar = Child(b.GamePanel, "Character panel/Character buttons");
+        held.controls = new[] { "Character panel/Gold", "Bomb", "Select", "Minimap button", "Units button", "CARDS plate", "MAP plate", "Tip plate" }
+            .Select(name => (SceneObject?)Child(b.GamePanel, name)).ToArray();
+
         var keys = b.ManagerObject.AddComponent<BattleKeys>();
         keys.manager = m;
         keys.settings = settings;

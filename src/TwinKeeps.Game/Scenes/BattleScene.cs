@@ -397,6 +397,10 @@ public sealed class BattleScene
         minimap.Object.SetActive(false);
         m.Minimap = minimap.Object;
 
+        // the menus stand on a dimmed field: made before them, the shade draws beneath
+        var shade = UiKit.Backdrop(Canvas, "Menu shade", 0.6f);
+        shade.Object.SetActive(false);
+
         BuildEndMenus();
         BuildPauseDialogue();
 
@@ -404,6 +408,10 @@ public sealed class BattleScene
         RewardBox.mRewardType = RewardBox.RewardType.card; // the first victory in a level pays copies of a card
         RewardBox.Object.SetActive(false);
         m._rewardBox = RewardBox;
+
+        var modal = Canvas.Object.AddComponent<ModalShade>();
+        modal.shade = shade.Object;
+        modal.panels = [VictoryMenu, GameOverMenu, PauseDialogue, RewardBox.Object];
 
         var fade = UiKit.Box(Canvas, Color.Black, UiPlace.Fill(), 0, "Fade");
         fade.RaycastTarget = false;

@@ -157,8 +157,12 @@ public class BattleScreenTests
         var pause = b.Manager.pauseDialogue!;
         var overview = b.Find("Overview camera")!;
 
+        var shade = b.Find("Menu shade")!;
+        Assert.False(shade.ActiveSelf);
+
         b.Host.Press(Key.Escape);
         Assert.True(pause.ActiveSelf);
+        Assert.True(shade.ActiveInHierarchy, "the field must be dimmed behind the pause dialogue");
         Assert.Equal(0f, b.Game.Time.TimeScale);
         Assert.True(overview.ActiveSelf);
         Assert.Equal(overview, Camera.Main!.Object);
@@ -174,8 +178,52 @@ public class BattleScreenTests
 
         b.Host.Press(Key.Escape);
         Assert.False(pause.ActiveSelf);
+        b.Host.Frame();
+        Assert.False(shade.ActiveSelf);
         Assert.Equal(1f, b.Game.Time.TimeScale);
         Assert.Equal("Main Camera", Camera.Main!.Object.Name);
+    }
+
+    [Fact]
+    public void The_setup_controls_wait_for_the_card_bar_and_the_map_can_be_shown_during_setup()
+    {
+        var host = new HeadlessHost(GameScenes.Create(), seed: 3, frameSeconds: 0.05f);
+        EngineServices.Install(host.Game, false);
+        host.Game.Store.SetInt(ProfileKeys.DontShowTutorial, 1);
+        LevelManager.LevelId = 0;
+        host.Game.LoadScene(GameScenes.Battle);
+        host.Frames(2);
+        var scene = host.Game.Scene;
+        var manager = scene.FindByName("Manager")!.GetComponent<Manager>()!;
+        var deploy = manager.Object.GetComponent<CharacterManager>()!;
+        var controls = new[] { "Gold", "Bomb", "Select", "Minimap button", "Units button", "Tip plate" }
+            .Select(n => scene.FindByNameIncludingInactive(n)!).ToArray();
+        var tip = scene.FindByNameIncludingInactive("Tip line")!.GetComponent<Text>()!;
+
+        // the opening shots show the field alone
+        host.Seconds(2);
+        Assert.False(deploy.characterList!.ActiveSelf);
+        foreach (var c in controls) Assert.False(c.ActiveInHierarchy, c.Name + " shows during the opening shots");
+
+        Assert.True(host.Until(() => deploy.characterList.ActiveSelf, 30));
+        host.Frame();
+        foreach (var c in controls) Assert.True(c.ActiveInHierarchy, c.Name + " is missing once setup begins");
+        host.Seconds(0.5f);
+        Assert.False(string.IsNullOrEmpty(tip.Value), "the tip line shows a tip once setup begins");
+        // the gold is the one the deployment counts down
+        Assert.Equal(deploy.goldText, scene.FindByNameIncludingInactive("gold text"));
+
+        // folding the cards away keeps the controls that bring them back
+        manager.showHideUnits();
+        host.Frame();
+        Assert.True(scene.FindByNameIncludingInactive("Units button")!.ActiveInHierarchy);
+
+        // the map toggle works before the fight starts
+        Assert.False(manager.Minimap!.ActiveSelf);
+        manager.showHideMinimap();
+        host.Frame();
+        Assert.True(manager.Minimap.ActiveSelf);
+        Assert.True(Manager.StartMenu!.ActiveSelf);
     }
 
     [Theory]

@@ -29,7 +29,7 @@ internal static class CommonOptions
     public static readonly Option<int?> Seed = new("--seed")
     {
         CustomParser = WholeNumber(),
-        Description = "Seed of the random source (default: a new seed each run)",
+        Description = "Seed of the random source (default: a new seed each run of the game, 1 for simulate)",
         HelpName = "N",
         Recursive = true,
     };

@@ -38,10 +38,12 @@ public static class BattleHud
         Rewards(b);
         // the rating prompt waits until the stars and the count-ups have been seen
         var prompt = game.CreateObject("Rate us prompt");
-        prompt.AddComponent<DelayedOpen>().target = RatingDialog.Build(game, b.Canvas);
+        var rating = RatingDialog.Build(game, b.Canvas);
+        prompt.AddComponent<DelayedOpen>().target = rating;
         prompt.SetActive(false);
         m.RateUsDialogue = prompt;
         MenuWidgets.Music(game, "battle");
+        SolidModals(b, settings.Object, rating);
 
         // the opening shots show the field alone: the setup controls come in with the card bar
         var held = b.ManagerObject.AddComponent<ShowWithCardBar>();
@@ -173,6 +175,20 @@ public static class BattleHud
         frame.BorderColor = UiColors.PanelBorder;
         frame.CornerRadius = 8;
         UiKit.Label(frame, "MAP", TextSize.Tiny, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 12, -8, 100, 26), "Minimap caption");
+    }
+
+    // units, castles and the menu beneath must not show through a menu (the rating prompt and the
+    // reward box stand over the victory menu): the battle's modal panels are solid slate
+    private static void SolidModals(BattleScene b, SceneObject settings, SceneObject rating)
+    {
+        var roots = new[] { b.VictoryMenu, b.GameOverMenu, b.PauseDialogue, b.Canvas.Object.FindChild("Mission"), b.Manager._Tutorial, rating, b.RewardBox.Object, settings };
+        var solid = UiColors.Panel.WithAlpha(1f);
+        foreach (var root in roots)
+        {
+            if (root is null) continue;
+            foreach (var img in root.GetComponentsInChildren<Image>(true))
+                if (img.Color == UiColors.Panel) img.Color = solid;
+        }
     }
 
     private static void MissionPanel(BattleScene b)

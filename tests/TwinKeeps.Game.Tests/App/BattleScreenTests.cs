@@ -163,6 +163,8 @@ public class BattleScreenTests
         b.Host.Press(Key.Escape);
         Assert.True(pause.ActiveSelf);
         Assert.True(shade.ActiveInHierarchy, "the field must be dimmed behind the pause dialogue");
+        // nothing of the field shows through the dialogue itself
+        Assert.Equal(1f, pause.GetComponent<Image>()!.Color.A);
         Assert.Equal(0f, b.Game.Time.TimeScale);
         Assert.True(overview.ActiveSelf);
         Assert.Equal(overview, Camera.Main!.Object);

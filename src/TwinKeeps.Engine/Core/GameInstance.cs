@@ -12,6 +12,7 @@ public sealed class GameInstance
     [ThreadStatic] private static GameInstance? current;
 
     private readonly List<Component> startQueue = new();
+    private readonly HashSet<Component> startQueued = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> stepBuffer = new();
     private readonly List<(SceneObject obj, double at)> delayedRemovals = new();
     private readonly List<SceneObject> pendingRemovals = new();
@@ -22,6 +23,7 @@ public sealed class GameInstance
     private IFrameService[]? frameServiceArray;
     private readonly List<SceneObject> survivors = new();
     private readonly List<Component> heldActivations = new();
+    private readonly HashSet<Component> heldSet = new(ReferenceEqualityComparer.Instance);
     private int activationHold;
     private long nextSerial;
     private SceneLoad? pendingLoad;
@@ -226,7 +228,8 @@ public sealed class GameInstance
 
     internal void HoldBack(Component c)
     {
-        if (!heldActivations.Contains(c)) heldActivations.Add(c);
+        // a set beside the list: building a large army holds back thousands of components
+        if (heldSet.Add(c)) heldActivations.Add(c);
     }
 
     private void ReleaseActivation()
@@ -236,6 +239,7 @@ public sealed class GameInstance
         {
             var list = heldActivations.ToArray();
             heldActivations.Clear();
+            heldSet.Clear();
             foreach (var c in list) c.RefreshActive();
         }
     }
@@ -294,6 +298,7 @@ public sealed class GameInstance
             pendingRemovals.RemoveAll(o => o.IsRemoved);
             delayedRemovals.RemoveAll(d => d.obj.IsRemoved);
             startQueue.RemoveAll(c => c.IsRemoved);
+            startQueued.RemoveWhere(c => c.IsRemoved);
             foreach (var fs in frameServices.ToArray()) fs.OnSceneChanging(this);
             Scene.BuildIndex = buildIndex;
             Scene.SceneName = Scenes.NameOf(buildIndex);
@@ -421,7 +426,7 @@ public sealed class GameInstance
 
     internal void QueueStart(Component c)
     {
-        if (!startQueue.Contains(c)) startQueue.Add(c);
+        if (startQueued.Add(c)) startQueue.Add(c);
     }
 
     private void RunStarts()
@@ -432,6 +437,7 @@ public sealed class GameInstance
         {
             var batch = startQueue.ToArray();
             startQueue.Clear();
+            startQueued.Clear();
             foreach (var c in batch)
             {
                 if (c.Started || c.IsRemoved) continue;

@@ -89,6 +89,16 @@ public sealed class Canvas : UiElement
     public float MatchWidthOrHeight = 0.5f;
     /// <summary>Canvases with a higher order draw on top and get the pointer first.</summary>
     public int SortOrder;
+
+    /// <inheritdoc />
+    protected internal override void OnActivated()
+    {
+        base.OnActivated();
+        UiSystem.Of(Game).Know(this);
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnRemoved() => UiSystem.Of(Game).Forget(this);
 }
 
 /// <summary>Horizontal and vertical text alignment.</summary>

@@ -29,6 +29,9 @@ public sealed class UiSystem : IFrameService
     private readonly GameInstance game;
     private readonly List<UiItem> items = new();
     private readonly List<Canvas> canvases = new();
+    // every canvas that has been active and not yet removed, so the layout pass need not look
+    // through the whole scene (a battle has thousands of objects and a handful of canvases)
+    private readonly List<Canvas> knownCanvases = new();
     private UiElement? hoverWidget;
     private UiElement? pressWidget;
     private Vector2 pressAt;
@@ -83,6 +86,13 @@ public sealed class UiSystem : IFrameService
         return i < 0 ? null : items[i].Element;
     }
 
+    internal void Know(Canvas c)
+    {
+        if (!knownCanvases.Contains(c)) knownCanvases.Add(c);
+    }
+
+    internal void Forget(Canvas c) => knownCanvases.Remove(c);
+
     /// <summary>Lays everything out again now (stack layouts included).</summary>
     public void Refresh()
     {
@@ -110,10 +120,13 @@ public sealed class UiSystem : IFrameService
         var screen = game.Input.ScreenSize;
         items.Clear();
         canvases.Clear();
-        foreach (var o in game.Scene.Objects)
+        foreach (var c in knownCanvases)
         {
-            if (!o.ActiveInHierarchy) continue;
-            if (o.GetComponent<Canvas>() is { Enabled: true } c && UiLayout.ParentElementOf(o) is null) canvases.Add(c);
+            var o = c.Object;
+            if (c.IsRemoved || !c.Enabled || !o.ActiveInHierarchy || !game.Scene.Contains(o)) continue;
+            // the first canvas of an object stands for it
+            if (!ReferenceEquals(o.GetComponent<Canvas>(), c)) continue;
+            if (UiLayout.ParentElementOf(o) is null) canvases.Add(c);
         }
         canvases.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Object.Serial.CompareTo(b.Object.Serial));
         foreach (var c in canvases)

@@ -43,6 +43,41 @@ public class UiInteractionTests
     }
 
     [Fact]
+    public void CanvasesComeAndGoWithTheirObjects()
+    {
+        var (host, canvas) = Fixture();
+        var ui = UiSystem.Of(host.Game);
+        var centre = new Vector2(960, 540);
+        UiKit.Panel(canvas, "Back", UiPlace.Fill());
+
+        // a canvas made hidden and shown later, one copied from a template, and one removed
+        var late = UiKit.Canvas(host.Game, "Late", sortOrder: 2);
+        var latePanel = UiKit.Panel(late, "Late panel", UiPlace.Center(200, 200));
+        late.Object.SetActive(false);
+        host.Frame();
+        late.Object.SetActive(true);
+        Assert.Same(latePanel, ui.HitTest(centre));
+
+        var template = host.Game.CreateTemplate("Popup");
+        var tc = template.AddComponent<Canvas>();
+        tc.SortOrder = 3;
+        tc.RaycastTarget = false;
+        var tp = host.Game.CreateTemplate("Popup panel", template.Transform);
+        var img = tp.AddComponent<Image>();
+        img.SetPlace(UiPlace.Center(100, 100));
+        var copy = host.Game.Instantiate(template);
+        var copied = copy.FindChild("Popup panel")!.GetComponent<Image>();
+        Assert.Same(copied, ui.HitTest(centre));
+
+        host.Game.RemoveNow(copy);
+        Assert.Same(latePanel, ui.HitTest(centre));
+        host.Game.Remove(late.Object);
+        host.Frame();
+        Assert.NotSame(latePanel, ui.HitTest(centre));
+        Assert.NotNull(ui.HitTest(centre));
+    }
+
+    [Fact]
     public void HiddenTransparentAndPassThroughGroupsGetNothing()
     {
         var (host, canvas) = Fixture();

@@ -11,6 +11,7 @@ namespace TwinKeeps.Bench;
 /// its targets by walking all enemies in scene order and once through the target index, same seed.
 /// Prints the frame time, the time spent choosing, the ratio, the allocation per unit per frame and
 /// whether both battles ended alike; the last line is "battle: N x faster, identical: yes|no" for 2000 a side.
+/// A 4000 a side battle follows, through the index only.
 /// </summary>
 internal static class BattleBench
 {
@@ -22,8 +23,14 @@ internal static class BattleBench
         if (args.Contains("--index-only"))
         {
             // for profiling: one indexed battle only
-            var only = Play(GameContent.Shared, 2000, frames, literalScan: false);
-            Console.WriteLine($"2000 v 2000 indexed: {only.FrameMs:0.00} ms per frame, choosing {only.ChoosingMs / frames:0.000} ms per frame");
+            // a short battle first, so the measured ones run compiled code as a long game would
+            Play(GameContent.Shared, 1000, 60, literalScan: false);
+            foreach (var n in new[] { 2000, 4000 })
+            {
+                var only = Play(GameContent.Shared, n, frames, literalScan: false);
+                Console.WriteLine($"{n} v {n} indexed: {only.FrameMs:0.00} ms per frame, choosing {only.ChoosingMs / frames:0.000} ms per frame, " +
+                                  $"{only.BytesPerUnitFrame:0.0} bytes per unit per frame, fingerprint {only.Fingerprint}");
+            }
             return 0;
         }
         var content = GameContent.Shared;
@@ -42,6 +49,11 @@ internal static class BattleBench
                               $"({indexed.Alive} units standing, {indexed.Killed} killed)");
             last = $"battle: {ratio:0.0} x faster, identical: {(same ? "yes" : "no")}";
         }
+        // a larger battle through the index only (scanning every enemy literally would take minutes)
+        var large = Play(content, 4000, frames, literalScan: false);
+        Console.WriteLine($"4000 v 4000, {frames} frames:");
+        Console.WriteLine($"  target index: {large.FrameMs:0.00} ms per frame, choosing {large.ChoosingMs / frames:0.000} ms per frame, " +
+                          $"{large.BytesPerUnitFrame:0.0} bytes allocated per unit per frame ({large.Alive} units standing, {large.Killed} killed)");
         Console.WriteLine(last);
         return 0;
     }

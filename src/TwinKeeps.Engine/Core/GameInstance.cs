@@ -459,7 +459,7 @@ public sealed class GameInstance
         for (var n = 0; n < objects.Count; n++)
         {
             var o = objects[n];
-            if (!o.ActiveInHierarchy) continue;
+            if ((o.HookUnion & hook) == 0 || !o.ActiveInHierarchy) continue;
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
             {

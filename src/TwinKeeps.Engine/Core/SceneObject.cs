@@ -105,6 +105,7 @@ public sealed class SceneObject
         if (component.Object is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
         components.Add(component);
+        HookUnion |= component.HookMask;
         if (activeInHierarchy) component.RefreshActive();
         return component;
     }
@@ -188,7 +189,15 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component c) => components.Remove(c);
 
-    internal void AddComponentEntryOnly(Component c) => components.Add(c);
+    internal void AddComponentEntryOnly(Component c)
+    {
+        components.Add(c);
+        HookUnion |= c.HookMask;
+    }
+
+    // The steps any component ever added here fills in (kept when one is removed), so the frame
+    // loop can pass over the many objects (models, effects, markers) that have nothing to do.
+    internal Component.Hooks HookUnion;
 
     internal void SetTagSilently(string value) => tag = value;
 

@@ -682,17 +682,24 @@ public sealed class NetworkLayer : IFrameService
         ConnectionClosed?.Invoke(conn);
     }
 
+    // Reads a message's length and kind; the kind's name is known (for the log) even when the length is wrong.
+    private MessageReader OpenMessage(byte[] data, int offset, int count, ref string kind, out ushort k)
+    {
+        var r = new MessageReader(data, offset, count, id => FindObject(id));
+        var length = r.ReadUInt16();
+        k = r.ReadUInt16();
+        kind = MessageKinds.NameOf(k);
+        if (length != r.Remaining) throw new MessageReadException($"the length field says {length} bytes, {r.Remaining} follow");
+        return r;
+    }
+
     /// <summary>Handles one message the server received from a connection (also used to feed test data).</summary>
     internal void ServerHandle(PeerConnection from, byte[] data, int offset, int count)
     {
         var kind = "header";
         try
         {
-            var r = new MessageReader(data, offset, count, id => FindObject(id));
-            var length = r.ReadUInt16();
-            var k = r.ReadUInt16();
-            kind = MessageKinds.NameOf(k);
-            if (length != r.Remaining) throw new MessageReadException($"the length field says {length} bytes, {r.Remaining} follow");
+            var r = OpenMessage(data, offset, count, ref kind, out var k);
             switch (k)
             {
                 case MessageKinds.Command:
@@ -841,11 +848,7 @@ public sealed class NetworkLayer : IFrameService
         var kind = "header";
         try
         {
-            var r = new MessageReader(data, offset, count, id => FindObject(id));
-            var length = r.ReadUInt16();
-            var k = r.ReadUInt16();
-            kind = MessageKinds.NameOf(k);
-            if (length != r.Remaining) throw new MessageReadException($"the length field says {length} bytes, {r.Remaining} follow");
+            var r = OpenMessage(data, offset, count, ref kind, out var k);
             switch (k)
             {
                 case MessageKinds.Rpc:

@@ -48,6 +48,7 @@ public static class BattleHud
         // the opening shots show the field alone: the setup controls come in with the card bar
         var held = b.ManagerObject.AddComponent<ShowWithCardBar>();
         held.cardBar = Child(b.GamePanel, "Character panel/Character buttons");
+        held.manager = m;
         held.controls = new[] { "Character panel/Gold", "Bomb", "Select", "Minimap button", "Units button", "CARDS plate", "MAP plate", "Tip plate" }
             .Select(name => (SceneObject?)Child(b.GamePanel, name)).ToArray();
 

@@ -226,6 +226,17 @@ public class BattleScreenTests
         host.Frame();
         Assert.True(manager.Minimap.ActiveSelf);
         Assert.True(Manager.StartMenu!.ActiveSelf);
+
+        // a paused setup keeps them under the dialogue; a fight whose army is gone shows the overview alone
+        manager.PauseGame();
+        host.Frame();
+        Assert.True(controls[1].ActiveInHierarchy);
+        manager.ResumeGame();
+        Manager.StartMenu.SetActive(false);
+        manager.pausecam!.SetActive(true);
+        manager.showHideUnits();
+        host.Frame();
+        foreach (var c in controls) Assert.False(c.ActiveInHierarchy, c.Name + " stays over the end of the fight");
     }
 
     [Theory]

@@ -107,8 +107,9 @@ public static class BattleHud
                 name.ShrinkToFit = true;
                 name.Wrap = false;
             }
-            // the chosen card's stats stand above the gold line, not under it
-            card.StatsOBJ?.GetComponent<UiElement>()?.SetPlace(UiPlace.At(UiAnchor.TopCenter, 0, 265, 200, 170));
+            // the chosen card's stats stand above the gold line, not under it; the first card's keep
+            // clear of the screen's edge
+            card.StatsOBJ?.GetComponent<UiElement>()?.SetPlace(UiPlace.At(UiAnchor.TopCenter, i == 0 ? 24 : 0, 265, 200, 170));
             if (card.LevelText is { } level)
             {
                 // the level badge: a small dark disc in the corner with the number on it

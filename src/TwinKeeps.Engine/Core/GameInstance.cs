@@ -455,11 +455,14 @@ public sealed class GameInstance
     private void ForEachStarted(Action<Component> step, Component.Hooks hook)
     {
         stepBuffer.Clear();
-        var objects = Scene.Objects;
+        var objects = Scene.StepObjects(hook);
+        var kept = 0;
         for (var n = 0; n < objects.Count; n++)
         {
             var o = objects[n];
-            if ((o.HookUnion & hook) == 0 || !o.ActiveInHierarchy) continue;
+            if (!o.InScene) continue;
+            objects[kept++] = o;
+            if (!o.ActiveInHierarchy) continue;
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
             {
@@ -467,6 +470,7 @@ public sealed class GameInstance
                 if ((c.HookMask & hook) != 0 && c.IsActive && c.Started) stepBuffer.Add(c);
             }
         }
+        if (kept < objects.Count) objects.RemoveRange(kept, objects.Count - kept);
         var previous = current;
         current = this;
         try

@@ -105,7 +105,7 @@ public sealed class SceneObject
         if (component.Object is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
         components.Add(component);
-        HookUnion |= component.HookMask;
+        GainHooks(component.HookMask);
         if (activeInHierarchy) component.RefreshActive();
         return component;
     }
@@ -192,12 +192,22 @@ public sealed class SceneObject
     internal void AddComponentEntryOnly(Component c)
     {
         components.Add(c);
-        HookUnion |= c.HookMask;
+        GainHooks(c.HookMask);
     }
 
     // The steps any component ever added here fills in (kept when one is removed), so the frame
     // loop can pass over the many objects (models, effects, markers) that have nothing to do.
     internal Component.Hooks HookUnion;
+
+    // True between being put in the running scene and leaving it.
+    internal bool InScene;
+
+    private void GainHooks(Component.Hooks mask)
+    {
+        if ((HookUnion | mask) == HookUnion) return;
+        HookUnion |= mask;
+        if (InScene) Game.Scene.HooksGained();
+    }
 
     internal void SetTagSilently(string value) => tag = value;
 

@@ -27,6 +27,15 @@ public class ComponentLifeTests
         a.SetActive(true);
         host.Frame();
         Assert.Equal(["a:deactivated", "a:activated", "a:frame", "b:frame", "a:late", "b:late"], journal);
+
+        // objects and components arriving once the frames run keep to the creation order of objects
+        var c = host.Game.CreateObject("c");
+        Add(c, "c", journal);
+        Add(a, "a2", journal);
+        host.Frame();
+        journal.Clear();
+        host.Frame();
+        Assert.Equal(["a:frame", "a2:frame", "b:frame", "c:frame", "a:late", "a2:late", "b:late", "c:late"], journal);
     }
 
     [Fact]

@@ -69,6 +69,8 @@ public static class RewardBoxBuilder
 
         // the counter and the button
         panel.cardsFoundText = Label(win, "Counter", "", new Vector2(0, -150), new Vector2(500, 84), Title, bold: true);
+        // says what the number counts; a child of the counter, so it shows and hides with it
+        Label(panel.cardsFoundText.Transform, "Counter caption", "COPIES FOUND", new Vector2(0, -52), new Vector2(400, 30), Tiny, SecondaryText);
         var btn = Button(win, "Ok button", okLabel, new Vector2(0, -275), new Vector2(300, 64), ok, primary: true);
         panel.OkBtn = btn.Object;
         btn.Object.SetActive(false);

@@ -111,19 +111,7 @@ public sealed class LevelManager : Component
     /// <summary>The play button: the first press ever shows no advertisement, later ones an interstitial on even levels.</summary>
     public void next()
     {
-        if (Store.GetInt(ProfileKeys.LevelSelection, 0) < 1)
-        {
-            Store.SetInt(ProfileKeys.LevelSelection, 1);
-            Store.Save();
-        }
-        else if (LevelId % 2 == 0)
-        {
-            AdsManager.instance?.ShowInter();
-        }
-        else
-        {
-            Log("Chartboost");
-        }
+        AdPlacements.LevelPlay(LevelId);
         BGM.Click();
         StartSequence(WaitandLoad(3));
     }
@@ -132,7 +120,7 @@ public sealed class LevelManager : Component
     public void back()
     {
         BGM.Click();
-        AdsManager.instance?.ShowVidmo();
+        AdPlacements.LevelBack();
         StartSequence(WaitandLoad(1));
     }
 

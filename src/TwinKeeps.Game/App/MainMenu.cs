@@ -77,8 +77,7 @@ public sealed class MainMenu : Component
     /// <summary>The all-characters button: an interstitial on about half the presses, then the gallery.</summary>
     public void AllCharacters()
     {
-        if (Random.Range(0, 2) == 0) AdsManager.instance?.ShowInter();
-        else Log("Chartboost");
+        AdPlacements.AllCharacters();
         Loading?.SetActive(true);
         BGM.Click();
         StartSequence(LoadNewScene(4));

@@ -297,7 +297,7 @@ public sealed class Manager : Component
     {
         Time.TimeScale = 1;
         canStart = true;
-        AdsManager.instance?.ShowBanner();
+        AdPlacements.FightBegins();
         BGM.instance?.BtnClickSFX();
     }
 
@@ -321,14 +321,7 @@ public sealed class Manager : Component
         cam?.SetActive(false);
         Time.TimeScale = 0;
         pauseDialogue?.SetActive(true);
-        if (Store.GetInt(ProfileKeys.PauseBtnAd, 0) < 1)
-        {
-            Store.SetInt(ProfileKeys.PauseBtnAd, 1);
-            Store.Save();
-            return;
-        }
-        if (Random.Range(0, 2) == 1) Log("Chartboost");
-        else AdsManager.instance?.ShowInter();
+        AdPlacements.BattlePaused();
     }
 
     /// <summary>Back to the battle camera and running time.</summary>
@@ -380,9 +373,7 @@ public sealed class Manager : Component
     private void Reload(int step)
     {
         Time.TimeScale = 1;
-        AdsManager.instance?.CloseBanner();
-        if (Random.Range(0, 2) == 1) Log("Chartboost");
-        else AdsManager.instance?.ShowInter();
+        AdPlacements.BattleRestart();
         BGM.instance?.BtnClickSFX();
         LevelManager.LevelId += step;
         Game.LoadScene(GameScenes.Battle);
@@ -392,8 +383,7 @@ public sealed class Manager : Component
     public void MainMenu()
     {
         Time.TimeScale = 1;
-        AdsManager.instance?.CloseBanner();
-        AdsManager.instance?.ShowVidmo();
+        AdPlacements.BattleToMainMenu();
         BGM.instance?.BtnClickSFX();
         Game.LoadScene(GameScenes.MainMenu);
     }
@@ -405,7 +395,7 @@ public sealed class Manager : Component
     {
         var L = LevelIndex;
         yield return Wait.Seconds(1f);
-        AdsManager.instance?.CloseBanner();
+        AdPlacements.BattleEnded();
         Store.SetInt(ProfileKeys.Coins, Store.GetInt(ProfileKeys.Coins, 500) + 50);
         Store.SetInt(ProfileKeys.Xp, Store.GetInt(ProfileKeys.Xp, 0) + 10);
         Store.Save();
@@ -451,7 +441,7 @@ public sealed class Manager : Component
         Store.SetInt(ProfileKeys.Xp, Store.GetInt(ProfileKeys.Xp, 0) + xpreward);
         Store.Save();
         if (Store.GetInt(ProfileKeys.ULevels, 1) < L + 2) Store.SetInt(ProfileKeys.ULevels, L + 2);
-        AdsManager.instance?.CloseBanner();
+        AdPlacements.BattleEnded();
         GamePanel?.SetActive(false);
         VictoryMenu?.SetActive(true);
 

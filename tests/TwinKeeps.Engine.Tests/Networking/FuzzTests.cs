@@ -125,7 +125,7 @@ public class FuzzTests
             var remote = host.Layer.Connections.Single(c => !c.IsLocal);
             var unit = host.SpawnUnit(remote);
             var unitId = unit.GetComponent<NetworkedObject>()!.NetId;
-            Assert.True(NetSide.StepUntil(() => client.ProbeOf(unitId) is not null, 5, host, client));
+            Assert.True(NetSide.StepUntil(() => client.ComponentOf(unitId) is not null, 5, host, client));
             var objectsBefore = host.Game.Scene.Objects.Count;
 
             // 1. raw datagrams at the server's port from a stranger: random ones and mutated real ones
@@ -165,11 +165,11 @@ public class FuzzTests
             Assert.Equal(objectsBefore, host.Game.Scene.Objects.Count);
             Assert.Equal(2, host.Layer.Connections.Count);
             var pings = serverProbe.Pings.Count;
-            client.ProbeOf(unitId)!.Ping(77);
+            client.ComponentOf(unitId)!.Ping(77);
             Assert.True(NetSide.StepUntil(() => serverProbe.Pings.Count == pings + 1, 5, host, client));
             Assert.Equal(77, serverProbe.Pings[^1]);
             serverProbe.Echo("still here");
-            Assert.True(NetSide.StepUntil(() => client.ProbeOf(unitId)!.Echoes.Contains("still here"), 5, host, client));
+            Assert.True(NetSide.StepUntil(() => client.ComponentOf(unitId)!.Echoes.Contains("still here"), 5, host, client));
             // each kind of fault is logged once for the peer, not once per message
             Assert.InRange(host.Game.Log.Lines.Count(l => l.StartsWith("Dropped a bad")), 1, 10);
         }
@@ -180,14 +180,14 @@ public class FuzzTests
     public void A_client_survives_100000_hostile_messages_from_its_host_without_growing_past_its_object_limit()
     {
         var rng = new Random(99);
-        var (host, client) = LoopbackTests.Connected();
+        var (host, client) = NetSide.Connected();
         try
         {
             client.Layer.Settings.MaxBadMessages = int.MaxValue;
             client.Layer.Settings.MaxObjects = 200;
             var unit = host.SpawnUnit();
             var id = unit.GetComponent<NetworkedObject>()!.NetId;
-            Assert.True(NetSide.StepUntil(() => client.ProbeOf(id) is not null, 5, host, client));
+            Assert.True(NetSide.StepUntil(() => client.ComponentOf(id) is not null, 5, host, client));
             var valid = new[]
             {
                 Message(MessageKinds.Spawn, w =>
@@ -215,9 +215,9 @@ public class FuzzTests
             var next = host.SpawnUnit();
             var nextId = next.GetComponent<NetworkedObject>()!.NetId;
             client.Layer.Settings.MaxObjects = 4096;
-            Assert.True(NetSide.StepUntil(() => client.ProbeOf(nextId) is not null, 5, host, client));
+            Assert.True(NetSide.StepUntil(() => client.ComponentOf(nextId) is not null, 5, host, client));
             next.GetComponent<Probe>()!.Echo("after");
-            Assert.True(NetSide.StepUntil(() => client.ProbeOf(nextId)!.Echoes.Contains("after"), 5, host, client));
+            Assert.True(NetSide.StepUntil(() => client.ComponentOf(nextId)!.Echoes.Contains("after"), 5, host, client));
         }
         finally { NetSide.Stop(host, client); }
     }
@@ -225,7 +225,7 @@ public class FuzzTests
     [Fact]
     public void A_peer_that_keeps_sending_bad_messages_is_disconnected_and_each_fault_is_logged_once()
     {
-        var (host, client) = LoopbackTests.Connected();
+        var (host, client) = NetSide.Connected();
         try
         {
             var remote = host.Layer.Connections.Single(c => !c.IsLocal);

@@ -7,25 +7,10 @@ namespace TwinKeeps.Engine.Tests.Networking;
 /// <summary>Two game instances in one process over real UDP on 127.0.0.1.</summary>
 public class LoopbackTests
 {
-    internal static NetSide Join(NetSide host, int protocolVersion = 1)
-    {
-        var client = new NetSide(protocolVersion);
-        Assert.True(client.Layer.StartClient("127.0.0.1", host.Layer.ServerPort), client.Layer.StatusText);
-        return client;
-    }
-
-    internal static (NetSide host, NetSide client) Connected()
-    {
-        var host = NetSide.StartHost();
-        var client = Join(host);
-        Assert.True(NetSide.StepUntil(() => client.Players.Count() == 2 && host.Players.Count() == 2, 5, host, client), client.Layer.StatusText);
-        return (host, client);
-    }
-
     [Fact]
     public void A_client_joins_and_both_processes_have_both_player_objects()
     {
-        var (host, client) = Connected();
+        var (host, client) = NetSide.Connected();
         try
         {
             Assert.Equal(NetworkStatus.Connected, client.Layer.Status);
@@ -43,15 +28,15 @@ public class LoopbackTests
     [Fact]
     public void Spawn_command_rpc_and_variables_travel_between_host_and_client()
     {
-        var (host, client) = Connected();
+        var (host, client) = NetSide.Connected();
         try
         {
             var remote = host.Layer.Connections.Single(c => !c.IsLocal);
             var unit = host.SpawnUnit(remote, p => { p.Point = new Vector3(1, 2, 3); p.Count = 9; });
             var id = unit.GetComponent<NetworkedObject>()!.NetId;
-            Assert.True(NetSide.StepUntil(() => client.ProbeOf(id) is not null, 5, host, client));
+            Assert.True(NetSide.StepUntil(() => client.ComponentOf(id) is not null, 5, host, client));
 
-            var copy = client.ProbeOf(id)!;
+            var copy = client.ComponentOf(id)!;
             Assert.NotSame(unit, copy.Object);
             Assert.True(copy.HasAuthority);
             Assert.Equal(new Vector3(3, 0, 4), copy.Object.Position);
@@ -88,7 +73,7 @@ public class LoopbackTests
     [Fact]
     public void A_spawned_object_named_in_a_following_rpc_resolves_to_the_new_copy()
     {
-        var (host, client) = Connected();
+        var (host, client) = NetSide.Connected();
         try
         {
             var unit = host.SpawnUnit();
@@ -99,7 +84,7 @@ public class LoopbackTests
             w.WriteString("x");
             unit.GetComponent<Probe>()!.SendRpc(w, 0, "RpcEcho");
             var id = unit.GetComponent<NetworkedObject>()!.NetId;
-            Assert.True(NetSide.StepUntil(() => client.ProbeOf(id)?.Echoes.Count == 1, 5, host, client));
+            Assert.True(NetSide.StepUntil(() => client.ComponentOf(id)?.Echoes.Count == 1, 5, host, client));
         }
         finally { NetSide.Stop(host, client); }
     }
@@ -107,7 +92,7 @@ public class LoopbackTests
     [Fact]
     public void The_server_drops_a_command_for_an_object_the_sender_has_no_authority_over()
     {
-        var (host, client) = Connected();
+        var (host, client) = NetSide.Connected();
         try
         {
             var hostsPlayer = client.Players.Single(p => p != client.Layer.LocalPlayerObject);
@@ -125,7 +110,7 @@ public class LoopbackTests
     public void A_client_of_another_protocol_version_is_refused_with_a_message_the_player_sees()
     {
         var host = NetSide.StartHost();
-        var client = Join(host, protocolVersion: 2);
+        var client = NetSide.Join(host, protocolVersion: 2);
         try
         {
             Assert.True(NetSide.StepUntil(() => client.Layer.Status == NetworkStatus.Offline, 5, host, client));
@@ -138,8 +123,8 @@ public class LoopbackTests
     [Fact]
     public void A_third_player_is_refused_while_two_are_in()
     {
-        var (host, client) = Connected();
-        var third = Join(host);
+        var (host, client) = NetSide.Connected();
+        var third = NetSide.Join(host);
         try
         {
             Assert.True(NetSide.StepUntil(() => third.Layer.Status == NetworkStatus.Offline, 5, host, client, third));
@@ -153,7 +138,7 @@ public class LoopbackTests
     [Fact]
     public void When_the_client_leaves_the_host_removes_its_player_object_and_hosts_on()
     {
-        var (host, client) = Connected();
+        var (host, client) = NetSide.Connected();
         try
         {
             client.Layer.Stop();
@@ -167,7 +152,7 @@ public class LoopbackTests
     [Fact]
     public void When_the_host_stops_the_client_is_told_and_keeps_its_objects()
     {
-        var (host, client) = Connected();
+        var (host, client) = NetSide.Connected();
         try
         {
             host.Layer.Stop();
@@ -200,14 +185,14 @@ public class LoopbackTests
     [Fact]
     public void Late_messages_about_objects_already_gone_are_no_fault_on_either_side()
     {
-        var (host, client) = Connected();
+        var (host, client) = NetSide.Connected();
         try
         {
             var remote = host.Layer.Connections.Single(c => !c.IsLocal);
             var arrow = host.SpawnUnit(remote);
             var id = arrow.GetComponent<NetworkedObject>()!.NetId;
-            Assert.True(NetSide.StepUntil(() => client.ProbeOf(id) is not null, 5, host, client));
-            var copy = client.ProbeOf(id)!;
+            Assert.True(NetSide.StepUntil(() => client.ComponentOf(id) is not null, 5, host, client));
+            var copy = client.ComponentOf(id)!;
 
             client.Game.Remove(copy.Object);            // the client's copy ends on its own (say, on contact)
             client.Host.Frame();
@@ -220,8 +205,8 @@ public class LoopbackTests
             var mine = client.Layer.LocalPlayerObject!.GetComponent<Probe>()!;
             var unit = host.SpawnUnit(remote);
             var unitId = unit.GetComponent<NetworkedObject>()!.NetId;
-            Assert.True(NetSide.StepUntil(() => client.ProbeOf(unitId) is not null, 5, host, client));
-            var unitCopy = client.ProbeOf(unitId)!;
+            Assert.True(NetSide.StepUntil(() => client.ComponentOf(unitId) is not null, 5, host, client));
+            var unitCopy = client.ComponentOf(unitId)!;
             host.Game.Remove(unit);                     // the unit dies on the server as the client orders it
             unitCopy.Ping(2);
             NetSide.StepUntil(() => false, 0.3, host, client);
@@ -260,7 +245,7 @@ public class LoopbackTests
             // test runs, and fifteen frames (a quarter second) are used up by a short stall of the
             // network threads on a busy machine.
             host.Layer.Settings.ReadyTimeoutSeconds = new NetworkSettings().ReadyTimeoutSeconds;
-            var client = Join(host);
+            var client = NetSide.Join(host);
             Assert.True(NetSide.StepUntil(() => host.Players.Count() == 2, 5, host, client), client.Layer.StatusText);
             client.Layer.Stop();
         }

@@ -3,95 +3,14 @@ using System.Numerics;
 using TwinKeeps.Engine;
 using TwinKeeps.Engine.Networking;
 
-namespace TwinKeeps.Engine.Tests.Networking;
+namespace TwinKeeps.Tests.Networking;
 
-/// <summary>A small networked class: one command, one RPC and two synchronised variables (bits 1 and 2).</summary>
-public sealed class Probe : NetworkedComponent
-{
-    public const int CmdPingId = 0x51000001;
-    public const int RpcEchoId = 0x51000002;
-
-    private readonly List<int> pings = new();
-    private readonly List<string> echoes = new();
-    private Vector3 point;
-    private int count;
-
-    static Probe()
-    {
-        NetworkRegistry.RegisterCommandHandler(typeof(Probe), CmdPingId, (t, r) =>
-        {
-            var v = r.ReadPackedInt32();
-            r.ExpectEnd();
-            ((Probe)t).pings.Add(v);
-            ((Probe)t).PingBody?.Invoke(v);
-        });
-        NetworkRegistry.RegisterRpcHandler(typeof(Probe), RpcEchoId, (t, r) =>
-        {
-            var s = r.ReadString(64);
-            r.ExpectEnd();
-            ((Probe)t).echoes.Add(s);
-        });
-        NetworkRegistry.RegisterNetworkedScript(nameof(Probe), 0);
-    }
-
-    public IReadOnlyList<int> Pings => pings;
-    public IReadOnlyList<string> Echoes => echoes;
-
-    /// <summary>Extra work of the command body on the server.</summary>
-    [NotCopied] public Action<int>? PingBody;
-
-    public bool BecameLocal { get; private set; }
-
-    public Vector3 Point { get => point; set => SetVariable(ref point, value, 1); }
-    public int Count { get => count; set => SetVariable(ref count, value, 2); }
-
-    public void Ping(int v)
-    {
-        var w = new MessageWriter();
-        w.StartMessage(MessageKinds.Command);
-        w.WritePackedInt32(CmdPingId);
-        w.WriteNetworkId(NetId);
-        w.WritePackedInt32(v);
-        SendCommand(w, 0, "CmdPing");
-    }
-
-    public void Echo(string s)
-    {
-        var w = new MessageWriter();
-        w.StartMessage(MessageKinds.Rpc);
-        w.WritePackedInt32(RpcEchoId);
-        w.WriteNetworkId(NetId);
-        w.WriteString(s);
-        SendRpc(w, 0, "RpcEcho");
-    }
-
-    public override bool WriteVariables(MessageWriter w, bool fullState)
-    {
-        if (fullState)
-        {
-            w.WriteVector(point);
-            w.WritePackedInt32(count);
-            return true;
-        }
-        w.WritePackedUInt32(DirtyMask);
-        if ((DirtyMask & 1) != 0) w.WriteVector(point);
-        if ((DirtyMask & 2) != 0) w.WritePackedInt32(count);
-        return DirtyMask != 0;
-    }
-
-    public override void ReadVariables(MessageReader r, bool fullState)
-    {
-        var mask = fullState ? 3u : r.ReadPackedUInt32();
-        if ((mask & ~3u) != 0) throw new MessageReadException("bad mask");
-        if ((mask & 1) != 0) point = r.ReadVector();
-        if ((mask & 2) != 0) count = r.ReadPackedInt32();
-    }
-
-    protected internal override void OnBecameLocalPlayer() => BecameLocal = true;
-}
-
-/// <summary>A game instance with a network layer, a player template and one spawnable unit template.</summary>
-public sealed class NetSide
+/// <summary>
+/// The network test kit shared by the test projects: a headless game instance with a network layer
+/// whose player template and one spawnable unit template ("Unit") carry a networked object and a
+/// <typeparamref name="T"/>. Every side talks over 127.0.0.1 only.
+/// </summary>
+public sealed class NetSide<T> where T : NetworkedComponent, new()
 {
     public NetSide(int protocolVersion = 1)
     {
@@ -110,35 +29,62 @@ public sealed class NetSide
     public HeadlessHost Host { get; }
     public NetworkLayer Layer { get; }
 
+    /// <summary>The component on this side's own player object.</summary>
+    public T Mine => Layer.LocalPlayerObject!.GetComponent<T>()!;
+
+    /// <summary>Every player object this side sees.</summary>
+    public IEnumerable<SceneObject> Players => Game.Scene.Objects.Where(o => o.GetComponent<NetworkedObject>()?.IsPlayerObject == true);
+
     private SceneObject Template(string name)
     {
         var t = Game.CreateTemplate(name);
         t.AddComponent<NetworkedObject>();
-        t.AddComponent<Probe>();
+        t.AddComponent<T>();
         return t;
     }
 
-    public SceneObject SpawnUnit(PeerConnection? owner = null, Action<Probe>? before = null)
+    /// <summary>Copies the unit template on the server and spawns it, owned by <paramref name="owner"/>.</summary>
+    public SceneObject SpawnUnit(PeerConnection? owner = null, Action<T>? before = null)
     {
         var u = Game.Instantiate(Layer.FindTemplate("Unit")!, new Vector3(3, 0, 4), Quaternion.Identity);
-        before?.Invoke(u.GetComponent<Probe>()!);
+        before?.Invoke(u.GetComponent<T>()!);
         Layer.Spawn(u, owner);
         return u;
     }
 
-    public Probe? ProbeOf(NetworkId id) => Layer.FindObject(id)?.GetComponent<Probe>();
+    /// <summary>This side's component on the object with that network id, or null.</summary>
+    public T? ComponentOf(NetworkId id) => Layer.FindObject(id)?.GetComponent<T>();
 
-    public IEnumerable<SceneObject> Players => Game.Scene.Objects.Where(o => o.GetComponent<NetworkedObject>()?.IsPlayerObject == true);
+    /// <summary>This side's copy of an object spawned by the host.</summary>
+    public T? Copy(SceneObject serverObject) => ComponentOf(serverObject.GetComponent<NetworkedObject>()!.NetId);
 
-    public static NetSide StartHost()
+    public static NetSide<T> StartHost()
     {
-        var s = new NetSide();
+        var s = new NetSide<T>();
         Assert.True(s.Layer.StartHost("127.0.0.1", 0), s.Layer.StatusText);
         return s;
     }
 
+    /// <summary>A new side that starts joining <paramref name="host"/> (not stepped yet).</summary>
+    public static NetSide<T> Join(NetSide<T> host, int protocolVersion = 1)
+    {
+        var client = new NetSide<T>(protocolVersion);
+        Assert.True(client.Layer.StartClient("127.0.0.1", host.Layer.ServerPort));
+        return client;
+    }
+
+    /// <summary>A host and a client stepped until both see both player objects.</summary>
+    public static (NetSide<T> host, NetSide<T> client) Connected()
+    {
+        var host = StartHost();
+        var client = Join(host);
+        Assert.True(StepUntil(() => client.Players.Count() == 2 && host.Players.Count() == 2 && client.Layer.LocalPlayerObject is not null, 5, host, client),
+            client.Layer.StatusText);
+        return (host, client);
+    }
+
     /// <summary>Steps every side (one frame each, a real millisecond apart) until the condition holds.</summary>
-    public static bool StepUntil(Func<bool> condition, double seconds, params NetSide[] sides)
+    public static bool StepUntil(Func<bool> condition, double seconds, params NetSide<T>[] sides)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
@@ -150,7 +96,7 @@ public sealed class NetSide
         return condition();
     }
 
-    public static void Stop(params NetSide[] sides)
+    public static void Stop(params NetSide<T>[] sides)
     {
         foreach (var s in sides) s.Layer.Stop();
     }

@@ -53,8 +53,8 @@ public class ProtocolCatalogueTests
 
     private static SceneObject SpawnedTroop()
     {
-        var side = DrillSide.Hosting();
-        var troop = side.Spawn(null);
+        var side = DrillSide.StartHost();
+        var troop = side.SpawnUnit(null);
         side.Layer.Stop();
         return troop;
     }

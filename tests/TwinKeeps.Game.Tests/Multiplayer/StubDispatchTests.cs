@@ -43,7 +43,7 @@ public class StubDispatchTests
     [Fact]
     public void On_the_host_a_command_runs_at_once_and_an_rpc_reaches_its_own_copy_through_the_queue()
     {
-        var host = DrillSide.Hosting();
+        var host = DrillSide.StartHost();
         try
         {
             var mine = host.Mine;
@@ -80,7 +80,7 @@ public class StubDispatchTests
             Assert.Equal((new Vector3(4, 0, 9), 2), clientsPlayerOnHost.spawned[0]);
 
             // the server spawns the unit for the client, then tags it on every device
-            var unit = host.Spawn(host.Layer.Connections.Single(c => !c.IsLocal));
+            var unit = host.SpawnUnit(host.Layer.Connections.Single(c => !c.IsLocal));
             clientsPlayerOnHost.CallRpcAddTags(unit, "Player 2 unit", "Player 1 unit", "Player 1 castle", Color.Blue);
             Assert.True(DrillSide.StepUntil(() => client.Mine.tagged.Count == 1 && clientsPlayerOnHost.tagged.Count == 1, 5, host, client));
             Assert.Same(client.Copy(unit)!.Object, client.Mine.tagged[0].troop);
@@ -137,7 +137,7 @@ public class StubDispatchTests
         var (host, client) = DrillSide.Connected();
         try
         {
-            var unit = host.Spawn(null).GetComponent<DrillManager>()!;
+            var unit = host.SpawnUnit(null).GetComponent<DrillManager>()!;
             Assert.True(DrillSide.StepUntil(() => client.Copy(unit.Object) is not null, 5, host, client));
             var copy = client.Copy(unit.Object)!;
             unit.NetworkclickedPosition = new Vector3(1, 0, 7);

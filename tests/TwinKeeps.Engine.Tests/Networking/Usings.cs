@@ -1,0 +1,1 @@
+global using NetSide = TwinKeeps.Tests.Networking.NetSide<TwinKeeps.Engine.Tests.Networking.Probe>;

@@ -1,0 +1,1 @@
+global using DrillSide = TwinKeeps.Tests.Networking.NetSide<TwinKeeps.Game.Tests.Multiplayer.DrillManager>;

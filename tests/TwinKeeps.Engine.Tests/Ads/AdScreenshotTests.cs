@@ -28,8 +28,8 @@ public class AdScreenshotTests
             // both runs at once: each takes a few seconds under the software renderer
             var withAds = Task.Run(() => GameProcess.Run(Shot("ads"), 90));
             var noAds = Task.Run(() => GameProcess.Run(Shot("noads", "--no-ads"), 90));
-            Assert.Equal(0, withAds.Result.code);
-            Assert.Equal(0, noAds.Result.code);
+            Assert.Equal(0, withAds.Result.ExitCode);
+            Assert.Equal(0, noAds.Result.ExitCode);
 
             var (adsMean, adsSpread) = Brightness(Path.Combine(root, "ads.png"));
             var (plainMean, plainSpread) = Brightness(Path.Combine(root, "noads.png"));

@@ -2,42 +2,14 @@ using System.Diagnostics;
 
 namespace TwinKeeps.Game.Tests.Progression;
 
-/// <summary>Skips a test on machines without xvfb-run.</summary>
-public sealed class PanelDisplayFactAttribute : FactAttribute
-{
-    /// <summary>Marks the test skipped when xvfb-run is not on the PATH.</summary>
-    public PanelDisplayFactAttribute()
-    {
-        if (PanelScreenshotTests.XvfbRun() is null) Skip = "needs xvfb-run (Debian: xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-dejavu-core)";
-    }
-}
-
 public class PanelScreenshotTests
 {
-    public static string? XvfbRun()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-            if (File.Exists(Path.Combine(dir, "xvfb-run"))) return Path.Combine(dir, "xvfb-run");
-        return null;
-    }
-
-    private static string Executable()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var (tfm, config) = (here.Name, here.Parent!.Name);
-        var dir = here;
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "TwinKeeps.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var dll = Path.Combine(dir.FullName, "src", "TwinKeeps", "bin", config, tfm, "TwinKeeps.dll");
-        Assert.True(File.Exists(dll), "build the solution first: " + dll);
-        return dll;
-    }
+    private static string Executable() => GameProcess.GameDll;
 
     private static Process Shoot(string exe, string profile, string png, int? page)
     {
-        var info = new ProcessStartInfo(XvfbRun()!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in TwinKeeps.Game.Tests.Screenshots.GameProcess.DisplayArguments()) info.ArgumentList.Add(a);
+        var info = new ProcessStartInfo(GameProcess.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in GameProcess.DisplayArguments()) info.ArgumentList.Add(a);
         foreach (var a in new[] { "dotnet", exe, "--scene", "4", "--after", "2.5", "--seed", "5",
                      "--profile", profile, "--screenshot", png })
             info.ArgumentList.Add(a);
@@ -48,7 +20,7 @@ public class PanelScreenshotTests
         return proc;
     }
 
-    [PanelDisplayFact]
+    [DisplayFact]
     public void Every_panel_page_draws_a_picture_of_its_own()
     {
         var exe = Executable();

@@ -1,4 +1,4 @@
-namespace TwinKeeps.Engine.Tests;
+namespace TwinKeeps.TestSupport;
 
 /// <summary>
 /// A test that needs a display: it runs the game under Xvfb (xvfb-run) and is reported as skipped,
@@ -13,18 +13,9 @@ public sealed class DisplayFactAttribute : FactAttribute
     /// <summary>Marks the test skipped when xvfb-run cannot be found on the PATH.</summary>
     public DisplayFactAttribute()
     {
-        if (XvfbRun() is null) Skip = MissingXvfb;
+        if (!GameProcess.XvfbAvailable) Skip = MissingXvfb;
     }
 
     /// <summary>Full path of xvfb-run, or null.</summary>
-    public static string? XvfbRun()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, "xvfb-run");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    public static string? XvfbRun() => GameProcess.XvfbRun;
 }

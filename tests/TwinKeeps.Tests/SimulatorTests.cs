@@ -1,9 +1,8 @@
 using TwinKeeps.Engine;
 using TwinKeeps.Game.Battle;
 using TwinKeeps.Game.Content;
-using TwinKeeps.Game.Tests.Screenshots;
 
-namespace TwinKeeps.Game.Tests.Battle;
+namespace TwinKeeps.Tests;
 
 public class SimulatorTests
 {

@@ -1,4 +1,6 @@
-namespace TwinKeeps.Engine.Tests;
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Tests;
 
 public class CommandLineTests
 {

@@ -39,7 +39,7 @@ internal static class AdOverlays
         var strip = UiKit.Box(canvas, Paper, UiPlace.At(anchor, 0, 0, BannerSize.X, BannerSize.Y), 6, "Banner");
         strip.RaycastTarget = true; // taps on the banner do not reach the game under it
         strip.BorderWidth = 3;
-        strip.BorderColor = UiColors.Warning;
+        strip.BorderColor = UiTheme.Current.Notice;
         AdBadge(strip, 14, -14);
         UiKit.Label(strip, "Test advertisement", 30, TextAlign.MiddleLeft, Ink, UiPlace.Fill(94, 48, 14, 6), "Title").Bold = true;
         UiKit.Label(strip, "Simulated by the game - no real advertisement", 20, TextAlign.MiddleLeft,
@@ -52,15 +52,15 @@ internal static class AdOverlays
     {
         using var hold = game.HoldActivation();
         var canvas = Root(game, "Test interstitial advertisement", FullScreenOrder);
-        UiKit.Backdrop(canvas, "Backdrop", 0.97f).Color = UiColors.Track.WithAlpha(0.97f);
+        UiKit.Backdrop(canvas, "Backdrop", 0.97f).Color = UiTheme.Current.Track.WithAlpha(0.97f);
 
         var card = UiKit.Panel(canvas, "Card", UiPlace.Center(1280, 720));
         AdBadge(card, 32, -32);
         UiKit.Label(card, "Test interstitial advertisement", TextSize.Title, TextAlign.MiddleCenter, null,
             UiPlace.At(UiAnchor.StretchTop, 0, -150, -200, 100), "Title").Bold = true;
         UiKit.Label(card, "This full-screen advertisement is simulated by the game. Nothing is downloaded, tracked or sold. Close it to carry on.",
-            30, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.StretchMiddle, 0, 0, -260, 160), "Body");
-        UiKit.Label(card, "Ad unit: " + adUnitId, TextSize.Small, TextAlign.MiddleCenter, UiColors.TextDisabled,
+            30, TextAlign.MiddleCenter, UiTheme.Current.TextSecondary, UiPlace.At(UiAnchor.StretchMiddle, 0, 0, -260, 160), "Body");
+        UiKit.Label(card, "Ad unit: " + adUnitId, TextSize.Small, TextAlign.MiddleCenter, UiTheme.Current.TextDisabled,
             UiPlace.At(UiAnchor.StretchBottom, 0, 140, -160, 40), "Ad unit");
 
         UiKit.Button(card, "Close", "Close", ButtonStyle.Primary, UiPlace.At(UiAnchor.TopRight, -24, -24, 180, 64), "cross").OnClick.Add(close);
@@ -78,23 +78,23 @@ internal static class AdOverlays
         var canvas = Root(game, "Test video advertisement", FullScreenOrder);
         UiKit.Backdrop(canvas, "Backdrop", 1f);
 
-        var screen = UiKit.Box(canvas, UiColors.Backdrop, UiPlace.Center(1440, 810, 0, 20), 8, "Screen");
+        var screen = UiKit.Box(canvas, UiTheme.Current.Backdrop, UiPlace.Center(1440, 810, 0, 20), 8, "Screen");
         screen.GradientBottom = Color.Hex("#0F151C");
         // a soft band of light sweeps across the screen so the "film" visibly plays
-        var picture = UiKit.Box(screen, UiColors.PlayerLight.WithAlpha(0.12f), UiPlace.At(UiAnchor.StretchLeft, 0, 0, 240, 0), 0, "Moving picture");
+        var picture = UiKit.Box(screen, UiTheme.Current.Accent.WithAlpha(0.12f), UiPlace.At(UiAnchor.StretchLeft, 0, 0, 240, 0), 0, "Moving picture");
         picture.Pivot = new Vector2(0.5f, 0.5f);
         AdBadge(screen, 32, -32);
         UiKit.Label(screen, rewarded ? "Test rewarded video" : "Test video advertisement", TextSize.Title, TextAlign.MiddleCenter, null,
             UiPlace.At(UiAnchor.StretchMiddle, 0, 70, -200, 100), "Title").Bold = true;
         UiKit.Label(screen, rewarded ? "A simulated video. Watch it to the end for the reward, or skip it and go without."
                                      : "A simulated video. No real advertisement is played.",
-            30, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.StretchMiddle, 0, -40, -300, 80), "Body");
-        UiKit.Label(screen, "Placement: " + placement, TextSize.Small, TextAlign.MiddleCenter, UiColors.TextDisabled,
+            30, TextAlign.MiddleCenter, UiTheme.Current.TextSecondary, UiPlace.At(UiAnchor.StretchMiddle, 0, -40, -300, 80), "Body");
+        UiKit.Label(screen, "Placement: " + placement, TextSize.Small, TextAlign.MiddleCenter, UiTheme.Current.TextDisabled,
             UiPlace.At(UiAnchor.StretchBottom, 0, 70, -200, 40), "Placement");
 
-        var countdown = UiKit.Counter(canvas, "", UiPlace.At(UiAnchor.TopLeft, 240, -30, 480, 64), UiColors.Text, TextAlign.MiddleLeft, "Countdown");
+        var countdown = UiKit.Counter(canvas, "", UiPlace.At(UiAnchor.TopLeft, 240, -30, 480, 64), UiTheme.Current.Text, TextAlign.MiddleLeft, "Countdown");
         UiKit.Button(canvas, "Skip", "Skip", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -240, -30, 200, 64), "arrow-right").OnClick.Add(skip);
-        var progress = UiKit.Bar(canvas, UiColors.Warning, UiPlace.At(UiAnchor.StretchBottom, 0, 40, -480, 16), "Progress", 0f);
+        var progress = UiKit.Bar(canvas, UiTheme.Current.Notice, UiPlace.At(UiAnchor.StretchBottom, 0, 40, -480, 16), "Progress", 0f);
         return new VideoParts(canvas.Object, countdown, progress, picture);
     }
 
@@ -107,7 +107,7 @@ internal static class AdOverlays
 
     private static void AdBadge(UiElement parent, float x, float y)
     {
-        var badge = UiKit.Box(parent, UiColors.Warning, UiPlace.At(UiAnchor.TopLeft, x, y, 64, 40), 6, "Ad badge");
+        var badge = UiKit.Box(parent, UiTheme.Current.Notice, UiPlace.At(UiAnchor.TopLeft, x, y, 64, 40), 6, "Ad badge");
         UiKit.Label(badge, "AD", 24, TextAlign.MiddleCenter, Ink, UiPlace.Fill(), "Ad").Bold = true;
     }
 }

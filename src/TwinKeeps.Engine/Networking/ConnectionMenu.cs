@@ -33,13 +33,13 @@ public sealed class ConnectionMenu : Component
         using var hold = game.HoldActivation();
         var canvas = UiKit.Canvas(game, "Connection menu", sortOrder: 50);
         var panel = UiKit.TitledPanel(canvas, "Connection menu panel", "Two-player battle", UiPlace.Center(760, 600));
-        UiKit.Label(panel, "Host address", TextSize.Small, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 40, -104, 440, 32), "Address label");
+        UiKit.Label(panel, "Host address", TextSize.Small, TextAlign.MiddleLeft, UiTheme.Current.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 40, -104, 440, 32), "Address label");
         var address = UiKit.InputField(panel, "Address", "127.0.0.1", UiPlace.At(UiAnchor.TopLeft, 40, -140, 440, 64), 253, manager.Address);
-        UiKit.Label(panel, "Port", TextSize.Small, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 500, -104, 220, 32), "Port label");
+        UiKit.Label(panel, "Port", TextSize.Small, TextAlign.MiddleLeft, UiTheme.Current.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 500, -104, 220, 32), "Port label");
         var port = UiKit.InputField(panel, "Port", "7777", UiPlace.At(UiAnchor.TopLeft, 500, -140, 220, 64), 5, manager.PortText);
         var host = UiKit.Button(panel, "Host button", "Host", ButtonStyle.Primary, UiPlace.At(UiAnchor.TopLeft, 40, -244, 330, 72));
         var join = UiKit.Button(panel, "Join button", "Join", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 390, -244, 330, 72));
-        var status = UiKit.Label(panel, "", TextSize.Body, TextAlign.MiddleCenter, UiColors.Text, UiPlace.At(UiAnchor.TopLeft, 40, -340, 680, 120), "Status");
+        var status = UiKit.Label(panel, "", TextSize.Body, TextAlign.MiddleCenter, UiTheme.Current.Text, UiPlace.At(UiAnchor.TopLeft, 40, -340, 680, 120), "Status");
         var cancel = UiKit.Button(panel, "Cancel button", "Cancel", ButtonStyle.Destructive, UiPlace.At(UiAnchor.BottomCenter, 0, 36, 330, 64));
         var menu = canvas.Object.AddComponent<ConnectionMenu>();
         menu.Manager = manager;
@@ -91,7 +91,7 @@ public sealed class ConnectionMenu : Component
             var text = Manager.StatusText;
             var hint = text.Length == 0 && idle;
             StatusLine.Value = hint ? Hint : text;
-            StatusLine.Color = hint ? UiColors.TextSecondary : UiColors.Text;
+            StatusLine.Color = hint ? UiTheme.Current.TextSecondary : UiTheme.Current.Text;
         }
     }
 }

@@ -6,15 +6,15 @@ namespace TwinKeeps.Engine;
 public sealed record BoxStyle
 {
     /// <summary>Fill colour.</summary>
-    public Color Fill { get; init; } = UiColors.Panel;
+    public Color Fill { get; init; } = UiTheme.Current.Panel;
     /// <summary>Border colour.</summary>
-    public Color Border { get; init; } = UiColors.PanelBorder;
+    public Color Border { get; init; } = UiTheme.Current.PanelBorder;
     /// <summary>Border thickness in reference pixels (0: none).</summary>
     public float BorderWidth { get; init; } = 2;
     /// <summary>Corner radius in reference pixels.</summary>
     public float Radius { get; init; } = 12;
     /// <summary>Text colour.</summary>
-    public Color TextColor { get; init; } = UiColors.Text;
+    public Color TextColor { get; init; } = UiTheme.Current.Text;
     /// <summary>Text size in reference pixels.</summary>
     public float FontSize { get; init; } = TextSize.Body;
     /// <summary>Text alignment inside the box.</summary>
@@ -22,12 +22,12 @@ public sealed record BoxStyle
     /// <summary>Inner padding in reference pixels.</summary>
     public float Padding { get; init; } = 12;
 
-    /// <summary>A panel box (slate, bordered).</summary>
-    public static readonly BoxStyle Panel = new();
-    /// <summary>A gold box with dark text.</summary>
-    public static readonly BoxStyle Gold = new() { Fill = UiColors.Gold, Border = UiColors.Gold.Shade(-0.2f), TextColor = UiColors.TextOnGold, Radius = 10 };
+    /// <summary>A panel box (slate, bordered) in the current theme.</summary>
+    public static BoxStyle Panel => new();
+    /// <summary>A box in the theme's accent with dark text.</summary>
+    public static BoxStyle Accent => new() { Fill = UiTheme.Current.Accent, Border = UiTheme.Current.Accent.Shade(-0.2f), TextColor = UiTheme.Current.TextOnAccent, Radius = 10 };
     /// <summary>A dark tooltip-like box with small text.</summary>
-    public static readonly BoxStyle Hint = new() { Fill = UiColors.Track.WithAlpha(0.85f), BorderWidth = 0, Radius = 8, FontSize = TextSize.Small };
+    public static BoxStyle Hint => new() { Fill = UiTheme.Current.Track.WithAlpha(0.85f), BorderWidth = 0, Radius = 8, FontSize = TextSize.Small };
 }
 
 /// <summary>
@@ -75,7 +75,7 @@ public static class ImmediateUi
     public static void Label(UiRect rect, string text, float size = TextSize.Body, Color? color = null, TextAlign align = TextAlign.UpperLeft)
     {
         if (!Drawing) return;
-        UiDraw.Text(text, rect, size * Scale, color ?? UiColors.Text, align, true);
+        UiDraw.Text(text, rect, size * Scale, color ?? UiTheme.Current.Text, align, true);
     }
 
     /// <summary>A picture (kit icon or registered texture) in a rectangle (screen pixels).</summary>

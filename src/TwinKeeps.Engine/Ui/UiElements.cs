@@ -171,7 +171,7 @@ public class Image : UiElement
     /// <summary>Keeps the picture's aspect inside the rectangle.</summary>
     public bool PreserveAspect = true;
     /// <summary>Border colour of a plain panel (drawn when <see cref="BorderWidth"/> is above 0).</summary>
-    public Color BorderColor = UiColors.PanelBorder;
+    public Color BorderColor = UiTheme.Current.PanelBorder;
     /// <summary>Border thickness in reference pixels (0: none).</summary>
     public float BorderWidth;
     /// <summary>Second colour of a plain panel: the panel shades from <see cref="Color"/> at the top to this at the bottom.</summary>
@@ -219,7 +219,7 @@ public class Slider : UiElement
     /// <summary>Raised with the new value when it changes.</summary>
     [NotCopied] public UiEvent<float> OnValueChanged = new();
     /// <summary>Colour of the filled part of the track.</summary>
-    public Color FillColor = UiColors.Gold;
+    public Color FillColor = UiTheme.Current.Accent;
     /// <summary>Slides bottom to top instead of left to right.</summary>
     public bool Vertical;
     /// <summary>True while the pointer drags it (set by the interface system).</summary>

@@ -57,10 +57,10 @@ public static class UiKit
     public static Image Panel(UiElement parent, string name, UiPlace place)
     {
         var img = Child(parent, name).AddComponent<Image>();
-        img.Color = UiColors.Panel;
+        img.Color = UiTheme.Current.Panel;
         img.CornerRadius = 12;
         img.BorderWidth = 2;
-        img.BorderColor = UiColors.PanelBorder;
+        img.BorderColor = UiTheme.Current.PanelBorder;
         return img.At(place);
     }
 
@@ -68,7 +68,7 @@ public static class UiKit
     public static Image TitledPanel(UiElement parent, string name, string title, UiPlace place, float headerHeight = 80)
     {
         var panel = Panel(parent, name, place);
-        var header = Box(panel, UiColors.PanelHeader, UiPlace.TopStrip(headerHeight, 2, 2), 10, "Header");
+        var header = Box(panel, UiTheme.Current.PanelHeader, UiPlace.TopStrip(headerHeight, 2, 2), 10, "Header");
         header.RaycastTarget = false;
         Label(header, title, TextSize.Heading, TextAlign.MiddleCenter, null, UiPlace.Fill(24, 0, 24, 0), "Title").Bold = true;
         return panel;
@@ -102,14 +102,14 @@ public static class UiKit
         t.Value = text;
         t.FontSize = size;
         t.Align = align;
-        t.Color = color ?? UiColors.Text;
+        t.Color = color ?? UiTheme.Current.Text;
         return t.At(place ?? UiPlace.Fill());
     }
 
     /// <summary>A number that counts up: heading size, tabular digits, gold by default.</summary>
     public static Text Counter(UiElement parent, string text, UiPlace place, Color? color = null, TextAlign align = TextAlign.MiddleLeft, string name = "Counter")
     {
-        var t = Label(parent, text, TextSize.Heading, align, color ?? UiColors.Gold, place, name);
+        var t = Label(parent, text, TextSize.Heading, align, color ?? UiTheme.Current.Accent, place, name);
         t.Tabular = true;
         t.Bold = true;
         return t;
@@ -134,13 +134,13 @@ public static class UiKit
     /// <summary>The colour of a button style.</summary>
     public static Color StyleColor(ButtonStyle style) => style switch
     {
-        ButtonStyle.Primary => UiColors.Gold,
-        ButtonStyle.Destructive => UiColors.Destructive,
-        _ => UiColors.Secondary,
+        ButtonStyle.Primary => UiTheme.Current.Accent,
+        ButtonStyle.Destructive => UiTheme.Current.Destructive,
+        _ => UiTheme.Current.Secondary,
     };
 
     /// <summary>The text colour on a button style.</summary>
-    public static Color StyleTextColor(ButtonStyle style) => style == ButtonStyle.Primary ? UiColors.TextOnGold : UiColors.Text;
+    public static Color StyleTextColor(ButtonStyle style) => style == ButtonStyle.Primary ? UiTheme.Current.TextOnAccent : UiTheme.Current.Text;
 
     /// <summary>
     /// A button with a text (and an optional icon before it): radius 10, 320x64 by default; hover, pressed and
@@ -179,7 +179,7 @@ public static class UiKit
         var b = Child(parent, name).AddComponent<Button>();
         b.Normal = StyleColor(style);
         b.TargetImage = Box(b, StyleColor(style), UiPlace.Fill(), 10, "Background");
-        Icon(b, icon, UiPlace.Fill(12), style == ButtonStyle.Primary ? UiColors.TextOnGold : null);
+        Icon(b, icon, UiPlace.Fill(12), style == ButtonStyle.Primary ? UiTheme.Current.TextOnAccent : null);
         return b.At(place ?? UiPlace.Center(64, 64));
     }
 
@@ -198,7 +198,7 @@ public static class UiKit
     /// </summary>
     public static Image Bar(UiElement parent, Color fill, UiPlace? place = null, string name = "Bar", float amount = 1f)
     {
-        var track = Box(parent, UiColors.Track, place ?? UiPlace.Center(400, 20), 6, name);
+        var track = Box(parent, UiTheme.Current.Track, place ?? UiPlace.Center(400, 20), 6, name);
         var f = Box(track, fill, UiPlace.Fill(2), 4, "Fill");
         f.Fill = FillMethod.Horizontal;
         f.FillAmount = MathUtil.Clamp01(amount);
@@ -242,7 +242,7 @@ public static class UiKit
         s.MinValue = min;
         s.MaxValue = max;
         s.WholeNumbers = wholeNumbers;
-        s.FillColor = fill ?? UiColors.Gold;
+        s.FillColor = fill ?? UiTheme.Current.Accent;
         s.SetValueWithoutNotify(value);
         return s.At(place ?? UiPlace.Center(400, 40));
     }

@@ -78,7 +78,7 @@ public sealed class UiRenderer : IFrameService, IWindowService
             var r = new UiRect(a.X - w / 2, a.Y - h / 2, w, h);
             var fill = o.GetComponent<Image>() is { } img ? img.Color : s.FillColor;
             UiDraw.Box(r.Inflate(1), Color.Black.WithAlpha(0.6f), h / 2 + 1);
-            UiDraw.Box(r, UiColors.Track, h / 2);
+            UiDraw.Box(r, UiTheme.Current.Track, h / 2);
             var f = new UiRect(r.X, r.Y, r.Width * MathUtil.Clamp01(s.Normalized), r.Height);
             UiDraw.Box(f, fill, MathF.Min(h / 2, f.Width / 2));
             UiDraw.TopEdge(f, fill, h / 2);
@@ -241,7 +241,7 @@ public sealed class UiRenderer : IFrameService, IWindowService
         if (s.Vertical)
         {
             var tr = new UiRect(r.Center.X - track / 2, r.Y + pad, track, r.Height - 2 * pad);
-            UiDraw.Box(tr, UiColors.Track, track / 2, alpha);
+            UiDraw.Box(tr, UiTheme.Current.Track, track / 2, alpha);
             var fill = new UiRect(tr.X, tr.Bottom - tr.Height * f, tr.Width, tr.Height * f);
             UiDraw.Box(fill, disabled ? Greyed(s.FillColor) : s.FillColor, track / 2, alpha);
             centre = new Vector2(r.Center.X, tr.Bottom - tr.Height * f);
@@ -249,13 +249,13 @@ public sealed class UiRenderer : IFrameService, IWindowService
         else
         {
             var tr = new UiRect(r.X + pad, r.Center.Y - track / 2, r.Width - 2 * pad, track);
-            UiDraw.Box(tr, UiColors.Track, track / 2, alpha);
+            UiDraw.Box(tr, UiTheme.Current.Track, track / 2, alpha);
             var fill = new UiRect(tr.X, tr.Y, tr.Width * f, tr.Height);
             UiDraw.Box(fill, disabled ? Greyed(s.FillColor) : s.FillColor, track / 2, alpha);
             UiDraw.TopEdge(fill, s.FillColor, track / 2, alpha);
             centre = new Vector2(tr.X + tr.Width * f, r.Center.Y);
         }
-        var knob = disabled ? UiColors.TextDisabled : s.Dragging ? Color.Hex("#FFFFFF") : UiColors.Text;
+        var knob = disabled ? UiTheme.Current.TextDisabled : s.Dragging ? Color.Hex("#FFFFFF") : UiTheme.Current.Text;
         Raylib.DrawCircleV(centre + new Vector2(0, MathF.Max(1, 2 * scale)), handle, UiDraw.ToRaylib(Color.Black.WithAlpha(0.35f), alpha));
         Raylib.DrawCircleV(centre, handle, UiDraw.ToRaylib(knob, alpha));
         Raylib.DrawCircleV(centre, handle * 0.42f, UiDraw.ToRaylib(disabled ? Greyed(s.FillColor) : s.FillColor, alpha));
@@ -268,9 +268,9 @@ public sealed class UiRenderer : IFrameService, IWindowService
         var textAlpha = disabled ? alpha * 0.5f : alpha;
         if (t.TabLook)
         {
-            var bg = t.IsOn ? UiColors.Gold : UiColors.Secondary;
+            var bg = t.IsOn ? UiTheme.Current.Accent : UiTheme.Current.Secondary;
             UiDraw.Box(r, StateColor(bg, t.Hovered && !t.IsOn, false, disabled), 10 * scale, alpha);
-            UiDraw.Text(t.Label, r.Inflate(-8 * scale), textSize, t.IsOn ? UiColors.TextOnGold : UiColors.Text, TextAlign.MiddleCenter, false, textAlpha, true);
+            UiDraw.Text(t.Label, r.Inflate(-8 * scale), textSize, t.IsOn ? UiTheme.Current.TextOnAccent : UiTheme.Current.Text, TextAlign.MiddleCenter, false, textAlpha, true);
             return;
         }
         float labelX;
@@ -279,25 +279,25 @@ public sealed class UiRenderer : IFrameService, IWindowService
             var h = MathF.Min(r.Height, 40 * scale);
             var w = h * 1.8f;
             var pill = new UiRect(r.X, r.Center.Y - h / 2, w, h);
-            var on = t.IsOn ? UiColors.Good : UiColors.Track;
+            var on = t.IsOn ? UiTheme.Current.On : UiTheme.Current.Track;
             UiDraw.Box(pill, disabled ? Greyed(on) : StateColor(on, t.Hovered, false, false), h / 2, alpha);
-            UiDraw.Border(pill, UiColors.PanelBorder, MathF.Max(1, 2 * scale), h / 2, alpha);
+            UiDraw.Border(pill, UiTheme.Current.PanelBorder, MathF.Max(1, 2 * scale), h / 2, alpha);
             var kx = t.IsOn ? pill.Right - h / 2 : pill.X + h / 2;
-            Raylib.DrawCircleV(new Vector2(kx, pill.Center.Y), h / 2 - 4 * scale, UiDraw.ToRaylib(disabled ? UiColors.TextDisabled : UiColors.Text, alpha));
+            Raylib.DrawCircleV(new Vector2(kx, pill.Center.Y), h / 2 - 4 * scale, UiDraw.ToRaylib(disabled ? UiTheme.Current.TextDisabled : UiTheme.Current.Text, alpha));
             labelX = pill.Right + 16 * scale;
         }
         else
         {
             var b = MathF.Min(r.Height, 44 * scale);
             var box = new UiRect(r.X, r.Center.Y - b / 2, b, b);
-            var fill = t.IsOn ? UiColors.Gold : UiColors.Field;
+            var fill = t.IsOn ? UiTheme.Current.Accent : UiTheme.Current.Field;
             UiDraw.Box(box, disabled ? Greyed(fill) : StateColor(fill, t.Hovered, false, false), 8 * scale, alpha);
-            UiDraw.Border(box, t.IsOn ? UiColors.Gold.Shade(-0.2f) : t.Hovered ? UiColors.TextSecondary : UiColors.PanelBorder, MathF.Max(1, 2 * scale), 8 * scale, alpha);
-            if (t.IsOn) UiIcons.Draw("icon:check", box.Inflate(-b * 0.14f), UiColors.TextOnGold.WithAlpha(alpha));
+            UiDraw.Border(box, t.IsOn ? UiTheme.Current.Accent.Shade(-0.2f) : t.Hovered ? UiTheme.Current.TextSecondary : UiTheme.Current.PanelBorder, MathF.Max(1, 2 * scale), 8 * scale, alpha);
+            if (t.IsOn) UiIcons.Draw("icon:check", box.Inflate(-b * 0.14f), UiTheme.Current.TextOnAccent.WithAlpha(alpha));
             labelX = box.Right + 16 * scale;
         }
         var label = new UiRect(labelX, r.Y, MathF.Max(0, r.Right - labelX), r.Height);
-        UiDraw.Text(t.Label, label, textSize, UiColors.Text, TextAlign.MiddleLeft, false, textAlpha);
+        UiDraw.Text(t.Label, label, textSize, UiTheme.Current.Text, TextAlign.MiddleLeft, false, textAlpha);
     }
 
     private float fieldScroll;
@@ -305,8 +305,8 @@ public sealed class UiRenderer : IFrameService, IWindowService
     private void DrawField(InputField f, UiRect r, float alpha, float scale)
     {
         var disabled = !f.Interactable;
-        UiDraw.Box(r, disabled ? Greyed(UiColors.Field) : UiColors.Field, 10 * scale, alpha);
-        UiDraw.Border(r, f.Focused ? UiColors.Gold : UiColors.PanelBorder, MathF.Max(1, 2 * scale), 10 * scale, alpha);
+        UiDraw.Box(r, disabled ? Greyed(UiTheme.Current.Field) : UiTheme.Current.Field, 10 * scale, alpha);
+        UiDraw.Border(r, f.Focused ? UiTheme.Current.Accent : UiTheme.Current.PanelBorder, MathF.Max(1, 2 * scale), 10 * scale, alpha);
         var pad = 16 * scale;
         var inner = new UiRect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
         var size = MathF.Min(f.FontSize * scale, r.Height * 0.6f);
@@ -315,7 +315,7 @@ public sealed class UiRenderer : IFrameService, IWindowService
         SetClip(saved.Intersect(inner.Inflate(2 * scale)));
         if (shown.Length == 0)
         {
-            if (!f.Focused) UiDraw.Text(f.Placeholder, inner, size, UiColors.TextDisabled, TextAlign.MiddleLeft, false, alpha);
+            if (!f.Focused) UiDraw.Text(f.Placeholder, inner, size, UiTheme.Current.TextDisabled, TextAlign.MiddleLeft, false, alpha);
             if (f.Focused) DrawCaret(inner.X, r, size, alpha, scale);
         }
         else
@@ -324,7 +324,7 @@ public sealed class UiRenderer : IFrameService, IWindowService
             var offset = f.Focused ? MathF.Min(0, inner.Width - caretX - 2) : 0;
             if (f.Focused) fieldScroll = offset;
             var at = new UiRect(inner.X + offset, r.Y, UiDraw.Font.Measure(shown, size) + 4, r.Height);
-            UiDraw.Text(shown, at, size, disabled ? UiColors.TextDisabled : UiColors.Text, TextAlign.MiddleLeft, false, alpha);
+            UiDraw.Text(shown, at, size, disabled ? UiTheme.Current.TextDisabled : UiTheme.Current.Text, TextAlign.MiddleLeft, false, alpha);
             if (f.Focused) DrawCaret(inner.X + offset + caretX, r, size, alpha, scale);
         }
         SetClip(saved);
@@ -337,7 +337,7 @@ public sealed class UiRenderer : IFrameService, IWindowService
         var t = game?.Time.RealSecondsSinceStart ?? 0;
         if ((int)(t * 2) % 2 == 1) return;
         var h = size * 1.15f;
-        Raylib.DrawRectangleRec(new Rectangle(x, r.Center.Y - h / 2, MathF.Max(1, 2 * scale), h), UiDraw.ToRaylib(UiColors.Gold, alpha));
+        Raylib.DrawRectangleRec(new Rectangle(x, r.Center.Y - h / 2, MathF.Max(1, 2 * scale), h), UiDraw.ToRaylib(UiTheme.Current.Accent, alpha));
     }
 
     private int CaretAt(InputField f, Vector2 point)
@@ -363,15 +363,15 @@ public sealed class UiRenderer : IFrameService, IWindowService
     private static void DrawDropdown(Dropdown d, UiRect r, float alpha, float scale)
     {
         var disabled = !d.Interactable;
-        UiDraw.Box(r, disabled ? Greyed(UiColors.Field) : UiColors.Field, 10 * scale, alpha);
-        UiDraw.Border(r, d.Expanded ? UiColors.Gold : UiColors.PanelBorder, MathF.Max(1, 2 * scale), 10 * scale, alpha);
+        UiDraw.Box(r, disabled ? Greyed(UiTheme.Current.Field) : UiTheme.Current.Field, 10 * scale, alpha);
+        UiDraw.Border(r, d.Expanded ? UiTheme.Current.Accent : UiTheme.Current.PanelBorder, MathF.Max(1, 2 * scale), 10 * scale, alpha);
         var size = MathF.Min(d.FontSize * scale, r.Height * 0.6f);
         var arrow = MathF.Min(r.Height * 0.5f, 28 * scale);
         var text = d.Options.Count == 0 ? "" : d.Options[Math.Clamp(d.Value, 0, d.Options.Count - 1)];
         UiDraw.Text(text, new UiRect(r.X + 16 * scale, r.Y, MathF.Max(0, r.Width - 32 * scale - arrow), r.Height), size,
-            disabled ? UiColors.TextDisabled : UiColors.Text, TextAlign.MiddleLeft, false, alpha);
+            disabled ? UiTheme.Current.TextDisabled : UiTheme.Current.Text, TextAlign.MiddleLeft, false, alpha);
         UiIcons.Draw(d.Expanded ? "icon:arrow-up" : "icon:arrow-down", new UiRect(r.Right - 14 * scale - arrow, r.Center.Y - arrow / 2, arrow, arrow),
-            (disabled ? UiColors.TextDisabled : UiColors.Gold).WithAlpha(alpha));
+            (disabled ? UiTheme.Current.TextDisabled : UiTheme.Current.Accent).WithAlpha(alpha));
     }
 
     private static void DrawDropdownList(UiSystem ui, Dropdown d)
@@ -380,17 +380,17 @@ public sealed class UiRenderer : IFrameService, IWindowService
         var scale = UiLayout.ScaleOf(d);
         var row = list.Height / Math.Max(1, d.Options.Count);
         UiDraw.Box(list.Offset(new Vector2(0, 4 * scale)), Color.Black.WithAlpha(0.35f), 10 * scale);
-        UiDraw.Box(list, UiColors.Field, 10 * scale);
+        UiDraw.Box(list, UiTheme.Current.Field, 10 * scale);
         var size = MathF.Min(d.FontSize * scale, row * 0.55f);
         for (var i = 0; i < d.Options.Count; i++)
         {
             var rr = new UiRect(list.X + 4 * scale, list.Y + i * row + 2 * scale, list.Width - 8 * scale, row - 4 * scale);
-            if (i == d.HoveredOption) UiDraw.Box(rr, UiColors.Secondary, 8 * scale);
-            if (i == d.Value) UiDraw.Box(new UiRect(rr.X, rr.Y + rr.Height * 0.2f, 4 * scale, rr.Height * 0.6f), UiColors.Gold, 2 * scale);
+            if (i == d.HoveredOption) UiDraw.Box(rr, UiTheme.Current.Secondary, 8 * scale);
+            if (i == d.Value) UiDraw.Box(new UiRect(rr.X, rr.Y + rr.Height * 0.2f, 4 * scale, rr.Height * 0.6f), UiTheme.Current.Accent, 2 * scale);
             UiDraw.Text(d.Options[i], new UiRect(rr.X + 16 * scale, rr.Y, rr.Width - 24 * scale, rr.Height), size,
-                i == d.Value ? UiColors.Gold : UiColors.Text, TextAlign.MiddleLeft, false);
+                i == d.Value ? UiTheme.Current.Accent : UiTheme.Current.Text, TextAlign.MiddleLeft, false);
         }
-        UiDraw.Border(list, UiColors.Gold, MathF.Max(1, 2 * scale), 10 * scale);
+        UiDraw.Border(list, UiTheme.Current.Accent, MathF.Max(1, 2 * scale), 10 * scale);
     }
 
     private void DrawScrollBar(ScrollView sv, UiRect viewRect, float alpha, float scale)
@@ -403,11 +403,11 @@ public sealed class UiRenderer : IFrameService, IWindowService
         var thin = 6 * scale;
         var track = sv.Horizontal ? new UiRect(bar.X + 4 * scale, bar.Bottom - thin - 2 * scale, bar.Width - 8 * scale, thin)
                                   : new UiRect(bar.Right - thin - 2 * scale, bar.Y + 4 * scale, thin, bar.Height - 8 * scale);
-        UiDraw.Box(track, UiColors.Track.WithAlpha(0.8f), thin / 2, alpha);
+        UiDraw.Box(track, UiTheme.Current.Track.WithAlpha(0.8f), thin / 2, alpha);
         var viewExtent = sv.Horizontal ? viewRect.Width / scale : viewRect.Height / scale;
         var frac = MathUtil.Clamp(viewExtent / (viewExtent + extent), 0.1f, 1f);
         var p = MathUtil.Clamp01(sv.NormalizedPosition);
-        var handleColor = sv.Dragging ? UiColors.Gold : UiColors.TextDisabled;
+        var handleColor = sv.Dragging ? UiTheme.Current.Accent : UiTheme.Current.TextDisabled;
         if (sv.Horizontal)
         {
             var w = track.Width * frac;

@@ -17,10 +17,10 @@ public static class WidgetShowcase
         using var hold = game.HoldActivation();
         // matched to the width, so the three columns never overlap on a narrower screen
         var canvas = UiKit.Canvas(game, "Widgets", matchWidthOrHeight: 0);
-        var back = UiKit.Box(canvas, UiColors.Backdrop, UiPlace.Fill(), 0, "Backdrop");
+        var back = UiKit.Box(canvas, UiTheme.Current.Backdrop, UiPlace.Fill(), 0, "Backdrop");
         back.GradientBottom = Color.Hex("#0E141B");
         UiKit.Label(canvas, "Widgets", TextSize.Title, TextAlign.MiddleLeft, null, UiPlace.At(UiAnchor.TopLeft, 48, -20, 700, 80), "Title").Bold = true;
-        UiKit.Label(canvas, "every control of the interface kit in its states", TextSize.Small, TextAlign.MiddleLeft, UiColors.TextSecondary,
+        UiKit.Label(canvas, "every control of the interface kit in its states", TextSize.Small, TextAlign.MiddleLeft, UiTheme.Current.TextSecondary,
             UiPlace.At(UiAnchor.TopLeft, 400, -38, 900, 50), "Subtitle");
 
         Buttons(UiKit.TitledPanel(canvas, "Buttons", "Buttons", UiPlace.At(UiAnchor.TopLeft, 40, -124, 600, 620)));
@@ -48,7 +48,7 @@ public static class WidgetShowcase
         {
             var b = UiKit.Button(panel, name, text, style, UiPlace.At(UiAnchor.TopLeft, 32, y, 300, 56), icon);
             state?.Invoke(b);
-            UiKit.Label(panel, caption ?? "", TextSize.Small, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 356, y, 220, 56), name + " caption");
+            UiKit.Label(panel, caption ?? "", TextSize.Small, TextAlign.MiddleLeft, UiTheme.Current.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 356, y, 220, 56), name + " caption");
             y -= 68;
         }
         Row("Primary", "Battle", ButtonStyle.Primary, null, "primary");
@@ -73,16 +73,16 @@ public static class WidgetShowcase
     {
         var y = -110f;
         void Caption(string text, float at) =>
-            UiKit.Label(panel, text, TextSize.Small, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 32, at, 200, 28));
+            UiKit.Label(panel, text, TextSize.Small, TextAlign.MiddleLeft, UiTheme.Current.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 32, at, 200, 28));
         Caption("castles", y);
-        UiKit.Bar(panel, UiColors.Player, UiPlace.At(UiAnchor.TopLeft, 200, y - 2, 360, 24), "Player bar", 0.8f);
+        UiKit.Bar(panel, UiTheme.Current.Accent, UiPlace.At(UiAnchor.TopLeft, 200, y - 2, 360, 24), "Player bar", 0.8f);
         y -= 40;
-        UiKit.Bar(panel, UiColors.Enemy, UiPlace.At(UiAnchor.TopLeft, 200, y - 2, 360, 24), "Enemy bar", 0.45f);
+        UiKit.Bar(panel, UiTheme.Current.Destructive, UiPlace.At(UiAnchor.TopLeft, 200, y - 2, 360, 24), "Enemy bar", 0.45f);
         y -= 40;
         Caption("xp / copies", y);
-        UiKit.Bar(panel, UiColors.Experience, UiPlace.At(UiAnchor.TopLeft, 200, y + 2, 360, 16), "Xp bar", 0.6f);
+        UiKit.Bar(panel, UiTheme.Current.Notice, UiPlace.At(UiAnchor.TopLeft, 200, y + 2, 360, 16), "Xp bar", 0.6f);
         y -= 32;
-        var copies = UiKit.Bar(panel, UiColors.Good, UiPlace.At(UiAnchor.TopLeft, 200, y + 2, 360, 20), "Copies bar", 1f);
+        var copies = UiKit.Bar(panel, UiTheme.Current.On, UiPlace.At(UiAnchor.TopLeft, 200, y + 2, 360, 20), "Copies bar", 1f);
         UiKit.Label(copies.Transform.Parent!.Object.GetComponent<Image>()!, "10 / 10", TextSize.Tiny).Bold = true;
         y -= 48;
 
@@ -145,15 +145,15 @@ public static class WidgetShowcase
 
     private static void Cards(Image panel)
     {
-        UiKit.Label(panel, "sideways list, outline", TextSize.Small, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.TopStrip(40, 8, 20));
+        UiKit.Label(panel, "sideways list, outline", TextSize.Small, TextAlign.MiddleLeft, UiTheme.Current.TextSecondary, UiPlace.TopStrip(40, 8, 20));
         var cards = UiKit.ScrollList(panel, "Card strip", UiPlace.Fill(12, 12, 12, 52), horizontal: true, spacing: 10, padding: 8);
         foreach (var (icon, name) in new[] { ("sword", "Knight"), ("bow", "Archer"), ("heart", "Healer"), ("boot", "Scout"), ("chest", "Giant") })
         {
             var tile = UiKit.Panel(cards.Content!, name, UiPlace.Center(120, 0));
-            tile.Color = UiColors.PanelHeader;
+            tile.Color = UiTheme.Current.PanelHeader;
             UiKit.Icon(tile, icon, UiPlace.At(UiAnchor.TopCenter, 0, -16, 72, 72));
             UiKit.Label(tile, name, TextSize.Small, TextAlign.MiddleCenter, null, UiPlace.At(UiAnchor.StretchBottom, 0, 44, -10, 36));
-            UiKit.Bar(tile, UiColors.Good, UiPlace.At(UiAnchor.StretchBottom, 0, 18, -24, 14), "Copies", 0.4f);
+            UiKit.Bar(tile, UiTheme.Current.On, UiPlace.At(UiAnchor.StretchBottom, 0, 18, -24, 14), "Copies", 0.4f);
             if (name == "Archer") tile.Object.AddComponent<Outline>().Offset = new Vector2(4, 4);
         }
         cards.NormalizedPosition = 0.1f;
@@ -166,7 +166,7 @@ public static class WidgetShowcase
         foreach (var name in UiIcons.Names)
         {
             UiKit.Icon(panel, name, UiPlace.At(UiAnchor.TopLeft, x + 4, y - 10, 44, 44));
-            var caption = UiKit.Label(panel, name, TextSize.Tiny, TextAlign.UpperCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, x - 2, y - 62, 56, 28));
+            var caption = UiKit.Label(panel, name, TextSize.Tiny, TextAlign.UpperCenter, UiTheme.Current.TextSecondary, UiPlace.At(UiAnchor.TopLeft, x - 2, y - 62, 56, 28));
             caption.Wrap = false;
             caption.ShrinkToFit = true;
             x += 51.5f;
@@ -179,7 +179,7 @@ public static class WidgetShowcase
         var y = -24f;
         foreach (var (size, name) in new[] { (TextSize.Title, "Title 64"), (TextSize.Heading, "Heading 40"), (TextSize.Body, "Body text 28"), (TextSize.Small, "Small 22 · secondary"), (TextSize.Tiny, "Tiny 18 — disabled") })
         {
-            var color = size == TextSize.Small ? UiColors.TextSecondary : size == TextSize.Tiny ? UiColors.TextDisabled : UiColors.Text;
+            var color = size == TextSize.Small ? UiTheme.Current.TextSecondary : size == TextSize.Tiny ? UiTheme.Current.TextDisabled : UiTheme.Current.Text;
             var t = UiKit.Label(panel, name, size, TextAlign.MiddleLeft, color, UiPlace.At(UiAnchor.TopLeft, 24, y, 560, size * 1.15f));
             t.Bold = size >= TextSize.Heading;
             y -= size * 1.3f;

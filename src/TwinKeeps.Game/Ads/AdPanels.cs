@@ -9,7 +9,7 @@ namespace TwinKeeps.Game.Ads;
 public static class AdPanels
 {
     // these dialogs sit over busy screens: nearly opaque so nothing behind shows through the text
-    private static readonly Color Opaque = UiColors.Panel.WithAlpha(0.985f);
+    private static readonly Color Opaque = Palette.Panel.WithAlpha(0.985f);
 
     /// <summary>
     /// Builds the cross-promotion panel under a canvas element (or on its own canvas) with the promoted
@@ -24,14 +24,14 @@ public static class AdPanels
         var window = UiKit.TitledPanel(root, "Panel", "More games from our studio", UiPlace.Center(1040, 600));
         window.Color = Opaque;
 
-        var frame = UiKit.Box(window, UiColors.Backdrop, UiPlace.At(UiAnchor.MiddleLeft, 56, -10, 280, 280), 16, "Picture frame");
-        frame.GradientBottom = UiColors.Track;
+        var frame = UiKit.Box(window, Palette.Backdrop, UiPlace.At(UiAnchor.MiddleLeft, 56, -10, 280, 280), 16, "Picture frame");
+        frame.GradientBottom = Palette.Track;
         var picture = UiKit.Picture(frame, "", UiPlace.Fill(48), null, "Picture");
 
         var title = UiKit.Label(window, "", 48, TextAlign.MiddleLeft, null, UiPlace.At(UiAnchor.StretchMiddle, 190, 80, -480, 64), "Title");
         title.Bold = true;
         title.ShrinkToFit = true;
-        var tagLine = UiKit.Label(window, "", TextSize.Body, TextAlign.UpperLeft, UiColors.TextSecondary,
+        var tagLine = UiKit.Label(window, "", TextSize.Body, TextAlign.UpperLeft, Palette.TextSecondary,
             UiPlace.At(UiAnchor.StretchMiddle, 190, -20, -480, 110), "Tag line");
 
         var panel = root.Object.AddComponent<CustomAdsPanel>();
@@ -73,7 +73,7 @@ public static class AdPanels
         UiKit.Backdrop(root);
         var window = UiKit.TitledPanel(root, "Panel", title, UiPlace.Center(860, 420));
         window.Color = Opaque;
-        UiKit.Label(window, body, TextSize.Body, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.StretchMiddle, 0, 0, -96, 150), "Body");
+        UiKit.Label(window, body, TextSize.Body, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.StretchMiddle, 0, 0, -96, 150), "Body");
         var width = buttons.Length == 1 ? 240f : 300f;
         for (var i = 0; i < buttons.Length; i++)
         {

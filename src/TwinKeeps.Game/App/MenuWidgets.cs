@@ -14,10 +14,10 @@ public static class MenuWidgets
     {
         var root = UiKit.Backdrop(canvas, "Loading", 0.85f);
         UiKit.Label(root, "Loading", TextSize.Title, TextAlign.MiddleCenter, null, UiPlace.Center(900, 90, 0, 120), "Title").Bold = true;
-        var bar = UiKit.Bar(root, UiColors.Gold, UiPlace.Center(900, 24, 0, 0), "Loading bar", 0f);
-        var percent = UiKit.Label(root, "0%", TextSize.Heading, TextAlign.MiddleCenter, UiColors.Gold, UiPlace.Center(300, 60, 0, -60), "Percent");
+        var bar = UiKit.Bar(root, Palette.Gold, UiPlace.Center(900, 24, 0, 0), "Loading bar", 0f);
+        var percent = UiKit.Label(root, "0%", TextSize.Heading, TextAlign.MiddleCenter, Palette.Gold, UiPlace.Center(300, 60, 0, -60), "Percent");
         percent.Tabular = true;
-        var hint = UiKit.Label(root, "", TextSize.Body, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.Center(1300, 120, 0, -170), "Hint");
+        var hint = UiKit.Label(root, "", TextSize.Body, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.Center(1300, 120, 0, -170), "Hint");
         root.Object.SetActive(false);
         return new Overlay(root.Object, bar, percent, hint);
     }
@@ -68,23 +68,23 @@ public static class MenuWidgets
         var g = ground.AddComponent<ModelRenderer>();
         g.Model = "terrain";
         g.Scale = 1f;
-        g.Tint = Color.Hex("#6B9E4A");
+        g.Tint = Palette.GrassLight;
         ground.Transform.LocalScale = new Vector3(80, 1, 80);
 
-        Prop(game, "castle", new Vector3(-10, 0, 18), UiColors.Player, 1.1f);
-        Prop(game, "castle", new Vector3(10, 0, 18), UiColors.Enemy, 1.1f);
+        Prop(game, "castle", new Vector3(-10, 0, 18), Palette.Player, 1.1f);
+        Prop(game, "castle", new Vector3(10, 0, 18), Palette.Enemy, 1.1f);
         var rng = new Random(5);
         for (var i = 0; i < 18; i++)
         {
             var x = (float)(rng.NextDouble() * 60 - 30);
             var z = (float)(rng.NextDouble() * 30 + 26);
-            Prop(game, i % 3 == 0 ? "rock" : "tree", new Vector3(x, 0, z), i % 3 == 0 ? Color.Hex("#8A8A84") : Color.Hex("#5A8A3D"), 0.8f + (float)rng.NextDouble() * 0.6f);
+            Prop(game, i % 3 == 0 ? "rock" : "tree", new Vector3(x, 0, z), i % 3 == 0 ? Palette.Rock : Palette.GrassDark, 0.8f + (float)rng.NextDouble() * 0.6f);
         }
         string[] units = { "swordsman", "archer", "spearman", "shieldbearer", "knight" };
         for (var i = 0; i < units.Length; i++)
         {
-            Prop(game, units[i], new Vector3(-3.5f, 0, 8 + i * 1.8f), UiColors.Player, 1.6f).Transform.Rotation = MathUtil.FromEuler(new Vector3(0, 90, 0));
-            Prop(game, units[(i + 2) % units.Length], new Vector3(3.5f, 0, 8 + i * 1.8f), UiColors.Enemy, 1.6f).Transform.Rotation = MathUtil.FromEuler(new Vector3(0, -90, 0));
+            Prop(game, units[i], new Vector3(-3.5f, 0, 8 + i * 1.8f), Palette.Player, 1.6f).Transform.Rotation = MathUtil.FromEuler(new Vector3(0, 90, 0));
+            Prop(game, units[(i + 2) % units.Length], new Vector3(3.5f, 0, 8 + i * 1.8f), Palette.Enemy, 1.6f).Transform.Rotation = MathUtil.FromEuler(new Vector3(0, -90, 0));
         }
         return cam;
     }
@@ -95,7 +95,7 @@ public static class MenuWidgets
         var r = o.AddComponent<ModelRenderer>();
         r.Model = model;
         r.Tint = tint;
-        r.Accent = Color.Hex("#F2F4F7");
+        r.Accent = Palette.Text;
         r.Scale = scale;
         o.Transform.Position = at;
         return o;

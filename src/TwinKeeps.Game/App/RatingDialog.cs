@@ -10,7 +10,7 @@ public static class RatingDialog
     {
         var modal = UiKit.Backdrop(canvas, "Rate us", 0.6f);
         var panel = UiKit.TitledPanel(modal, "Rate us panel", "Enjoying Twin Keeps?", UiPlace.Center(900, 480));
-        var message = UiKit.Label(panel, "Tell us how many stars the game deserves.", TextSize.Body, TextAlign.MiddleCenter, UiColors.TextSecondary,
+        var message = UiKit.Label(panel, "Tell us how many stars the game deserves.", TextSize.Body, TextAlign.MiddleCenter, Palette.TextSecondary,
             UiPlace.At(UiAnchor.TopCenter, 0, -110, 800, 90), "Message");
         var rate = modal.Object.AddComponent<RateUs>();
         rate.messageText = message;
@@ -21,11 +21,11 @@ public static class RatingDialog
             var x = (i - 2) * 130f;
             var b = UiKit.IconButton(panel, "Star button " + stars, "star-empty", ButtonStyle.Secondary, UiPlace.At(UiAnchor.Center, x, -10, 110, 110));
             b.OnClick.Add(() => { BGM.Click(); rate.StarRating(stars); });
-            lit[i] = UiKit.Icon(b, "star", UiPlace.Fill(12), UiColors.Gold, "Lit").Object;
+            lit[i] = UiKit.Icon(b, "star", UiPlace.Fill(12), Palette.Gold, "Lit").Object;
             lit[i].SetActive(false);
         }
         rate.Stars = lit;
-        var thanks = UiKit.Label(panel, "Thank you for rating Twin Keeps!", TextSize.Heading, TextAlign.MiddleCenter, UiColors.Good,
+        var thanks = UiKit.Label(panel, "Thank you for rating Twin Keeps!", TextSize.Heading, TextAlign.MiddleCenter, Palette.Good,
             UiPlace.At(UiAnchor.BottomCenter, 0, 110, 800, 60), "Thanks");
         thanks.Object.SetActive(false);
         rate.ThanksDialogue = thanks.Object;

@@ -17,7 +17,7 @@ public static class SettingsPanels
             o.SfxSlider = Row(panel, "Effects", -250, out o.sfxVolText);
             o.MusicSlider.OnValueChanged.Add(_ => o.SetMusicLevel());
             o.SfxSlider.OnValueChanged.Add(_ => o.SetSfxLevel());
-            UiKit.Label(panel, "Quality", TextSize.Body, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 60, -350, 200, 60), "Quality label");
+            UiKit.Label(panel, "Quality", TextSize.Body, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 60, -350, 200, 60), "Quality label");
             var group = UiKit.ToggleGroup(panel);
             o.low = UiKit.Tab(panel, "Low", "Low", group, false, UiPlace.At(UiAnchor.TopLeft, 280, -346, 200, 64));
             o.med = UiKit.Tab(panel, "Medium", "Medium", group, true, UiPlace.At(UiAnchor.TopLeft, 500, -346, 200, 64));
@@ -34,9 +34,9 @@ public static class SettingsPanels
 
     private static Slider Row(UiElement panel, string label, float y, out Text? percent)
     {
-        UiKit.Label(panel, label, TextSize.Body, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 60, y, 200, 60), label + " label");
+        UiKit.Label(panel, label, TextSize.Body, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 60, y, 200, 60), label + " label");
         var s = UiKit.Slider(panel, label + " slider", 0.0001f, 1f, 0.75f, UiPlace.At(UiAnchor.TopLeft, 280, y - 10, 500, 40));
-        percent = UiKit.Label(panel, "75 %", TextSize.Body, TextAlign.MiddleRight, UiColors.Gold, UiPlace.At(UiAnchor.TopRight, -60, y, 140, 60), label + " percent");
+        percent = UiKit.Label(panel, "75 %", TextSize.Body, TextAlign.MiddleRight, Palette.Gold, UiPlace.At(UiAnchor.TopRight, -60, y, 140, 60), label + " percent");
         percent.Tabular = true;
         return s;
     }
@@ -122,7 +122,7 @@ public static class SettingsPanels
     {
         var x = 20 + column * 640;
         var y = -20 - row * 110;
-        UiKit.Label(page, label, TextSize.Body, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, x, y, 240, 60), label + " label");
+        UiKit.Label(page, label, TextSize.Body, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, x, y, 240, 60), label + " label");
         var d = UiKit.Dropdown(page, label, options, 0, UiPlace.At(UiAnchor.TopLeft, x + 250, y, 340, 60));
         d.OnValueChanged.Add(v => changed(v));
         return d;
@@ -131,9 +131,9 @@ public static class SettingsPanels
     private static Slider SliderRow(UiElement page, string label, float min, float max, float value, int row, Action changed)
     {
         var y = -20 - row * 110;
-        UiKit.Label(page, label, TextSize.Body, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 20, y, 240, 60), label + " label");
+        UiKit.Label(page, label, TextSize.Body, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 20, y, 240, 60), label + " label");
         var s = UiKit.Slider(page, label, min, max, value, UiPlace.At(UiAnchor.TopLeft, 270, y - 10, 640, 40));
-        var readout = UiKit.Label(page, Format(value, max), TextSize.Body, TextAlign.MiddleRight, UiColors.Gold, UiPlace.At(UiAnchor.TopLeft, 930, y, 160, 60), label + " value");
+        var readout = UiKit.Label(page, Format(value, max), TextSize.Body, TextAlign.MiddleRight, Palette.Gold, UiPlace.At(UiAnchor.TopLeft, 930, y, 160, 60), label + " value");
         s.OnValueChanged.Add(_ => changed());
         var mirror = readout.Object.AddComponent<SliderReadout>();
         mirror.Slider = s;

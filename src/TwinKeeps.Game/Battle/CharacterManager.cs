@@ -24,7 +24,7 @@ public sealed class CharacterManager : Component
     /// <summary>Gold written when the scene starts (the level's budget follows it).</summary>
     public int startGold;
     /// <summary>Colour of the drag rectangle's outline.</summary>
-    public Color rectangleStyle = Color.Hex("#F2C14E");
+    public Color rectangleStyle = Palette.Gold;
     /// <summary>Effect copied where a unit is placed.</summary>
     public SceneObject? newUnitEffect;
     /// <summary>Pointer image outside selection mode.</summary>
@@ -72,9 +72,9 @@ public sealed class CharacterManager : Component
     /// <summary>The over-interface test uses the mouse pointer instead of the first touch.</summary>
     public bool bVidmoEditor = true;
     /// <summary>Outline colour of the chosen card.</summary>
-    public Color highlightColor = Color.Hex("#F2C14E");
+    public Color highlightColor = Palette.Gold;
     /// <summary>Outline colour of the other cards.</summary>
-    public Color baseColor = Color.Hex("#3C4D60");
+    public Color baseColor = Palette.PanelBorder;
 
     private SequenceHandle? warning;
 
@@ -277,7 +277,7 @@ public sealed class CharacterManager : Component
         var image = selectButton?.GetComponent<Image>();
         if (selectionMode)
         {
-            if (image is not null) image.Color = Color.Hex("#D0463B");
+            if (image is not null) image.Color = Palette.Enemy;
             CurrentCursor = cursorTexture1;
             if (Find("Mobile") is not null)
             {

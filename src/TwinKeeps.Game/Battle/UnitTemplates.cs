@@ -11,11 +11,6 @@ namespace TwinKeeps.Game.Battle;
 /// </summary>
 public static class UnitTemplates
 {
-    /// <summary>Tint of the player's side.</summary>
-    public static readonly Color PlayerTint = Color.Hex("#3B7DD8");
-    /// <summary>Tint of the enemy's side.</summary>
-    public static readonly Color EnemyTint = Color.Hex("#D0463B");
-
     /// <summary>Tag of player units.</summary>
     public const string PlayerTag = "Knight";
     /// <summary>Tag of enemy units.</summary>
@@ -86,7 +81,7 @@ public static class UnitTemplates
 
         var model = root.AddComponent<ModelRenderer>();
         model.Model = u.Model;
-        model.Tint = player ? PlayerTint : EnemyTint;
+        model.Tint = Palette.Side(player);
         model.Accent = Color.Hex(u.Accent);
         model.Scale = u.Scale;
 
@@ -110,7 +105,7 @@ public static class UnitTemplates
         slider.MaxValue = stats.health;
         slider.Interactable = false;
         var fill = bar.AddComponent<Image>();
-        fill.Color = player ? PlayerTint : EnemyTint;
+        fill.Color = Palette.Side(player);
         fill.Fill = FillMethod.Horizontal;
 
         // selection ring
@@ -118,7 +113,7 @@ public static class UnitTemplates
         ring.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
         var ringModel = ring.AddComponent<ModelRenderer>();
         ringModel.Model = "ring";
-        ringModel.Tint = Color.Hex("#F2C14E");
+        ringModel.Tint = Palette.Gold;
         ringModel.Scale = u.Radius * 2.4f;
         ringModel.CastsShadow = false;
 
@@ -128,7 +123,7 @@ public static class UnitTemplates
         dustFx.Kind = "dust";
         dustFx.Loop = true;
         dustFx.PlayOnStart = false;
-        dustFx.Color = Color.Hex("#B59A6A");
+        dustFx.Color = Palette.Path;
 
         // level badge, shown during setup
         var badge = game.CreateTemplate("Level badge", root.Transform);
@@ -167,7 +162,7 @@ public static class UnitTemplates
             spawnFx.Kind = "spawn";
             spawnFx.Loop = true;
             spawnFx.PlayOnStart = false;
-            spawnFx.Color = Color.Hex("#9B6BE0");
+            spawnFx.Color = Palette.Experience;
             ch.spawnEffect = spawnFx;
         }
         return root;
@@ -186,7 +181,7 @@ public static class UnitTemplates
         var fx = o.AddComponent<ParticleEffect>();
         fx.Kind = "death";
         fx.Duration = 0.4f;
-        fx.Color = Color.Hex("#E8E2D0");
+        fx.Color = Palette.DeathPuff;
         o.AddComponent<DeleteParticles>().lifetime = 2f;
         return o;
     }
@@ -197,7 +192,7 @@ public static class UnitTemplates
         var o = game.CreateTemplate("Arrow");
         var m = o.AddComponent<ModelRenderer>();
         m.Model = model;
-        m.Tint = Color.Hex("#8A6B45");
+        m.Tint = Palette.ArrowShaft;
         m.CastsShadow = false;
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = 0.35f;

@@ -84,9 +84,9 @@ public sealed class Achievement : Component
     /// <summary>The done mark.</summary>
     public SceneObject? tick;
     /// <summary>Outline of a mission in progress or done.</summary>
-    public Color normalColor = Color.Hex("#3C4D60");
+    public Color normalColor = Palette.PanelBorder;
     /// <summary>Outline of a claimable mission.</summary>
-    public Color highlightColor = Color.Hex("#4CBF63");
+    public Color highlightColor = Palette.Good;
     /// <summary>The reward box that pays the rewards.</summary>
     public RewardBox? _Rewardbox;
 

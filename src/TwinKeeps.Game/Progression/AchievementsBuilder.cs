@@ -25,9 +25,9 @@ public static class AchievementsBuilder
             var btn = Button(parent, "Achievements button", "", pos, new Vector2(320, 96));
             var n = btn.Object.AddComponent<AchievementNotification>();
             btn.OnClick.Add(n.OpenAchievemnts);
-            Picture(btn.Transform, "Trophy", "trophy", new Vector2(-115, 0), new Vector2(60, 60), Gold);
-            Label(btn.Transform, "Caption", "MISSIONS", new Vector2(30, 18), new Vector2(220, 36), Body, bold: true);
-            n.notificationText = Label(btn.Transform, "Claimed", "0 / " + content.Missions.Count, new Vector2(30, -20), new Vector2(220, 32), Small, Gold, bold: true);
+            Picture(btn.Transform, "Trophy", "trophy", new Vector2(-115, 0), new Vector2(60, 60), Palette.Gold);
+            Label(btn.Transform, "Caption", "MISSIONS", new Vector2(30, 18), new Vector2(220, 36), TextSize.Body, bold: true);
+            n.notificationText = Label(btn.Transform, "Claimed", "0 / " + content.Missions.Count, new Vector2(30, -20), new Vector2(220, 32), TextSize.Small, Palette.Gold, bold: true);
             n.TotalAchievements = content.Missions.Count;
             n.AchievementBox = BuildScreen(game, content, out _);
             return n;
@@ -71,24 +71,24 @@ public static class AchievementsBuilder
 
         var t = o.Transform;
         var left = -EntrySize.X / 2;
-        var targetBack = Box(t, "Target", new Vector2(left + 80, 0), new Vector2(120, 120), Color.Hex("#3A4F66"), 10f);
+        var targetBack = Box(t, "Target", new Vector2(left + 80, 0), new Vector2(120, 120), Palette.PortraitBack, 10f);
         a.TargetImg = Picture(targetBack.Transform, "Picture", "", new Vector2(0, 8), new Vector2(100, 100));
-        var tag = Box(targetBack.Transform, "Tag", new Vector2(0, -48), new Vector2(110, 30), Color.Hex("#D0463B"), 8f);
-        a.TargetText = Label(tag.Transform, "Text", "", Vector2.Zero, new Vector2(110, 30), Tiny, bold: true);
-        a.MissionNumberText = Label(t, "Number", "", new Vector2(left + 330, 42), new Vector2(300, 34), Small, SecondaryText, TextAlign.MiddleLeft, bold: true);
-        a.MissionObjectiveText = Label(t, "Objective", "", new Vector2(left + 530, 2), new Vector2(700, 44), Body, align: TextAlign.MiddleLeft, bold: true);
-        a.FillBar = Bar(t, "Progress", new Vector2(left + 440, -44), new Vector2(520, 24), Good);
-        a.RemainingText = Label(t, "Progress text", "", new Vector2(left + 440, -44), new Vector2(520, 24), Small, bold: true);
+        var tag = Box(targetBack.Transform, "Tag", new Vector2(0, -48), new Vector2(110, 30), Palette.Enemy, 8f);
+        a.TargetText = Label(tag.Transform, "Text", "", Vector2.Zero, new Vector2(110, 30), TextSize.Tiny, bold: true);
+        a.MissionNumberText = Label(t, "Number", "", new Vector2(left + 330, 42), new Vector2(300, 34), TextSize.Small, Palette.TextSecondary, TextAlign.MiddleLeft, bold: true);
+        a.MissionObjectiveText = Label(t, "Objective", "", new Vector2(left + 530, 2), new Vector2(700, 44), TextSize.Body, align: TextAlign.MiddleLeft, bold: true);
+        a.FillBar = Bar(t, "Progress", new Vector2(left + 440, -44), new Vector2(520, 24), Palette.Good);
+        a.RemainingText = Label(t, "Progress text", "", new Vector2(left + 440, -44), new Vector2(520, 24), TextSize.Small, bold: true);
 
-        var rewardBack = Box(t, "Reward", new Vector2(320, 0), new Vector2(320, 120), HeaderColor, 10f);
+        var rewardBack = Box(t, "Reward", new Vector2(320, 0), new Vector2(320, 120), Palette.PanelHeader, 10f);
         a.rewardImage = Picture(rewardBack.Transform, "Picture", "", new Vector2(-100, 0), new Vector2(90, 90));
-        a.rewardnameText = Label(rewardBack.Transform, "Name", "", new Vector2(50, 20), new Vector2(200, 36), Small, SecondaryText, TextAlign.MiddleLeft, bold: true);
-        a.RewardText = Label(rewardBack.Transform, "Amount", "", new Vector2(50, -20), new Vector2(200, 44), Heading, Gold, TextAlign.MiddleLeft, bold: true);
+        a.rewardnameText = Label(rewardBack.Transform, "Name", "", new Vector2(50, 20), new Vector2(200, 36), TextSize.Small, Palette.TextSecondary, TextAlign.MiddleLeft, bold: true);
+        a.RewardText = Label(rewardBack.Transform, "Amount", "", new Vector2(50, -20), new Vector2(200, 44), TextSize.Heading, Palette.Gold, TextAlign.MiddleLeft, bold: true);
 
         var claim = Button(t, "Claim button", "CLAIM", new Vector2(EntrySize.X / 2 - 150, 0), new Vector2(220, 72), a.Claim, primary: true);
         a.ClaimBtn = claim.Object;
-        var tick = Box(t, "Done", new Vector2(EntrySize.X / 2 - 150, 0), new Vector2(220, 72), Good, 10f);
-        Label(tick.Transform, "Text", "DONE", Vector2.Zero, new Vector2(220, 72), Body, DarkText, bold: true);
+        var tick = Box(t, "Done", new Vector2(EntrySize.X / 2 - 150, 0), new Vector2(220, 72), Palette.Good, 10f);
+        Label(tick.Transform, "Text", "DONE", Vector2.Zero, new Vector2(220, 72), TextSize.Body, Palette.TextOnStrip, bold: true);
         a.tick = tick.Object;
         tick.Object.SetActive(false);
         return a;

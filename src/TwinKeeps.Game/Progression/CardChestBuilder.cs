@@ -23,7 +23,7 @@ public static class CardChestBuilder
             var btn = RewardBoxBuilder.BuildShared(win, chest, "MORE", chest.OK);
             chest.OkBtnText = LabelOf(btn);
             chest.reaminigRewardsText = Label(win, "Rewards left", "", new Vector2(RewardBoxBuilder.WindowSize.X / 2f - 110f, RewardBoxBuilder.WindowSize.Y / 2f - 40f),
-                new Vector2(180, 50), Body, Gold, TextAlign.MiddleRight, bold: true);
+                new Vector2(180, 50), TextSize.Body, Palette.Gold, TextAlign.MiddleRight, bold: true);
             root.SetActive(false);
             return chest;
         }

@@ -27,7 +27,7 @@ public static class CardTileBuilder
         var game = parent.Object.Game;
         using (game.HoldActivation())
         {
-            var bg = Box(parent, name, pos, Size, HeaderColor, 12f);
+            var bg = Box(parent, name, pos, Size, Palette.PanelHeader, 12f);
             bg.RaycastTarget = true;
             var o = bg.Object;
             var btn = o.AddComponent<Button>();
@@ -47,25 +47,25 @@ public static class CardTileBuilder
 
             var card = o.AddComponent<Card>();
             card.isDeckCard = isDeckCard;
-            var back = Box(o.Transform, "Portrait back", new Vector2(0, 52), new Vector2(184, 170), Color.Hex("#3A4F66"), 10f);
+            var back = Box(o.Transform, "Portrait back", new Vector2(0, 52), new Vector2(184, 170), Palette.PortraitBack, 10f);
             card.AvatarImg = Picture(back.Transform, "Avatar", "", Vector2.Zero, new Vector2(176, 162));
-            var badge = Box(o.Transform, "Level badge", new Vector2(-46, 122), new Vector2(100, 30), PlayerBlue, 8f);
-            card.levelText = Label(badge.Transform, "Level", "", Vector2.Zero, new Vector2(100, 30), Tiny, bold: true);
-            card.cardNameText = Label(o.Transform, "Name", "", new Vector2(0, -52), new Vector2(190, 34), Small, bold: true);
+            var badge = Box(o.Transform, "Level badge", new Vector2(-46, 122), new Vector2(100, 30), Palette.Player, 8f);
+            card.levelText = Label(badge.Transform, "Level", "", Vector2.Zero, new Vector2(100, 30), TextSize.Tiny, bold: true);
+            card.cardNameText = Label(o.Transform, "Name", "", new Vector2(0, -52), new Vector2(190, 34), TextSize.Small, bold: true);
             if (withPrice)
             {
                 Picture(o.Transform, "Coin", "coin", new Vector2(-14, -84), new Vector2(26, 26));
-                card.priceText = Label(o.Transform, "Price", "", new Vector2(36, -84), new Vector2(60, 30), Small, Gold, TextAlign.MiddleLeft);
+                card.priceText = Label(o.Transform, "Price", "", new Vector2(36, -84), new Vector2(60, 30), TextSize.Small, Palette.Gold, TextAlign.MiddleLeft);
             }
-            card.FillBar = Bar(o.Transform, "Copies bar", new Vector2(0, -118), new Vector2(176, 22), PlayerBlue);
-            card.RemainingCardsText = Label(o.Transform, "Copies", "", new Vector2(0, -118), new Vector2(176, 22), Tiny, bold: true);
-            var hint = Box(o.Transform, "Upgrade hint", new Vector2(72, 122), new Vector2(44, 30), Good, 8f);
-            Label(hint.Transform, "Text", "UP", Vector2.Zero, new Vector2(44, 30), Tiny, DarkText, bold: true);
+            card.FillBar = Bar(o.Transform, "Copies bar", new Vector2(0, -118), new Vector2(176, 22), Palette.Player);
+            card.RemainingCardsText = Label(o.Transform, "Copies", "", new Vector2(0, -118), new Vector2(176, 22), TextSize.Tiny, bold: true);
+            var hint = Box(o.Transform, "Upgrade hint", new Vector2(72, 122), new Vector2(44, 30), Palette.Good, 8f);
+            Label(hint.Transform, "Text", "UP", Vector2.Zero, new Vector2(44, 30), TextSize.Tiny, Palette.TextOnStrip, bold: true);
             card.Hint = hint.Object;
             hint.Object.SetActive(false);
-            var lockBox = Box(o.Transform, "Lock", Vector2.Zero, Size, new Color(0.03f, 0.05f, 0.08f, 0.72f), 12f);
-            Picture(lockBox.Transform, "Padlock", "lock", new Vector2(0, 40), new Vector2(72, 72), SecondaryText);
-            Label(lockBox.Transform, "Text", "LOCKED", new Vector2(0, -20), new Vector2(180, 34), Small, SecondaryText, bold: true);
+            var lockBox = Box(o.Transform, "Lock", Vector2.Zero, Size, Palette.LockShade, 12f);
+            Picture(lockBox.Transform, "Padlock", "lock", new Vector2(0, 40), new Vector2(72, 72), Palette.TextSecondary);
+            Label(lockBox.Transform, "Text", "LOCKED", new Vector2(0, -20), new Vector2(180, 34), TextSize.Small, Palette.TextSecondary, bold: true);
             card.xLock = lockBox.Object;
             lockBox.Object.SetActive(false);
             return card;

@@ -29,7 +29,7 @@ public static class ChestBuilder
             chest.Highlight = holder.FindChild("Highlight");
             chest.Highlight?.SetActive(false);
             chest.HighlightChest = icon.Object;
-            chest.timeText = Label(btn.Transform, "Time", "", new Vector2(0, -62), new Vector2(340, 44), Body, Gold, bold: true);
+            chest.timeText = Label(btn.Transform, "Time", "", new Vector2(0, -62), new Vector2(340, 44), TextSize.Body, Palette.Gold, bold: true);
             chest.RewardPanel = CardChestBuilder.Build(game, settings.ChestType, title: "FREE CHEST").Object;
             return chest;
         }
@@ -47,8 +47,8 @@ public static class ChestBuilder
             chest.VictoryToOpen = settings.Victories;
             chest.ChestBtn = btn;
             btn.OnClick.Add(chest.OpenChest);
-            chest.victoryFillBar = Bar(btn.Transform, "Victories bar", new Vector2(0, -62), new Vector2(320, 30), Good);
-            chest.victoryProgressText = Label(btn.Transform, "Victories", "", new Vector2(0, -62), new Vector2(320, 30), Small, bold: true);
+            chest.victoryFillBar = Bar(btn.Transform, "Victories bar", new Vector2(0, -62), new Vector2(320, 30), Palette.Good);
+            chest.victoryProgressText = Label(btn.Transform, "Victories", "", new Vector2(0, -62), new Vector2(320, 30), TextSize.Small, bold: true);
             chest.RewardPanel = CardChestBuilder.Build(game, settings.ChestType, title: "VICTORY CHEST").Object;
             return chest;
         }
@@ -58,15 +58,15 @@ public static class ChestBuilder
     {
         var holder = Group(parent, name, pos, Size);
         // the glow is built first so it is drawn behind the button
-        if (withGlow) Box(holder.Transform, "Highlight", Vector2.Zero, Size + new Vector2(20, 20), Gold.WithAlpha(0.55f), 18f);
+        if (withGlow) Box(holder.Transform, "Highlight", Vector2.Zero, Size + new Vector2(20, 20), Palette.Gold.WithAlpha(0.55f), 18f);
         var btn = Button(holder.Transform, "Chest button", "", Vector2.Zero, Size);
         var anim = btn.Object.AddComponent<AnimationController>();
         anim.States.Add(new AnimationState { Name = "idle" });
         var icon = Picture(btn.Transform, "Chest", "chest", new Vector2(0, 10), new Vector2(90, 90));
         var outline = icon.Object.AddComponent<Outline>();
-        outline.Color = Gold;
+        outline.Color = Palette.Gold;
         outline.Enabled = false;
-        Label(btn.Transform, "Title", title, new Vector2(0, 78), new Vector2(340, 34), Small, SecondaryText, bold: true);
+        Label(btn.Transform, "Title", title, new Vector2(0, 78), new Vector2(340, 34), TextSize.Small, Palette.TextSecondary, bold: true);
         return (holder, btn, icon);
     }
 }

@@ -63,7 +63,7 @@ public static class CollectionPages
                 break;
             case 8:
                 var backdrop = UiKit.Backdrop(PanelWidgets.Ui(PanelWidgets.PopupCanvas(game)), "Menu backdrop", 0.85f);
-                backdrop.Color = UiColors.Backdrop;
+                backdrop.Color = Palette.Backdrop;
                 ExperienceBuilder.Build(game, pos: new Vector2(-600, 380));
                 ChestBuilder.FreeChest(game, pos: new Vector2(-300, 0));
                 ChestBuilder.VictoryChest(game, pos: new Vector2(200, 0));

@@ -32,10 +32,10 @@ public static class DailyRewardsBuilder
                 tiles[i] = BuildTile(win, i, content.DailyGifts[i], new Vector2((i - 3) * (TileSize.X + 20), 40));
             m._dailyRewards = tiles;
             var countdown = Group(win, "Countdown", new Vector2(0, -230), new Vector2(800, 80));
-            Label(countdown.Transform, "Caption", "NEXT GIFT IN", new Vector2(-165, 0), new Vector2(300, 40), Body, SecondaryText, TextAlign.MiddleRight, bold: true);
-            m.TimeRemainingText = Label(countdown.Transform, "Time remaining", "", new Vector2(175, 0), new Vector2(320, 50), Heading, Gold, TextAlign.MiddleLeft, bold: true);
+            Label(countdown.Transform, "Caption", "NEXT GIFT IN", new Vector2(-165, 0), new Vector2(300, 40), TextSize.Body, Palette.TextSecondary, TextAlign.MiddleRight, bold: true);
+            m.TimeRemainingText = Label(countdown.Transform, "Time remaining", "", new Vector2(175, 0), new Vector2(320, 50), TextSize.Heading, Palette.Gold, TextAlign.MiddleLeft, bold: true);
             m.Countdown = countdown;
-            var claim = Button(win, "Claim button", "CLAIM", new Vector2(0, -230), new Vector2(360, 80), m.Claim, primary: true, fontSize: Heading);
+            var claim = Button(win, "Claim button", "CLAIM", new Vector2(0, -230), new Vector2(360, 80), m.Claim, primary: true, fontSize: TextSize.Heading);
             m.ClaimBtn = claim.Object;
             claim.Object.SetActive(false);
             m._Rewardbox = RewardBoxBuilder.Build(game);
@@ -46,7 +46,7 @@ public static class DailyRewardsBuilder
 
     private static DailyReward BuildTile(Transform parent, int id, DailyGift gift, Vector2 pos)
     {
-        var bg = Box(parent, "Day " + (id + 1), pos, TileSize, HeaderColor, 12f);
+        var bg = Box(parent, "Day " + (id + 1), pos, TileSize, Palette.PanelHeader, 12f);
         var o = bg.Object;
         var outline = o.AddComponent<Outline>();
         outline.Color = Color.White;
@@ -57,25 +57,25 @@ public static class DailyRewardsBuilder
         d.rewardId = gift.Card;
         d.rewardCount = gift.Count;
         var t = o.Transform;
-        d.dayText = Label(t, "Day", "", new Vector2(0, 118), new Vector2(190, 44), Body, bold: true);
-        var back = Box(t, "Picture back", new Vector2(0, 10), new Vector2(170, 150), Color.Hex("#3A4F66"), 10f);
+        d.dayText = Label(t, "Day", "", new Vector2(0, 118), new Vector2(190, 44), TextSize.Body, bold: true);
+        var back = Box(t, "Picture back", new Vector2(0, 10), new Vector2(170, 150), Palette.PortraitBack, 10f);
         d.avatarImg = Picture(back.Transform, "Picture", "", Vector2.Zero, new Vector2(140, 140));
-        d.rewardText = Label(t, "Amount", "", new Vector2(0, -90), new Vector2(190, 50), Heading, Gold, bold: true);
+        d.rewardText = Label(t, "Amount", "", new Vector2(0, -90), new Vector2(190, 50), TextSize.Heading, Palette.Gold, bold: true);
         if (gift.Kind == "card")
-            Label(t, "Kind", "CARDS", new Vector2(0, -128), new Vector2(190, 28), Tiny, SecondaryText, bold: true);
+            Label(t, "Kind", "CARDS", new Vector2(0, -128), new Vector2(190, 28), TextSize.Tiny, Palette.TextSecondary, bold: true);
         else
-            Label(t, "Kind", "COINS", new Vector2(0, -128), new Vector2(190, 28), Tiny, SecondaryText, bold: true);
-        var hint = Box(t, "Next", new Vector2(0, 165), new Vector2(130, 34), Gold, 8f);
-        Label(hint.Transform, "Text", "NEXT", Vector2.Zero, new Vector2(130, 34), Small, DarkText, bold: true);
+            Label(t, "Kind", "COINS", new Vector2(0, -128), new Vector2(190, 28), TextSize.Tiny, Palette.TextSecondary, bold: true);
+        var hint = Box(t, "Next", new Vector2(0, 165), new Vector2(130, 34), Palette.Gold, 8f);
+        Label(hint.Transform, "Text", "NEXT", Vector2.Zero, new Vector2(130, 34), TextSize.Small, Palette.TextOnStrip, bold: true);
         d.hint = hint.Object;
         hint.Object.SetActive(false);
-        var tick = Box(t, "Claimed", Vector2.Zero, TileSize, Good.WithAlpha(0.35f), 12f);
-        var stamp = Box(tick.Transform, "Stamp", new Vector2(0, 10), new Vector2(170, 56), Good, 10f);
-        Label(stamp.Transform, "Text", "CLAIMED", Vector2.Zero, new Vector2(170, 56), Body, DarkText, bold: true);
+        var tick = Box(t, "Claimed", Vector2.Zero, TileSize, Palette.Good.WithAlpha(0.35f), 12f);
+        var stamp = Box(tick.Transform, "Stamp", new Vector2(0, 10), new Vector2(170, 56), Palette.Good, 10f);
+        Label(stamp.Transform, "Text", "CLAIMED", Vector2.Zero, new Vector2(170, 56), TextSize.Body, Palette.TextOnStrip, bold: true);
         d.tickmark = tick.Object;
         tick.Object.SetActive(false);
-        var lockBox = Box(t, "Lock", Vector2.Zero, TileSize, new Color(0.03f, 0.05f, 0.08f, 0.6f), 12f);
-        Picture(lockBox.Transform, "Padlock", "lock", new Vector2(0, 10), new Vector2(64, 64), SecondaryText);
+        var lockBox = Box(t, "Lock", Vector2.Zero, TileSize, Palette.LockShade.WithAlpha(0.6f), 12f);
+        Picture(lockBox.Transform, "Padlock", "lock", new Vector2(0, 10), new Vector2(64, 64), Palette.TextSecondary);
         d.xlock = lockBox.Object;
         return d;
     }

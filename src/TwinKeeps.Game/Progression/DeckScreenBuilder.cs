@@ -24,11 +24,11 @@ public static class DeckScreenBuilder
             var (root, win) = Popup(parent, "Deck screen", winSize, "BATTLE DECK");
             CloseButton(win, winSize, root);
             var m = root.AddComponent<DeckManager>();
-            Label(win, "Average caption", "AVERAGE COST", new Vector2(-winSize.X / 2 + 170, winSize.Y / 2 - 40), new Vector2(260, 40), Small, SecondaryText, TextAlign.MiddleLeft, bold: true);
+            Label(win, "Average caption", "AVERAGE COST", new Vector2(-winSize.X / 2 + 170, winSize.Y / 2 - 40), new Vector2(260, 40), TextSize.Small, Palette.TextSecondary, TextAlign.MiddleLeft, bold: true);
             Picture(win, "Coin", "coin", new Vector2(-winSize.X / 2 + 330, winSize.Y / 2 - 40), new Vector2(36, 36));
-            m.AvgCostText = Label(win, "Average cost", "", new Vector2(-winSize.X / 2 + 410, winSize.Y / 2 - 40), new Vector2(120, 50), Heading, Gold, TextAlign.MiddleLeft, bold: true);
+            m.AvgCostText = Label(win, "Average cost", "", new Vector2(-winSize.X / 2 + 410, winSize.Y / 2 - 40), new Vector2(120, 50), TextSize.Heading, Palette.Gold, TextAlign.MiddleLeft, bold: true);
 
-            var deck = Box(win, "Deck", new Vector2(0, 248), new Vector2(winSize.X - 40, 390), Color.Hex("#16202B"), 12f);
+            var deck = Box(win, "Deck", new Vector2(0, 248), new Vector2(winSize.X - 40, 390), Palette.Backdrop, 12f);
             var stepX = CardTileBuilder.Size.X + 22;
             var slotTiles = new Card[slots];
             var changes = new SceneObject[slots];
@@ -39,21 +39,21 @@ public static class DeckScreenBuilder
                 slotTiles[s] = CardTileBuilder.Build(deck.Transform, "Slot " + s, new Vector2(x, 38), s, isDeckCard: true);
                 var anim = slotTiles[s].Object.AddComponent<AnimationController>();
                 anim.States.Add(new AnimationState { Name = "idle" });
-                changes[s] = Button(deck.Transform, "Change " + s, "CHANGE", new Vector2(x, -150), new Vector2(190, 48), () => m.Change(slot), fontSize: Small).Object;
+                changes[s] = Button(deck.Transform, "Change " + s, "CHANGE", new Vector2(x, -150), new Vector2(190, 48), () => m.Change(slot), fontSize: TextSize.Small).Object;
             }
-            m.ChooseText = Label(deck.Transform, "Choose", "", new Vector2(0, -150), new Vector2(1700, 48), Body, Gold, bold: true);
+            m.ChooseText = Label(deck.Transform, "Choose", "", new Vector2(0, -150), new Vector2(1700, 48), TextSize.Body, Palette.Gold, bold: true);
             m.ChooseText.Object.SetActive(false);
             m.Deck_cards = slotTiles;
             m.changeBtns = changes;
 
-            Label(win, "Collection caption", "COLLECTION", new Vector2(-winSize.X / 2 + 140, 20), new Vector2(240, 40), Body, SecondaryText, TextAlign.MiddleLeft, bold: true);
+            Label(win, "Collection caption", "COLLECTION", new Vector2(-winSize.X / 2 + 140, 20), new Vector2(240, 40), TextSize.Body, Palette.TextSecondary, TextAlign.MiddleLeft, bold: true);
             var grid = UpgradeScreenBuilder.TileGrid(win, new Vector2(0, -240), new Vector2(winSize.X - 40, 500), 8, _ => { });
             var selects = new SceneObject[grid.Length];
             for (var i = 0; i < grid.Length; i++)
             {
                 var id = i;
                 if (grid[i].Btn is { } b) b.Enabled = false;
-                var sel = Button(grid[i].Transform, "Select", "SELECT", new Vector2(0, -118), new Vector2(176, 44), () => m.Select(id), primary: true, fontSize: Small);
+                var sel = Button(grid[i].Transform, "Select", "SELECT", new Vector2(0, -118), new Vector2(176, 44), () => m.Select(id), primary: true, fontSize: TextSize.Small);
                 sel.Object.SetActive(false);
                 selects[i] = sel.Object;
             }

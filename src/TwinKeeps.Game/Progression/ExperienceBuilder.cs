@@ -29,19 +29,19 @@ public static class ExperienceBuilder
             zoom.States.Add(new AnimationState { Name = "idle" });
             var press = display.Object.AddComponent<Button>();
             press.At(UiPlace.Center(size.X, size.Y, pos.X, pos.Y));
-            press.Normal = UiColors.Panel;
+            press.Normal = Palette.Panel;
             press.TargetImage = display;
             press.OnClick.Add(() => { App.BGM.Click(); m.OpenXpRewards(); });
 
-            var circle = Box(display.Transform, "Level badge", new Vector2(-size.X / 2 + 60, 0), new Vector2(90, 90), Experience, 45f);
-            m.xpLevelText = Label(circle.Transform, "Level", "1", Vector2.Zero, new Vector2(90, 90), Heading, bold: true);
-            m.xpLevelText2 = Label(display.Transform, "Level text", "", new Vector2(50, 26), new Vector2(360, 36), Body, align: TextAlign.MiddleLeft, bold: true);
-            m.xpFillBar = Bar(display.Transform, "Experience bar", new Vector2(50, -20), new Vector2(380, 26), Experience);
+            var circle = Box(display.Transform, "Level badge", new Vector2(-size.X / 2 + 60, 0), new Vector2(90, 90), Palette.Experience, 45f);
+            m.xpLevelText = Label(circle.Transform, "Level", "1", Vector2.Zero, new Vector2(90, 90), TextSize.Heading, bold: true);
+            m.xpLevelText2 = Label(display.Transform, "Level text", "", new Vector2(50, 26), new Vector2(360, 36), TextSize.Body, align: TextAlign.MiddleLeft, bold: true);
+            m.xpFillBar = Bar(display.Transform, "Experience bar", new Vector2(50, -20), new Vector2(380, 26), Palette.Experience);
             var outline = m.xpFillBar.Object.AddComponent<Outline>();
-            outline.Color = Gold;
+            outline.Color = Palette.Gold;
             outline.Offset = new Vector2(2, 2);
             outline.Enabled = false;
-            m.xpNeededText = Label(display.Transform, "Points", "", new Vector2(50, -20), new Vector2(380, 26), Small, bold: true);
+            m.xpNeededText = Label(display.Transform, "Points", "", new Vector2(50, -20), new Vector2(380, 26), TextSize.Small, bold: true);
 
             BuildRewardsPanel(game, m, content);
             return m;
@@ -53,8 +53,8 @@ public static class ExperienceBuilder
         var winSize = new Vector2(1720, 720);
         var (root, win) = Popup(PopupCanvas(game), "Experience rewards", winSize, "EXPERIENCE REWARDS");
         CloseButton(win, winSize, root);
-        Label(win, "Cards caption", "CARDS UNLOCKED", new Vector2(-winSize.X / 2 + 190, winSize.Y / 2 - 40), new Vector2(260, 40), Small, SecondaryText, TextAlign.MiddleLeft, bold: true);
-        m.CardsUnlockedText = Label(win, "Cards unlocked", "", new Vector2(-winSize.X / 2 + 390, winSize.Y / 2 - 40), new Vector2(140, 44), Body, Gold, TextAlign.MiddleLeft, bold: true);
+        Label(win, "Cards caption", "CARDS UNLOCKED", new Vector2(-winSize.X / 2 + 190, winSize.Y / 2 - 40), new Vector2(260, 40), TextSize.Small, Palette.TextSecondary, TextAlign.MiddleLeft, bold: true);
+        m.CardsUnlockedText = Label(win, "Cards unlocked", "", new Vector2(-winSize.X / 2 + 390, winSize.Y / 2 - 40), new Vector2(140, 44), TextSize.Body, Palette.Gold, TextAlign.MiddleLeft, bold: true);
 
         var track = UiKit.ScrollList(Ui(win), "Track", UiPlace.Center(1640, 440, 0, -10), horizontal: true, spacing: 14, padding: 12);
         m.xpScroll = track;
@@ -64,7 +64,7 @@ public static class ExperienceBuilder
         m.LvlBtns = entries;
 
         var slider = UiKit.Slider(Ui(win), "Track progress", 0, Math.Max(100, entries.Length * 100), 0,
-            UiPlace.Center(1600, 36, 0, -270), wholeNumbers: true, fill: Experience);
+            UiPlace.Center(1600, 36, 0, -270), wholeNumbers: true, fill: Palette.Experience);
         slider.Interactable = false;
         m.xpSlider = slider;
         m.XpRewardPanel = root;
@@ -75,20 +75,20 @@ public static class ExperienceBuilder
     {
         var e = Panel(parent, "Level " + level.Level, Vector2.Zero, new Vector2(EntryWidth, 400));
         var outline = e.Object.AddComponent<Outline>();
-        outline.Color = Experience;
+        outline.Color = Palette.Experience;
         outline.Enabled = false;
         var anim = e.Object.AddComponent<AnimationController>();
         anim.States.Add(new AnimationState { Name = "idle" });
         var t = e.Transform;
-        Label(t, "Title", "LEVEL " + level.Level, new Vector2(0, 160), new Vector2(260, 50), Heading, Experience, bold: true);
-        var hint = Box(t, "Not reached", new Vector2(0, -182), new Vector2(150, 30), BorderColor, 8f);
-        Label(hint.Transform, "Text", "NOT REACHED", Vector2.Zero, new Vector2(150, 30), Tiny, SecondaryText, bold: true);
+        Label(t, "Title", "LEVEL " + level.Level, new Vector2(0, 160), new Vector2(260, 50), TextSize.Heading, Palette.Experience, bold: true);
+        var hint = Box(t, "Not reached", new Vector2(0, -182), new Vector2(150, 30), Palette.PanelBorder, 8f);
+        Label(hint.Transform, "Text", "NOT REACHED", Vector2.Zero, new Vector2(150, 30), TextSize.Tiny, Palette.TextSecondary, bold: true);
         var lvl = e.Object.AddComponent<xpLevel>();
         lvl.hint = hint.Object;
         lvl.Enabled = false;
         var items = new List<SceneObject>();
         if (level.Cards.Count == 0)
-            Label(t, "Nothing", level.Level == 1 ? "The eight starter cards" : "No new cards", new Vector2(0, -20), new Vector2(260, 60), Body, SecondaryText);
+            Label(t, "Nothing", level.Level == 1 ? "The eight starter cards" : "No new cards", new Vector2(0, -20), new Vector2(260, 60), TextSize.Body, Palette.TextSecondary);
         for (var i = 0; i < level.Cards.Count; i++)
         {
             var x = level.Cards.Count == 1 ? 0 : (i - (level.Cards.Count - 1) / 2f) * 140;
@@ -101,20 +101,20 @@ public static class ExperienceBuilder
     private static SceneObject BuildCardItem(Transform parent, int cardId, Vector2 pos)
     {
         var size = new Vector2(200, 270);
-        var bg = Box(parent, "Card " + cardId, pos, size, HeaderColor, 10f);
+        var bg = Box(parent, "Card " + cardId, pos, size, Palette.PanelHeader, 10f);
         var o = bg.Object;
         var outline = o.AddComponent<Outline>();
-        outline.Color = BorderColor;
+        outline.Color = Palette.PanelBorder;
         outline.Enabled = false;
         var anim = o.AddComponent<AnimationController>();
         anim.States.Add(new AnimationState { Name = "idle" });
         var item = o.AddComponent<xpCard>();
         item.id = cardId;
-        var back = Box(o.Transform, "Portrait back", new Vector2(0, 30), new Vector2(184, 184), Color.Hex("#3A4F66"), 10f);
+        var back = Box(o.Transform, "Portrait back", new Vector2(0, 30), new Vector2(184, 184), Palette.PortraitBack, 10f);
         item.AvatarImg = Picture(back.Transform, "Avatar", "", Vector2.Zero, new Vector2(176, 176));
-        item.cardNameText = Label(o.Transform, "Name", "", new Vector2(0, -100), new Vector2(190, 40), Small, bold: true);
-        var lockBox = Box(o.Transform, "Lock", Vector2.Zero, size, new Color(0.03f, 0.05f, 0.08f, 0.72f), 10f);
-        Picture(lockBox.Transform, "Padlock", "lock", new Vector2(0, 20), new Vector2(64, 64), SecondaryText);
+        item.cardNameText = Label(o.Transform, "Name", "", new Vector2(0, -100), new Vector2(190, 40), TextSize.Small, bold: true);
+        var lockBox = Box(o.Transform, "Lock", Vector2.Zero, size, Palette.LockShade, 10f);
+        Picture(lockBox.Transform, "Padlock", "lock", new Vector2(0, 20), new Vector2(64, 64), Palette.TextSecondary);
         item.Lock = lockBox.Object;
         lockBox.Object.SetActive(!ProfileKeys.IsUnlocked(o.Game.Store, cardId));
         item.ShowCard();

@@ -22,8 +22,8 @@ public static class MenuBadgeBuilder
             var n = holder.AddComponent<UpgradeNotification>();
             var anim = holder.AddComponent<AnimationController>();
             anim.States.Add(new AnimationState { Name = "idle" });
-            var dot = Box(holder.Transform, "Badge", Vector2.Zero, new Vector2(56, 56), Color.Hex("#D0463B"), 28f);
-            n.notificationText = Label(dot.Transform, "Count", "0", Vector2.Zero, new Vector2(56, 56), Small, bold: true);
+            var dot = Box(holder.Transform, "Badge", Vector2.Zero, new Vector2(56, 56), Palette.Enemy, 28f);
+            n.notificationText = Label(dot.Transform, "Count", "0", Vector2.Zero, new Vector2(56, 56), TextSize.Small, bold: true);
             n.hint = dot.Object;
             dot.Object.SetActive(false);
             return n;

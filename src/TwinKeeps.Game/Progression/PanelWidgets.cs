@@ -10,23 +10,6 @@ namespace TwinKeeps.Game.Progression;
 /// </summary>
 internal static class PanelWidgets
 {
-    public static readonly Color PanelColor = Color.Hex("#1F2A36").WithAlpha(0.92f);
-    public static readonly Color HeaderColor = Color.Hex("#2C3B4C");
-    public static readonly Color BorderColor = Color.Hex("#3C4D60");
-    public static readonly Color TextColor = Color.Hex("#F2F4F7");
-    public static readonly Color SecondaryText = Color.Hex("#A9B4C2");
-    public static readonly Color DisabledText = Color.Hex("#6B7685");
-    public static readonly Color Gold = Color.Hex("#F2C14E");
-    public static readonly Color Experience = Color.Hex("#9B6BE0");
-    public static readonly Color Good = Color.Hex("#4CBF63");
-    public static readonly Color Warning = Color.Hex("#F29B38");
-    public static readonly Color PlayerBlue = Color.Hex("#3B7DD8");
-    public static readonly Color Track = Color.Hex("#0F151C");
-    public static readonly Color DarkText = Color.Hex("#1A1F26");
-
-    /// <summary>Font sizes of the look: title, heading, body, small, tiny.</summary>
-    public const float Title = 64, Heading = 40, Body = 28, Small = 22, Tiny = 18;
-
     internal static UiElement Ui(Transform parent) =>
         parent.Object.GetComponent<UiElement>() ?? parent.Object.AddComponent<UiElement>();
 
@@ -55,13 +38,13 @@ internal static class PanelWidgets
 
     /// <summary>A text label.</summary>
     public static Text Label(Transform parent, string name, string value, Vector2 pos, Vector2 size,
-        float fontSize = Body, Color? color = null, TextAlign align = TextAlign.MiddleCenter, bool bold = false)
+        float fontSize = TextSize.Body, Color? color = null, TextAlign align = TextAlign.MiddleCenter, bool bold = false)
     {
-        var t = UiKit.Label(Ui(parent), value, fontSize, align, color ?? TextColor, At(pos, size), name);
+        var t = UiKit.Label(Ui(parent), value, fontSize, align, color ?? Palette.Text, At(pos, size), name);
         t.Bold = bold;
         t.Wrap = false;
         t.ShrinkToFit = true;
-        t.Tabular = fontSize >= Heading;
+        t.Tabular = fontSize >= TextSize.Heading;
         return t;
     }
 
@@ -71,7 +54,7 @@ internal static class PanelWidgets
 
     /// <summary>A button with a label: primary buttons are gold with dark text, the others slate.</summary>
     public static Button Button(Transform parent, string name, string label, Vector2 pos, Vector2 size,
-        Action? onClick = null, bool primary = false, float fontSize = Body)
+        Action? onClick = null, bool primary = false, float fontSize = TextSize.Body)
     {
         var b = UiKit.Button(Ui(parent), name, label, primary ? ButtonStyle.Primary : ButtonStyle.Secondary, At(pos, size), fontSize: fontSize);
         if (onClick is not null) b.OnClick.Add(onClick);
@@ -108,7 +91,7 @@ internal static class PanelWidgets
     {
         var m = Panel(parent, name, Vector2.Zero, new Vector2(620, 280));
         var strip = Box(m.Transform, "Strip", new Vector2(0, 100), new Vector2(616, 76), color, 11f);
-        Label(strip.Transform, "Text", text, Vector2.Zero, new Vector2(600, 70), Heading, DarkText, bold: true);
+        Label(strip.Transform, "Text", text, Vector2.Zero, new Vector2(600, 70), TextSize.Heading, Palette.TextOnStrip, bold: true);
         Button(m.Transform, "Ok button", "OK", new Vector2(0, -70), new Vector2(240, 64), () => m.Object.SetActive(false), primary: true);
         m.Object.SetActive(false);
         return m.Object;
@@ -118,7 +101,7 @@ internal static class PanelWidgets
     public static Button CloseButton(Transform window, Vector2 windowSize, SceneObject root)
     {
         var b = Button(window, "Close button", "X", new Vector2(windowSize.X / 2f - 50f, windowSize.Y / 2f - 40f), new Vector2(64, 64),
-            () => { App.BGM.Click(); root.SetActive(false); }, fontSize: Heading);
+            () => { App.BGM.Click(); root.SetActive(false); }, fontSize: TextSize.Heading);
         return b;
     }
 

@@ -10,10 +10,10 @@ internal sealed record StatRow(Text Value, Text? Gain, Image Bar, Image? NextBar
     /// <summary>The four rows in order damage, health, range, speed.</summary>
     public static readonly (string label, string icon, Color color)[] Kinds =
     [
-        ("DAMAGE", "sword", Color.Hex("#D0463B")),
-        ("HEALTH", "heart", Color.Hex("#4CBF63")),
-        ("RANGE", "bow", Color.Hex("#F29B38")),
-        ("SPEED", "boot", Color.Hex("#8DB8F0")),
+        ("DAMAGE", "sword", Palette.Enemy),
+        ("HEALTH", "heart", Palette.Good),
+        ("RANGE", "bow", Palette.Warning),
+        ("SPEED", "boot", Palette.PlayerLight),
     ];
 
     /// <summary>Builds a row of the given kind (0..3) centred at <paramref name="pos"/>, <paramref name="width"/> wide.</summary>
@@ -23,16 +23,16 @@ internal sealed record StatRow(Text Value, Text? Gain, Image Bar, Image? NextBar
         var row = Group(parent, label + " row", pos, new Vector2(width, 70));
         var left = -width / 2f;
         Picture(row.Transform, "Icon", icon, new Vector2(left + 18, 14), new Vector2(34, 34), color);
-        Label(row.Transform, "Label", label, new Vector2(left + 130, 14), new Vector2(160, 34), Small, SecondaryText, TextAlign.MiddleLeft, bold: true);
-        var value = Label(row.Transform, "Value", "", new Vector2(width / 2f - (withGain ? 190 : 80), 14), new Vector2(160, 40), Body, align: TextAlign.MiddleRight, bold: true);
+        Label(row.Transform, "Label", label, new Vector2(left + 130, 14), new Vector2(160, 34), TextSize.Small, Palette.TextSecondary, TextAlign.MiddleLeft, bold: true);
+        var value = Label(row.Transform, "Value", "", new Vector2(width / 2f - (withGain ? 190 : 80), 14), new Vector2(160, 40), TextSize.Body, align: TextAlign.MiddleRight, bold: true);
         Text? gain = withGain
-            ? Label(row.Transform, "Gain", "", new Vector2(width / 2f - 55, 14), new Vector2(110, 40), Body, Good, TextAlign.MiddleRight, bold: true)
+            ? Label(row.Transform, "Gain", "", new Vector2(width / 2f - 55, 14), new Vector2(110, 40), TextSize.Body, Palette.Good, TextAlign.MiddleRight, bold: true)
             : null;
-        var track = Box(row.Transform, "Bar", new Vector2(0, -22), new Vector2(width, 18), Track, 9f);
+        var track = Box(row.Transform, "Bar", new Vector2(0, -22), new Vector2(width, 18), Palette.Track, 9f);
         Image? next = null;
         if (withGain)
         {
-            next = Stretch(Box(track.Transform, "Next", Vector2.Zero, Vector2.Zero, Good.WithAlpha(0.55f), 9f));
+            next = Stretch(Box(track.Transform, "Next", Vector2.Zero, Vector2.Zero, Palette.Good.WithAlpha(0.55f), 9f));
             next.Fill = FillMethod.Horizontal;
             next.FillAmount = 0f;
         }

@@ -84,8 +84,8 @@ public static class BattleCameras
         var m = o.AddComponent<ModelRenderer>();
         m.Model = "terrain";
         m.Variant = "plain";
-        m.Tint = Color.Hex("#5A8A3D");
-        m.Accent = Color.Hex("#4E7A35");
+        m.Tint = Palette.GrassDark;
+        m.Accent = Palette.GrassShade;
         m.CastsShadow = false;
         o.Transform.Position = new Vector3(0, -0.06f, 0);
         o.Transform.LocalScale = new Vector3(f.Width * 14, 1, f.Length * 9);
@@ -126,7 +126,7 @@ public static class BattleCameras
         cam.Depth = 5;
         cam.FieldOfView = 40;
         cam.Far = 900;
-        cam.Background = Color.Hex("#0F151C");
+        cam.Background = Palette.Track;
         // straight down, far side of the field at the top of the frame
         var h = MathF.Max(f.Length, f.Width * 1.6f) * 0.5f / MathF.Tan(20 * MathF.PI / 180) * 1.05f;
         o.Transform.Position = new Vector3(0, h, 0);

@@ -62,15 +62,15 @@ public sealed class BattleFieldOverlay : Component
             if (c.selected)
             {
                 var r = 14 * k;
-                UiDraw.Border(new UiRect(feet.X - r, feet.Y - r * 0.5f, 2 * r, r), UiColors.Gold, MathF.Max(1.5f, 2.5f * k), r * 0.5f);
+                UiDraw.Border(new UiRect(feet.X - r, feet.Y - r * 0.5f, 2 * r, r), Palette.Gold, MathF.Max(1.5f, 2.5f * k), r * 0.5f);
             }
             if (setup && u.GetComponent<Stats>() is { } st)
             {
                 var w = 26 * k;
                 var h = 22 * k;
                 var rect = new UiRect(feet.X - w / 2, feet.Y - 24 * k - h, w, h);
-                UiDraw.Box(rect, UiColors.Track, 6 * k, 0.85f);
-                UiDraw.Text(st.level.ToString(), rect, TextSize.Tiny * k, UiColors.Gold, TextAlign.MiddleCenter, false);
+                UiDraw.Box(rect, Palette.Track, 6 * k, 0.85f);
+                UiDraw.Text(st.level.ToString(), rect, TextSize.Tiny * k, Palette.Gold, TextAlign.MiddleCenter, false);
             }
         }
     }

@@ -71,14 +71,14 @@ public static class BattleHud
         Place(top, "Top bar", UiPlace.TopStrip(230));
         Place(top, "Top bar/Clock", UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip - 4, 300, 56));
         var bar = top.Object.FindChild("Top bar")!.GetComponent<UiElement>()!;
-        UiKit.Label(bar, "LEVEL", TextSize.Tiny, TextAlign.MiddleRight, UiColors.TextSecondary,
+        UiKit.Label(bar, "LEVEL", TextSize.Tiny, TextAlign.MiddleRight, Palette.TextSecondary,
             UiPlace.At(UiAnchor.TopCenter, -42, -BannerStrip - 62, 80, 28), "Level caption");
         Place(top, "Top bar/Level number", UiPlace.At(UiAnchor.TopCenter, 32, -BannerStrip - 62, 60, 28));
-        if (b.Manager.LevelnumText is { } n) { n.Align = TextAlign.MiddleLeft; n.Bold = true; n.Color = UiColors.Text; }
+        if (b.Manager.LevelnumText is { } n) { n.Align = TextAlign.MiddleLeft; n.Bold = true; n.Color = Palette.Text; }
         Place(top, "Top bar/Balance", UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip - 100, 420, 12));
         // dark plates keep the bars' labels and the clock readable over a bright sky or field
         var content = bar.Transform.Children.ToArray();
-        var plate = UiColors.Track.WithAlpha(0.55f);
+        var plate = Palette.Track.WithAlpha(0.55f);
         UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopLeft, 24, -6, 592, 100), 12, "Player plate").RaycastTarget = false;
         UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopRight, -24, -6, 592, 100), 12, "Enemy plate").RaycastTarget = false;
         UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip, 460, 118), 12, "Clock plate").RaycastTarget = false;
@@ -113,7 +113,7 @@ public static class BattleHud
             if (card.LevelText is { } level)
             {
                 // the level badge: a small dark disc in the corner with the number on it
-                var badge = UiKit.Box(card.Object.GetComponent<UiElement>()!, UiColors.Track.WithAlpha(0.85f), UiPlace.At(UiAnchor.TopLeft, 6, -6, 36, 30), 8, "Level badge");
+                var badge = UiKit.Box(card.Object.GetComponent<UiElement>()!, Palette.Track.WithAlpha(0.85f), UiPlace.At(UiAnchor.TopLeft, 6, -6, 36, 30), 8, "Level badge");
                 badge.RaycastTarget = false;
                 level.Object.Transform.SetParent(badge.Object.Transform, false);
                 level.SetPlace(UiPlace.Fill());
@@ -124,7 +124,7 @@ public static class BattleHud
         var cards = Child(panel, "Character panel").GetComponent<UiElement>()!;
         var warning = Child(panel, "Character panel/gold warning");
         warning.Name = "gold warning text";
-        var plate = UiKit.Box(cards, UiColors.Track.WithAlpha(0.7f), UiPlace.At(UiAnchor.BottomLeft, 296, BattleScene.CardBarHeight + 16, 300, 48), 8, "gold warning");
+        var plate = UiKit.Box(cards, Palette.Track.WithAlpha(0.7f), UiPlace.At(UiAnchor.BottomLeft, 296, BattleScene.CardBarHeight + 16, 300, 48), 8, "gold warning");
         plate.RaycastTarget = false;
         warning.Transform.SetParent(plate.Transform, false);
         var text = warning.GetComponent<Text>()!;
@@ -156,15 +156,15 @@ public static class BattleHud
         Caption(panel, "MAP", UiPlace.At(UiAnchor.BottomRight, x, 88, 80, 26));
         foreach (var name in new[] { "Units button", "Minimap button" })
             Child(panel, name).GetComponent<Button>()!.OnClick.Add(BGM.Click);
-        UiKit.Label(b.StartMenu, "", TextSize.Tiny, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.BottomCenter, 0, -36, 340, 30), "Start hint");
+        UiKit.Label(b.StartMenu, "", TextSize.Tiny, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.BottomCenter, 0, -36, 340, 30), "Start hint");
     }
 
     // a small word on a dark plate, readable over sky and grass alike
     private static void Caption(UiElement parent, string text, UiPlace place)
     {
-        var plate = UiKit.Box(parent, UiColors.Track.WithAlpha(0.6f), place, 6, text + " plate");
+        var plate = UiKit.Box(parent, Palette.Track.WithAlpha(0.6f), place, 6, text + " plate");
         plate.RaycastTarget = false;
-        UiKit.Label(plate, text, TextSize.Tiny, TextAlign.MiddleCenter, UiColors.Text, UiPlace.Fill(), text + " caption").RaycastTarget = false;
+        UiKit.Label(plate, text, TextSize.Tiny, TextAlign.MiddleCenter, Palette.Text, UiPlace.Fill(), text + " caption").RaycastTarget = false;
     }
 
     private static void Minimap(BattleScene b)
@@ -172,11 +172,11 @@ public static class BattleHud
         var frame = b.Manager.Minimap!.GetComponent<Image>()!;
         frame.SetPlace(UiPlace.At(UiAnchor.BottomRight, -10, 10, MinimapWidth - 20, MinimapHeight));
         // the top-down camera draws under the interface: the frame keeps its middle clear
-        frame.Color = Color.Hex("#0F151C").WithAlpha(0f);
+        frame.Color = Palette.Track.WithAlpha(0f);
         frame.BorderWidth = 4;
-        frame.BorderColor = UiColors.PanelBorder;
+        frame.BorderColor = Palette.PanelBorder;
         frame.CornerRadius = 8;
-        UiKit.Label(frame, "MAP", TextSize.Tiny, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 12, -8, 100, 26), "Minimap caption");
+        UiKit.Label(frame, "MAP", TextSize.Tiny, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 12, -8, 100, 26), "Minimap caption");
     }
 
     // units, castles and the menu beneath must not show through a menu (the rating prompt and the
@@ -184,12 +184,12 @@ public static class BattleHud
     private static void SolidModals(BattleScene b, SceneObject settings, SceneObject rating)
     {
         var roots = new[] { b.VictoryMenu, b.GameOverMenu, b.PauseDialogue, b.Canvas.Object.FindChild("Mission"), b.Manager._Tutorial, rating, b.RewardBox.Object, settings };
-        var solid = UiColors.Panel.WithAlpha(1f);
+        var solid = Palette.Panel.WithAlpha(1f);
         foreach (var root in roots)
         {
             if (root is null) continue;
             foreach (var img in root.GetComponentsInChildren<Image>(true))
-                if (img.Color == UiColors.Panel) img.Color = solid;
+                if (img.Color == Palette.Panel) img.Color = solid;
         }
     }
 
@@ -239,9 +239,9 @@ public static class BattleHud
 
     private static void Tips(BattleScene b)
     {
-        var plate = UiKit.Box(b.GamePanel, UiColors.Track.WithAlpha(0.55f), UiPlace.At(UiAnchor.BottomCenter, 160, BattleScene.CardBarHeight + 14, 760, 40), 8, "Tip plate");
+        var plate = UiKit.Box(b.GamePanel, Palette.Track.WithAlpha(0.55f), UiPlace.At(UiAnchor.BottomCenter, 160, BattleScene.CardBarHeight + 14, 760, 40), 8, "Tip plate");
         plate.RaycastTarget = false;
-        var line = UiKit.Label(plate, "", TextSize.Small, TextAlign.MiddleCenter, UiColors.Text, UiPlace.Fill(12, 0, 12, 0), "Tip line");
+        var line = UiKit.Label(plate, "", TextSize.Small, TextAlign.MiddleCenter, Palette.Text, UiPlace.Fill(12, 0, 12, 0), "Tip line");
         line.ShrinkToFit = true;
         line.Wrap = false;
         line.RaycastTarget = false;
@@ -261,11 +261,11 @@ public static class BattleHud
         for (var i = 0; i < pages.Length; i++)
         {
             var page = UiKit.Group(panel, "Page " + (i + 1), UiPlace.Fill(30, 110, 30, 90));
-            UiKit.Icon(page, pages[i].Icon, UiPlace.At(UiAnchor.TopLeft, 10, -20, 110, 110), UiColors.Gold, "Icon");
-            var title = UiKit.Label(page, pages[i].Title, TextSize.Heading, TextAlign.MiddleLeft, UiColors.Text, UiPlace.At(UiAnchor.TopLeft, 150, -10, 660, 56), "Title");
+            UiKit.Icon(page, pages[i].Icon, UiPlace.At(UiAnchor.TopLeft, 10, -20, 110, 110), Palette.Gold, "Icon");
+            var title = UiKit.Label(page, pages[i].Title, TextSize.Heading, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 150, -10, 660, 56), "Title");
             title.Bold = true;
-            UiKit.Label(page, pages[i].Text, TextSize.Body, TextAlign.UpperLeft, UiColors.TextSecondary, UiPlace.Fill(150, 0, 0, 80), "Text");
-            UiKit.Label(page, (i + 1) + " / " + pages.Length, TextSize.Tiny, TextAlign.MiddleRight, UiColors.TextDisabled, UiPlace.At(UiAnchor.TopRight, 0, -24, 100, 28), "Page number");
+            UiKit.Label(page, pages[i].Text, TextSize.Body, TextAlign.UpperLeft, Palette.TextSecondary, UiPlace.Fill(150, 0, 0, 80), "Text");
+            UiKit.Label(page, (i + 1) + " / " + pages.Length, TextSize.Tiny, TextAlign.MiddleRight, Palette.TextDisabled, UiPlace.At(UiAnchor.TopRight, 0, -24, 100, 28), "Page number");
             page.Object.SetActive(false);
             list[i] = page.Object;
         }

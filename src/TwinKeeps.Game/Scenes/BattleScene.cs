@@ -125,13 +125,13 @@ public sealed class BattleScene
         Manager.destroyCastle = Definition.Mission.DestroyCastle;
         Manager.timeSeconds = Definition.Mission.TimeSeconds;
 
-        Deployment.newUnitEffect = Effect("Placement effect", "spawn", 1f, UiColors.PlayerLight);
-        Deployment.bombExplosion = Effect("Bomb explosion", "explosion", 2.5f, UiColors.Warning);
+        Deployment.newUnitEffect = Effect("Placement effect", "spawn", 1f, Palette.PlayerLight);
+        Deployment.bombExplosion = Effect("Bomb explosion", "explosion", 2.5f, Palette.Warning);
 
         var marker = game.CreateObject("Move marker");
         var mm = marker.AddComponent<ModelRenderer>();
         mm.Model = "marker";
-        mm.Tint = UiColors.Gold;
+        mm.Tint = Palette.Gold;
         mm.CastsShadow = false;
         marker.SetActive(false);
         CharacterManager.target = marker;
@@ -139,7 +139,7 @@ public sealed class BattleScene
         var bomb = game.CreateObject("Bomb range");
         var light = bomb.AddComponent<Light>();
         light.Kind = LightKind.Spot;
-        light.Color = UiColors.Warning;
+        light.Color = Palette.Warning;
         light.Intensity = 2f;
         light.Range = 120;
         light.SpotAngle = Content.Tuning.BombRange;
@@ -227,8 +227,8 @@ public sealed class BattleScene
         Ground = game.CreateObject("Ground");
         var gm = Ground.AddComponent<ModelRenderer>();
         gm.Model = "ground";
-        gm.Tint = Color.Hex("#6B9E4A");
-        gm.Accent = Color.Hex("#5A8A3D");
+        gm.Tint = Palette.GrassLight;
+        gm.Accent = Palette.GrassDark;
         gm.CastsShadow = false;
         Ground.Transform.LocalScale = new Vector3(f.Width, 1, f.Length);
         var gc = Ground.AddComponent<BoxCollider>();
@@ -244,8 +244,8 @@ public sealed class BattleScene
         pc.Center = new Vector3(0, -0.09f, 0);
         var pm = PlacementArea.AddComponent<ModelRenderer>();
         pm.Model = "area";
-        pm.Tint = UiColors.Player.WithAlpha(0.25f);
-        pm.Accent = UiColors.PlayerLight;
+        pm.Tint = Palette.Player.WithAlpha(0.25f);
+        pm.Accent = Palette.PlayerLight;
         pm.CastsShadow = false;
         pm.Scale = 1;
         PlacementArea.Transform.LocalScale = Vector3.One;
@@ -334,8 +334,8 @@ public sealed class BattleScene
         castle.size = c.Size;
         var m = o.AddComponent<ModelRenderer>();
         m.Model = "castle";
-        m.Tint = player ? UiColors.Player : UiColors.Enemy;
-        m.Accent = Color.Hex("#8A8A84");
+        m.Tint = player ? Palette.Player : Palette.Enemy;
+        m.Accent = Palette.Rock;
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(6, 8, 6);
         box.Center = new Vector3(0, 4, 0);
@@ -347,9 +347,9 @@ public sealed class BattleScene
         ruin.Transform.LocalPosition = Vector3.Zero;
         var rm = ruin.AddComponent<ModelRenderer>();
         rm.Model = "ruin";
-        rm.Tint = (player ? UiColors.Player : UiColors.Enemy).Shade(-0.35f);
-        rm.Accent = Color.Hex("#8A8A84");
-        ruin.AddComponent<Destruction>().Smoke = Effect("Smoke", "smoke", 4f, Color.Hex("#A9A9A9"));
+        rm.Tint = (player ? Palette.Player : Palette.Enemy).Shade(-0.35f);
+        rm.Accent = Palette.Rock;
+        ruin.AddComponent<Destruction>().Smoke = Effect("Smoke", "smoke", 4f, Palette.Smoke);
         ruin.SetActive(false);
         castle.fracture = ruin;
         return o;
@@ -362,7 +362,7 @@ public sealed class BattleScene
         var m = o.AddComponent<ModelRenderer>();
         m.Model = d.Kind;
         m.Scale = d.Radius / 1.5f;
-        m.Tint = d.Kind == "tree" ? Color.Hex("#3F6B2E") : Color.Hex("#8A8A84");
+        m.Tint = d.Kind == "tree" ? Palette.Foliage : Palette.Rock;
         var c = o.AddComponent<CapsuleCollider>();
         c.Radius = d.Radius;
         c.Height = 4;
@@ -392,7 +392,7 @@ public sealed class BattleScene
         close.OnClick.Add(() => mission.Object.SetActive(false));
         mission.Object.SetActive(false);
 
-        var minimap = UiKit.Box(Canvas, Color.Hex("#0F151C").WithAlpha(0.6f), UiPlace.At(UiAnchor.BottomRight, 0, 0, 1920 * 0.205f, 1080 * 0.31f), 0, "Minimap");
+        var minimap = UiKit.Box(Canvas, Palette.Track.WithAlpha(0.6f), UiPlace.At(UiAnchor.BottomRight, 0, 0, 1920 * 0.205f, 1080 * 0.31f), 0, "Minimap");
         minimap.RaycastTarget = false;
         minimap.Object.SetActive(false);
         m.Minimap = minimap.Object;
@@ -427,20 +427,20 @@ public sealed class BattleScene
     {
         var m = Manager;
         var top = UiKit.Group(panel, "Top bar", UiPlace.TopStrip(150));
-        UiKit.Label(top, "YOU", TextSize.Small, TextAlign.MiddleLeft, UiColors.PlayerLight, UiPlace.At(UiAnchor.TopLeft, 40, -14, 300, 30), "Player label");
-        m.playerHealthBar = UiKit.Bar(top, UiColors.Player, UiPlace.At(UiAnchor.TopLeft, 40, -48, 560, 22), "Player castle bar");
-        UiKit.Label(top, "ENEMY", TextSize.Small, TextAlign.MiddleRight, UiColors.EnemyLight, UiPlace.At(UiAnchor.TopRight, -40, -14, 300, 30), "Enemy label");
-        m.enemyHealthBar = UiKit.Bar(top, UiColors.Enemy, UiPlace.At(UiAnchor.TopRight, -40, -48, 560, 22), "Enemy castle bar");
-        m.timerText = UiKit.Counter(top, "00 : 00", UiPlace.At(UiAnchor.TopCenter, 0, -10, 300, 56), UiColors.Text, TextAlign.MiddleCenter, "Clock");
-        m.LevelnumText = UiKit.Label(top, "1", TextSize.Small, TextAlign.MiddleCenter, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopCenter, 0, -66, 300, 30), "Level number");
-        var balance = UiKit.Bar(top, UiColors.Player, UiPlace.At(UiAnchor.TopCenter, 0, -104, 420, 14), "Balance");
+        UiKit.Label(top, "YOU", TextSize.Small, TextAlign.MiddleLeft, Palette.PlayerLight, UiPlace.At(UiAnchor.TopLeft, 40, -14, 300, 30), "Player label");
+        m.playerHealthBar = UiKit.Bar(top, Palette.Player, UiPlace.At(UiAnchor.TopLeft, 40, -48, 560, 22), "Player castle bar");
+        UiKit.Label(top, "ENEMY", TextSize.Small, TextAlign.MiddleRight, Palette.EnemyLight, UiPlace.At(UiAnchor.TopRight, -40, -14, 300, 30), "Enemy label");
+        m.enemyHealthBar = UiKit.Bar(top, Palette.Enemy, UiPlace.At(UiAnchor.TopRight, -40, -48, 560, 22), "Enemy castle bar");
+        m.timerText = UiKit.Counter(top, "00 : 00", UiPlace.At(UiAnchor.TopCenter, 0, -10, 300, 56), Palette.Text, TextAlign.MiddleCenter, "Clock");
+        m.LevelnumText = UiKit.Label(top, "1", TextSize.Small, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.TopCenter, 0, -66, 300, 30), "Level number");
+        var balance = UiKit.Bar(top, Palette.Player, UiPlace.At(UiAnchor.TopCenter, 0, -104, 420, 14), "Balance");
         balance.Object.Name = "Player castle strength bar";
         balance.FillAmount = 0.5f;
-        if (balance.Object.Transform.Parent?.Object.GetComponent<Image>() is { } track) track.Color = UiColors.Enemy;
-        UiKit.Icon(top, "sword", UiPlace.At(UiAnchor.TopLeft, 40, -82, 30, 30), UiColors.EnemyLight, "Kills icon");
-        m.enemiesKilledText = UiKit.Label(top, "0", TextSize.Small, TextAlign.MiddleLeft, UiColors.Text, UiPlace.At(UiAnchor.TopLeft, 80, -82, 120, 30), "Enemies killed");
-        UiKit.Icon(top, "heart", UiPlace.At(UiAnchor.TopRight, -40, -82, 30, 30), UiColors.PlayerLight, "Losses icon");
-        m.playersKilledText = UiKit.Label(top, "0", TextSize.Small, TextAlign.MiddleRight, UiColors.Text, UiPlace.At(UiAnchor.TopRight, -80, -82, 120, 30), "Players killed");
+        if (balance.Object.Transform.Parent?.Object.GetComponent<Image>() is { } track) track.Color = Palette.Enemy;
+        UiKit.Icon(top, "sword", UiPlace.At(UiAnchor.TopLeft, 40, -82, 30, 30), Palette.EnemyLight, "Kills icon");
+        m.enemiesKilledText = UiKit.Label(top, "0", TextSize.Small, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 80, -82, 120, 30), "Enemies killed");
+        UiKit.Icon(top, "heart", UiPlace.At(UiAnchor.TopRight, -40, -82, 30, 30), Palette.PlayerLight, "Losses icon");
+        m.playersKilledText = UiKit.Label(top, "0", TextSize.Small, TextAlign.MiddleRight, Palette.Text, UiPlace.At(UiAnchor.TopRight, -80, -82, 120, 30), "Players killed");
     }
 
     private void BuildCardBar(UiElement panel)
@@ -465,8 +465,8 @@ public sealed class BattleScene
 
         var goldBox = UiKit.Panel(cardPanel, "Gold", UiPlace.At(UiAnchor.BottomLeft, 24, CardBarHeight + 10, 260, 60));
         UiKit.Icon(goldBox, "coin", UiPlace.At(UiAnchor.MiddleLeft, 14, 0, 40, 40), null, "Coin icon");
-        UiKit.Counter(goldBox, "0", UiPlace.Fill(64, 0, 10, 0), UiColors.Gold, TextAlign.MiddleLeft, "gold text");
-        var warn = UiKit.Label(cardPanel, "NOT ENOUGH GOLD", TextSize.Small, TextAlign.MiddleLeft, UiColors.Warning,
+        UiKit.Counter(goldBox, "0", UiPlace.Fill(64, 0, 10, 0), Palette.Gold, TextAlign.MiddleLeft, "gold text");
+        var warn = UiKit.Label(cardPanel, "NOT ENOUGH GOLD", TextSize.Small, TextAlign.MiddleLeft, Palette.Warning,
             UiPlace.At(UiAnchor.BottomLeft, 300, CardBarHeight + 22, 400, 36), "gold warning");
         warn.Bold = true;
         _ = m;
@@ -481,17 +481,17 @@ public sealed class BattleScene
         var outline = o.AddComponent<Outline>();
         outline.Color = Deployment.baseColor;
         card.avatar = UiKit.Picture(button, "", UiPlace.At(UiAnchor.TopCenter, 0, -8, 120, 110), null, "Avatar");
-        card.LevelText = UiKit.Label(button, "1", TextSize.Tiny, TextAlign.MiddleCenter, UiColors.Text, UiPlace.At(UiAnchor.TopLeft, 6, -6, 40, 30), "Level");
-        card.NameText = UiKit.Label(button, "", TextSize.Tiny, TextAlign.MiddleCenter, UiColors.Text, UiPlace.At(UiAnchor.TopCenter, 0, -122, 160, 28), "Name");
+        card.LevelText = UiKit.Label(button, "1", TextSize.Tiny, TextAlign.MiddleCenter, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 6, -6, 40, 30), "Level");
+        card.NameText = UiKit.Label(button, "", TextSize.Tiny, TextAlign.MiddleCenter, Palette.Text, UiPlace.At(UiAnchor.TopCenter, 0, -122, 160, 28), "Name");
         UiKit.Icon(button, "coin", UiPlace.At(UiAnchor.BottomCenter, -34, 10, 30, 30), null, "Coin");
-        card.PriceText = UiKit.Label(button, "0", TextSize.Small, TextAlign.MiddleLeft, UiColors.Gold, UiPlace.At(UiAnchor.BottomCenter, 16, 10, 70, 30), "Price");
+        card.PriceText = UiKit.Label(button, "0", TextSize.Small, TextAlign.MiddleLeft, Palette.Gold, UiPlace.At(UiAnchor.BottomCenter, 16, 10, 70, 30), "Price");
         var stats = UiKit.Panel(button, "Stats", UiPlace.At(UiAnchor.TopCenter, 0, 180, 200, 170));
         stats.RaycastTarget = false;
         card.HealthText = StatLine(stats, "heart", 0);
         card.DmgText = StatLine(stats, "sword", 1);
         card.RangeText = StatLine(stats, "bow", 2);
         card.SpeedText = StatLine(stats, "boot", 3);
-        card.PriceText2 = UiKit.Label(stats, "0", TextSize.Tiny, TextAlign.MiddleRight, UiColors.Gold, UiPlace.At(UiAnchor.TopRight, -10, -8, 80, 28), "Price");
+        card.PriceText2 = UiKit.Label(stats, "0", TextSize.Tiny, TextAlign.MiddleRight, Palette.Gold, UiPlace.At(UiAnchor.TopRight, -10, -8, 80, 28), "Price");
         stats.Object.SetActive(false);
         card.StatsOBJ = stats.Object;
         return card;
@@ -500,7 +500,7 @@ public sealed class BattleScene
     private static Text StatLine(UiElement panel, string icon, int row)
     {
         UiKit.Icon(panel, icon, UiPlace.At(UiAnchor.TopLeft, 12, -10 - row * 38, 28, 28), null, icon + " icon");
-        return UiKit.Label(panel, "0", TextSize.Small, TextAlign.MiddleLeft, UiColors.Text, UiPlace.At(UiAnchor.TopLeft, 50, -10 - row * 38, 140, 28), icon + " value");
+        return UiKit.Label(panel, "0", TextSize.Small, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 50, -10 - row * 38, 140, 28), icon + " value");
     }
 
     private void BuildSideButtons(UiElement panel)
@@ -546,15 +546,15 @@ public sealed class BattleScene
         var stars = new SceneObject[3];
         for (var i = 0; i < 3; i++)
         {
-            UiKit.Icon(rewards, "star-empty", UiPlace.At(UiAnchor.TopCenter, (i - 1) * 130, -10, 110, 110), UiColors.TextDisabled, "Star slot " + (i + 1));
-            var s = UiKit.Icon(rewards, "star", UiPlace.At(UiAnchor.TopCenter, (i - 1) * 130, -10, 110, 110), UiColors.Gold, "Star " + (i + 1));
+            UiKit.Icon(rewards, "star-empty", UiPlace.At(UiAnchor.TopCenter, (i - 1) * 130, -10, 110, 110), Palette.TextDisabled, "Star slot " + (i + 1));
+            var s = UiKit.Icon(rewards, "star", UiPlace.At(UiAnchor.TopCenter, (i - 1) * 130, -10, 110, 110), Palette.Gold, "Star " + (i + 1));
             s.Object.SetActive(false);
             stars[i] = s.Object;
         }
         UiKit.Icon(rewards, "coin", UiPlace.At(UiAnchor.Center, -170, -50, 48, 48), null, "Coin icon");
-        m.coinsrewardText = UiKit.Counter(rewards, "0", UiPlace.At(UiAnchor.Center, -20, -50, 200, 56), UiColors.Gold, TextAlign.MiddleLeft, "Coins reward");
-        UiKit.Label(rewards, "XP", TextSize.Body, TextAlign.MiddleCenter, UiColors.Experience, UiPlace.At(UiAnchor.Center, -170, -120, 60, 48), "Xp icon");
-        m.xprewardText = UiKit.Counter(rewards, "0", UiPlace.At(UiAnchor.Center, -20, -120, 200, 56), UiColors.Experience, TextAlign.MiddleLeft, "Xp reward");
+        m.coinsrewardText = UiKit.Counter(rewards, "0", UiPlace.At(UiAnchor.Center, -20, -50, 200, 56), Palette.Gold, TextAlign.MiddleLeft, "Coins reward");
+        UiKit.Label(rewards, "XP", TextSize.Body, TextAlign.MiddleCenter, Palette.Experience, UiPlace.At(UiAnchor.Center, -170, -120, 60, 48), "Xp icon");
+        m.xprewardText = UiKit.Counter(rewards, "0", UiPlace.At(UiAnchor.Center, -20, -120, 200, 56), Palette.Experience, TextAlign.MiddleLeft, "Xp reward");
         m.trophies = stars;
         m.RewardsPanel = rewards.Object;
         rewards.Object.SetActive(false);

@@ -38,18 +38,18 @@ public static class BattleTouchOverlay
         // the overlay colours the deploy button's own picture: white while off, red while on
         var deployFace = UiKit.Box(buttons, Color.White, UiPlace.At(UiAnchor.MiddleRight, -24, 60, 210, 84), 10, "Deploy units button");
         deployFace.BorderWidth = 2;
-        deployFace.BorderColor = UiColors.PanelBorder;
+        deployFace.BorderColor = Palette.PanelBorder;
         var deploy = deployFace.Object.AddComponent<Button>();
-        UiKit.Icon(deployFace, "play", UiPlace.At(UiAnchor.MiddleLeft, 16, 0, 36, 36), UiColors.Panel, "Icon");
-        var label = UiKit.Label(deployFace, "DEPLOY", TextSize.Body, TextAlign.MiddleCenter, UiColors.Panel, UiPlace.Fill(56, 0, 10, 0), "Label");
+        UiKit.Icon(deployFace, "play", UiPlace.At(UiAnchor.MiddleLeft, 16, 0, 36, 36), Palette.Panel, "Icon");
+        var label = UiKit.Label(deployFace, "DEPLOY", TextSize.Body, TextAlign.MiddleCenter, Palette.Panel, UiPlace.Fill(56, 0, 10, 0), "Label");
         label.Bold = true;
         deploy.OnClick.Add(() => { BGM.Click(); mobile.toggleDeployMode(); });
 
         // the switch's own picture shows what a tap does: select units (sword) or move them (arrow);
         // it stands with the other buttons, so it steps aside with them for the menus
-        var swFace = UiKit.Picture(buttons, mobile.selectUnits, UiPlace.At(UiAnchor.MiddleRight, -24, -50, 96, 96), UiColors.Gold, "Switch selection mode button");
+        var swFace = UiKit.Picture(buttons, mobile.selectUnits, UiPlace.At(UiAnchor.MiddleRight, -24, -50, 96, 96), Palette.Gold, "Switch selection mode button");
         var outline = swFace.Object.AddComponent<Outline>();
-        outline.Color = UiColors.Gold;
+        outline.Color = Palette.Gold;
         var sw = swFace.Object.AddComponent<Button>();
         sw.OnClick.Add(() => { BGM.Click(); mobile.switchSelectionMode(); });
         swFace.Object.SetActive(false);

@@ -21,7 +21,7 @@ public static class GalleryScene
         cam.Tag = "MainCamera";
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 40f;
-        camera.Background = Color.Hex("#1B2633");
+        camera.Background = Palette.GalleryBackdrop;
         cam.Transform.Position = new Vector3(0, 2.0f, -6.2f);
         cam.Transform.LookAt(new Vector3(0, 0.55f, 0));
         var sun = game.CreateObject("Sun");
@@ -31,7 +31,7 @@ public static class GalleryScene
         var stand = game.CreateObject("Stand");
         var standModel = stand.AddComponent<ModelRenderer>();
         standModel.Model = "box";
-        standModel.Tint = Color.Hex("#3C4D60");
+        standModel.Tint = Palette.PanelBorder;
         standModel.CastsShadow = false;
         stand.Transform.LocalScale = new Vector3(2.4f, 0.25f, 2.4f);
         stand.Transform.Position = new Vector3(0, -0.125f, 0);
@@ -62,43 +62,43 @@ public static class GalleryScene
         view.Characters = figures;
 
         // top bar: back, title, balance
-        var top = Box(root, "Top bar", new Vector2(0, 490), new Vector2(1920, 100), HeaderColor, 0f);
+        var top = Box(root, "Top bar", new Vector2(0, 490), new Vector2(1920, 100), Palette.PanelHeader, 0f);
         Button(top.Transform, "Back button", "BACK", new Vector2(-820, 0), new Vector2(220, 64), view.Back);
-        Label(top.Transform, "Title", "CHARACTERS", Vector2.Zero, new Vector2(700, 80), Title, bold: true);
+        Label(top.Transform, "Title", "CHARACTERS", Vector2.Zero, new Vector2(700, 80), TextSize.Title, bold: true);
         Picture(top.Transform, "Coin", "coin", new Vector2(700, 0), new Vector2(48, 48));
-        view.coinText = Label(top.Transform, "Balance", "", new Vector2(810, 0), new Vector2(170, 60), Heading, Gold, TextAlign.MiddleLeft, bold: true);
+        view.coinText = Label(top.Transform, "Balance", "", new Vector2(810, 0), new Vector2(170, 60), TextSize.Heading, Palette.Gold, TextAlign.MiddleLeft, bold: true);
 
         // details on the left
         var d = Panel(root, "Details", new Vector2(-655, 120), new Vector2(560, 620)).Transform;
-        var frame = Box(d, "Portrait frame", new Vector2(-170, 215), new Vector2(150, 150), Color.Hex("#3A4F66"), 12f);
+        var frame = Box(d, "Portrait frame", new Vector2(-170, 215), new Vector2(150, 150), Palette.PortraitBack, 12f);
         view.AvatarImg = Picture(frame.Transform, "Avatar", "", Vector2.Zero, new Vector2(140, 140));
-        view.CardNameText = Label(d, "Name", "", new Vector2(85, 255), new Vector2(340, 56), Heading, align: TextAlign.MiddleLeft, bold: true);
-        Label(d, "Level caption", "LEVEL", new Vector2(25, 205), new Vector2(220, 40), Body, SecondaryText, TextAlign.MiddleLeft);
-        view.LevelText = Label(d, "Level", "", new Vector2(40, 205), new Vector2(80, 44), Heading, Experience, TextAlign.MiddleLeft, bold: true);
-        Label(d, "Cost caption", "DEPLOY COST", new Vector2(25, 160), new Vector2(220, 36), Small, SecondaryText, TextAlign.MiddleLeft);
+        view.CardNameText = Label(d, "Name", "", new Vector2(85, 255), new Vector2(340, 56), TextSize.Heading, align: TextAlign.MiddleLeft, bold: true);
+        Label(d, "Level caption", "LEVEL", new Vector2(25, 205), new Vector2(220, 40), TextSize.Body, Palette.TextSecondary, TextAlign.MiddleLeft);
+        view.LevelText = Label(d, "Level", "", new Vector2(40, 205), new Vector2(80, 44), TextSize.Heading, Palette.Experience, TextAlign.MiddleLeft, bold: true);
+        Label(d, "Cost caption", "DEPLOY COST", new Vector2(25, 160), new Vector2(220, 36), TextSize.Small, Palette.TextSecondary, TextAlign.MiddleLeft);
         Picture(d, "Cost coin", "coin", new Vector2(165, 160), new Vector2(30, 30));
-        view.CostText = Label(d, "Cost", "", new Vector2(225, 160), new Vector2(80, 36), Body, Gold, TextAlign.MiddleLeft, bold: true);
+        view.CostText = Label(d, "Cost", "", new Vector2(225, 160), new Vector2(80, 36), TextSize.Body, Palette.Gold, TextAlign.MiddleLeft, bold: true);
         var rows = new StatRow[4];
         for (var k = 0; k < 4; k++) rows[k] = StatRow.Build(d, k, new Vector2(0, 85 - k * 70), 500, withGain: false);
         (view.DamageText, _, view.DmgFillBar, _) = rows[0];
         (view.HealthText, _, view.HealthFillBar, _) = rows[1];
         (view.RangeText, _, view.RangeFillBar, _) = rows[2];
         (view.SpeedText, _, view.SpeedFillBar, _) = rows[3];
-        Label(d, "Copies caption", "COPIES", new Vector2(-150, -195), new Vector2(200, 36), Small, SecondaryText, TextAlign.MiddleLeft, bold: true);
-        view.FillBar = Bar(d, "Copies bar", new Vector2(0, -235), new Vector2(500, 26), PlayerBlue);
-        view.RemainingCardsText = Label(d, "Copies", "", new Vector2(0, -235), new Vector2(500, 26), Small, bold: true);
-        var hint = Box(d, "Upgrade hint", new Vector2(160, -195), new Vector2(180, 32), Good, 8f);
-        Label(hint.Transform, "Text", "READY", Vector2.Zero, new Vector2(180, 32), Small, DarkText, bold: true);
+        Label(d, "Copies caption", "COPIES", new Vector2(-150, -195), new Vector2(200, 36), TextSize.Small, Palette.TextSecondary, TextAlign.MiddleLeft, bold: true);
+        view.FillBar = Bar(d, "Copies bar", new Vector2(0, -235), new Vector2(500, 26), Palette.Player);
+        view.RemainingCardsText = Label(d, "Copies", "", new Vector2(0, -235), new Vector2(500, 26), TextSize.Small, bold: true);
+        var hint = Box(d, "Upgrade hint", new Vector2(160, -195), new Vector2(180, 32), Palette.Good, 8f);
+        Label(hint.Transform, "Text", "READY", Vector2.Zero, new Vector2(180, 32), TextSize.Small, Palette.TextOnStrip, bold: true);
         view.Hint = hint.Object;
         hint.Object.SetActive(false);
 
         // the purchase on the right
         var buy = Panel(root, "Purchase", new Vector2(700, 200), new Vector2(460, 300)).Transform;
-        Label(buy, "Price caption", "UNLOCK PRICE", new Vector2(0, 105), new Vector2(400, 44), Body, SecondaryText, bold: true);
+        Label(buy, "Price caption", "UNLOCK PRICE", new Vector2(0, 105), new Vector2(400, 44), TextSize.Body, Palette.TextSecondary, bold: true);
         Picture(buy, "Coin", "coin", new Vector2(-80, 40), new Vector2(48, 48));
-        view.priceText = Label(buy, "Price", "0", new Vector2(40, 40), new Vector2(200, 60), Heading, Gold, TextAlign.MiddleLeft, bold: true);
+        view.priceText = Label(buy, "Price", "0", new Vector2(40, 40), new Vector2(200, 60), TextSize.Heading, Palette.Gold, TextAlign.MiddleLeft, bold: true);
         // the note sits under the buy button, which covers it for a card that is for sale
-        Label(buy, "Owned note", "Unlocked cards are in your collection", new Vector2(0, -70), new Vector2(300, 40), Small, SecondaryText);
+        Label(buy, "Owned note", "Unlocked cards are in your collection", new Vector2(0, -70), new Vector2(300, 40), TextSize.Small, Palette.TextSecondary);
         var buyBtn = Button(buy, "Buy button", "BUY CARD", new Vector2(0, -70), new Vector2(320, 72), view.UnLock, primary: true);
         view.BuyBtn = buyBtn.Object;
         buyBtn.Object.SetActive(false);
@@ -114,14 +114,14 @@ public static class GalleryScene
             tiles[i].effectBtn = false; // locked cards can still be looked at here
         }
         view.cards = tiles;
-        Button(root, "Previous", "<", new Vector2(-875, -366), new Vector2(80, 120), view.PreCard, fontSize: Title);
-        Button(root, "Next", ">", new Vector2(875, -366), new Vector2(80, 120), view.NextCard, fontSize: Title);
+        Button(root, "Previous", "<", new Vector2(-875, -366), new Vector2(80, 120), view.PreCard, fontSize: TextSize.Title);
+        Button(root, "Next", ">", new Vector2(875, -366), new Vector2(80, 120), view.NextCard, fontSize: TextSize.Title);
 
-        view.InsufficentCoins = Message(root, "Insufficient coins", "NOT ENOUGH COINS", Warning);
-        view.CardUnlocked = Message(root, "Card unlocked", "CARD UNLOCKED!", Good);
-        var loading = Box(root, "Loading", Vector2.Zero, Vector2.Zero, Color.Hex("#16202B"), 0f);
+        view.InsufficentCoins = Message(root, "Insufficient coins", "NOT ENOUGH COINS", Palette.Warning);
+        view.CardUnlocked = Message(root, "Card unlocked", "CARD UNLOCKED!", Palette.Good);
+        var loading = Box(root, "Loading", Vector2.Zero, Vector2.Zero, Palette.Backdrop, 0f);
         Stretch(loading).RaycastTarget = true;
-        Label(loading.Transform, "Text", "LOADING...", Vector2.Zero, new Vector2(600, 80), Heading, bold: true);
+        Label(loading.Transform, "Text", "LOADING...", Vector2.Zero, new Vector2(600, 80), TextSize.Heading, bold: true);
         view.Loading = loading.Object;
         loading.Object.SetActive(false);
 

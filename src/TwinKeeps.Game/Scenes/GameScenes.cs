@@ -23,6 +23,7 @@ public static class GameScenes
     /// <summary>Creates the scene table with every scene the game has.</summary>
     public static SceneTable Create()
     {
+        Palette.Install();
         var table = new SceneTable();
         // Each scene's builder registers itself here as it lands.
         table.Add(Splash, "splash", SplashScene.Build);

@@ -21,13 +21,13 @@ public static class LevelSelectionScene
         var header = UiKit.Panel(canvas, "Header", UiPlace.TopStrip(120, 20, 40));
         UiKit.Label(header, "Choose a level", TextSize.Title, TextAlign.MiddleLeft, null, UiPlace.Fill(32, 0, 1100, 0), "Title").Bold = true;
         var levelsBox = UiKit.Group(header, "Levels total", UiPlace.At(UiAnchor.MiddleRight, -820, 0, 260, 80));
-        UiKit.Icon(levelsBox, "lock", UiPlace.At(UiAnchor.MiddleLeft, 0, 0, 52, 52), UiColors.TextSecondary);
-        var levelsText = UiKit.Counter(levelsBox, "0 / 0", UiPlace.Fill(64, 0, 0, 0), UiColors.Text);
+        UiKit.Icon(levelsBox, "lock", UiPlace.At(UiAnchor.MiddleLeft, 0, 0, 52, 52), Palette.TextSecondary);
+        var levelsText = UiKit.Counter(levelsBox, "0 / 0", UiPlace.Fill(64, 0, 0, 0), Palette.Text);
         var starsBox = UiKit.Group(header, "Stars total", UiPlace.At(UiAnchor.MiddleRight, -420, 0, 380, 90));
-        UiKit.Icon(starsBox, "star", UiPlace.At(UiAnchor.TopLeft, 0, -4, 48, 48), UiColors.Gold);
-        var trophyText = UiKit.Counter(starsBox, "0 / 0", UiPlace.At(UiAnchor.TopLeft, 60, 0, 180, 54), UiColors.Text);
-        var progressText = UiKit.Label(starsBox, "0 %", TextSize.Small, TextAlign.MiddleRight, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopRight, 0, -6, 120, 44), "Progress text");
-        var progressFill = UiKit.Bar(starsBox, UiColors.Gold, UiPlace.At(UiAnchor.StretchBottom, 0, 6, 0, 16), "Star progress", 0f);
+        UiKit.Icon(starsBox, "star", UiPlace.At(UiAnchor.TopLeft, 0, -4, 48, 48), Palette.Gold);
+        var trophyText = UiKit.Counter(starsBox, "0 / 0", UiPlace.At(UiAnchor.TopLeft, 60, 0, 180, 54), Palette.Text);
+        var progressText = UiKit.Label(starsBox, "0 %", TextSize.Small, TextAlign.MiddleRight, Palette.TextSecondary, UiPlace.At(UiAnchor.TopRight, 0, -6, 120, 44), "Progress text");
+        var progressFill = UiKit.Bar(starsBox, Palette.Gold, UiPlace.At(UiAnchor.StretchBottom, 0, 6, 0, 16), "Star progress", 0f);
         var cash = MenuWidgets.CoinBadge(header, UiPlace.At(UiAnchor.MiddleRight, -24, 0, 300, 80));
 
         // the grid of level buttons in a scroll list of rows
@@ -75,7 +75,7 @@ public static class LevelSelectionScene
         var b = UiKit.Button(row, "Level " + (index + 1), "", ButtonStyle.Secondary, place);
         b.Object.FindChild("Label")?.SetActive(false);
         var outline = b.Object.AddComponent<Outline>();
-        outline.Color = UiColors.PanelBorder;
+        outline.Color = Palette.PanelBorder;
         outline.Offset = new System.Numerics.Vector2(4, 4);
         var btn = b.Object.AddComponent<LevelBtn>();
         btn.LeveLId = index;
@@ -84,19 +84,19 @@ public static class LevelSelectionScene
         var stars = new SceneObject[3];
         for (var s = 0; s < 3; s++)
         {
-            UiKit.Icon(b, "star-empty", UiPlace.At(UiAnchor.TopCenter, (s - 1) * 56, -112, 46, 46), UiColors.TextDisabled, "Star slot " + s);
-            stars[s] = UiKit.Icon(b, "star", UiPlace.At(UiAnchor.TopCenter, (s - 1) * 56, -112, 46, 46), UiColors.Gold, "Star " + s).Object;
+            UiKit.Icon(b, "star-empty", UiPlace.At(UiAnchor.TopCenter, (s - 1) * 56, -112, 46, 46), Palette.TextDisabled, "Star slot " + s);
+            stars[s] = UiKit.Icon(b, "star", UiPlace.At(UiAnchor.TopCenter, (s - 1) * 56, -112, 46, 46), Palette.Gold, "Star " + s).Object;
             stars[s].SetActive(false);
         }
         btn.Stars = stars;
         var rewards = UiKit.Group(b, "Rewards", UiPlace.At(UiAnchor.StretchBottom, 0, 10, -20, 56));
         UiKit.Icon(rewards, "coin", UiPlace.At(UiAnchor.MiddleLeft, 6, 0, 32, 32));
-        btn.coinsText = UiKit.Label(rewards, "0", TextSize.Small, TextAlign.MiddleLeft, UiColors.Gold, UiPlace.At(UiAnchor.MiddleLeft, 44, 0, 110, 40), "Coins");
-        btn.xpText = UiKit.Label(rewards, "0", TextSize.Small, TextAlign.MiddleRight, UiColors.Experience, UiPlace.At(UiAnchor.MiddleRight, -40, 0, 80, 40), "Xp");
-        UiKit.Label(rewards, "XP", TextSize.Tiny, TextAlign.MiddleRight, UiColors.Experience, UiPlace.At(UiAnchor.MiddleRight, -4, 0, 36, 40), "Xp label");
+        btn.coinsText = UiKit.Label(rewards, "0", TextSize.Small, TextAlign.MiddleLeft, Palette.Gold, UiPlace.At(UiAnchor.MiddleLeft, 44, 0, 110, 40), "Coins");
+        btn.xpText = UiKit.Label(rewards, "0", TextSize.Small, TextAlign.MiddleRight, Palette.Experience, UiPlace.At(UiAnchor.MiddleRight, -40, 0, 80, 40), "Xp");
+        UiKit.Label(rewards, "XP", TextSize.Tiny, TextAlign.MiddleRight, Palette.Experience, UiPlace.At(UiAnchor.MiddleRight, -4, 0, 36, 40), "Xp label");
         btn.rewards = rewards.Object;
         var lockOverlay = UiKit.Box(b, Color.Black.WithAlpha(0.55f), UiPlace.Fill(), 10, "Lock");
-        UiKit.Icon(lockOverlay, "lock", UiPlace.At(UiAnchor.BottomCenter, 0, 18, 56, 56), UiColors.TextSecondary);
+        UiKit.Icon(lockOverlay, "lock", UiPlace.At(UiAnchor.BottomCenter, 0, 18, 56, 56), Palette.TextSecondary);
         lockOverlay.Object.SetActive(false);
         btn.xLock = lockOverlay.Object;
         b.OnClick.Add(btn.SelectLevel);

@@ -15,7 +15,7 @@ public static class MainMenuScene
         var menuObj = game.CreateObject("MainMenu");
         var menu = menuObj.AddComponent<MainMenu>();
 
-        var title = UiKit.Label(canvas, "Twin Keeps", 110, TextAlign.MiddleLeft, UiColors.Text, UiPlace.At(UiAnchor.TopLeft, 60, -24, 1000, 140), "Title");
+        var title = UiKit.Label(canvas, "Twin Keeps", 110, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 60, -24, 1000, 140), "Title");
         title.Bold = true;
         menu.coinText = MenuWidgets.CoinBadge(canvas, UiPlace.At(UiAnchor.TopRight, -40, -40, 320, 88));
 
@@ -78,22 +78,22 @@ public static class MainMenuScene
         var stats = game.CreateObject("StatsManager").AddComponent<StatsManager>();
         stats.avatars = avatars;
         stats.rankSprites = new[] { "icon:lock", "icon:trophy", "icon:trophy", "icon:trophy" };
-        var avatarFrame = UiKit.Box(box, UiColors.PanelHeader, UiPlace.At(UiAnchor.TopLeft, 24, -24, 150, 150), 12, "Avatar frame");
+        var avatarFrame = UiKit.Box(box, Palette.PanelHeader, UiPlace.At(UiAnchor.TopLeft, 24, -24, 150, 150), 12, "Avatar frame");
         stats.profileImage1 = UiKit.Picture(avatarFrame, avatars[0], UiPlace.Fill(8), null, "Avatar");
         stats.nameText1 = UiKit.Label(box, "", TextSize.Heading, TextAlign.MiddleLeft, null, UiPlace.At(UiAnchor.TopLeft, 196, -30, 300, 56), "Name");
         stats.nameText1.Bold = true;
         UiKit.IconButton(box, "Change name", "gear", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -24, -28, 56, 56)).OnClick.Add(() => { BGM.Click(); stats.ChangeName(); });
-        stats.rankImage = UiKit.Picture(box, "icon:lock", UiPlace.At(UiAnchor.TopLeft, 196, -100, 44, 44), UiColors.Gold, "Rank badge");
-        stats.rankText2 = UiKit.Label(box, "Rank: ", TextSize.Body, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 250, -96, 340, 50), "Rank");
-        stats.rankingText = UiKit.Label(box, "Rating: 0", TextSize.Small, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 196, -144, 340, 40), "Rating");
+        stats.rankImage = UiKit.Picture(box, "icon:lock", UiPlace.At(UiAnchor.TopLeft, 196, -100, 44, 44), Palette.Gold, "Rank badge");
+        stats.rankText2 = UiKit.Label(box, "Rank: ", TextSize.Body, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 250, -96, 340, 50), "Rank");
+        stats.rankingText = UiKit.Label(box, "Rating: 0", TextSize.Small, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 196, -144, 340, 40), "Rating");
 
         string[] labels = { "Levels completed", "Most kills", "Total kills", "Rounds played", "Kills per round", "Time played" };
         var values = new Text[labels.Length];
         for (var i = 0; i < labels.Length; i++)
         {
             var rowY = -196 - i * 36;
-            UiKit.Label(box, labels[i], TextSize.Small, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 28, rowY, 320, 34), labels[i] + " label");
-            values[i] = UiKit.Label(box, "0", TextSize.Small, TextAlign.MiddleRight, UiColors.Text, UiPlace.At(UiAnchor.TopRight, -28, rowY, 240, 34), labels[i]);
+            UiKit.Label(box, labels[i], TextSize.Small, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 28, rowY, 320, 34), labels[i] + " label");
+            values[i] = UiKit.Label(box, "0", TextSize.Small, TextAlign.MiddleRight, Palette.Text, UiPlace.At(UiAnchor.TopRight, -28, rowY, 240, 34), labels[i]);
             values[i].Tabular = true;
         }
         stats.levelsCompletedText = values[0];
@@ -107,7 +107,7 @@ public static class MainMenuScene
         var modal = UiKit.Backdrop(canvas, "Change name box", 0.6f);
         var panel = UiKit.TitledPanel(modal, "Change name panel", "Your name", UiPlace.Center(900, 560));
         stats.NameInput = UiKit.InputField(panel, "Name input", "Enter your name", UiPlace.At(UiAnchor.TopCenter, 0, -120, 760, 72), 16);
-        UiKit.Label(panel, "Choose your banner", TextSize.Small, TextAlign.MiddleLeft, UiColors.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 70, -210, 500, 40), "Avatar label");
+        UiKit.Label(panel, "Choose your banner", TextSize.Small, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 70, -210, 500, 40), "Avatar label");
         var borders = new Image[avatars.Length];
         for (var i = 0; i < avatars.Length; i++)
         {
@@ -120,7 +120,7 @@ public static class MainMenuScene
             pick.TargetImage = border;
             pick.Normal = Color.White;
             pick.OnClick.Add(() => { BGM.Click(); stats.SelectAvatar(id); });
-            UiKit.Box(border, UiColors.PanelHeader, UiPlace.Fill(6), 8, "Inner");
+            UiKit.Box(border, Palette.PanelHeader, UiPlace.Fill(6), 8, "Inner");
             UiKit.Picture(border, avatars[i], UiPlace.Fill(10), null, "Avatar " + i);
             borders[i] = border;
         }

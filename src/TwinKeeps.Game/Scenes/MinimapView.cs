@@ -32,8 +32,8 @@ public sealed class MinimapView : Component
     {
         if (!ImmediateUi.Drawing || Object.GetComponent<Camera>() is not { Enabled: true } cam) return;
         var k = MathF.Max(3, 7 * ImmediateUi.Scale);
-        Dots(cam, UnitTemplates.PlayerTag, UiColors.PlayerLight, k);
-        Dots(cam, UnitTemplates.EnemyTag, UiColors.EnemyLight, k);
+        Dots(cam, UnitTemplates.PlayerTag, Palette.PlayerLight, k);
+        Dots(cam, UnitTemplates.EnemyTag, Palette.EnemyLight, k);
     }
 
     // units are too small to see from this high: each gets a dot in its side's colour

@@ -15,12 +15,6 @@ public static class ShowcaseScene
     public static readonly IReadOnlyList<string> Pages =
         ["Units in every pose (1 of 2)", "Units in every pose (2 of 2)", "Castle falling to ruin, and props", "Particle effects", "Camera rig", "Widgets"];
 
-    /// <summary>The player's side colour.</summary>
-    public static readonly Color Blue = Color.Hex("#3B7DD8");
-    /// <summary>The enemy's side colour.</summary>
-    public static readonly Color Red = Color.Hex("#D0463B");
-    private static readonly Color BlueLight = Color.Hex("#8DB8F0");
-    private static readonly Color RedLight = Color.Hex("#F08D84");
 
     /// <summary>The page the options ask for ("page"), clamped to the pages there are.</summary>
     public static int RequestedPage(GameInstance game) =>
@@ -41,10 +35,10 @@ public static class ShowcaseScene
             default: WidgetShowcase.Build(game); break;
         }
         var canvas = UiKit.Canvas(game, "Showcase header", sortOrder: 50);
-        var strip = UiKit.Box(canvas, Color.Hex("#1F2A36").WithAlpha(0.88f), UiPlace.At(UiAnchor.TopRight, -24, -16, 760, 96), 12, "Page strip");
+        var strip = UiKit.Box(canvas, Palette.PanelSolid.WithAlpha(0.88f), UiPlace.At(UiAnchor.TopRight, -24, -16, 760, 96), 12, "Page strip");
         UiKit.Label(strip, $"Page {page + 1} / {Pages.Count}:  {Pages[page]}", TextSize.Small, TextAlign.MiddleLeft, null,
             UiPlace.At(UiAnchor.TopLeft, 22, -8, 720, 44), "Page title");
-        UiKit.Label(strip, "Left / Right arrow keys: other pages", TextSize.Tiny, TextAlign.MiddleLeft, Color.Hex("#A9B4C2"),
+        UiKit.Label(strip, "Left / Right arrow keys: other pages", TextSize.Tiny, TextAlign.MiddleLeft, Palette.TextSecondary,
             UiPlace.At(UiAnchor.TopLeft, 22, -50, 720, 36), "Page hint");
         var browser = game.CreateObject("Showcase browser").AddComponent<ShowcaseBrowser>();
         browser.Page = page;
@@ -59,7 +53,7 @@ public static class ShowcaseScene
         o.Tag = "MainCamera";
         var cam = o.AddComponent<Camera>();
         cam.FieldOfView = fov;
-        cam.Background = Color.Hex("#8FB8DE");
+        cam.Background = Palette.Sky;
         o.Transform.Position = position;
         o.Transform.LookAt(target);
         return cam;
@@ -104,7 +98,7 @@ public static class ShowcaseScene
 
     private static void WorldLabel(Canvas canvas, string text, Vector3 world, float size = TextSize.Tiny)
     {
-        var label = UiKit.Label(canvas, text, size, TextAlign.MiddleCenter, Color.Hex("#F2F4F7"),
+        var label = UiKit.Label(canvas, text, size, TextAlign.MiddleCenter, Palette.Text,
             UiPlace.At(UiAnchor.BottomLeft, 0, 0, 300, 40), "Label " + text);
         var pin = label.Object.AddComponent<WorldPin>();
         pin.World = world;
@@ -134,7 +128,7 @@ public static class ShowcaseScene
                 var def = ModelKit.Get(ids[c]);
                 var enemy = r % 2 == 1;
                 var m = Model(game, ids[c], new Vector3(width / 2 - c * spacing, 0, z), -18,
-                    enemy ? Red : Blue, enemy ? RedLight : BlueLight);
+                    enemy ? Palette.Enemy : Palette.Player, enemy ? Palette.EnemyLight : Palette.PlayerLight);
                 m.Scale = MathF.Min(1f, MathF.Min(2.7f / def.Height, 3.0f / def.Width));
                 var anim = Animate(m.Object, states[r], states[r] == "walk" ? 0.9f : states[r] == "death" ? 1.2f : 1.4f);
                 anim.Speed = 0.9f + 0.04f * c;
@@ -143,11 +137,11 @@ public static class ShowcaseScene
         }
 
         // the card portraits rendered from the same models
-        var strip = UiKit.Box(labels, Color.Hex("#1F2A36").WithAlpha(0.88f), UiPlace.At(UiAnchor.BottomCenter, 0, 16, 130 * ids.Length + 24, 150), 12, "Portraits");
+        var strip = UiKit.Box(labels, Palette.PanelSolid.WithAlpha(0.88f), UiPlace.At(UiAnchor.BottomCenter, 0, 16, 130 * ids.Length + 24, 150), 12, "Portraits");
         for (var c = 0; c < ids.Length; c++)
         {
             UiKit.Picture(strip, Portraits.PicturePrefix + ids[c], UiPlace.At(UiAnchor.BottomLeft, 12 + c * 130, 30, 120, 108), null, "Portrait " + ids[c]);
-            UiKit.Label(strip, ids[c], TextSize.Tiny, TextAlign.MiddleCenter, Color.Hex("#A9B4C2"), UiPlace.At(UiAnchor.BottomLeft, 12 + c * 130, 4, 120, 26), "Portrait name " + ids[c]);
+            UiKit.Label(strip, ids[c], TextSize.Tiny, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.BottomLeft, 12 + c * 130, 4, 120, 26), "Portrait name " + ids[c]);
         }
     }
 
@@ -157,15 +151,15 @@ public static class ShowcaseScene
         Sun(game);
         MainCamera(game, new Vector3(0, 15, 25), new Vector3(0, 2.5f, -2), 44f);
         var labels = LabelCanvas(game);
-        Model(game, "castle", new Vector3(-12, 0, -6), 25, Blue, BlueLight);
-        var falling = Model(game, "castle", new Vector3(0, 0, -8), 0, Red, RedLight);
-        var ruin = Model(game, "ruin", new Vector3(0, 0, -8), 0, Red, RedLight);
+        Model(game, "castle", new Vector3(-12, 0, -6), 25, Palette.Player, Palette.PlayerLight);
+        var falling = Model(game, "castle", new Vector3(0, 0, -8), 0, Palette.Enemy, Palette.EnemyLight);
+        var ruin = Model(game, "ruin", new Vector3(0, 0, -8), 0, Palette.Enemy, Palette.EnemyLight);
         var fall = falling.Object.AddComponent<CastleFall>();
         fall.Ruin = ruin;
         fall.Smoke = Effect(game, "smoke", new Vector3(0, 6.5f, -8), loop: true, size: 2.6f);
         fall.Blast = Effect(game, "explosion", new Vector3(0, 5.5f, -6), loop: false, size: 3f);
         fall.Dust = Effect(game, "dust", new Vector3(0, 0.3f, -3.4f), loop: true, size: 4f);
-        Model(game, "ruin", new Vector3(12, 0, -6), -25, Red, RedLight);
+        Model(game, "ruin", new Vector3(12, 0, -6), -25, Palette.Enemy, Palette.EnemyLight);
         WorldLabel(labels, "castle", new Vector3(-12, -0.5f, -1), TextSize.Small);
         WorldLabel(labels, "castle falling", new Vector3(0, -0.5f, -3), TextSize.Small);
         WorldLabel(labels, "ruin", new Vector3(12, -0.5f, -1), TextSize.Small);
@@ -175,7 +169,7 @@ public static class ShowcaseScene
         for (var i = 0; i < props.Length; i++)
         {
             var x = -14f + i * 3.5f;
-            var m = Model(game, props[i], new Vector3(x, 0, 6), i * 25f, props[i] is "arrow" or "box" ? Blue : Color.White);
+            var m = Model(game, props[i], new Vector3(x, 0, 6), i * 25f, props[i] is "arrow" or "box" ? Palette.Player : Color.White);
             if (props[i] == "arrow")
             {
                 m.Transform.LocalPosition = new Vector3(x, 0.35f, 6);
@@ -183,11 +177,11 @@ public static class ShowcaseScene
                 m.Scale = 2f;
             }
             if (props[i] == "box") m.Transform.LocalPosition = new Vector3(x, 0.5f, 6);
-            if (props[i] is "ring" or "marker") { m.Tint = Color.Hex("#F2C14E"); m.Scale = 1.6f; }
+            if (props[i] is "ring" or "marker") { m.Tint = Palette.Gold; m.Scale = 1.6f; }
             if (props[i] == "area")
             {
-                m.Tint = Blue.WithAlpha(0.35f);
-                m.Accent = BlueLight;
+                m.Tint = Palette.Player.WithAlpha(0.35f);
+                m.Accent = Palette.PlayerLight;
                 m.Transform.LocalScale = new Vector3(2.6f, 1, 2.6f);
             }
             if (props[i] == "bomb")
@@ -200,7 +194,7 @@ public static class ShowcaseScene
                 l.Kind = LightKind.Spot;
                 l.SpotAngle = 40;
                 l.Range = 12;
-                l.Color = Color.Hex("#FFB070");
+                l.Color = Palette.Torchlight;
                 l.Intensity = 1.4f;
             }
             WorldLabel(labels, props[i], new Vector3(x, -0.4f, 8.2f));
@@ -239,10 +233,10 @@ public static class ShowcaseScene
             Model(game, "rock", new Vector3(x, 0, -1.6f), i * 50f).Scale = 0.6f;
             WorldLabel(labels, kinds[i], new Vector3(x, -0.3f, 0.6f), TextSize.Small);
         }
-        var walker = Model(game, "swordsman", new Vector3(8.75f, 0, -0.4f), -90, Blue, BlueLight);
+        var walker = Model(game, "swordsman", new Vector3(8.75f, 0, -0.4f), -90, Palette.Player, Palette.PlayerLight);
         walker.Scale = 0.8f;
         Animate(walker.Object, "walk", 0.9f);
-        var spawned = Model(game, "wizard", new Vector3(-1.75f, 0, -0.9f), 0, Red, RedLight);
+        var spawned = Model(game, "wizard", new Vector3(-1.75f, 0, -0.9f), 0, Palette.Enemy, Palette.EnemyLight);
         spawned.Scale = 0.8f;
         Animate(spawned.Object, "summon", 1.4f);
     }
@@ -254,8 +248,8 @@ public static class ShowcaseScene
         var cam = MainCamera(game, new Vector3(0, 20, 20), Vector3.Zero, 50f);
         var rig = cam.Object.AddComponent<CameraRig>();
         rig.BlendSeconds = 1.6f;
-        Model(game, "castle", new Vector3(0, 0, 16), 180, Red, RedLight);
-        Model(game, "castle", new Vector3(0, 0, -16), 0, Blue, BlueLight);
+        Model(game, "castle", new Vector3(0, 0, 16), 180, Palette.Enemy, Palette.EnemyLight);
+        Model(game, "castle", new Vector3(0, 0, -16), 0, Palette.Player, Palette.PlayerLight);
 
         // two small squads marching round in circles
         Transform? lead = null;
@@ -269,7 +263,7 @@ public static class ShowcaseScene
                 var a = MathF.PI * 2 * i / 8;
                 var id = ModelKit.UnitIds[(i + s * 5) % 12];
                 var m = Model(game, id, new Vector3(MathF.Cos(a) * 3.5f, 0, MathF.Sin(a) * 3.5f), -a * MathUtil.Rad2Deg + (s == 0 ? 0 : 180),
-                    s == 0 ? Blue : Red, s == 0 ? BlueLight : RedLight, ring.Transform);
+                    s == 0 ? Palette.Player : Palette.Enemy, s == 0 ? Palette.PlayerLight : Palette.EnemyLight, ring.Transform);
                 Animate(m.Object, "walk", 0.9f);
                 if (s == 0 && i == 0) lead = m.Transform;
             }
@@ -296,10 +290,10 @@ public static class ShowcaseScene
         mapCam.FieldOfView = 32;
         mapCam.Depth = 1;
         mapCam.Viewport = new Vector4(0.78f, 0.66f, 0.2f, 0.3f);
-        mapCam.Background = Color.Hex("#0F151C");
+        mapCam.Background = Palette.Track;
 
         var hud = UiKit.Canvas(game, "Rig HUD", sortOrder: 20);
-        var panel = UiKit.Box(hud, Color.Hex("#1F2A36").WithAlpha(0.85f), UiPlace.At(UiAnchor.BottomLeft, 24, 24, 620, 64), 12, "Rig panel");
+        var panel = UiKit.Box(hud, Palette.PanelSolid.WithAlpha(0.85f), UiPlace.At(UiAnchor.BottomLeft, 24, 24, 620, 64), 12, "Rig panel");
         var label = UiKit.Label(panel, "", TextSize.Small, TextAlign.MiddleLeft, null, UiPlace.Fill(20, 0, 20, 0), "Rig state");
         director.Readout = label;
         director.Rig = rig;

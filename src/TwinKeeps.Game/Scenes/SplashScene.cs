@@ -11,17 +11,17 @@ public static class SplashScene
     {
         var camObj = game.CreateObject("Main Camera");
         camObj.Tag = "MainCamera";
-        camObj.AddComponent<Camera>().Background = Color.Hex("#16202B");
+        camObj.AddComponent<Camera>().Background = Palette.Backdrop;
         var canvas = UiKit.Canvas(game, "Splash canvas");
-        var bg = UiKit.Box(canvas, Color.Hex("#1F2A36"), UiPlace.Fill(), 0, "Picture");
-        bg.GradientBottom = Color.Hex("#0F151C");
+        var bg = UiKit.Box(canvas, Palette.PanelSolid, UiPlace.Fill(), 0, "Picture");
+        bg.GradientBottom = Palette.Track;
         var crest = UiKit.Group(bg, "Crest", UiPlace.Center(700, 300, 0, 120));
-        UiKit.Icon(crest, "sword", UiPlace.Center(180, 180, -250, 40), UiColors.Player);
-        UiKit.Icon(crest, "sword", UiPlace.Center(180, 180, 250, 40), UiColors.Enemy);
-        UiKit.Icon(crest, "trophy", UiPlace.Center(150, 150, 0, 60), UiColors.Gold);
-        var title = UiKit.Label(bg, "Twin Keeps", 120, TextAlign.MiddleCenter, UiColors.Text, UiPlace.Center(1400, 160, 0, -110), "Title");
+        UiKit.Icon(crest, "sword", UiPlace.Center(180, 180, -250, 40), Palette.Player);
+        UiKit.Icon(crest, "sword", UiPlace.Center(180, 180, 250, 40), Palette.Enemy);
+        UiKit.Icon(crest, "trophy", UiPlace.Center(150, 150, 0, 60), Palette.Gold);
+        var title = UiKit.Label(bg, "Twin Keeps", 120, TextAlign.MiddleCenter, Palette.Text, UiPlace.Center(1400, 160, 0, -110), "Title");
         title.Bold = true;
-        UiKit.Label(bg, "Two armies. Two castles. One battlefield.", TextSize.Heading, TextAlign.MiddleCenter, UiColors.TextSecondary,
+        UiKit.Label(bg, "Two armies. Two castles. One battlefield.", TextSize.Heading, TextAlign.MiddleCenter, Palette.TextSecondary,
             UiPlace.Center(1400, 70, 0, -210), "Subtitle");
         var overlay = MenuWidgets.LoadingOverlay(canvas);
         var splash = game.CreateObject("Splash").AddComponent<Splash>();

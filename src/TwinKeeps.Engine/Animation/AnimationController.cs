@@ -34,6 +34,10 @@ public sealed class AnimationTransition
 /// Animation controller: boolean parameters and triggers drive transitions between states; the current
 /// state's normalised time counts up (past 1 for loops, so its fraction is the position in the loop;
 /// held at 1 for a state that does not loop). Several controllers on one unit can be fed the same parameters.
+/// Parameters are addressed by number (<see cref="ParameterId"/>, the same number for a name in every
+/// controller) or by name. Each state keeps its own list of outgoing transitions, and they are looked at
+/// again only after a parameter, a trigger or the state changed (or while one waits for an exit time),
+/// so a unit that keeps doing what it does costs only its clock.
 /// </summary>
 public sealed class AnimationController : Component
 {
@@ -51,15 +55,83 @@ public sealed class AnimationController : Component
     /// <summary>Speed above which the unit counts as moving, in units per second.</summary>
     public float MovementThreshold = 0.2f;
 
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
+    // ---- parameter numbers, shared by every controller ----
+
+    private static readonly object namesLock = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> idsByName = new(StringComparer.Ordinal);
+    private static volatile string[] namesById = [];
+
+    /// <summary>The number of a parameter name, the same in every controller and game (given out on first use).</summary>
+    public static int ParameterId(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (idsByName.TryGetValue(name, out var id)) return id;
+        lock (namesLock)
+        {
+            if (idsByName.TryGetValue(name, out id)) return id;
+            id = namesById.Length;
+            var names = new string[id + 1];
+            namesById.CopyTo(names, 0);
+            names[id] = name;
+            namesById = names;
+            idsByName[name] = id;
+            return id;
+        }
+    }
+
+    /// <summary>The name of a parameter number.</summary>
+    public static string ParameterName(int id) => namesById[id];
+
+    private static bool TryParameterId(string name, out int id) => idsByName.TryGetValue(name, out id);
+
+    // ---- runtime state ----
+
+    private bool[] bools = [];
+    private bool[] triggers = [];
     private AnimationState? current;
+    private int currentIndex = -1;
     private float time;
     private NavigationAgent? agent;
     private bool agentLooked;
+    private string? movementName;
+    private int movementId = -1;
+
+    // the transitions worked out per state, and what they were worked out from
+    private Compiled[][] byState = [];
+    private List<AnimationState>? compiledStates;
+    private List<AnimationTransition>? compiledTransitions;
+    private int compiledStateCount = -1, compiledTransitionCount = -1;
+    private bool[] waitsForExit = [];
+    // false once the current state's transitions were looked at and nothing they depend on changed since
+    private bool recheck = true;
+
+    private readonly struct Compiled
+    {
+        public Compiled(int to, int[] whenTrue, int[] whenFalse, int trigger, float? exitTime)
+        {
+            To = to;
+            WhenTrue = whenTrue;
+            WhenFalse = whenFalse;
+            Trigger = trigger;
+            ExitTime = exitTime;
+        }
+
+        public readonly int To;
+        public readonly int[] WhenTrue;
+        public readonly int[] WhenFalse;
+        public readonly int Trigger;
+        public readonly float? ExitTime;
+    }
 
     /// <summary>The current state (the entry state before the first step).</summary>
-    public AnimationState? CurrentState => current ??= States.Count > 0 ? States[0] : null;
+    public AnimationState? CurrentState
+    {
+        get
+        {
+            if (current is null && States.Count > 0) { current = States[0]; currentIndex = -1; }
+            return current;
+        }
+    }
 
     /// <summary>The current state's name.</summary>
     public string CurrentStateName => CurrentState?.Name ?? "";
@@ -79,28 +151,67 @@ public sealed class AnimationController : Component
         }
     }
 
+    /// <summary>Sets a boolean parameter by number.</summary>
+    public void SetBool(int id, bool value)
+    {
+        if (id >= bools.Length)
+        {
+            if (!value) return;
+            Array.Resize(ref bools, Math.Max(id + 1, namesById.Length));
+        }
+        if (bools[id] == value) return;
+        bools[id] = value;
+        recheck = true;
+    }
+
+    /// <summary>Reads a boolean parameter by number (false when never set).</summary>
+    public bool GetBool(int id) => (uint)id < (uint)bools.Length && bools[id];
+
+    /// <summary>Sets a trigger by number; it stays set until a transition consumes it or it is reset.</summary>
+    public void SetTrigger(int id)
+    {
+        if (id >= triggers.Length) Array.Resize(ref triggers, Math.Max(id + 1, namesById.Length));
+        if (triggers[id]) return;
+        triggers[id] = true;
+        recheck = true;
+    }
+
+    /// <summary>Clears a trigger by number.</summary>
+    public void ResetTrigger(int id)
+    {
+        if ((uint)id < (uint)triggers.Length) triggers[id] = false;
+    }
+
+    /// <summary>True while the trigger with the number is set.</summary>
+    public bool IsTriggerSet(int id) => (uint)id < (uint)triggers.Length && triggers[id];
+
     /// <summary>Sets a boolean parameter.</summary>
-    public void SetBool(string name, bool value) => bools[name] = value;
+    public void SetBool(string name, bool value) => SetBool(ParameterId(name), value);
 
     /// <summary>Reads a boolean parameter (false when never set).</summary>
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name) => TryParameterId(name, out var id) && GetBool(id);
 
     /// <summary>Sets a trigger; it stays set until a transition consumes it or it is reset.</summary>
-    public void SetTrigger(string name) => triggers.Add(name);
+    public void SetTrigger(string name) => SetTrigger(ParameterId(name));
 
     /// <summary>Clears a trigger.</summary>
-    public void ResetTrigger(string name) => triggers.Remove(name);
+    public void ResetTrigger(string name)
+    {
+        if (TryParameterId(name, out var id)) ResetTrigger(id);
+    }
 
     /// <summary>True while the trigger is set.</summary>
-    public bool IsTriggerSet(string name) => triggers.Contains(name);
+    public bool IsTriggerSet(string name) => TryParameterId(name, out var id) && IsTriggerSet(id);
 
     /// <summary>Jumps to a state by name, with its normalised time at 0.</summary>
     public void Play(string stateName)
     {
-        var s = FindState(stateName);
-        if (s is null) return;
-        current = s;
+        var i = FindState(stateName);
+        if (i < 0) return;
+        current = States[i];
+        currentIndex = i;
         time = 0;
+        recheck = true;
     }
 
     /// <summary>Advances time and takes at most one transition (called each frame by the engine; tests may call it).</summary>
@@ -108,34 +219,97 @@ public sealed class AnimationController : Component
     {
         var s = CurrentState;
         if (s is null) return;
-        if (MovementParameter is not null) SetBool(MovementParameter, IsMoving());
+        if (MovementParameter is not null) SetBool(MovementId(), IsMoving());
         time += dt * Speed * s.Speed;
-        foreach (var t in Transitions)
+        Compile();
+        if (currentIndex < 0 || currentIndex >= States.Count || !ReferenceEquals(States[currentIndex], s))
         {
-            if (t.From != "*" && t.From != s.Name) continue;
-            // an any-state transition without a trigger would restart its own target every frame
-            if (t.To == s.Name && t.From == "*" && t.Trigger is null) continue;
+            // a state played before the list was replaced leaves by the transitions of its name
+            currentIndex = States.IndexOf(s);
+            if (currentIndex < 0) currentIndex = FindState(s.Name);
+            if (currentIndex < 0) return;
+        }
+        if (!recheck && !waitsForExit[currentIndex]) return;
+        recheck = false;
+        foreach (ref readonly var t in byState[currentIndex].AsSpan())
+        {
             if (t.ExitTime is float exit && NormalizedTime < exit) continue;
-            var ok = true;
-            foreach (var b in t.WhenTrue) if (!GetBool(b)) { ok = false; break; }
-            if (!ok) continue;
-            foreach (var b in t.WhenFalse) if (GetBool(b)) { ok = false; break; }
-            if (!ok) continue;
-            if (t.Trigger is not null && !triggers.Contains(t.Trigger)) continue;
-            var next = FindState(t.To);
-            if (next is null) continue; // a transition to a missing state leaves its trigger set
-            if (t.Trigger is not null) triggers.Remove(t.Trigger);
-            current = next;
+            if (!AllAre(t.WhenTrue, true) || !AllAre(t.WhenFalse, false)) continue;
+            if (t.Trigger >= 0 && !IsTriggerSet(t.Trigger)) continue;
+            if (t.To < 0) continue; // a transition to a missing state leaves its trigger set
+            if (t.Trigger >= 0) triggers[t.Trigger] = false;
+            current = States[t.To];
+            currentIndex = t.To;
             time = 0;
+            recheck = true;
             break;
         }
     }
 
-    private AnimationState? FindState(string name)
+    private bool AllAre(int[] ids, bool value)
     {
-        foreach (var x in States)
-            if (x.Name == name) return x;
-        return null;
+        foreach (var id in ids)
+            if (GetBool(id) != value) return false;
+        return true;
+    }
+
+    private int MovementId()
+    {
+        if (!ReferenceEquals(movementName, MovementParameter))
+        {
+            movementName = MovementParameter;
+            movementId = ParameterId(movementName!);
+        }
+        return movementId;
+    }
+
+    /// <summary>Makes the controller work its transitions out again after a state or transition was edited in place.</summary>
+    public void StatesChanged() => compiledStates = null;
+
+    // Works the transitions out per state when the lists were replaced or grew or shrank.
+    private void Compile()
+    {
+        if (ReferenceEquals(compiledStates, States) && ReferenceEquals(compiledTransitions, Transitions) &&
+            compiledStateCount == States.Count && compiledTransitionCount == Transitions.Count) return;
+        compiledStates = States;
+        compiledTransitions = Transitions;
+        compiledStateCount = States.Count;
+        compiledTransitionCount = Transitions.Count;
+        byState = new Compiled[States.Count][];
+        waitsForExit = new bool[States.Count];
+        var list = new List<Compiled>();
+        for (var si = 0; si < States.Count; si++)
+        {
+            list.Clear();
+            var name = States[si].Name;
+            foreach (var t in Transitions)
+            {
+                if (t.From != "*" && t.From != name) continue;
+                // an any-state transition without a trigger would restart its own target every frame
+                if (t.To == name && t.From == "*" && t.Trigger is null) continue;
+                list.Add(new Compiled(FindState(t.To), Ids(t.WhenTrue), Ids(t.WhenFalse),
+                    t.Trigger is null ? -1 : ParameterId(t.Trigger), t.ExitTime));
+                if (t.ExitTime is not null) waitsForExit[si] = true;
+            }
+            byState[si] = list.ToArray();
+        }
+        currentIndex = -1;
+        recheck = true;
+    }
+
+    private static int[] Ids(List<string> names)
+    {
+        if (names.Count == 0) return [];
+        var ids = new int[names.Count];
+        for (var i = 0; i < ids.Length; i++) ids[i] = ParameterId(names[i]);
+        return ids;
+    }
+
+    private int FindState(string name)
+    {
+        for (var i = 0; i < States.Count; i++)
+            if (States[i].Name == name) return i;
+        return -1;
     }
 
     private bool IsMoving()
@@ -148,20 +322,22 @@ public sealed class AnimationController : Component
         if (agent is null || !agent.IsActive) return false;
         var v = agent.Velocity;
         // a little hysteresis, so a unit jostled in a crowd does not flicker between idle and walking
-        var threshold = GetBool(MovementParameter!) ? MovementThreshold * 0.5f : MovementThreshold;
+        var threshold = GetBool(movementId) ? MovementThreshold * 0.5f : MovementThreshold;
         return v.X * v.X + v.Z * v.Z > threshold * threshold;
     }
 
     /// <summary>Sets a boolean parameter on every animation controller on an object and its descendants (a unit's several models).</summary>
     public static void SetBoolOnAll(SceneObject root, string name, bool value)
     {
-        foreach (var c in root.GetComponentsInChildren<AnimationController>(true)) c.SetBool(name, value);
+        var id = ParameterId(name);
+        foreach (var c in root.GetComponentsInChildren<AnimationController>(true)) c.SetBool(id, value);
     }
 
     /// <summary>Sets a trigger on every animation controller on an object and its descendants.</summary>
     public static void SetTriggerOnAll(SceneObject root, string name)
     {
-        foreach (var c in root.GetComponentsInChildren<AnimationController>(true)) c.SetTrigger(name);
+        var id = ParameterId(name);
+        foreach (var c in root.GetComponentsInChildren<AnimationController>(true)) c.SetTrigger(id);
     }
 
     /// <inheritdoc />

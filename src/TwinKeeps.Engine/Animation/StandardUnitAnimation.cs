@@ -27,6 +27,19 @@ public static class StandardUnitAnimation
     /// <summary>Boolean kept true while the unit's agent moves.</summary>
     public const string Walking = "Walking";
 
+    /// <summary>Parameter number of <see cref="Idle"/>.</summary>
+    public static readonly int IdleId = AnimationController.ParameterId(Idle);
+    /// <summary>Parameter number of <see cref="Start"/>.</summary>
+    public static readonly int StartId = AnimationController.ParameterId(Start);
+    /// <summary>Parameter number of <see cref="Attacking"/>.</summary>
+    public static readonly int AttackingId = AnimationController.ParameterId(Attacking);
+    /// <summary>Parameter number of <see cref="Spawning"/>.</summary>
+    public static readonly int SpawningId = AnimationController.ParameterId(Spawning);
+    /// <summary>Parameter number of <see cref="Die"/>.</summary>
+    public static readonly int DieId = AnimationController.ParameterId(Die);
+    /// <summary>Parameter number of <see cref="Walking"/>.</summary>
+    public static readonly int WalkingId = AnimationController.ParameterId(Walking);
+
     /// <summary>Name of the idle state.</summary>
     public const string IdleState = "idle";
     /// <summary>Name of the walking state.</summary>

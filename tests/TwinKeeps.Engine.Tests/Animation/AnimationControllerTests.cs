@@ -110,4 +110,106 @@ public class AnimationControllerTests
         host.Frame();
         Assert.Equal("idle", c.CurrentStateName);
     }
+
+    [Fact]
+    public void A_parameter_has_one_number_everywhere_and_name_and_number_address_the_same_value()
+    {
+        var c = Standard(out var host, out _);
+        var other = host.Game.CreateObject("other").AddComponent<AnimationController>();
+        Assert.Equal(AnimationController.ParameterId(StandardUnitAnimation.Attacking), StandardUnitAnimation.AttackingId);
+        Assert.Equal(StandardUnitAnimation.Attacking, AnimationController.ParameterName(StandardUnitAnimation.AttackingId));
+        Assert.NotEqual(StandardUnitAnimation.AttackingId, StandardUnitAnimation.WalkingId);
+
+        c.SetBool(StandardUnitAnimation.AttackingId, true);
+        Assert.True(c.GetBool(StandardUnitAnimation.Attacking));
+        Assert.False(other.GetBool(StandardUnitAnimation.AttackingId));
+        other.SetTrigger(StandardUnitAnimation.Die);
+        Assert.True(other.IsTriggerSet(StandardUnitAnimation.DieId));
+        // reading a name no controller ever used gives false and sets nothing up
+        Assert.False(c.GetBool("never used anywhere " + Guid.NewGuid()));
+        Assert.False(c.IsTriggerSet(123456));
+        host.Frame();
+        Assert.Equal("attack", c.CurrentStateName);
+    }
+
+    // Transitions are looked at only when something they depend on changed: over a long run of random
+    // parameter changes the controller must stay where a controller that looks every frame would be.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Looking_at_transitions_only_after_changes_keeps_the_states_of_looking_every_frame(int seed)
+    {
+        var host = new HeadlessHost(frameSeconds: 0.1f);
+        var c = host.Game.CreateObject("unit").AddComponent<AnimationController>();
+        StandardUnitAnimation.Fill(c);
+        c.MovementParameter = null;
+        // a state that leaves by itself once its clip has played
+        c.States.Add(new AnimationState { Name = "cheer", ClipLength = 0.5f, Loop = false });
+        c.Transitions.Insert(1, new AnimationTransition { From = "*", To = "cheer", Trigger = "Cheer" });
+        c.Transitions.Insert(2, new AnimationTransition { From = "cheer", To = "idle", ExitTime = 1f });
+        var reference = new EveryFrame(c.States, c.Transitions);
+        var random = new Random(seed);
+        string[] bools = [StandardUnitAnimation.Attacking, StandardUnitAnimation.Walking, StandardUnitAnimation.Spawning];
+        string[] triggers = [StandardUnitAnimation.Start, "Cheer", StandardUnitAnimation.Die];
+        for (var frame = 0; frame < 400; frame++)
+        {
+            var roll = random.Next(10);
+            if (roll < 4)
+            {
+                var (name, value) = (bools[random.Next(bools.Length)], random.Next(2) == 0);
+                c.SetBool(name, value);
+                reference.Bools[name] = value;
+            }
+            else if (roll == 4 && random.Next(8) == 0)
+            {
+                var name = triggers[random.Next(triggers.Length)];
+                c.SetTrigger(name);
+                reference.Triggers.Add(name);
+            }
+            else if (roll == 5)
+            {
+                var name = triggers[random.Next(triggers.Length)];
+                c.ResetTrigger(name);
+                reference.Triggers.Remove(name);
+            }
+            c.Advance(0.1f);
+            reference.Advance(0.1f);
+            Assert.Equal(reference.State.Name, c.CurrentStateName);
+            Assert.Equal(reference.Time, c.StateTime, 4);
+            foreach (var t in triggers) Assert.Equal(reference.Triggers.Contains(t), c.IsTriggerSet(t));
+            if (c.CurrentStateName == "death") { c.Play("idle"); reference.Play("idle"); }
+        }
+    }
+
+    // The plain rule: every frame, the first transition of the current state whose conditions hold.
+    private sealed class EveryFrame(List<AnimationState> states, List<AnimationTransition> transitions)
+    {
+        public readonly Dictionary<string, bool> Bools = new();
+        public readonly HashSet<string> Triggers = new();
+        public AnimationState State = states[0];
+        public float Time;
+
+        public void Play(string name) { State = states.First(s => s.Name == name); Time = 0; }
+
+        public void Advance(float dt)
+        {
+            Time += dt * State.Speed;
+            foreach (var t in transitions)
+            {
+                if (t.From != "*" && t.From != State.Name) continue;
+                if (t.To == State.Name && t.From == "*" && t.Trigger is null) continue;
+                var n = Time / State.ClipLength;
+                if (t.ExitTime is float exit && (State.Loop ? n : MathF.Min(n, 1f)) < exit) continue;
+                if (t.WhenTrue.Any(b => !Bools.GetValueOrDefault(b)) || t.WhenFalse.Any(b => Bools.GetValueOrDefault(b))) continue;
+                if (t.Trigger is not null && !Triggers.Contains(t.Trigger)) continue;
+                var next = states.FirstOrDefault(s => s.Name == t.To);
+                if (next is null) continue;
+                if (t.Trigger is not null) Triggers.Remove(t.Trigger);
+                State = next;
+                Time = 0;
+                break;
+            }
+        }
+    }
 }

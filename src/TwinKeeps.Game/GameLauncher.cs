@@ -15,7 +15,8 @@ public static class GameLauncher
     /// <summary>Frame time of a headless run.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
-    /// <summary>Exit code for a request the game cannot carry out (unknown scene, bad option mix).</summary>
+    /// <summary>Exit code of every command for a request that cannot be carried out: a command line that
+    /// cannot be understood, an unknown scene or level, a content file that cannot be used.</summary>
     public const int UsageError = 2;
 
     /// <summary>Runs the game; returns the process exit code.</summary>
@@ -100,7 +101,7 @@ public static class GameLauncher
     public static bool TryResolveScene(SceneTable scenes, string? scene, out int index, out string problem)
     {
         problem = "";
-        index = GameScenes.Splash;
+        index = BuildIndex.Splash;
         var text = scene?.Trim();
         if (!string.IsNullOrEmpty(text))
         {

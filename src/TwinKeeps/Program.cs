@@ -1,14 +1,12 @@
 using System.CommandLine;
 using TwinKeeps.Commands;
+using TwinKeeps.Game;
 
 namespace TwinKeeps;
 
 /// <summary>The executable: reads the command line and hands the run to the chosen command.</summary>
 internal static class Program
 {
-    /// <summary>Exit code of a command line that could not be understood.</summary>
-    internal const int UsageError = 2;
-
     /// <summary>
     /// Subcommands besides playing the game. To add one, write a file under Commands/ with a
     /// static Create() returning the command (with its action set) and list it here.
@@ -32,7 +30,7 @@ internal static class Program
         if (parsed.Errors.Count > 0)
         {
             errors.WriteLine("twinkeeps: " + parsed.Errors[0].Message + " (try --help)");
-            return UsageError;
+            return GameLauncher.UsageError;
         }
         try
         {

@@ -1,5 +1,6 @@
 using TwinKeeps.Engine;
 using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Simulation;
 using TwinKeeps.Game.Content;
 
 namespace TwinKeeps.Tests;

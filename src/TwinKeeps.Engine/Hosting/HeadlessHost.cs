@@ -92,6 +92,26 @@ public sealed class HeadlessHost
         Frame(i => i.SetPointerButton(0, false));
     }
 
+    /// <summary>
+    /// Clicks a button where it shows on screen, as a player would; a button with no place on screen
+    /// (or one the click did not reach) is pressed directly, and a frame passes.
+    /// </summary>
+    public void ClickButton(Button button)
+    {
+        var r = button.ScreenRect;
+        if (r.Width > 0 && r.Height > 0)
+        {
+            var clicks = 0;
+            void Count() => clicks++;
+            button.OnClick.Add(Count);
+            Click(r.Center);
+            button.OnClick.Remove(Count);
+            if (clicks > 0) return;
+        }
+        button.Click();
+        Frame();
+    }
+
     /// <summary>Presses and releases a key over two frames.</summary>
     public void Press(Key key)
     {

@@ -42,9 +42,6 @@ public static class AdPlacements
         CoinFlipInterstitial();
     }
 
-    /// <summary>Battle: next level — as restart.</summary>
-    public static void BattleNextLevel() => BattleRestart();
-
     /// <summary>Battle: back to the main menu — the banner goes, then a plain video.</summary>
     public static void BattleToMainMenu()
     {

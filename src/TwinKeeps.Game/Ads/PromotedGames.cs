@@ -1,4 +1,3 @@
-using System.Text.Json;
 using TwinKeeps.Game.Content;
 
 namespace TwinKeeps.Game.Ads;
@@ -26,29 +25,17 @@ public static class PromotedGames
         public List<Entry?>? Games { get; set; }
     }
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads and checks the promoted games from a file; throws <see cref="ContentException"/> naming what is wrong.</summary>
     public static CustomAd[] Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new ContentException(RelativePath, "file", "text", "cannot be read (" + e.Message + ")", e); }
-        return Parse(text, RelativePath);
+        return Parse(ContentFile.ReadText(path, RelativePath), RelativePath);
     }
 
     /// <summary>Reads and checks the promoted games from the text of a file named <paramref name="fileName"/>.</summary>
     public static CustomAd[] Parse(string text, string fileName)
     {
-        FileShape? shape;
-        try { shape = JsonSerializer.Deserialize<FileShape>(text, Json); }
-        catch (JsonException e) { throw new ContentException(fileName, "file", "text", "not valid JSON (" + e.Message + ")", e); }
-        if (shape?.Games is not { Count: > 0 } games)
+        var shape = ContentFile.Parse<FileShape>(text, fileName);
+        if (shape.Games is not { Count: > 0 } games)
             throw new ContentException(fileName, "file", "games", "must list at least one game");
         var ads = new CustomAd[games.Count];
         for (var i = 0; i < games.Count; i++)

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using TwinKeeps.Game.Content;
 
 namespace TwinKeeps.Game.App;
@@ -25,16 +24,7 @@ public sealed class MenuContent
     /// <summary>Reads and checks a menus file.</summary>
     public static MenuContent Load(string file)
     {
-        MenuContent? c;
-        try
-        {
-            c = JsonSerializer.Deserialize<MenuContent>(File.ReadAllText(file), new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            throw new ContentException(file, "(file)", "(all)", "cannot be read: " + e.Message, e);
-        }
-        if (c is null) throw new ContentException(file, "(file)", "(all)", "is empty");
+        var c = ContentFile.ReadPath<MenuContent>(file, file);
         if (c.LoadingHints.Length < 5) throw new ContentException(file, "menus", "loadingHints", $"at least five hints are needed, found {c.LoadingHints.Length}");
         if (c.BattleTips.Length < 1) throw new ContentException(file, "menus", "battleTips", "at least one tip is needed");
         if (c.Avatars.Length < 1) throw new ContentException(file, "menus", "avatars", "at least one avatar is needed");

@@ -376,7 +376,7 @@ public sealed class Manager : Component
         AdPlacements.BattleRestart();
         BGM.instance?.BtnClickSFX();
         LevelManager.LevelId += step;
-        Game.LoadScene(GameScenes.Battle);
+        Game.LoadScene(BuildIndex.Battle);
     }
 
     /// <summary>Back to the main menu.</summary>
@@ -385,7 +385,7 @@ public sealed class Manager : Component
         Time.TimeScale = 1;
         AdPlacements.BattleToMainMenu();
         BGM.instance?.BtnClickSFX();
-        Game.LoadScene(GameScenes.MainMenu);
+        Game.LoadScene(BuildIndex.MainMenu);
     }
 
     // ---- end sequences ----

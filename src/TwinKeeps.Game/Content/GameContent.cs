@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace TwinKeeps.Game.Content;
 
 /// <summary>
@@ -11,14 +9,11 @@ public sealed class GameContent
     private static readonly object sharedLock = new();
     private static GameContent? shared;
 
-    private static readonly JsonSerializerOptions json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
+    /// <summary>Most units one side's army may hold (so budgets and counts stay far from the integer limit).</summary>
+    public const int MaxUnitsPerSide = 5000;
+
+    /// <summary>Highest price of a unit kind.</summary>
+    public const int MaxPrice = 100_000;
 
     /// <summary>Player unit kinds; index = card id.</summary>
     public IReadOnlyList<UnitDefinition> PlayerUnits { get; private init; } = Array.Empty<UnitDefinition>();
@@ -136,7 +131,7 @@ public sealed class GameContent
         if (u.Damage < 0) throw new ContentException(file, e, "damage", "must not be negative");
         if (u.Range <= 0) throw new ContentException(file, e, "range", "must be above 0");
         if (u.Speed <= 0) throw new ContentException(file, e, "speed", "must be above 0");
-        if (u.Price < 1) throw new ContentException(file, e, "price", "must be at least 1");
+        if (u.Price < 1 || u.Price > MaxPrice) throw new ContentException(file, e, "price", $"must be from 1 to {MaxPrice}");
         if (u.Engage <= 0) throw new ContentException(file, e, "engage", "must be above 0");
         if (u.Stopping <= 0) throw new ContentException(file, e, "stopping", "must be above 0");
         if (u.Gold < 0) throw new ContentException(file, e, "gold", "must not be negative");
@@ -167,10 +162,11 @@ public sealed class GameContent
             var s = l.Army[i];
             if (!units.ContainsKey(s.Unit)) throw new ContentException(file, $"army[{i}]", "unit", $"names no unit kind '{s.Unit}'");
             if (s.Level < 1) throw new ContentException(file, $"army[{i}]", "level", "must be at least 1");
-            if (s.Count < 1) throw new ContentException(file, $"army[{i}]", "count", "must be at least 1");
+            if (s.Count < 1 || s.Count > MaxUnitsPerSide) throw new ContentException(file, $"army[{i}]", "count", $"must be from 1 to {MaxUnitsPerSide}");
             if (s.Columns < 0) throw new ContentException(file, $"army[{i}]", "columns", "must not be negative");
             if (s.Spacing <= 0) throw new ContentException(file, $"army[{i}]", "spacing", "must be above 0");
         }
+        if (l.Army.Sum(s => (long)s.Count) > MaxUnitsPerSide) throw new ContentException(file, e, "army", $"more than {MaxUnitsPerSide} units in all");
         for (var i = 0; i < l.Obstacles.Count; i++)
             if (l.Obstacles[i].Radius <= 0) throw new ContentException(file, $"obstacles[{i}]", "radius", "must be above 0");
         if (l.Spawner is { } w)
@@ -193,29 +189,7 @@ public sealed class GameContent
         if (l.Mission.TimeSeconds < 0) throw new ContentException(file, "mission", "timeSeconds", "must not be negative");
     }
 
-    private static T Read<T>(string root, string rel) where T : class
-    {
-        var path = Path.Combine(root, rel);
-        if (!File.Exists(path)) throw new ContentException(rel, "file", "path", "is missing");
-        try
-        {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), json)
-                   ?? throw new ContentException(rel, "file", "content", "is empty");
-        }
-        catch (JsonException ex)
-        {
-            var at = string.IsNullOrEmpty(ex.Path) ? "$" : ex.Path;
-            var entry = at.Contains('.') ? at[..at.LastIndexOf('.')] : "file";
-            var field = at.Contains('.') ? at[(at.LastIndexOf('.') + 1)..] : at;
-            throw new ContentException(rel, entry, field, "cannot be read: " + FirstLine(ex.Message), ex);
-        }
-    }
-
-    private static string FirstLine(string s)
-    {
-        var i = s.IndexOf(" Path:", StringComparison.Ordinal);
-        return i > 0 ? s[..i].Trim() : s.Trim();
-    }
+    private static T Read<T>(string root, string rel) where T : class => ContentFile.Read<T>(root, rel);
 
     private sealed class UnitFile
     {

@@ -208,6 +208,6 @@ public sealed class CharacterView : Component
     {
         BGM.instance?.BtnClickSFX2();
         PanelWidgets.Show(Loading, true);
-        if (Game.Scenes.Has(Scenes.GameScenes.MainMenu)) Game.LoadScene(Scenes.GameScenes.MainMenu);
+        if (Game.Scenes.Has(BuildIndex.MainMenu)) Game.LoadScene(BuildIndex.MainMenu);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TwinKeeps.Engine;
+using TwinKeeps.Game.Content;
 using static TwinKeeps.Game.Progression.PanelWidgets;
 
 namespace TwinKeeps.Game.Progression;
@@ -10,12 +11,13 @@ namespace TwinKeeps.Game.Progression;
 /// </summary>
 public static class DeckScreenBuilder
 {
-    /// <summary>Number of deck slots; the battle's card bar reads as many "DeckCard" keys.</summary>
-    public const int Slots = 8;
+    /// <summary>Number of deck slots: the battle tuning's, so the deck screen fills as many "DeckCard" keys as the battle's card bar reads.</summary>
+    public static int Slots => GameContent.Shared.Tuning.DeckSlots;
 
     /// <summary>Builds the hidden deck screen under a canvas (by default the popup canvas).</summary>
-    public static DeckManager Build(GameInstance game, Transform? parent = null, int slots = Slots)
+    public static DeckManager Build(GameInstance game, Transform? parent = null, int? slots = null)
     {
+        var count = slots ?? Slots;
         CardCatalogue.Ensure(game);
         using (game.HoldActivation())
         {
@@ -30,12 +32,12 @@ public static class DeckScreenBuilder
 
             var deck = Box(win, "Deck", new Vector2(0, 248), new Vector2(winSize.X - 40, 390), Palette.Backdrop, 12f);
             var stepX = CardTileBuilder.Size.X + 22;
-            var slotTiles = new Card[slots];
-            var changes = new SceneObject[slots];
-            for (var s = 0; s < slots; s++)
+            var slotTiles = new Card[count];
+            var changes = new SceneObject[count];
+            for (var s = 0; s < count; s++)
             {
                 var slot = s;
-                var x = (s - (slots - 1) / 2f) * stepX;
+                var x = (s - (count - 1) / 2f) * stepX;
                 slotTiles[s] = CardTileBuilder.Build(deck.Transform, "Slot " + s, new Vector2(x, 38), s, isDeckCard: true);
                 var anim = slotTiles[s].Object.AddComponent<AnimationController>();
                 anim.States.Add(new AnimationState { Name = "idle" });

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using TwinKeeps.Game.Content;
 
 namespace TwinKeeps.Game.Progression;
@@ -77,14 +75,6 @@ public sealed class ProgressionContent
 {
     private static readonly object sharedLock = new();
     private static ProgressionContent? shared;
-
-    private static readonly JsonSerializerOptions json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
 
     /// <summary>Chest settings.</summary>
     public ChestSettings Chests { get; private init; } = new();
@@ -177,17 +167,5 @@ public sealed class ProgressionContent
         if (card < 0 || card >= cards) throw new ContentException(file, entry, field, $"card {card} is not in the catalogue (0 to {cards - 1})");
     }
 
-    private static T Read<T>(string root, string rel) where T : class
-    {
-        var path = Path.Combine(root, rel);
-        if (!File.Exists(path)) throw new ContentException(rel, "file", "path", "is missing");
-        try
-        {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), json) ?? throw new ContentException(rel, "file", "content", "is empty");
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(rel, "file", e.Path ?? "json", e.Message, e);
-        }
-    }
+    private static T Read<T>(string root, string rel) where T : class => ContentFile.Read<T>(root, rel);
 }

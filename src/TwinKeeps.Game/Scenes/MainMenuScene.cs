@@ -45,7 +45,7 @@ public static class MainMenuScene
         MenuBadgeBuilder.UpgradeBadge(game, upgrade.Transform, new System.Numerics.Vector2(205, 26));
         var deck = DeckScreenBuilder.Build(game).Object;
         Row("Deck", "chest", () => { BGM.Click(); UiKit.Open(deck); });
-        if (game.Scenes.Has(GameScenes.Gallery)) Row("All Characters", "heart", menu.AllCharacters);
+        if (game.Scenes.Has(BuildIndex.Gallery)) Row("All Characters", "heart", menu.AllCharacters);
         var daily = DailyRewardsBuilder.Build(game).Object;
         menu._gDailyRewards = daily;
         Row("Daily Rewards", "star", () => { BGM.Click(); UiKit.Open(daily); });

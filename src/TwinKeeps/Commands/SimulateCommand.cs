@@ -1,7 +1,9 @@
 using System.CommandLine;
+using TwinKeeps.Game;
 using System.Text.Json;
 using TwinKeeps.Engine;
 using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Simulation;
 using TwinKeeps.Game.Content;
 
 namespace TwinKeeps.Commands;
@@ -66,13 +68,13 @@ internal static class SimulateCommand
             catch (ContentException e)
             {
                 errors.WriteLine("twinkeeps: content: " + e.Message);
-                return Program.UsageError;
+                return GameLauncher.UsageError;
             }
             var level = parsed.GetValue(Level) ?? 0;
             if (level < 1 || level > content.Levels.Count)
             {
                 errors.WriteLine($"twinkeeps: --level must be from 1 to {content.Levels.Count}, not {level}");
-                return Program.UsageError;
+                return GameLauncher.UsageError;
             }
             var seed = parsed.GetValue(CommonOptions.Seed) ?? 1;
             var maxSeconds = parsed.GetValue(MaxSeconds) ?? 600f;
@@ -92,7 +94,7 @@ internal static class SimulateCommand
             else if (!TryReadDeployment(deploy, content, out deployment, out var problem))
             {
                 errors.WriteLine("twinkeeps: " + problem);
-                return Program.UsageError;
+                return GameLauncher.UsageError;
             }
             var result = BattleSimulator.Run(level - 1, deployment, seed, maxSeconds, store, step);
             if (explain)

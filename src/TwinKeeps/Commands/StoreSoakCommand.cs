@@ -1,4 +1,5 @@
 using System.CommandLine;
+using TwinKeeps.Game;
 using System.Globalization;
 using TwinKeeps.Engine;
 
@@ -31,7 +32,7 @@ internal static class StoreSoakCommand
             if (folder is null)
             {
                 parsed.InvocationConfiguration.Error.WriteLine("twinkeeps: store-soak needs --profile DIR");
-                return Program.UsageError;
+                return GameLauncher.UsageError;
             }
             var output = parsed.InvocationConfiguration.Output;
             var store = new FilePreferenceStore(folder);

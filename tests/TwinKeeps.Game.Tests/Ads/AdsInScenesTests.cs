@@ -15,12 +15,12 @@ public class AdsInScenesTests
         var host = new HeadlessHost(GameScenes.Create(), seed: 5);
         host.Game.Store.SetInt(ProfileKeys.FirstTime, firstTime);
         host.Game.Store.SetInt(ProfileKeys.FirstTimeReward, firstReward);
-        host.Game.LoadScene(GameScenes.Splash);
+        host.Game.LoadScene(BuildIndex.Splash);
         host.Frame();
         var ads = AdsManager.instance;
         Assert.NotNull(ads);
 
-        host.Game.LoadScene(GameScenes.MainMenu);
+        host.Game.LoadScene(BuildIndex.MainMenu);
         host.Frames(2);
         Assert.Same(ads, AdsManager.instance);
         Assert.Single(host.Game.Scene.Objects, o => o.GetComponent<AdsManager>() is not null);

@@ -30,7 +30,7 @@ public class PlacementCallersTests
     [InlineData(1, 3, false)]
     public void Level_selection_play_shows_nothing_the_first_time_ever_then_an_interstitial_on_even_level_indexes_only(int pressedBefore, int level, bool shown)
     {
-        var host = Game(GameScenes.LevelSelection, s =>
+        var host = Game(BuildIndex.LevelSelection, s =>
         {
             s.SetInt(ProfileKeys.ULevels, 5);
             s.SetInt(ProfileKeys.LevelSelection, pressedBefore);
@@ -47,7 +47,7 @@ public class PlacementCallersTests
     [Fact]
     public void The_first_battle_pause_ever_shows_nothing_and_later_pauses_show_an_interstitial_or_write_the_log_line()
     {
-        var host = Game(GameScenes.Battle);
+        var host = Game(BuildIndex.Battle);
         var manager = host.Game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
         manager.PauseGame();
         Assert.Null(Display(host).Showing);

@@ -361,7 +361,7 @@ public class MenuScenesTests
         var host = new HeadlessHost(GameScenes.Create(), frameSeconds: 0.02f);
         EngineServices.Install(host.Game, false);
         host.Game.Store.SetInt(ProfileKeys.ULevels, 3);
-        host.Game.LoadScene(GameScenes.LevelSelection);
+        host.Game.LoadScene(BuildIndex.LevelSelection);
         host.Frames(3);
         var manager = host.Game.Scene.FindByName("LevelManager")!.GetComponent<LevelManager>()!;
         Assert.Equal(TwinKeeps.Game.Content.GameContent.Shared.Levels.Count, manager.Levels.Length);
@@ -371,7 +371,7 @@ public class MenuScenesTests
         manager.next();
         Assert.Equal(1, host.Game.Store.GetInt(ProfileKeys.LevelSelection));
         host.Seconds(1.5f);
-        Assert.Equal(GameScenes.LevelSelection, host.Game.Scene.BuildIndex);
+        Assert.Equal(BuildIndex.LevelSelection, host.Game.Scene.BuildIndex);
         Assert.Equal(2, LevelManager.LevelId);
     }
 }

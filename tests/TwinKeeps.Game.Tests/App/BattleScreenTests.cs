@@ -25,7 +25,7 @@ public class BattleScreenTests
         host.Game.Store.SetInt(ProfileKeys.DontShowTutorial, 1);
         profile?.Invoke(host.Game.Store);
         LevelManager.LevelId = level;
-        host.Game.LoadScene(GameScenes.Battle);
+        host.Game.LoadScene(BuildIndex.Battle);
         host.Frame();
         var manager = host.Game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
         var deploy = manager.Object.GetComponent<CharacterManager>()!;
@@ -193,7 +193,7 @@ public class BattleScreenTests
         EngineServices.Install(host.Game, false);
         host.Game.Store.SetInt(ProfileKeys.DontShowTutorial, 1);
         LevelManager.LevelId = 0;
-        host.Game.LoadScene(GameScenes.Battle);
+        host.Game.LoadScene(BuildIndex.Battle);
         host.Frames(2);
         var scene = host.Game.Scene;
         var manager = scene.FindByName("Manager")!.GetComponent<Manager>()!;

@@ -3,6 +3,7 @@ using TwinKeeps.Engine;
 using TwinKeeps.Game.App;
 using TwinKeeps.Game.Battle;
 using TwinKeeps.Game.Scenes;
+using TwinKeeps.Game.Simulation;
 
 namespace TwinKeeps.Game.Tests.Battle;
 
@@ -25,13 +26,13 @@ internal sealed class BattleFixture
         var host = new HeadlessHost(game, 1f / 30f);
         EngineServices.Install(game, false);
         LevelManager.LevelId = level;
-        game.LoadScene(GameScenes.Battle);
+        game.LoadScene(BuildIndex.Battle);
         var f = new BattleFixture(host);
         if (skipOpening)
         {
             host.Until(() => f.Deploy.characterList is { ActiveSelf: true }, 30);
             host.Frames(2);
-            BattleSimulator.CloseTutorial(host);
+            PlayerInput.CloseTutorial(host);
         }
         return f;
     }
@@ -98,7 +99,7 @@ internal sealed class BattleFixture
     public void ClickGround(float x, float z) => Host.Click(Screen(x, z));
 
     /// <summary>Presses a button where it shows.</summary>
-    public void Press(Button b) => BattleSimulator.ClickButton(Host, b);
+    public void Press(Button b) => Host.ClickButton(b);
 
     /// <summary>The objects with a tag now.</summary>
     public SceneObject[] Tagged(string tag) => Game.Scene.FindAllWithTag(tag);
@@ -116,7 +117,7 @@ internal sealed class BattleFixture
         Assert.True(Host.Until(() =>
         {
             if (m._rewardBox is { } box && box.Object.ActiveInHierarchy && box.OkBtn is { ActiveInHierarchy: true } ok)
-                BattleSimulator.ClickButton(Host, ok.GetComponent<Button>()!);
+                Host.ClickButton(ok.GetComponent<Button>()!);
             return m.EndShown;
         }, maxSeconds), "the end sequence did not finish");
     }

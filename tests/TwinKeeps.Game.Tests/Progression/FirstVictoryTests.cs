@@ -1,5 +1,6 @@
 using TwinKeeps.Engine;
 using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Simulation;
 
 namespace TwinKeeps.Game.Tests.Progression;
 

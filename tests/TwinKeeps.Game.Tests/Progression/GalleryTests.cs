@@ -8,7 +8,7 @@ public class GalleryTests
 {
     private static CharacterView Open(ProgressionFixture f)
     {
-        f.Game.LoadScene(GameScenes.Gallery);
+        f.Game.LoadScene(BuildIndex.Gallery);
         f.Host.Seconds(0.5f);
         var view = f.Game.Scene.FindByName("Gallery canvas")!.GetComponent<CharacterView>()!;
         return view;
@@ -101,7 +101,7 @@ public class GalleryTests
         view.Back();
         Assert.True(view.Loading!.ActiveSelf);
         f.Host.Frames(2);
-        Assert.Equal(GameScenes.MainMenu, f.Game.Scene.BuildIndex);
+        Assert.Equal(BuildIndex.MainMenu, f.Game.Scene.BuildIndex);
     }
 
     public static TheoryData<int> PageNumbers() => new(Enumerable.Range(1, CollectionPages.Pages.Length));
@@ -112,7 +112,7 @@ public class GalleryTests
     {
         var f = new ProgressionFixture();
         f.Game.Options["page"] = page.ToString();
-        f.Game.LoadScene(GameScenes.Gallery);
+        f.Game.LoadScene(BuildIndex.Gallery);
         f.Host.Seconds(3f);
         Assert.NotNull(f.Game.Scene.FindByName("Popup canvas"));
     }

@@ -3,9 +3,10 @@ using System.Numerics;
 using System.Text;
 using TwinKeeps.Engine;
 using TwinKeeps.Game.App;
+using TwinKeeps.Game.Battle;
 using TwinKeeps.Game.Scenes;
 
-namespace TwinKeeps.Game.Battle;
+namespace TwinKeeps.Game.Simulation;
 
 /// <summary>One unit to place: a card id and a ground point.</summary>
 /// <param name="Card">Card id.</param>
@@ -65,14 +66,14 @@ public static class BattleSimulator
             LevelManager.LevelId = levelIndex;
             var coinsBefore = store.GetInt(ProfileKeys.Coins, 500);
             var xpBefore = store.GetInt(ProfileKeys.Xp, 0);
-            game.LoadScene(GameScenes.Battle);
+            game.LoadScene(BuildIndex.Battle);
             var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
             var deploy = manager.Object.GetComponent<CharacterManager>()!;
 
             // the opening ends when the card bar shows and the cards are filled
             host.Until(() => deploy.characterList is { ActiveSelf: true }, 30);
             host.Frames(2);
-            CloseTutorial(host);
+            PlayerInput.CloseTutorial(host);
             // the tutorial pages close and the camera settles on the battle view before any click
             if (manager._Tutorial?.GetComponent<App.Tutorial>() is { IsActive: true } tutorial) tutorial.SkipBtn();
             var rig = Camera.Main?.Object.GetComponent<CameraRig>();
@@ -83,7 +84,7 @@ public static class BattleSimulator
                 if (Place(host, deploy, p)) placed++;
 
             var start = game.Scene.FindByName("Start")?.GetComponent<Button>();
-            if (start is { IsActive: true }) ClickButton(host, start);
+            if (start is { IsActive: true }) host.ClickButton(start);
             else manager.StartFight();
 
             var result = "timeout";
@@ -102,7 +103,7 @@ public static class BattleSimulator
                 var box = manager._rewardBox;
                 host.Until(() =>
                 {
-                    if (box is not null && box.Object.ActiveInHierarchy) PressOk(host, box);
+                    if (box is not null && box.Object.ActiveInHierarchy) PlayerInput.PressOk(host, box);
                     return manager.EndShown;
                 }, 120);
             }
@@ -116,15 +117,6 @@ public static class BattleSimulator
         }
     }
 
-    /// <summary>Closes the tutorial pages if they show, as a player who has read them would.</summary>
-    public static void CloseTutorial(HeadlessHost host)
-    {
-        var tutorial = host.Game.Scene.FindByName("Tutorial");
-        if (tutorial is not { ActiveInHierarchy: true }) return;
-        if (tutorial.FindChild("Skip")?.GetComponent<Button>() is { } skip) ClickButton(host, skip);
-        host.Frame();
-    }
-
     private static bool Place(HeadlessHost host, CharacterManager deploy, Placement p)
     {
         var slot = Array.IndexOf(deploy.DeckID, p.Card);
@@ -132,7 +124,7 @@ public static class BattleSimulator
         if (deploy.selectedUnit != p.Card)
         {
             var button = deploy.Deck_cards[slot].Object.GetComponent<Button>();
-            if (button is not null) ClickButton(host, button);
+            if (button is not null) host.ClickButton(button);
         }
         var cam = Camera.Main;
         if (cam is null) return false;
@@ -141,28 +133,5 @@ public static class BattleSimulator
         var before = CharacterManager.gold;
         host.Click(new Vector2(screen.X, screen.Y));
         return CharacterManager.gold < before;
-    }
-
-    /// <summary>Clicks a button where it shows on screen (or calls it when it has no place on screen).</summary>
-    public static void ClickButton(HeadlessHost host, Button button)
-    {
-        var r = button.ScreenRect;
-        if (r.Width > 0 && r.Height > 0)
-        {
-            var clicks = 0;
-            void Count() => clicks++;
-            button.OnClick.Add(Count);
-            host.Click(r.Center);
-            button.OnClick.Remove(Count);
-            if (clicks > 0) return;
-        }
-        button.Click();
-        host.Frame();
-    }
-
-    private static void PressOk(HeadlessHost host, Progression.RewardBox box)
-    {
-        if (box.OkBtn is { ActiveInHierarchy: true } ok && ok.GetComponent<Button>() is { } b) ClickButton(host, b);
-        else if (box.OkBtn is null) box.OK();
     }
 }

@@ -1,7 +1,8 @@
 using TwinKeeps.Engine;
+using TwinKeeps.Game.Battle;
 using TwinKeeps.Game.Content;
 
-namespace TwinKeeps.Game.Battle;
+namespace TwinKeeps.Game.Simulation;
 
 /// <summary>
 /// Plans an army for a level with the level's own budget and the player's deck: a handful of

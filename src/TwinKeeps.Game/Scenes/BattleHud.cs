@@ -1,14 +1,17 @@
 using TwinKeeps.Engine;
 using TwinKeeps.Game.App;
 using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Progression;
 
 namespace TwinKeeps.Game.Scenes;
 
 /// <summary>
-/// Dresses the battle's interface built by the scene builder: the top bar clear of the advertising
-/// strip, the card bar beside the minimap with the bomb and selection buttons between them, the
-/// minimap frame, the pause dialogue with restart and settings, the tutorial, the tip line, the
-/// rating prompt, the music, click sounds and the on-field drawing (drag rectangle, pointer).
+/// Builds the battle's interface, one area at a time and each in its final place: the top bar clear
+/// of the advertising strip, the card bar beside the minimap with the bomb and selection buttons
+/// between them, the minimap frame, the mission panel, the end menus, the pause dialogue with restart
+/// and settings, the reward box, the tip line, the tutorial, the rating prompt, the music and the
+/// on-field drawing (drag rectangle, pointer). Every object the battle works with is handed over as
+/// a typed reference on the scene builder.
 /// </summary>
 public static class BattleHud
 {
@@ -20,170 +23,344 @@ public static class BattleHud
     public const float MinimapHeight = 300;
     /// <summary>Width of one deck card.</summary>
     public const float CardWidth = 150;
+    /// <summary>Gap between two deck cards.</summary>
+    public const float CardGap = 10;
+    /// <summary>Height of the top bar.</summary>
+    public const float TopBarHeight = 230;
 
-    /// <summary>Dresses the built interface; call after the builder's interface step.</summary>
-    public static void Dress(BattleScene b)
+    /// <summary>Builds the whole interface onto the builder (after the controller and the cameras).</summary>
+    public static void Build(BattleScene b)
     {
-        var game = b.Canvas.Game;
+        var game = b.Game;
+        var canvas = b.Canvas = UiKit.Canvas(game, "Battle interface");
         var m = b.Manager;
-        TopBar(b);
-        CardBar(b);
-        SideButtons(b);
-        Minimap(b);
-        MissionPanel(b);
-        var settings = SettingsPanels.Panel(game, b.Canvas);
-        PauseDialogue(b, settings);
-        Tips(b);
-        Tutorial(b);
-        Rewards(b);
+
+        b.GamePanel = UiKit.Group(canvas, "Game panel");
+        BuildTopBar(b);
+        BuildCardBar(b);
+        BuildSideButtons(b);
+        BuildMissionPanel(b);
+        BuildMinimap(b);
+
+        // the menus stand on a dimmed field: made before them, the shade draws beneath
+        var shade = UiKit.Backdrop(canvas, "Menu shade", 0.6f);
+        shade.Object.SetActive(false);
+        BuildEndMenus(b);
+        BuildPauseDialogue(b);
+
+        b.RewardBox = RewardBoxBuilder.Build(game, canvas.Transform);
+        b.RewardBox.mRewardType = RewardBox.RewardType.card; // the first victory in a level pays copies of a card
+        b.RewardBox.Object.SetActive(false);
+        m._rewardBox = b.RewardBox;
+
+        var modal = canvas.Object.AddComponent<ModalShade>();
+        modal.shade = shade.Object;
+        modal.panels = [b.VictoryMenu, b.GameOverMenu, b.PauseDialogue, b.RewardBox.Object];
+
+        var fade = UiKit.Box(canvas, Color.Black, UiPlace.Fill(), 0, "Fade");
+        fade.RaycastTarget = false;
+        m._FadeBox = fade.Object;
+
+        b.Touch = BattleTouchOverlay.Build(b);
+        b.Settings = SettingsPanels.Panel(game, canvas);
+        BuildTips(b);
+        BuildTutorial(b);
         // the rating prompt waits until the stars and the count-ups have been seen
         var prompt = game.CreateObject("Rate us prompt");
-        var rating = RatingDialog.Build(game, b.Canvas);
+        var rating = RatingDialog.Build(game, canvas);
         prompt.AddComponent<DelayedOpen>().target = rating;
         prompt.SetActive(false);
         m.RateUsDialogue = prompt;
         MenuWidgets.Music(game, "battle");
-        SolidModals(b, settings.Object, rating);
+        Solid(b.VictoryMenu, b.GameOverMenu, b.PauseDialogue, b.MissionPanel.Object, b.Tutorial, rating, b.RewardBox.Object, b.Settings.Object);
 
         // the opening shots show the field alone: the setup controls come in with the card bar
         var held = b.ManagerObject.AddComponent<ShowWithCardBar>();
-        held.cardBar = Child(b.GamePanel, "Character panel/Character buttons");
+        held.cardBar = b.CardBar.Object;
         held.manager = m;
-        held.controls = new[] { "Character panel/Gold", "Bomb", "Select", "Minimap button", "Units button", "CARDS plate", "MAP plate", "Tip plate" }
-            .Select(name => (SceneObject?)Child(b.GamePanel, name)).ToArray();
+        held.controls = [b.GoldBox.Object, b.BombButton.Object, b.SelectButton.Object, b.MapButton.Object, b.UnitsButton.Object,
+            b.CardsCaption.Object, b.MapCaption.Object, b.TipPlate.Object];
 
         var keys = b.ManagerObject.AddComponent<BattleKeys>();
         keys.manager = m;
-        keys.settings = settings;
+        keys.settings = b.Settings;
         b.ManagerObject.AddComponent<BattleFieldOverlay>().deployment = b.Deployment;
     }
 
-    private static SceneObject Child(UiElement e, string path) =>
-        e.Object.FindChild(path) ?? throw new InvalidOperationException("the battle interface has no " + path);
+    // ---- top bar ----
 
-    private static void Place(UiElement e, string path, UiPlace place) =>
-        Child(e, path).GetComponent<UiElement>()!.SetPlace(place);
-
-    private static void TopBar(BattleScene b)
+    // the castle bars at the sides, the clock, the level and the balance under the advertising strip between them;
+    // dark plates beneath keep the labels and the clock readable over a bright sky or field
+    private static void BuildTopBar(BattleScene b)
     {
-        var top = b.GamePanel;
-        // the clock, the level and the balance stand under the advertising strip, between the castle bars
-        Place(top, "Top bar", UiPlace.TopStrip(230));
-        Place(top, "Top bar/Clock", UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip - 4, 300, 56));
-        var bar = top.Object.FindChild("Top bar")!.GetComponent<UiElement>()!;
-        UiKit.Label(bar, "LEVEL", TextSize.Tiny, TextAlign.MiddleRight, Palette.TextSecondary,
-            UiPlace.At(UiAnchor.TopCenter, -42, -BannerStrip - 62, 80, 28), "Level caption");
-        Place(top, "Top bar/Level number", UiPlace.At(UiAnchor.TopCenter, 32, -BannerStrip - 62, 60, 28));
-        if (b.Manager.LevelnumText is { } n) { n.Align = TextAlign.MiddleLeft; n.Bold = true; n.Color = Palette.Text; }
-        Place(top, "Top bar/Balance", UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip - 100, 420, 12));
-        // dark plates keep the bars' labels and the clock readable over a bright sky or field
-        var content = bar.Transform.Children.ToArray();
+        var m = b.Manager;
+        var bar = b.TopBar = UiKit.Group(b.GamePanel, "Top bar", UiPlace.TopStrip(TopBarHeight));
         var plate = Palette.Track.WithAlpha(0.55f);
-        UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopLeft, 24, -6, 592, 100), 12, "Player plate").RaycastTarget = false;
-        UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopRight, -24, -6, 592, 100), 12, "Enemy plate").RaycastTarget = false;
-        UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip, 460, 118), 12, "Clock plate").RaycastTarget = false;
-        var front = UiKit.Group(bar, "Top bar content", UiPlace.Fill());
-        foreach (var t in content) t.SetParent(front.Transform, false);
-        Place(top, "Pause", UiPlace.At(UiAnchor.TopRight, -24, -130, 64, 64));
-        Place(top, "Mission button", UiPlace.At(UiAnchor.TopLeft, 24, -130, 180, 48));
+        UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopLeft, 24, -6, 592, 100), 12, "Player plate");
+        UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopRight, -24, -6, 592, 100), 12, "Enemy plate");
+        UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip, 460, 118), 12, "Clock plate");
+        var top = UiKit.Group(bar, "Top bar content", UiPlace.Fill());
+
+        UiKit.Label(top, "YOU", TextSize.Small, TextAlign.MiddleLeft, Palette.PlayerLight, UiPlace.At(UiAnchor.TopLeft, 40, -14, 300, 30), "Player label");
+        m.playerHealthBar = UiKit.Bar(top, Palette.Player, UiPlace.At(UiAnchor.TopLeft, 40, -48, 560, 22), "Player castle bar");
+        UiKit.Label(top, "ENEMY", TextSize.Small, TextAlign.MiddleRight, Palette.EnemyLight, UiPlace.At(UiAnchor.TopRight, -40, -14, 300, 30), "Enemy label");
+        m.enemyHealthBar = UiKit.Bar(top, Palette.Enemy, UiPlace.At(UiAnchor.TopRight, -40, -48, 560, 22), "Enemy castle bar");
+        m.timerText = UiKit.Counter(top, "00 : 00", UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip - 4, 300, 56), Palette.Text, TextAlign.MiddleCenter, "Clock");
+        UiKit.Label(top, "LEVEL", TextSize.Tiny, TextAlign.MiddleRight, Palette.TextSecondary,
+            UiPlace.At(UiAnchor.TopCenter, -42, -BannerStrip - 62, 80, 28), "Level caption");
+        var level = m.LevelnumText = UiKit.Label(top, "1", TextSize.Small, TextAlign.MiddleLeft, Palette.Text,
+            UiPlace.At(UiAnchor.TopCenter, 32, -BannerStrip - 62, 60, 28), "Level number");
+        level.Bold = true;
+        // the balance: the player's share of both castles' strength, blue over the enemy's red
+        var balance = UiKit.Bar(top, Palette.Player, UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip - 100, 420, 12), "Balance");
+        balance.Object.Name = "Player castle strength bar";
+        balance.FillAmount = 0.5f;
+        if (balance.Object.Transform.Parent?.Object.GetComponent<Image>() is { } track) track.Color = Palette.Enemy;
+        UiKit.Icon(top, "sword", UiPlace.At(UiAnchor.TopLeft, 40, -82, 30, 30), Palette.EnemyLight, "Kills icon");
+        m.enemiesKilledText = UiKit.Label(top, "0", TextSize.Small, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 80, -82, 120, 30), "Enemies killed");
+        UiKit.Icon(top, "heart", UiPlace.At(UiAnchor.TopRight, -40, -82, 30, 30), Palette.PlayerLight, "Losses icon");
+        m.playersKilledText = UiKit.Label(top, "0", TextSize.Small, TextAlign.MiddleRight, Palette.Text, UiPlace.At(UiAnchor.TopRight, -80, -82, 120, 30), "Players killed");
     }
 
-    private static void CardBar(BattleScene b)
+    // ---- card bar ----
+
+    /// <summary>Width of the card bar for a number of deck slots.</summary>
+    public static float CardBarWidth(int slots) => slots * CardWidth + (slots - 1) * CardGap + 24;
+
+    // the bar leaves the bottom right corner to the minimap and the bomb and selection buttons;
+    // the gold and its warning stand on it at the left
+    private static void BuildCardBar(BattleScene b)
     {
-        var panel = b.GamePanel;
-        var slots = b.Cards.Length;
-        const float gap = 10;
-        var width = slots * CardWidth + (slots - 1) * gap + 24;
-        // the bar leaves the bottom right corner to the minimap and the bomb and selection buttons
-        Place(panel, "Character panel/Character buttons", UiPlace.At(UiAnchor.BottomLeft, 16, 0, width, BattleScene.CardBarHeight));
-        var x0 = -(slots * CardWidth + (slots - 1) * gap) / 2 + CardWidth / 2;
+        var d = b.Deployment;
+        b.CardPanel = UiKit.Group(b.GamePanel, "Character panel", UiPlace.BottomStrip(BattleScene.CardBarHeight + 80));
+        var slots = b.Content.Tuning.DeckSlots;
+        var bar = b.CardBar = UiKit.Panel(b.CardPanel, "Character buttons", UiPlace.At(UiAnchor.BottomLeft, 16, 0, CardBarWidth(slots), BattleScene.CardBarHeight));
+        var cards = new CharacterBtn[slots];
+        var x0 = -(slots * CardWidth + (slots - 1) * CardGap) / 2 + CardWidth / 2;
         for (var i = 0; i < slots; i++)
         {
-            var card = b.Cards[i];
-            card.Object.GetComponent<UiElement>()!.SetPlace(UiPlace.At(UiAnchor.Center, x0 + i * (CardWidth + gap), 0, CardWidth, BattleScene.CardBarHeight - 24));
-            if (card.NameText is { } name)
-            {
-                name.SetPlace(UiPlace.At(UiAnchor.TopCenter, 0, -122, CardWidth - 8, 28));
-                name.ShrinkToFit = true;
-                name.Wrap = false;
-            }
-            // the chosen card's stats stand above the gold line, not under it; the first card's keep
-            // clear of the screen's edge
-            card.StatsOBJ?.GetComponent<UiElement>()?.SetPlace(UiPlace.At(UiAnchor.TopCenter, i == 0 ? 24 : 0, 265, 200, 170));
-            if (card.LevelText is { } level)
-            {
-                // the level badge: a small dark disc in the corner with the number on it
-                var badge = UiKit.Box(card.Object.GetComponent<UiElement>()!, Palette.Track.WithAlpha(0.85f), UiPlace.At(UiAnchor.TopLeft, 6, -6, 36, 30), 8, "Level badge");
-                badge.RaycastTarget = false;
-                level.Object.Transform.SetParent(badge.Object.Transform, false);
-                level.SetPlace(UiPlace.Fill());
-                level.Bold = true;
-            }
+            var slot = i;
+            cards[i] = BuildCard(b, bar, i, UiPlace.At(UiAnchor.Center, x0 + i * (CardWidth + CardGap), 0, CardWidth, BattleScene.CardBarHeight - 24));
+            cards[i].Object.GetComponent<Button>()!.OnClick.Add(() => { BGM.Click(); d.selectUnit(slot); });
         }
+        b.Cards = cards;
+        d.Deck_cards = cards;
+
+        var gold = b.GoldBox = UiKit.Panel(b.CardPanel, "Gold", UiPlace.At(UiAnchor.BottomLeft, 24, BattleScene.CardBarHeight + 10, 260, 60));
+        UiKit.Icon(gold, "coin", UiPlace.At(UiAnchor.MiddleLeft, 14, 0, 40, 40), null, "Coin icon");
+        UiKit.Counter(gold, "0", UiPlace.Fill(64, 0, 10, 0), Palette.Gold, TextAlign.MiddleLeft, "gold text");
+
         // the warning flashes on a plate of its own beside the gold; the plate is what shows and hides
-        var cards = Child(panel, "Character panel").GetComponent<UiElement>()!;
-        var warning = Child(panel, "Character panel/gold warning");
-        warning.Name = "gold warning text";
-        var plate = UiKit.Box(cards, Palette.Track.WithAlpha(0.7f), UiPlace.At(UiAnchor.BottomLeft, 296, BattleScene.CardBarHeight + 16, 300, 48), 8, "gold warning");
-        plate.RaycastTarget = false;
-        warning.Transform.SetParent(plate.Transform, false);
-        var text = warning.GetComponent<Text>()!;
-        text.SetPlace(UiPlace.Fill());
-        text.Align = TextAlign.MiddleCenter;
-        text.RaycastTarget = false;
+        var plate = b.GoldWarning = UiKit.Box(b.CardPanel, Palette.Track.WithAlpha(0.7f), UiPlace.At(UiAnchor.BottomLeft, 296, BattleScene.CardBarHeight + 16, 300, 48), 8, "gold warning");
+        var warn = UiKit.Label(plate, "NOT ENOUGH GOLD", TextSize.Small, TextAlign.MiddleCenter, Palette.Warning, UiPlace.Fill(), "gold warning text");
+        warn.Bold = true;
+        warn.RaycastTarget = false;
         plate.Object.AddComponent<Blink>();
     }
 
-    private static void SideButtons(BattleScene b)
+    private static CharacterBtn BuildCard(BattleScene b, UiElement parent, int slot, UiPlace place)
     {
+        var button = UiKit.Button(parent, "Card " + (slot + 1), "", ButtonStyle.Secondary, place);
+        var o = button.Object;
+        var card = o.AddComponent<CharacterBtn>();
+        card._mstat = o.AddComponent<Stats>();
+        var outline = o.AddComponent<Outline>();
+        outline.Color = b.Deployment.baseColor;
+        card.avatar = UiKit.Picture(button, "", UiPlace.At(UiAnchor.TopCenter, 0, -8, 120, 110), null, "Avatar");
+        // the level badge: a small dark disc in the corner with the number on it
+        var badge = UiKit.Box(button, Palette.Track.WithAlpha(0.85f), UiPlace.At(UiAnchor.TopLeft, 6, -6, 36, 30), 8, "Level badge");
+        card.LevelText = UiKit.Label(badge, "1", TextSize.Tiny, TextAlign.MiddleCenter, Palette.Text, UiPlace.Fill(), "Level");
+        card.LevelText.Bold = true;
+        var name = card.NameText = UiKit.Label(button, "", TextSize.Tiny, TextAlign.MiddleCenter, Palette.Text, UiPlace.At(UiAnchor.TopCenter, 0, -122, CardWidth - 8, 28), "Name");
+        name.ShrinkToFit = true;
+        name.Wrap = false;
+        UiKit.Icon(button, "coin", UiPlace.At(UiAnchor.BottomCenter, -34, 10, 30, 30), null, "Coin");
+        card.PriceText = UiKit.Label(button, "0", TextSize.Small, TextAlign.MiddleLeft, Palette.Gold, UiPlace.At(UiAnchor.BottomCenter, 16, 10, 70, 30), "Price");
+        // the chosen card's stats stand above the gold line, not under it; the first card's keep clear of the screen's edge
+        var stats = UiKit.Panel(button, "Stats", UiPlace.At(UiAnchor.TopCenter, slot == 0 ? 24 : 0, 265, 200, 170));
+        stats.RaycastTarget = false;
+        card.HealthText = StatLine(stats, "heart", 0);
+        card.DmgText = StatLine(stats, "sword", 1);
+        card.RangeText = StatLine(stats, "bow", 2);
+        card.SpeedText = StatLine(stats, "boot", 3);
+        card.PriceText2 = UiKit.Label(stats, "0", TextSize.Tiny, TextAlign.MiddleRight, Palette.Gold, UiPlace.At(UiAnchor.TopRight, -10, -8, 80, 28), "Price");
+        stats.Object.SetActive(false);
+        card.StatsOBJ = stats.Object;
+        return card;
+    }
+
+    private static Text StatLine(UiElement panel, string icon, int row)
+    {
+        UiKit.Icon(panel, icon, UiPlace.At(UiAnchor.TopLeft, 12, -10 - row * 38, 28, 28), null, icon + " icon");
+        return UiKit.Label(panel, "0", TextSize.Small, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 50, -10 - row * 38, 140, 28), icon + " value");
+    }
+
+    // ---- side buttons ----
+
+    // bomb and selection over the card and map toggles, between the card bar and the minimap; the
+    // start menu over the minimap; pause and mission under the top bar's castle plates
+    private static void BuildSideButtons(BattleScene b)
+    {
+        var m = b.Manager;
+        var d = b.Deployment;
         var panel = b.GamePanel;
         var x = -(MinimapWidth + 24);
-        Place(panel, "Select", UiPlace.At(UiAnchor.BottomRight, x, 118, 80, 80));
-        Place(panel, "Bomb", UiPlace.At(UiAnchor.BottomRight, x - 92, 118, 80, 80));
-        Place(panel, "Minimap button", UiPlace.At(UiAnchor.BottomRight, x, 30, 80, 56));
-        Place(panel, "Units button", UiPlace.At(UiAnchor.BottomRight, x - 92, 30, 80, 56));
-        Place(panel, "Start menu", UiPlace.At(UiAnchor.BottomRight, -24, MinimapHeight + 30, 340, 80));
-        // once the fight runs the start menu is gone, so the minimap may show
+
+        var start = b.StartMenu = UiKit.Group(panel, "Start menu", UiPlace.At(UiAnchor.BottomRight, -24, MinimapHeight + 30, 340, 80));
+        Manager.StartMenu = start.Object;
+        b.StartButton = UiKit.Button(start, "Start", "START BATTLE", ButtonStyle.Primary, UiPlace.Fill(), "play");
+        b.StartButton.OnClick.Add(() => { m.startGame(); m.StartFight(); });
         b.StartButton.OnClick.Add(() =>
         {
-            b.StartMenu.Object.SetActive(false);
+            // once the fight runs the start menu is gone, so the minimap may show
+            start.Object.SetActive(false);
             // the cards cannot be played once the fight runs: their stats step aside
             foreach (var card in b.Cards) card.StatsOBJ?.SetActive(false);
             // nothing is placed once the fight runs: the touch camera comes free again
-            if (Mobile.deployMode && b.Canvas.Game.Scene.FindByName("Mobile")?.GetComponent<Mobile>() is { } touch) touch.toggleDeployMode();
+            if (Mobile.deployMode && b.Touch is { } touch) touch.toggleDeployMode();
         });
-        Caption(panel, "CARDS", UiPlace.At(UiAnchor.BottomRight, x - 92, 88, 80, 26));
-        Caption(panel, "MAP", UiPlace.At(UiAnchor.BottomRight, x, 88, 80, 26));
-        foreach (var name in new[] { "Units button", "Minimap button" })
-            Child(panel, name).GetComponent<Button>()!.OnClick.Add(BGM.Click);
-        UiKit.Label(b.StartMenu, "", TextSize.Tiny, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.BottomCenter, 0, -36, 340, 30), "Start hint");
+        b.StartButton.Object.SetActive(false);
+        d.startBtn = b.StartButton.Object;
+        UiKit.Label(start, "", TextSize.Tiny, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.BottomCenter, 0, -36, 340, 30), "Start hint");
+
+        b.BombButton = UiKit.IconButton(panel, "Bomb", "explosion", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, x - 92, 118, 80, 80));
+        b.BombButton.OnClick.Add(() => { BGM.Click(); d.placeBomb(); });
+        b.SelectButton = UiKit.IconButton(panel, "Select", "arrows", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, x, 118, 80, 80));
+        b.SelectButton.OnClick.Add(() => { BGM.Click(); d.selectCharacters(); });
+        d.selectButton = b.SelectButton.TargetImage?.Object;
+
+        b.PauseButton = UiKit.IconButton(panel, "Pause", "pause", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -24, -130, 64, 64));
+        b.PauseButton.OnClick.Add(() => { BGM.Click(); m.PauseGame(); });
+        b.MissionButton = UiKit.Button(panel, "Mission button", "MISSION", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 24, -130, 180, 48), null, TextSize.Small);
+        b.MissionButton.OnClick.Add(() => { BGM.Click(); m.openMissionPanel(); });
+
+        b.UnitsButton = UiKit.Button(panel, "Units button", "-", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, x - 92, 30, 80, 56));
+        b.UnitsButton.OnClick.Add(m.showHideUnits);
+        b.UnitsButton.OnClick.Add(BGM.Click);
+        m.showHideUnitsButton = b.UnitsButton.Object;
+        b.MapButton = UiKit.Button(panel, "Minimap button", "+", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, x, 30, 80, 56));
+        b.MapButton.OnClick.Add(m.showHideMinimap);
+        b.MapButton.OnClick.Add(BGM.Click);
+        m.showHideMinimapButton = b.MapButton.Object;
+        b.CardsCaption = Caption(panel, "CARDS", UiPlace.At(UiAnchor.BottomRight, x - 92, 88, 80, 26));
+        b.MapCaption = Caption(panel, "MAP", UiPlace.At(UiAnchor.BottomRight, x, 88, 80, 26));
     }
 
     // a small word on a dark plate, readable over sky and grass alike
-    private static void Caption(UiElement parent, string text, UiPlace place)
+    private static Image Caption(UiElement parent, string text, UiPlace place)
     {
         var plate = UiKit.Box(parent, Palette.Track.WithAlpha(0.6f), place, 6, text + " plate");
-        plate.RaycastTarget = false;
         UiKit.Label(plate, text, TextSize.Tiny, TextAlign.MiddleCenter, Palette.Text, UiPlace.Fill(), text + " caption").RaycastTarget = false;
+        return plate;
     }
 
-    private static void Minimap(BattleScene b)
+    // ---- minimap and mission ----
+
+    // the top-down camera draws under the interface: the frame keeps its middle clear
+    private static void BuildMinimap(BattleScene b)
     {
-        var frame = b.Manager.Minimap!.GetComponent<Image>()!;
-        frame.SetPlace(UiPlace.At(UiAnchor.BottomRight, -10, 10, MinimapWidth - 20, MinimapHeight));
-        // the top-down camera draws under the interface: the frame keeps its middle clear
-        frame.Color = Palette.Track.WithAlpha(0f);
+        var frame = b.Minimap = UiKit.Box(b.Canvas, Palette.Track.WithAlpha(0f), UiPlace.At(UiAnchor.BottomRight, -10, 10, MinimapWidth - 20, MinimapHeight), 8, "Minimap");
         frame.BorderWidth = 4;
         frame.BorderColor = Palette.PanelBorder;
-        frame.CornerRadius = 8;
         UiKit.Label(frame, "MAP", TextSize.Tiny, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 12, -8, 100, 26), "Minimap caption");
+        frame.Object.SetActive(false);
+        b.Manager.Minimap = frame.Object;
+        b.MinimapCamera.Frame = frame.Object;
+    }
+
+    private static void BuildMissionPanel(BattleScene b)
+    {
+        var mission = b.MissionPanel = UiKit.TitledPanel(b.Canvas, "Mission", "MISSION", UiPlace.Center(720, 300));
+        var view = mission.Object.AddComponent<MissionTextView>();
+        view.manager = b.Manager;
+        view.text = UiKit.Label(mission, "", TextSize.Body, TextAlign.MiddleCenter, null, UiPlace.Fill(30, 30, 30, 90), "Mission text");
+        var close = UiKit.Button(mission, "Close", "OK", ButtonStyle.Primary, UiPlace.At(UiAnchor.BottomCenter, 0, 20, 200, 56));
+        close.OnClick.Add(() => mission.Object.SetActive(false));
+        close.OnClick.Add(BGM.Click);
+        // the controller looks the panel up among the shown objects, where a closed panel is not:
+        // the button opens it itself
+        b.MissionButton.OnClick.Add(() =>
+        {
+            if (!mission.Object.ActiveSelf) UiKit.Open(mission.Object);
+        });
+        mission.Object.SetActive(false);
+    }
+
+    // ---- modal panels ----
+
+    private static void BuildEndMenus(BattleScene b)
+    {
+        var m = b.Manager;
+        var victory = UiKit.TitledPanel(b.Canvas, "Victory menu", "VICTORY", UiPlace.Center(760, 620));
+        b.VictoryMenu = victory.Object;
+        var lost = UiKit.TitledPanel(b.Canvas, "Game over menu", "DEFEAT", UiPlace.Center(760, 620));
+        b.GameOverMenu = lost.Object;
+
+        // one rewards panel serves both menus: made after them, it draws above whichever shows;
+        // the payout lines stand in the middle under the stars
+        var rewards = UiKit.Group(b.Canvas, "Rewards panel", UiPlace.Center(700, 360, 0, 40));
+        var stars = new SceneObject[3];
+        for (var i = 0; i < 3; i++)
+        {
+            UiKit.Icon(rewards, "star-empty", UiPlace.At(UiAnchor.TopCenter, (i - 1) * 130, -10, 110, 110), Palette.TextDisabled, "Star slot " + (i + 1));
+            var s = UiKit.Icon(rewards, "star", UiPlace.At(UiAnchor.TopCenter, (i - 1) * 130, -10, 110, 110), Palette.Gold, "Star " + (i + 1));
+            s.Object.SetActive(false);
+            stars[i] = s.Object;
+        }
+        UiKit.Icon(rewards, "coin", UiPlace.At(UiAnchor.Center, -80, -50, 48, 48), null, "Coin icon");
+        m.coinsrewardText = UiKit.Counter(rewards, "0", UiPlace.At(UiAnchor.Center, 60, -50, 200, 56), Palette.Gold, TextAlign.MiddleLeft, "Coins reward");
+        UiKit.Label(rewards, "XP", TextSize.Body, TextAlign.MiddleCenter, Palette.Experience, UiPlace.At(UiAnchor.Center, -80, -120, 60, 48), "Xp icon");
+        m.xprewardText = UiKit.Counter(rewards, "0", UiPlace.At(UiAnchor.Center, 60, -120, 200, 56), Palette.Experience, TextAlign.MiddleLeft, "Xp reward");
+        m.trophies = stars;
+        m.RewardsPanel = rewards.Object;
+        rewards.Object.SetActive(false);
+
+        var vb = UiKit.Group(victory, "Victory buttons", UiPlace.BottomStrip(90, 24, 30));
+        UiKit.Button(vb, "Main menu", "MENU", ButtonStyle.Secondary, UiPlace.At(UiAnchor.MiddleLeft, 0, 0, 210, 64)).OnClick.Add(m.MainMenu);
+        UiKit.Button(vb, "Restart", "AGAIN", ButtonStyle.Secondary, UiPlace.At(UiAnchor.Center, 0, 0, 210, 64)).OnClick.Add(m.Restart);
+        var next = UiKit.Button(vb, "Next", "NEXT", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleRight, 0, 0, 210, 64));
+        next.OnClick.Add(m.Next);
+        next.Interactable = b.LevelIndex + 1 < b.Content.Levels.Count;
+        vb.Object.SetActive(false);
+        m.VictoryBtns = vb.Object;
+        m.VictoryMenu = b.VictoryMenu;
+        b.VictoryMenu.SetActive(false);
+
+        var lb = UiKit.Group(lost, "Defeat buttons", UiPlace.BottomStrip(90, 24, 30));
+        UiKit.Button(lb, "Main menu", "MENU", ButtonStyle.Secondary, UiPlace.At(UiAnchor.MiddleLeft, 0, 0, 300, 64)).OnClick.Add(m.MainMenu);
+        UiKit.Button(lb, "Restart", "TRY AGAIN", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleRight, 0, 0, 300, 64)).OnClick.Add(m.Restart);
+        m.GameOverMenu = b.GameOverMenu;
+        b.GameOverMenu.SetActive(false);
+    }
+
+    private static void BuildPauseDialogue(BattleScene b)
+    {
+        var m = b.Manager;
+        var pause = UiKit.TitledPanel(b.Canvas, "Pause", "PAUSED", UiPlace.Center(560, 520));
+        const float top = -104;
+        const float step = 76;
+        var row = 0;
+        Button Row(string name, string text, ButtonStyle style, string? icon = null) =>
+            UiKit.Button(pause, name, text, style, UiPlace.At(UiAnchor.TopCenter, 0, top - step * row++, 380, 64), icon);
+        var resume = Row("Resume", "RESUME", ButtonStyle.Primary);
+        resume.OnClick.Add(m.ResumeGame);
+        resume.OnClick.Add(BGM.Click);
+        Row("Restart", "RESTART", ButtonStyle.Secondary, "refresh").OnClick.Add(m.Restart);
+        // the settings panel is made later, over everything else
+        Row("Settings", "SETTINGS", ButtonStyle.Secondary, "gear").OnClick.Add(() => { BGM.Click(); b.Settings.openSettingsMenu(); });
+        Row("Main menu", "MAIN MENU", ButtonStyle.Secondary).OnClick.Add(m.MainMenu);
+        var surrender = Row("Surrender", "SURRENDER", ButtonStyle.Destructive);
+        surrender.OnClick.Add(() => { m.ResumeGame(); m.surrender(); });
+        surrender.OnClick.Add(BGM.Click);
+        pause.Object.SetActive(false);
+        b.PauseDialogue = pause.Object;
+        m.pauseDialogue = b.PauseDialogue;
     }
 
     // units, castles and the menu beneath must not show through a menu (the rating prompt and the
     // reward box stand over the victory menu): the battle's modal panels are solid slate
-    private static void SolidModals(BattleScene b, SceneObject settings, SceneObject rating)
+    private static void Solid(params SceneObject?[] roots)
     {
-        var roots = new[] { b.VictoryMenu, b.GameOverMenu, b.PauseDialogue, b.Canvas.Object.FindChild("Mission"), b.Manager._Tutorial, rating, b.RewardBox.Object, settings };
         var solid = Palette.Panel.WithAlpha(1f);
         foreach (var root in roots)
         {
@@ -193,54 +370,11 @@ public static class BattleHud
         }
     }
 
-    private static void MissionPanel(BattleScene b)
-    {
-        var mission = b.Canvas.Object.FindChild("Mission")!;
-        var text = mission.FindChild("Mission text")!.GetComponent<Text>()!;
-        var view = mission.AddComponent<MissionTextView>();
-        view.manager = b.Manager;
-        view.text = text;
-        mission.FindChild("Close")!.GetComponent<Button>()!.OnClick.Add(BGM.Click);
-        // the controller looks the panel up among the shown objects, where a closed panel is not:
-        // the button opens it itself
-        Child(b.GamePanel, "Mission button").GetComponent<Button>()!.OnClick.Add(() =>
-        {
-            if (!mission.ActiveSelf) UiKit.Open(mission);
-        });
-    }
+    // ---- tip line and tutorial ----
 
-    private static void PauseDialogue(BattleScene b, Settings settings)
+    private static void BuildTips(BattleScene b)
     {
-        var m = b.Manager;
-        var pause = b.PauseDialogue.GetComponent<UiElement>()!;
-        pause.SetPlace(UiPlace.Center(560, 520));
-        const float top = -104;
-        const float step = 76;
-        Place(pause, "Resume", UiPlace.At(UiAnchor.TopCenter, 0, top, 380, 64));
-        var restart = UiKit.Button(pause, "Restart", "RESTART", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 0, top - step, 380, 64), "refresh");
-        restart.OnClick.Add(m.Restart);
-        var gear = UiKit.Button(pause, "Settings", "SETTINGS", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 0, top - 2 * step, 380, 64), "gear");
-        gear.OnClick.Add(() => { BGM.Click(); settings.openSettingsMenu(); });
-        Place(pause, "Main menu", UiPlace.At(UiAnchor.TopCenter, 0, top - 3 * step, 380, 64));
-        Place(pause, "Surrender", UiPlace.At(UiAnchor.TopCenter, 0, top - 4 * step, 380, 64));
-        foreach (var name in new[] { "Resume", "Surrender" })
-            Child(pause, name).GetComponent<Button>()!.OnClick.Add(BGM.Click);
-    }
-
-    private static void Rewards(BattleScene b)
-    {
-        // the payout lines stand in the middle of the menu under the stars
-        var rewards = b.Manager.RewardsPanel!.GetComponent<UiElement>()!;
-        Place(rewards, "Coin icon", UiPlace.At(UiAnchor.Center, -80, -50, 48, 48));
-        Place(rewards, "Coins reward", UiPlace.At(UiAnchor.Center, 60, -50, 200, 56));
-        Place(rewards, "Xp icon", UiPlace.At(UiAnchor.Center, -80, -120, 60, 48));
-        Place(rewards, "Xp reward", UiPlace.At(UiAnchor.Center, 60, -120, 200, 56));
-    }
-
-    private static void Tips(BattleScene b)
-    {
-        var plate = UiKit.Box(b.GamePanel, Palette.Track.WithAlpha(0.55f), UiPlace.At(UiAnchor.BottomCenter, 160, BattleScene.CardBarHeight + 14, 760, 40), 8, "Tip plate");
-        plate.RaycastTarget = false;
+        var plate = b.TipPlate = UiKit.Box(b.GamePanel, Palette.Track.WithAlpha(0.55f), UiPlace.At(UiAnchor.BottomCenter, 160, BattleScene.CardBarHeight + 14, 760, 40), 8, "Tip plate");
         var line = UiKit.Label(plate, "", TextSize.Small, TextAlign.MiddleCenter, Palette.Text, UiPlace.Fill(12, 0, 12, 0), "Tip line");
         line.ShrinkToFit = true;
         line.Wrap = false;
@@ -250,7 +384,7 @@ public static class BattleHud
         tips.tips = MenuContent.Shared.BattleTips;
     }
 
-    private static void Tutorial(BattleScene b)
+    private static void BuildTutorial(BattleScene b)
     {
         var pages = MenuContent.Shared.TutorialPages;
         var fade = UiKit.Backdrop(b.Canvas, "Tutorial fade", 0.55f);
@@ -275,6 +409,7 @@ public static class BattleHud
         UiKit.Button(panel, "Skip", "CLOSE", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, -250, 24, 200, 64)).OnClick.Add(tutorial.SkipBtn);
         UiKit.Button(panel, "Next", "NEXT", ButtonStyle.Primary, UiPlace.At(UiAnchor.BottomRight, -30, 24, 200, 64)).OnClick.Add(tutorial.NextBtn);
         panel.Object.SetActive(false);
+        b.Tutorial = panel.Object;
         b.Manager._Tutorial = panel.Object;
         b.Manager._tutorialFade = fade.Object;
     }

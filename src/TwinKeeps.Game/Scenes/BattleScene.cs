@@ -11,8 +11,9 @@ namespace TwinKeeps.Game.Scenes;
 /// Builds the single-player battle scene (build index 3) for the level in <see cref="LevelManager.LevelId"/>:
 /// cameras, the field, the chosen level's layout (castles, obstacles, enemy army, waves), the battle
 /// controller and deployment on "Manager", and the interface objects they work with. Each part is its
-/// own step so a later dressing pass can restyle or extend one without touching the others; every
-/// object it makes is reachable through the builder's properties afterwards.
+/// own step, and each step builds its objects in their final form: the cameras come from
+/// <see cref="BattleCameras"/>, the interface from <see cref="BattleHud"/>. Every object the battle
+/// works with is reachable through the builder's typed properties afterwards.
 /// </summary>
 public sealed class BattleScene
 {
@@ -44,50 +45,90 @@ public sealed class BattleScene
     /// <summary>The level's content.</summary>
     public LevelDefinition Definition { get; }
 
+    /// <summary>The game the scene is built into.</summary>
+    public GameInstance Game => game;
     /// <summary>The object "Manager" with the controller and the deployment.</summary>
     public SceneObject ManagerObject { get; private set; } = null!;
     /// <summary>The battle controller.</summary>
     public Manager Manager { get; private set; } = null!;
     /// <summary>The deployment.</summary>
     public CharacterManager Deployment { get; private set; } = null!;
-    /// <summary>The main camera (the battle view).</summary>
-    public Camera MainCamera { get; private set; } = null!;
-    /// <summary>The battle's virtual camera.</summary>
-    public VirtualCamera BattleCamera { get; private set; } = null!;
-    /// <summary>The overview camera (pause and wiped-out army).</summary>
-    public SceneObject OverviewCamera { get; private set; } = null!;
-    /// <summary>The opening's virtual camera.</summary>
-    public SceneObject OpeningCamera { get; private set; } = null!;
     /// <summary>The field's ground.</summary>
     public SceneObject Ground { get; private set; } = null!;
     /// <summary>The placement area (its ground and its marking).</summary>
     public SceneObject PlacementArea { get; private set; } = null!;
     /// <summary>The chosen level's layout.</summary>
     public SceneObject Layout { get; private set; } = null!;
+
+    // cameras
+    /// <summary>The main camera (the battle view).</summary>
+    public Camera MainCamera { get; internal set; } = null!;
+    /// <summary>The battle's virtual camera.</summary>
+    public VirtualCamera BattleCamera { get; internal set; } = null!;
+    /// <summary>The overview camera (pause and wiped-out army).</summary>
+    public SceneObject OverviewCamera { get; internal set; } = null!;
+    /// <summary>The opening's virtual camera.</summary>
+    public SceneObject OpeningCamera { get; internal set; } = null!;
+    /// <summary>The minimap's top-down camera.</summary>
+    public MinimapView MinimapCamera { get; internal set; } = null!;
+
+    // interface
     /// <summary>The interface canvas.</summary>
-    public Canvas Canvas { get; private set; } = null!;
+    public Canvas Canvas { get; internal set; } = null!;
     /// <summary>The in-battle panel ("Game panel").</summary>
-    public UiElement GamePanel { get; private set; } = null!;
+    public UiElement GamePanel { get; internal set; } = null!;
+    /// <summary>The top bar (castle bars, clock, level, balance, counters).</summary>
+    public UiElement TopBar { get; internal set; } = null!;
+    /// <summary>The card bar's group (cards, gold, warning).</summary>
+    public UiElement CardPanel { get; internal set; } = null!;
+    /// <summary>The card bar itself.</summary>
+    public Image CardBar { get; internal set; } = null!;
+    /// <summary>The gold box.</summary>
+    public Image GoldBox { get; internal set; } = null!;
+    /// <summary>The "NOT ENOUGH GOLD" plate.</summary>
+    public Image GoldWarning { get; internal set; } = null!;
     /// <summary>The start menu (start button and its companions).</summary>
-    public UiElement StartMenu { get; private set; } = null!;
+    public UiElement StartMenu { get; internal set; } = null!;
     /// <summary>The start-fight button.</summary>
-    public Button StartButton { get; private set; } = null!;
+    public Button StartButton { get; internal set; } = null!;
     /// <summary>The bomb button.</summary>
-    public Button BombButton { get; private set; } = null!;
+    public Button BombButton { get; internal set; } = null!;
     /// <summary>The selection-mode button.</summary>
-    public Button SelectButton { get; private set; } = null!;
+    public Button SelectButton { get; internal set; } = null!;
     /// <summary>The pause button.</summary>
-    public Button PauseButton { get; private set; } = null!;
+    public Button PauseButton { get; internal set; } = null!;
+    /// <summary>The mission button.</summary>
+    public Button MissionButton { get; internal set; } = null!;
+    /// <summary>The button folding the card bar away and back.</summary>
+    public Button UnitsButton { get; internal set; } = null!;
+    /// <summary>The button showing and hiding the minimap.</summary>
+    public Button MapButton { get; internal set; } = null!;
+    /// <summary>The caption plate of the card toggle.</summary>
+    public Image CardsCaption { get; internal set; } = null!;
+    /// <summary>The caption plate of the map toggle.</summary>
+    public Image MapCaption { get; internal set; } = null!;
+    /// <summary>The tip line's plate.</summary>
+    public Image TipPlate { get; internal set; } = null!;
+    /// <summary>The minimap frame.</summary>
+    public Image Minimap { get; internal set; } = null!;
+    /// <summary>The mission panel.</summary>
+    public Image MissionPanel { get; internal set; } = null!;
     /// <summary>The deck card buttons.</summary>
-    public CharacterBtn[] Cards { get; private set; } = Array.Empty<CharacterBtn>();
+    public CharacterBtn[] Cards { get; internal set; } = Array.Empty<CharacterBtn>();
     /// <summary>The victory menu.</summary>
-    public SceneObject VictoryMenu { get; private set; } = null!;
+    public SceneObject VictoryMenu { get; internal set; } = null!;
     /// <summary>The defeat menu.</summary>
-    public SceneObject GameOverMenu { get; private set; } = null!;
+    public SceneObject GameOverMenu { get; internal set; } = null!;
     /// <summary>The pause dialogue.</summary>
-    public SceneObject PauseDialogue { get; private set; } = null!;
+    public SceneObject PauseDialogue { get; internal set; } = null!;
     /// <summary>The card reward box.</summary>
-    public RewardBox RewardBox { get; private set; } = null!;
+    public RewardBox RewardBox { get; internal set; } = null!;
+    /// <summary>The settings panel opened from the pause dialogue.</summary>
+    public Settings Settings { get; internal set; } = null!;
+    /// <summary>The tutorial panel.</summary>
+    public SceneObject Tutorial { get; internal set; } = null!;
+    /// <summary>The touch overlay, or null on a desktop.</summary>
+    public Mobile? Touch { get; internal set; }
 
     /// <summary>Runs every step in order.</summary>
     public void BuildAll()
@@ -99,13 +140,10 @@ public sealed class BattleScene
             PhysicsWorld.Of(game);
             var nav = NavigationWorld.Of(game);
             BuildControllers();
-            BuildCameras();
+            BattleCameras.Build(this);
             BuildField();
             BuildLevels();
-            BuildInterface();
-            BattleCameras.Dress(this);
-            BattleTouchOverlay.Build(this);
-            BattleHud.Dress(this);
+            BattleHud.Build(this);
             var f = Definition.Field;
             nav.BuildSurface(new Vector2(-f.Width / 2, -f.Length / 2), new Vector2(f.Width / 2, f.Length / 2), 0.75f, 0.4f);
         }
@@ -157,65 +195,6 @@ public sealed class BattleScene
         fx.Color = color;
         t.AddComponent<DeleteParticles>().lifetime = lifetime;
         return t;
-    }
-
-    // ---- cameras ----
-
-    /// <summary>The main camera at the battle view, the battle and opening virtual cameras, the overview camera.</summary>
-    public void BuildCameras()
-    {
-        var (pos, look) = BattleView(Definition);
-        var main = game.CreateObject("Main Camera");
-        main.Tag = "MainCamera";
-        MainCamera = main.AddComponent<Camera>();
-        MainCamera.FieldOfView = 55;
-        MainCamera.Far = 600;
-        main.Transform.Position = pos;
-        main.Transform.LookAt(look);
-
-        var battle = game.CreateObject("Battle camera");
-        BattleCamera = battle.AddComponent<VirtualCamera>();
-        BattleCamera.Priority = 10;
-        BattleCamera.FieldOfView = 55;
-        battle.Transform.Position = pos;
-        battle.Transform.LookAt(look);
-
-        OpeningCamera = game.CreateObject("Opening shots");
-        var shotCam = OpeningCamera.AddComponent<VirtualCamera>();
-        shotCam.Priority = 15;
-        var shots = OpeningCamera.AddComponent<OpeningShots>();
-        shots.from = Definition.Camera.Select(s => new Vector3(s.From[0], s.From[1], s.From[2])).ToArray();
-        shots.to = Definition.Camera.Select(s => new Vector3(s.To[0], s.To[1], s.To[2])).ToArray();
-        OpeningCamera.SetActive(false);
-
-        OverviewCamera = game.CreateObject("Overview camera");
-        OverviewCamera.Tag = "MainCamera";
-        var ov = OverviewCamera.AddComponent<Camera>();
-        ov.FieldOfView = 60;
-        ov.Far = 800;
-        var f = Definition.Field;
-        OverviewCamera.Transform.Position = new Vector3(0, MathF.Max(f.Width, f.Length) * 0.75f, -f.Length * 0.45f);
-        OverviewCamera.Transform.LookAt(Vector3.Zero);
-        OverviewCamera.SetActive(false);
-
-        var sun = game.CreateObject("Sun");
-        var l = sun.AddComponent<Light>();
-        l.Kind = LightKind.Sun;
-        l.Intensity = 1.1f;
-        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
-    }
-
-    /// <summary>Where the battle camera stands and what it looks at: behind the player's placement area, over the field.</summary>
-    public static (Vector3 position, Vector3 lookAt) BattleView(LevelDefinition d)
-    {
-        var p = d.Placement;
-        var width = p.MaxX - p.MinX;
-        var cx = (p.MinX + p.MaxX) / 2;
-        var cz = (p.MinZ + p.MaxZ) / 2;
-        var h = MathF.Max(44, width * 0.8f);
-        // the area sits in the middle of the view, clear of the top bar and the card bar
-        var look = new Vector3(cx, 0, cz - 3);
-        return (look + new Vector3(0, h, -h * 0.6f), look);
     }
 
     // ---- field ----
@@ -370,222 +349,5 @@ public sealed class BattleScene
         var ob = o.AddComponent<NavigationObstacle>();
         ob.Footprint = ObstacleFootprint.Circle;
         ob.Radius = d.Radius;
-    }
-
-    // ---- interface ----
-
-    /// <summary>The battle's interface: top bar, card bar and its buttons, end menus, pause dialogue, reward box.</summary>
-    public void BuildInterface()
-    {
-        Canvas = UiKit.Canvas(game, "Battle interface");
-        var m = Manager;
-
-        var gamePanel = UiKit.Group(Canvas, "Game panel");
-        GamePanel = gamePanel;
-        BuildTopBar(gamePanel);
-        BuildCardBar(gamePanel);
-        BuildSideButtons(gamePanel);
-
-        var mission = UiKit.TitledPanel(Canvas, "Mission", "MISSION", UiPlace.Center(720, 300));
-        UiKit.Label(mission, "", TextSize.Body, TextAlign.MiddleCenter, null, UiPlace.Fill(30, 30, 30, 90), "Mission text");
-        var close = UiKit.Button(mission, "Close", "OK", ButtonStyle.Primary, UiPlace.At(UiAnchor.BottomCenter, 0, 20, 200, 56));
-        close.OnClick.Add(() => mission.Object.SetActive(false));
-        mission.Object.SetActive(false);
-
-        var minimap = UiKit.Box(Canvas, Palette.Track.WithAlpha(0.6f), UiPlace.At(UiAnchor.BottomRight, 0, 0, 1920 * 0.205f, 1080 * 0.31f), 0, "Minimap");
-        minimap.RaycastTarget = false;
-        minimap.Object.SetActive(false);
-        m.Minimap = minimap.Object;
-
-        // the menus stand on a dimmed field: made before them, the shade draws beneath
-        var shade = UiKit.Backdrop(Canvas, "Menu shade", 0.6f);
-        shade.Object.SetActive(false);
-
-        BuildEndMenus();
-        BuildPauseDialogue();
-
-        RewardBox = RewardBoxBuilder.Build(game, Canvas.Transform);
-        RewardBox.mRewardType = RewardBox.RewardType.card; // the first victory in a level pays copies of a card
-        RewardBox.Object.SetActive(false);
-        m._rewardBox = RewardBox;
-
-        var modal = Canvas.Object.AddComponent<ModalShade>();
-        modal.shade = shade.Object;
-        modal.panels = [VictoryMenu, GameOverMenu, PauseDialogue, RewardBox.Object];
-
-        var fade = UiKit.Box(Canvas, Color.Black, UiPlace.Fill(), 0, "Fade");
-        fade.RaycastTarget = false;
-        m._FadeBox = fade.Object;
-
-        m.vCam = BattleCamera;
-        m.blendlist = OpeningCamera;
-        m.cam = MainCamera.Object;
-        m.pausecam = OverviewCamera;
-    }
-
-    private void BuildTopBar(UiElement panel)
-    {
-        var m = Manager;
-        var top = UiKit.Group(panel, "Top bar", UiPlace.TopStrip(150));
-        UiKit.Label(top, "YOU", TextSize.Small, TextAlign.MiddleLeft, Palette.PlayerLight, UiPlace.At(UiAnchor.TopLeft, 40, -14, 300, 30), "Player label");
-        m.playerHealthBar = UiKit.Bar(top, Palette.Player, UiPlace.At(UiAnchor.TopLeft, 40, -48, 560, 22), "Player castle bar");
-        UiKit.Label(top, "ENEMY", TextSize.Small, TextAlign.MiddleRight, Palette.EnemyLight, UiPlace.At(UiAnchor.TopRight, -40, -14, 300, 30), "Enemy label");
-        m.enemyHealthBar = UiKit.Bar(top, Palette.Enemy, UiPlace.At(UiAnchor.TopRight, -40, -48, 560, 22), "Enemy castle bar");
-        m.timerText = UiKit.Counter(top, "00 : 00", UiPlace.At(UiAnchor.TopCenter, 0, -10, 300, 56), Palette.Text, TextAlign.MiddleCenter, "Clock");
-        m.LevelnumText = UiKit.Label(top, "1", TextSize.Small, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.TopCenter, 0, -66, 300, 30), "Level number");
-        var balance = UiKit.Bar(top, Palette.Player, UiPlace.At(UiAnchor.TopCenter, 0, -104, 420, 14), "Balance");
-        balance.Object.Name = "Player castle strength bar";
-        balance.FillAmount = 0.5f;
-        if (balance.Object.Transform.Parent?.Object.GetComponent<Image>() is { } track) track.Color = Palette.Enemy;
-        UiKit.Icon(top, "sword", UiPlace.At(UiAnchor.TopLeft, 40, -82, 30, 30), Palette.EnemyLight, "Kills icon");
-        m.enemiesKilledText = UiKit.Label(top, "0", TextSize.Small, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 80, -82, 120, 30), "Enemies killed");
-        UiKit.Icon(top, "heart", UiPlace.At(UiAnchor.TopRight, -40, -82, 30, 30), Palette.PlayerLight, "Losses icon");
-        m.playersKilledText = UiKit.Label(top, "0", TextSize.Small, TextAlign.MiddleRight, Palette.Text, UiPlace.At(UiAnchor.TopRight, -80, -82, 120, 30), "Players killed");
-    }
-
-    private void BuildCardBar(UiElement panel)
-    {
-        var m = Manager;
-        var d = Deployment;
-        var cardPanel = UiKit.Group(panel, "Character panel", UiPlace.BottomStrip(CardBarHeight + 80));
-        var bar = UiKit.Panel(cardPanel, "Character buttons", UiPlace.BottomStrip(CardBarHeight, 0, 200));
-        var slots = Content.Tuning.DeckSlots;
-        var cards = new CharacterBtn[slots];
-        var w = 170f;
-        var gap = 12f;
-        var x0 = -(slots * w + (slots - 1) * gap) / 2 + w / 2;
-        for (var i = 0; i < slots; i++)
-        {
-            var slot = i;
-            cards[i] = BuildCard(bar, i, UiPlace.At(UiAnchor.Center, x0 + i * (w + gap), 0, w, CardBarHeight - 24));
-            cards[i].Object.GetComponent<Button>()!.OnClick.Add(() => { BGM.Click(); d.selectUnit(slot); });
-        }
-        Cards = cards;
-        d.Deck_cards = cards;
-
-        var goldBox = UiKit.Panel(cardPanel, "Gold", UiPlace.At(UiAnchor.BottomLeft, 24, CardBarHeight + 10, 260, 60));
-        UiKit.Icon(goldBox, "coin", UiPlace.At(UiAnchor.MiddleLeft, 14, 0, 40, 40), null, "Coin icon");
-        UiKit.Counter(goldBox, "0", UiPlace.Fill(64, 0, 10, 0), Palette.Gold, TextAlign.MiddleLeft, "gold text");
-        var warn = UiKit.Label(cardPanel, "NOT ENOUGH GOLD", TextSize.Small, TextAlign.MiddleLeft, Palette.Warning,
-            UiPlace.At(UiAnchor.BottomLeft, 300, CardBarHeight + 22, 400, 36), "gold warning");
-        warn.Bold = true;
-        _ = m;
-    }
-
-    private CharacterBtn BuildCard(UiElement parent, int slot, UiPlace place)
-    {
-        var button = UiKit.Button(parent, "Card " + (slot + 1), "", ButtonStyle.Secondary, place);
-        var o = button.Object;
-        var card = o.AddComponent<CharacterBtn>();
-        card._mstat = o.AddComponent<Stats>();
-        var outline = o.AddComponent<Outline>();
-        outline.Color = Deployment.baseColor;
-        card.avatar = UiKit.Picture(button, "", UiPlace.At(UiAnchor.TopCenter, 0, -8, 120, 110), null, "Avatar");
-        card.LevelText = UiKit.Label(button, "1", TextSize.Tiny, TextAlign.MiddleCenter, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 6, -6, 40, 30), "Level");
-        card.NameText = UiKit.Label(button, "", TextSize.Tiny, TextAlign.MiddleCenter, Palette.Text, UiPlace.At(UiAnchor.TopCenter, 0, -122, 160, 28), "Name");
-        UiKit.Icon(button, "coin", UiPlace.At(UiAnchor.BottomCenter, -34, 10, 30, 30), null, "Coin");
-        card.PriceText = UiKit.Label(button, "0", TextSize.Small, TextAlign.MiddleLeft, Palette.Gold, UiPlace.At(UiAnchor.BottomCenter, 16, 10, 70, 30), "Price");
-        var stats = UiKit.Panel(button, "Stats", UiPlace.At(UiAnchor.TopCenter, 0, 180, 200, 170));
-        stats.RaycastTarget = false;
-        card.HealthText = StatLine(stats, "heart", 0);
-        card.DmgText = StatLine(stats, "sword", 1);
-        card.RangeText = StatLine(stats, "bow", 2);
-        card.SpeedText = StatLine(stats, "boot", 3);
-        card.PriceText2 = UiKit.Label(stats, "0", TextSize.Tiny, TextAlign.MiddleRight, Palette.Gold, UiPlace.At(UiAnchor.TopRight, -10, -8, 80, 28), "Price");
-        stats.Object.SetActive(false);
-        card.StatsOBJ = stats.Object;
-        return card;
-    }
-
-    private static Text StatLine(UiElement panel, string icon, int row)
-    {
-        UiKit.Icon(panel, icon, UiPlace.At(UiAnchor.TopLeft, 12, -10 - row * 38, 28, 28), null, icon + " icon");
-        return UiKit.Label(panel, "0", TextSize.Small, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 50, -10 - row * 38, 140, 28), icon + " value");
-    }
-
-    private void BuildSideButtons(UiElement panel)
-    {
-        var m = Manager;
-        var d = Deployment;
-        var start = UiKit.Group(panel, "Start menu", UiPlace.At(UiAnchor.BottomRight, -24, CardBarHeight + 10, 320, 70));
-        StartMenu = start;
-        Manager.StartMenu = start.Object;
-        StartButton = UiKit.Button(start, "Start", "START BATTLE", ButtonStyle.Primary, UiPlace.Fill(), "play");
-        StartButton.OnClick.Add(() => { m.startGame(); m.StartFight(); });
-        StartButton.Object.SetActive(false);
-        d.startBtn = StartButton.Object;
-
-        BombButton = UiKit.IconButton(panel, "Bomb", "explosion", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, -24, CardBarHeight + 100, 72, 72));
-        BombButton.OnClick.Add(() => { BGM.Click(); d.placeBomb(); });
-        SelectButton = UiKit.IconButton(panel, "Select", "arrows", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, -108, CardBarHeight + 100, 72, 72));
-        SelectButton.OnClick.Add(() => { BGM.Click(); d.selectCharacters(); });
-        d.selectButton = SelectButton.TargetImage?.Object;
-
-        PauseButton = UiKit.IconButton(panel, "Pause", "pause", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -24, -160, 64, 64));
-        PauseButton.OnClick.Add(() => { BGM.Click(); m.PauseGame(); });
-        var missionBtn = UiKit.Button(panel, "Mission button", "MISSION", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 24, -160, 180, 48), null, TextSize.Small);
-        missionBtn.OnClick.Add(() => { BGM.Click(); m.openMissionPanel(); });
-        var units = UiKit.Button(panel, "Units button", "-", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomLeft, 24, CardBarHeight + 100, 56, 48));
-        units.OnClick.Add(m.showHideUnits);
-        m.showHideUnitsButton = units.Object;
-        var mapBtn = UiKit.Button(panel, "Minimap button", "+", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomLeft, 90, CardBarHeight + 100, 56, 48));
-        mapBtn.OnClick.Add(m.showHideMinimap);
-        m.showHideMinimapButton = mapBtn.Object;
-    }
-
-    private void BuildEndMenus()
-    {
-        var m = Manager;
-        var victory = UiKit.TitledPanel(Canvas, "Victory menu", "VICTORY", UiPlace.Center(760, 620));
-        VictoryMenu = victory.Object;
-        var lost = UiKit.TitledPanel(Canvas, "Game over menu", "DEFEAT", UiPlace.Center(760, 620));
-        GameOverMenu = lost.Object;
-
-        // one rewards panel serves both menus: made after them, it draws above whichever shows
-        var rewards = UiKit.Group(Canvas, "Rewards panel", UiPlace.Center(700, 360, 0, 40));
-        var stars = new SceneObject[3];
-        for (var i = 0; i < 3; i++)
-        {
-            UiKit.Icon(rewards, "star-empty", UiPlace.At(UiAnchor.TopCenter, (i - 1) * 130, -10, 110, 110), Palette.TextDisabled, "Star slot " + (i + 1));
-            var s = UiKit.Icon(rewards, "star", UiPlace.At(UiAnchor.TopCenter, (i - 1) * 130, -10, 110, 110), Palette.Gold, "Star " + (i + 1));
-            s.Object.SetActive(false);
-            stars[i] = s.Object;
-        }
-        UiKit.Icon(rewards, "coin", UiPlace.At(UiAnchor.Center, -170, -50, 48, 48), null, "Coin icon");
-        m.coinsrewardText = UiKit.Counter(rewards, "0", UiPlace.At(UiAnchor.Center, -20, -50, 200, 56), Palette.Gold, TextAlign.MiddleLeft, "Coins reward");
-        UiKit.Label(rewards, "XP", TextSize.Body, TextAlign.MiddleCenter, Palette.Experience, UiPlace.At(UiAnchor.Center, -170, -120, 60, 48), "Xp icon");
-        m.xprewardText = UiKit.Counter(rewards, "0", UiPlace.At(UiAnchor.Center, -20, -120, 200, 56), Palette.Experience, TextAlign.MiddleLeft, "Xp reward");
-        m.trophies = stars;
-        m.RewardsPanel = rewards.Object;
-        rewards.Object.SetActive(false);
-
-        var vb = UiKit.Group(victory, "Victory buttons", UiPlace.BottomStrip(90, 24, 30));
-        UiKit.Button(vb, "Main menu", "MENU", ButtonStyle.Secondary, UiPlace.At(UiAnchor.MiddleLeft, 0, 0, 210, 64)).OnClick.Add(m.MainMenu);
-        UiKit.Button(vb, "Restart", "AGAIN", ButtonStyle.Secondary, UiPlace.At(UiAnchor.Center, 0, 0, 210, 64)).OnClick.Add(m.Restart);
-        var next = UiKit.Button(vb, "Next", "NEXT", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleRight, 0, 0, 210, 64));
-        next.OnClick.Add(m.Next);
-        next.Interactable = LevelIndex + 1 < Content.Levels.Count;
-        vb.Object.SetActive(false);
-        m.VictoryBtns = vb.Object;
-        m.VictoryMenu = VictoryMenu;
-        VictoryMenu.SetActive(false);
-
-        var lb = UiKit.Group(lost, "Defeat buttons", UiPlace.BottomStrip(90, 24, 30));
-        UiKit.Button(lb, "Main menu", "MENU", ButtonStyle.Secondary, UiPlace.At(UiAnchor.MiddleLeft, 0, 0, 300, 64)).OnClick.Add(m.MainMenu);
-        UiKit.Button(lb, "Restart", "TRY AGAIN", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleRight, 0, 0, 300, 64)).OnClick.Add(m.Restart);
-        m.GameOverMenu = GameOverMenu;
-        GameOverMenu.SetActive(false);
-    }
-
-    private void BuildPauseDialogue()
-    {
-        var m = Manager;
-        var pause = UiKit.TitledPanel(Canvas, "Pause", "PAUSED", UiPlace.Center(560, 420));
-        UiKit.Button(pause, "Resume", "RESUME", ButtonStyle.Primary, UiPlace.At(UiAnchor.TopCenter, 0, -110, 360, 64)).OnClick.Add(m.ResumeGame);
-        UiKit.Button(pause, "Surrender", "SURRENDER", ButtonStyle.Destructive, UiPlace.At(UiAnchor.TopCenter, 0, -190, 360, 64)).OnClick.Add(() => { m.ResumeGame(); m.surrender(); });
-        UiKit.Button(pause, "Main menu", "MAIN MENU", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 0, -270, 360, 64)).OnClick.Add(m.MainMenu);
-        pause.Object.SetActive(false);
-        PauseDialogue = pause.Object;
-        m.pauseDialogue = PauseDialogue;
     }
 }

@@ -58,12 +58,12 @@ internal static class BattleBench
         return 0;
     }
 
-    private sealed record Outcome(double FrameMs, double ChoosingMs, double BytesPerUnitFrame, string Fingerprint, int Alive, int Killed);
+    internal sealed record Outcome(double FrameMs, double ChoosingMs, double BytesPerUnitFrame, string Fingerprint, int Alive, int Killed);
 
-    private static Outcome Play(GameContent content, int side, int frames, bool literalScan)
+    internal static Outcome Play(GameContent content, int side, int frames, bool literalScan, IPreferenceStore? store = null)
     {
         var scenes = new SceneTable().Add(0, "bench", _ => { });
-        var game = new GameInstance(new MemoryPreferenceStore(), 7, scenes);
+        var game = new GameInstance(store ?? new MemoryPreferenceStore(), 7, scenes);
         var host = new HeadlessHost(game, FrameSeconds);
         EngineServices.Install(game, false);
         game.LoadScene(0);

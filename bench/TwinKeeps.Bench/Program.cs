@@ -6,6 +6,7 @@ internal static class Program
     private static readonly Dictionary<string, Func<string[], int>> benchmarks = new(StringComparer.Ordinal)
     {
         ["battle"] = BattleBench.Run,
+        ["battle-store"] = StoreBench.Run,
         ["nav"] = NavBench.Run,
         ["render"] = RenderBench.Run,
     };

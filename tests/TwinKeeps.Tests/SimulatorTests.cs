@@ -22,7 +22,7 @@ public class SimulatorTests
         for (var i = 0; i < levels.Length; i++)
         {
             Assert.StartsWith("{\"level\":" + (i + 1) + ",\"result\":\"victory\"", results[i]);
-            Assert.Contains("\"coinsPaid\":" + Manager.CoinsRewardFor(i), results[i]);
+            Assert.Contains("\"coinsPaid\":" + LevelRewards.Coins(i), results[i]);
         }
     }
 

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
-using System.Text;
 
 namespace TwinKeeps.Engine;
 
@@ -17,20 +15,21 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Name of the preference file inside the profile folder.</summary>
     public const string FileName = "preferences.txt";
 
-    private const string Header = "twinkeeps-preferences 1";
     private const string TempSuffix = ".saving";
 
+    // one lock for the values, the open batches and the writer's bookkeeping
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private readonly object saveGate = new();
     private bool saveBlocked;
     private bool dirty = true; // until the file on disk is known to hold every value
+    private int batchDepth;
+    private readonly HashSet<string> refusedKeys = new(StringComparer.Ordinal);
 
-    // background writing: the newest save waiting for the writer, and how far the writer got
-    private readonly object writerGate = new();
+    // background writing: saves asked for, taken by the writer, and on disk
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> laterNotices = new();
-    private byte[]? pendingSave;
     private long savesRequested;
+    private long savesTaken;
     private long savesWritten;
     private Thread? writer;
 
@@ -38,9 +37,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <param name="folder">The profile folder.</param>
     /// <param name="report">Where notices go.</param>
     /// <param name="writeInBackground">
-    /// Saves hand their snapshot to a writer thread and return at once; saves made while one is being
-    /// written are folded into one write. A battle that saves its counters at every death then costs
-    /// the frame nothing. Each save is on disk a few milliseconds later; <see cref="Flush"/> waits for it.
+    /// A save only marks the profile for writing and returns at once: a writer thread takes a copy of the
+    /// values, encodes and writes them, and saves asked for while one is being written are folded into
+    /// the next write. A battle that saves its counters at every death then costs the frame next to
+    /// nothing. Each save is on disk a few milliseconds later; <see cref="Flush"/> waits for it.
     /// </param>
     public FilePreferenceStore(string folder, Action<string>? report = null, bool writeInBackground = false)
     {
@@ -140,6 +140,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Put(string key, PreferenceValue value)
     {
+        if (PreferenceLimits.Refuse(key, value) is { } problem)
+        {
+            bool first;
+            lock (gate) first = refusedKeys.Add(key);
+            if (first) Notify(problem);
+            return;
+        }
         lock (gate)
         {
             if (values.TryGetValue(key, out var old) && Same(old, value)) return;
@@ -168,38 +175,57 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>
     /// Writes every value to disk: a new file in the same folder, flushed to the device, renamed over
     /// the old file, then the folder itself is flushed. Failures are reported, never thrown; the
-    /// values stay in memory and the previous save stays on disk.
+    /// values stay in memory and the previous save stays on disk. Inside a batch the save waits for
+    /// the batch's commit. With background writing it returns at once (see the constructor).
     /// </summary>
     public void Save()
     {
         DeliverLaterNotices();
-        byte[] bytes;
+        KeyValuePair<string, PreferenceValue>[] copy;
         lock (gate)
         {
             if (saveBlocked) { LastSaveSucceeded = false; return; }
+            if (batchDepth > 0) return; // the commit saves
             // Nothing changed since the last save: the file already holds it all (a save costs two
             // flushes to the device, which the game should not pay for nothing).
             if (!dirty && LastSaveSucceeded) return;
-            bytes = Encode(values);
+            if (WritesInBackground)
+            {
+                savesRequested++;
+                if (writer is null)
+                {
+                    writer = new Thread(WriterLoop) { IsBackground = true, Name = "profile writer" };
+                    writer.Start();
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush(TimeSpan.FromSeconds(5));
+                }
+                Monitor.PulseAll(gate);
+                return;
+            }
+            copy = [.. values];
             dirty = false;
         }
-        if (!WritesInBackground)
+        var bytes = PreferenceCodec.Encode(copy);
+        lock (saveGate) Write(bytes);
+    }
+
+    /// <inheritdoc />
+    public PreferenceBatch BeginBatch()
+    {
+        lock (gate) batchDepth++;
+        return new PreferenceBatch(this, () =>
         {
-            lock (saveGate) Write(bytes);
-            return;
-        }
-        lock (writerGate)
-        {
-            pendingSave = bytes;
-            savesRequested++;
-            if (writer is null)
+            lock (gate)
             {
-                writer = new Thread(WriterLoop) { IsBackground = true, Name = "profile writer" };
-                writer.Start();
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush(TimeSpan.FromSeconds(5));
+                batchDepth--;
+                if (batchDepth == 0) Monitor.PulseAll(gate);
             }
-            Monitor.PulseAll(writerGate);
-        }
+        });
+    }
+
+    /// <summary>True while a batch is open.</summary>
+    public bool InBatch
+    {
+        get { lock (gate) return batchDepth > 0; }
     }
 
     /// <summary>
@@ -209,13 +235,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public bool Flush(TimeSpan? timeout = null)
     {
         var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
-        lock (writerGate)
+        lock (gate)
         {
             while (savesWritten < savesRequested)
             {
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(writerGate, left);
+                Monitor.Wait(gate, left);
             }
         }
         DeliverLaterNotices();
@@ -226,20 +252,23 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         while (true)
         {
-            byte[] bytes;
+            KeyValuePair<string, PreferenceValue>[] copy;
             long upTo;
-            lock (writerGate)
+            lock (gate)
             {
-                while (pendingSave is null) Monitor.Wait(writerGate);
-                bytes = pendingSave;
-                pendingSave = null;
+                // never a copy from the middle of a batch: it is taken before the batch opened or after it closed
+                while (savesTaken == savesRequested || batchDepth > 0) Monitor.Wait(gate);
                 upTo = savesRequested;
+                savesTaken = upTo;
+                copy = [.. values];
+                dirty = false;
             }
+            var bytes = PreferenceCodec.Encode(copy);
             lock (saveGate) Write(bytes);
-            lock (writerGate)
+            lock (gate)
             {
                 savesWritten = upTo;
-                Monitor.PulseAll(writerGate);
+                Monitor.PulseAll(gate);
             }
         }
     }
@@ -289,7 +318,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
-            problem = TryDecode(bytes, out loaded);
+            problem = PreferenceCodec.TryDecode(bytes, out loaded);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -382,127 +411,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    // ---- file format ----
-    // Line 1: the header. Then one line per value: kind letter, key and value separated by tabs
-    // (i = integer in decimal, f = the float's 32 bits in hex so it comes back bit for bit,
-    // s = string); keys and strings escape backslash, tab, CR and LF. Last line: "end", the count
-    // of values and the SHA-256 of everything before that line, so a cut or altered file is caught.
-
-    internal static byte[] Encode(IReadOnlyDictionary<string, PreferenceValue> values)
-    {
-        var sb = new StringBuilder();
-        sb.Append(Header).Append('\n');
-        foreach (var (key, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            switch (v.Kind)
-            {
-                case PreferenceKind.Int:
-                    sb.Append("i\t").Append(Escape(key)).Append('\t').Append(v.Int.ToString(CultureInfo.InvariantCulture));
-                    break;
-                case PreferenceKind.Float:
-                    sb.Append("f\t").Append(Escape(key)).Append('\t')
-                      .Append(BitConverter.SingleToUInt32Bits(v.Float).ToString("X8", CultureInfo.InvariantCulture));
-                    break;
-                default:
-                    sb.Append("s\t").Append(Escape(key)).Append('\t').Append(Escape(v.String ?? ""));
-                    break;
-            }
-            sb.Append('\n');
-        }
-        var body = Encoding.UTF8.GetBytes(sb.ToString());
-        var trailer = Encoding.UTF8.GetBytes(
-            "end\t" + values.Count.ToString(CultureInfo.InvariantCulture) + "\t" + Convert.ToHexString(SHA256.HashData(body)) + "\n");
-        return [.. body, .. trailer];
-    }
-
-    /// <summary>Decodes a file; returns null when it is sound, else what is wrong with it.</summary>
-    internal static string? TryDecode(byte[] bytes, out Dictionary<string, PreferenceValue> values)
-    {
-        values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        if (bytes.Length == 0) return "it is empty";
-        if (bytes[^1] != (byte)'\n') return "it ends in the middle of a line";
-        var lastStart = Array.LastIndexOf(bytes, (byte)'\n', bytes.Length - 2) + 1;
-        if (lastStart <= 0) return "it has no values section";
-        string text, trailer;
-        try
-        {
-            var strict = new UTF8Encoding(false, true);
-            text = strict.GetString(bytes, 0, lastStart);
-            trailer = strict.GetString(bytes, lastStart, bytes.Length - lastStart - 1);
-        }
-        catch (DecoderFallbackException) { return "it is not valid text"; }
-
-        var t = trailer.Split('\t');
-        if (t.Length != 3 || t[0] != "end") return "its last line is missing";
-        if (!string.Equals(t[2], Convert.ToHexString(SHA256.HashData(bytes.AsSpan(0, lastStart))), StringComparison.Ordinal))
-            return "its checksum does not match";
-
-        var lines = text.Split('\n');
-        if (lines[0] != Header) return "its first line is not a profile header";
-        for (var n = 1; n < lines.Length - 1; n++)
-        {
-            var parts = lines[n].Split('\t');
-            if (parts.Length != 3) return $"line {n + 1} is malformed";
-            var key = Unescape(parts[1]);
-            if (key is null) return $"line {n + 1} has a bad key";
-            switch (parts[0])
-            {
-                case "i" when int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i):
-                    values[key] = PreferenceValue.Of(i);
-                    break;
-                case "f" when parts[2].Length == 8 && uint.TryParse(parts[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var bits):
-                    values[key] = PreferenceValue.Of(BitConverter.UInt32BitsToSingle(bits));
-                    break;
-                case "s" when Unescape(parts[2]) is { } s:
-                    values[key] = PreferenceValue.Of(s);
-                    break;
-                default:
-                    return $"line {n + 1} has a bad value";
-            }
-        }
-        if (!int.TryParse(t[1], NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count != values.Count)
-            return "its value count does not match";
-        return null;
-    }
-
-    private static string Escape(string s)
-    {
-        if (s.AsSpan().IndexOfAny("\\\t\r\n") < 0) return s;
-        var sb = new StringBuilder(s.Length + 8);
-        foreach (var ch in s)
-        {
-            sb.Append(ch switch
-            {
-                '\\' => "\\\\",
-                '\t' => "\\t",
-                '\r' => "\\r",
-                '\n' => "\\n",
-                _ => ch.ToString(),
-            });
-        }
-        return sb.ToString();
-    }
-
-    private static string? Unescape(string s)
-    {
-        if (!s.Contains('\\')) return s;
-        var sb = new StringBuilder(s.Length);
-        for (var i = 0; i < s.Length; i++)
-        {
-            if (s[i] != '\\') { sb.Append(s[i]); continue; }
-            if (++i >= s.Length) return null;
-            switch (s[i])
-            {
-                case '\\': sb.Append('\\'); break;
-                case 't': sb.Append('\t'); break;
-                case 'r': sb.Append('\r'); break;
-                case 'n': sb.Append('\n'); break;
-                default: return null;
-            }
-        }
-        return sb.ToString();
     }
 
     // ---- flushing the folder entry ----

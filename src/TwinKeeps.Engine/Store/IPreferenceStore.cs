@@ -36,6 +36,44 @@ public interface IPreferenceStore
 
     /// <summary>Makes every write so far durable.</summary>
     void Save();
+
+    /// <summary>
+    /// Opens a batch: the writes of one event (a victory's counters, coins and card) that must reach
+    /// the disk together. Until the batch is committed no save writes the file, so a crash leaves all
+    /// of the event or none of it; a save asked for meanwhile waits for the commit. Commit saves once.
+    /// Batches nest: the outermost commit saves. Disposing a batch that was not committed commits it.
+    /// </summary>
+    PreferenceBatch BeginBatch() => new(this, null);
+}
+
+/// <summary>An open batch of writes (see <see cref="IPreferenceStore.BeginBatch"/>).</summary>
+public sealed class PreferenceBatch : IDisposable
+{
+    private readonly IPreferenceStore store;
+    private readonly Action? end;
+    private bool done;
+
+    /// <summary>A batch of <paramref name="store"/>; <paramref name="end"/> closes it in the store (null: nothing to close).</summary>
+    public PreferenceBatch(IPreferenceStore store, Action? end)
+    {
+        this.store = store;
+        this.end = end;
+    }
+
+    /// <summary>True once committed.</summary>
+    public bool Committed => done;
+
+    /// <summary>Closes the batch and saves the store once (with nesting, the outermost commit writes).</summary>
+    public void Commit()
+    {
+        if (done) return;
+        done = true;
+        end?.Invoke();
+        store.Save();
+    }
+
+    /// <summary>Commits, when not done yet.</summary>
+    public void Dispose() => Commit();
 }
 
 /// <summary>A stored value: exactly one of the three kinds.</summary>
@@ -75,8 +113,13 @@ public class MemoryPreferenceStore : IPreferenceStore
     /// <summary>The values, by key.</summary>
     protected readonly Dictionary<string, PreferenceValue> Values = new(StringComparer.Ordinal);
 
-    /// <summary>How many times <see cref="Save"/> was called.</summary>
+    private int batchDepth;
+
+    /// <summary>How many times the store was saved (a save asked for inside a batch counts at its commit).</summary>
     public int SaveCount { get; private set; }
+
+    /// <summary>True while a batch is open.</summary>
+    public bool InBatch => batchDepth > 0;
 
     /// <summary>Every key and value (a snapshot).</summary>
     public IReadOnlyDictionary<string, PreferenceValue> Snapshot() => new Dictionary<string, PreferenceValue>(Values);
@@ -94,13 +137,28 @@ public class MemoryPreferenceStore : IPreferenceStore
         Values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.String! : defaultValue;
 
     /// <inheritdoc />
-    public void SetInt(string key, int value) => Values[key] = PreferenceValue.Of(value);
+    public void SetInt(string key, int value) => Put(key, PreferenceValue.Of(value));
 
     /// <inheritdoc />
-    public void SetFloat(string key, float value) => Values[key] = PreferenceValue.Of(value);
+    public void SetFloat(string key, float value) => Put(key, PreferenceValue.Of(value));
 
     /// <inheritdoc />
-    public void SetString(string key, string value) => Values[key] = PreferenceValue.Of(value ?? "");
+    public void SetString(string key, string value) => Put(key, PreferenceValue.Of(value ?? ""));
+
+    /// <summary>Where a refused write is reported (default: stderr).</summary>
+    public Action<string> Report { get; set; } = line => Console.Error.WriteLine(line);
+
+    private readonly HashSet<string> refusedKeys = new(StringComparer.Ordinal);
+
+    private void Put(string key, PreferenceValue value)
+    {
+        if (PreferenceLimits.Refuse(key, value) is { } problem)
+        {
+            if (refusedKeys.Add(key)) Report(problem);
+            return;
+        }
+        Values[key] = value;
+    }
 
     /// <inheritdoc />
     public bool HasKey(string key) => Values.ContainsKey(key);
@@ -112,5 +170,16 @@ public class MemoryPreferenceStore : IPreferenceStore
     public void DeleteAll() => Values.Clear();
 
     /// <inheritdoc />
-    public virtual void Save() => SaveCount++;
+    public virtual void Save()
+    {
+        if (batchDepth > 0) return; // the commit saves
+        SaveCount++;
+    }
+
+    /// <inheritdoc />
+    public PreferenceBatch BeginBatch()
+    {
+        batchDepth++;
+        return new PreferenceBatch(this, () => batchDepth--);
+    }
 }

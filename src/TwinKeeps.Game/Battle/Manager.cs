@@ -134,21 +134,6 @@ public sealed class Manager : Component
     /// <summary>True once the end sequence has shown its menu buttons (victory) or finished counting (defeat).</summary>
     public bool EndShown { get; private set; }
 
-    /// <summary>Experience a victory in a level index pays.</summary>
-    public static int XpRewardFor(int levelIndex)
-    {
-        var n = (long)levelIndex + 1;
-        return (int)Math.Clamp(5 * n * n + 20, 0, 300);
-    }
-
-    /// <summary>Coins a victory in a level index pays.</summary>
-    public static int CoinsRewardFor(int levelIndex)
-    {
-        var n = (long)levelIndex + 1;
-        var cap = levelIndex < 10 ? 5000 : levelIndex < 20 ? 10000 : levelIndex < 30 ? 15000 : levelIndex < 40 ? 20000 : 25000;
-        return (int)Math.Clamp(100 * n * n + 100, 0, cap);
-    }
-
     /// <summary>The clock text for a number of whole seconds: "01 : 05", "10 : 00", "100 : 00".</summary>
     public static string ClockText(int s) =>
         (s < 600 ? "0" : "") + (s / 60) + " : " + (s % 60 < 10 ? "0" : "") + (s % 60);
@@ -172,8 +157,8 @@ public sealed class Manager : Component
         foreach (var e in Game.Scene.TaggedRaw(UnitTemplates.EnemyTag))
             if (e.ActiveInHierarchy && e.GetComponent<Stats>() is { } st) budget += st.price;
         CharacterManager.gold = budget;
-        xpreward = XpRewardFor(L);
-        coinsreward = CoinsRewardFor(L);
+        xpreward = LevelRewards.Xp(L);
+        coinsreward = LevelRewards.Coins(L);
         Time.TimeScale = 1;
         GamePanel = Find("Game panel");
         enemiesKilled = 0;

@@ -12,6 +12,9 @@ namespace TwinKeeps.Game.Progression;
 /// </summary>
 public sealed class UpgradeManager : Component
 {
+    /// <summary>Coins an upgrade costs for each copy the card's level needs.</summary>
+    public const int CoinsPerCopyNeeded = 200;
+
     /// <summary>The tiles; tile i shows card id i.</summary>
     public Card[] cards = Array.Empty<Card>();
     /// <summary>The selected tile (= card id).</summary>
@@ -179,7 +182,7 @@ public sealed class UpgradeManager : Component
     {
         float x = Store.GetInt(ProfileKeys.CardsFound(s.id), 1);
         CardsNeeded = CardCatalogue.CardsNeeded(s.level);
-        CostToUpgrade = CardsNeeded * 200;
+        CostToUpgrade = CardsNeeded * CoinsPerCopyNeeded;
         if (tCost is not null) tCost.Value = CostToUpgrade.ToString();
         if (RemainingCardsText is not null) RemainingCardsText.Value = x + "/" + CardsNeeded;
         var t = Math.Clamp(x / CardsNeeded, 0f, 1f);
@@ -208,7 +211,7 @@ public sealed class UpgradeManager : Component
         if (s is null) return;
         var level = Store.GetInt(ProfileKeys.P(s.id), 1);
         var needed = CardCatalogue.CardsNeeded(level);
-        var cost = needed * 200;
+        var cost = needed * CoinsPerCopyNeeded;
         var copies = Store.GetInt(ProfileKeys.CardsFound(s.id), 1);
         var coins = Store.GetInt(ProfileKeys.Coins, 0);
         if (copies < needed)

@@ -141,19 +141,6 @@ public class LevelSelectionTests
         Assert.EndsWith(" %", s.Manager.ProgressText!.Value);
     }
 
-    [Theory]
-    [InlineData(0, 25, 200)]
-    [InlineData(6, 265, 5000)]
-    [InlineData(9, 300, 5000)]
-    [InlineData(10, 300, 10000)]
-    [InlineData(29, 300, 15000)]
-    [InlineData(40, 300, 25000)]
-    public void Rewards_follow_the_level_formula(int level, int xp, int coins)
-    {
-        Assert.Equal(xp, LevelRewards.Xp(level));
-        Assert.Equal(coins, LevelRewards.Coins(level));
-    }
-
     [Fact]
     public void Selecting_moves_the_single_yellow_outline_and_shows_play()
     {

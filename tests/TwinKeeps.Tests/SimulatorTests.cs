@@ -1,4 +1,5 @@
 using TwinKeeps.Engine;
+using TwinKeeps.Game;
 using TwinKeeps.Game.Battle;
 using TwinKeeps.Game.Simulation;
 using TwinKeeps.Game.Content;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using TwinKeeps.Engine;
+using TwinKeeps.Game;
 
 namespace TwinKeeps.Bench;
 
@@ -114,7 +115,7 @@ internal static class RenderBench
         var bar = UiKit.Panel(canvas, "Card bar", UiPlace.BottomStrip(190, 10, 300));
         for (var i = 0; i < 6; i++)
         {
-            var id = ModelKit.UnitIds[i];
+            var id = GameModels.UnitIds[i];
             UiKit.Picture(bar, Portraits.PicturePrefix + id, UiPlace.At(UiAnchor.BottomLeft, 24 + i * 220, 16, 200, 160), null, "Card " + id);
         }
     }

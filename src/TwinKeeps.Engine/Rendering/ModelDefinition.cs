@@ -101,6 +101,12 @@ public enum PoseStyle
 /// <param name="Detail">A small part (a guard, an emblem, a string) left out when the model is far away.</param>
 public readonly record struct ModelPart(Joint Joint, ShapeKind Shape, Matrix4x4 Local, PartColor Color, bool Detail = false);
 
+/// <summary>
+/// Extra drawing for a model beyond its parts (waving flags): called with the batch, the model's world
+/// matrix, its tint, whether it shows the enemy's side, and the time in seconds.
+/// </summary>
+public delegate void ModelDecoration(MeshBatch batch, in Matrix4x4 world, Color tint, bool enemy, float time);
+
 /// <summary>A model of the kit: its parts, joint pivots, pose style and size.</summary>
 public sealed class ModelDefinition
 {
@@ -120,6 +126,8 @@ public sealed class ModelDefinition
     public required Vector3[] Pivots { get; init; }
     /// <summary>The solids.</summary>
     public required ModelPart[] Parts { get; init; }
+    /// <summary>Drawing beyond the parts (none for most models).</summary>
+    public ModelDecoration? Decoration { get; init; }
 
     /// <summary>The parent of each joint (the root has none).</summary>
     public static Joint ParentOf(Joint j) => j switch

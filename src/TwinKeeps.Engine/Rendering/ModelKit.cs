@@ -3,43 +3,23 @@ using System.Numerics;
 namespace TwinKeeps.Engine;
 
 /// <summary>
-/// The game's model kit: low-poly figures and props built from primitives, posed and drawn into a
-/// <see cref="MeshBatch"/>. The ids a <see cref="ModelRenderer.Model"/> may name:
-/// <list type="bullet">
-/// <item>units (jointed figures, tinted by side): swordsman, archer, spearman, shieldbearer, axeman,
-/// crossbowman, horseman, militia, wizard, skeleton, giant, knight, catapult, berserker, paladin,
-/// dragon (flies), ogre;</item>
-/// <item>props: castle (about 9.5 x 9.5, towers, walls, gate and flags: a square banner on the
-/// player's side, a pointed pennant on the enemy's), ruin (the castle fallen), ground or terrain (a
-/// grass field one unit square: scale LocalScale X and Z to its size; a dirt road runs along Z unless
-/// Variant is "plain"; Tint and Accent are the light and dark grass, a white Tint keeps the kit's),
-/// tree, rock, wall (a 4-wide segment), arrow (points along +Z), bomb, box (unit cube);</item>
-/// <item>markers: ring (a selection ring of diameter 1 on the ground, in the tint), marker (a move
-/// target: a ring and a floating arrow pointing down), area (a flat plate one unit square with a rim
-/// in the accent: scale LocalScale X and Z to its size; a tint with alpha below 1 shows the ground
-/// through it).</item>
-/// </list>
+/// The model kit: poses and draws the models of the <see cref="ModelRegistry"/> into a
+/// <see cref="MeshBatch"/>. The engine's own ids are box (unit cube), ground or terrain (a grass field
+/// one unit square: scale LocalScale X and Z to its size; a dirt road runs along Z unless Variant is
+/// "plain"; Tint and Accent are the light and dark grass, a white Tint keeps the kit's), ring (a
+/// selection ring of diameter 1 on the ground, in the tint), marker (a move target: a ring and a
+/// floating arrow pointing down) and area (a flat plate one unit square with a rim in the accent);
+/// a game registers its figures and props beside them.
 /// A model whose tint has alpha below 1 is drawn see-through.
 /// Figures face +Z with their feet on the object's origin. Their pose comes from the animation
 /// controller on the same object or a parent: state "idle", "walk", "attack", "death" or "summon" and
 /// the state's normalised time (its fraction is the position in a loop; death holds its last pose).
 /// The side of a model is the enemy's when its tint is redder than blue (or Variant says "enemy"),
-/// and the player's otherwise; shields and flags show the side by shape as well as colour.
+/// and the player's otherwise; emblems show the side by shape as well as colour.
 /// </summary>
 public static class ModelKit
 {
-    private static readonly Dictionary<string, ModelDefinition> models = ModelCatalogue.BuildAll();
     private static readonly int JointCount = Enum.GetValues<Joint>().Length;
-
-    /// <summary>Every unit model id, in the order above.</summary>
-    public static readonly IReadOnlyList<string> UnitIds =
-    [
-        "swordsman", "archer", "spearman", "shieldbearer", "axeman", "crossbowman", "horseman", "militia",
-        "wizard", "skeleton", "giant", "knight", "catapult", "berserker", "paladin", "dragon", "ogre",
-    ];
-
-    /// <summary>Every prop model id.</summary>
-    public static readonly IReadOnlyList<string> PropIds = ["castle", "ruin", "ground", "terrain", "tree", "rock", "wall", "arrow", "bomb", "box", "ring", "marker", "area"];
 
     /// <summary>The pose states a figure knows.</summary>
     public static readonly IReadOnlyList<string> States = ["idle", "walk", "attack", "death", "summon"];
@@ -62,11 +42,11 @@ public static class ModelKit
         return "idle";
     }
 
-    /// <summary>True when the kit has a model of that id.</summary>
-    public static bool Has(string id) => models.ContainsKey(id);
+    /// <summary>True when the registry has a model of that id.</summary>
+    public static bool Has(string id) => ModelRegistry.Has(id);
 
     /// <summary>The model of an id, or the plain box for an unknown id.</summary>
-    public static ModelDefinition Get(string id) => models.TryGetValue(id, out var d) ? d : models["box"];
+    public static ModelDefinition Get(string id) => ModelRegistry.Get(id);
 
     /// <summary>True when a tint and variant mark the enemy's side.</summary>
     public static bool IsEnemySide(Color tint, string variant = "")
@@ -219,30 +199,6 @@ public static class ModelKit
             };
             batch.Solid(shape, m, ColorOf(part.Color, tint, accent));
         }
-        if (id == "castle") CastleFlags(batch, world, tint, enemy, time);
-    }
-
-    private static readonly Vector3[] flagPoles =
-    [
-        new(3.6f, 7.4f, 3.6f), new(-3.6f, 7.4f, 3.6f), new(3.6f, 7.4f, -3.6f), new(-3.6f, 7.4f, -3.6f), new(0, 8.4f, 0),
-    ];
-
-    private static void CastleFlags(MeshBatch batch, in Matrix4x4 world, Color tint, bool enemy, float time)
-    {
-        for (var i = 0; i < flagPoles.Length; i++)
-        {
-            var top = flagPoles[i];
-            var pole = Matrix4x4.CreateScale(0.08f, 1.6f, 0.08f) * Matrix4x4.CreateTranslation(top + new Vector3(0, 0.8f, 0)) * world;
-            batch.Solid(ShapeKind.Prism6, pole, Palette.Wood);
-            var wave = MathF.Sin(time * 3f + i * 1.3f) * 12f;
-            var swing = Matrix4x4.CreateRotationY(wave * MathUtil.Deg2Rad);
-            var at = Matrix4x4.CreateTranslation(top + new Vector3(0, 1.25f, 0));
-            Matrix4x4 flag = enemy
-                // a pennant: a flattened pyramid turned so its point flies out along +X
-                ? Matrix4x4.CreateScale(0.7f, 1.3f, 0.05f) * Matrix4x4.CreateRotationZ(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0.65f, 0, 0)
-                // a banner: a square cloth
-                : Matrix4x4.CreateScale(1.1f, 0.7f, 0.05f) * Matrix4x4.CreateTranslation(0.55f, 0, 0);
-            batch.Solid(enemy ? ShapeKind.Pyramid : ShapeKind.Box, flag * swing * at * world, tint);
-        }
+        model.Decoration?.Invoke(batch, world, tint, enemy, time);
     }
 }

@@ -8,14 +8,14 @@ namespace TwinKeeps.Engine;
 /// camera in depth order, each clearing its viewport with its background and drawing the kit models,
 /// ground, blob shadows and particle effects in the left-handed world. Lighting is one sun (the first
 /// sun Light, else a default), up to eight spot or point lights, and <see cref="Ambient"/>.
-/// At window start it renders the card portraits into the <see cref="PictureRegistry"/> as
-/// "portrait:ID" for every id of <see cref="ModelKit.UnitIds"/>.
+/// At window start it renders the pictures asked of <see cref="ModelPictures"/> into the
+/// <see cref="PictureRegistry"/>.
 /// </summary>
 public sealed class SceneRenderer : IFrameService, IWindowService
 {
     private readonly SceneBatcher batcher = new();
     private BatchDrawer? drawer;
-    private List<RL.RenderTexture2D> portraits = new();
+    private List<(string id, RL.RenderTexture2D texture)> portraits = new();
 
     /// <summary>Ambient light colour (before <see cref="AmbientIntensity"/>); the settings' ambient brightness drives it. A little sky light comes on top (<see cref="SceneLighting.SkyFill"/>).</summary>
     public Color Ambient = new(0.34f, 0.35f, 0.38f);
@@ -26,13 +26,13 @@ public sealed class SceneRenderer : IFrameService, IWindowService
     /// <summary>Background drawn when the scene has no camera.</summary>
     public Color EmptyBackground = Color.Hex("#1F2A36");
 
-    /// <summary>Size in pixels of each portrait texture.</summary>
+    /// <summary>Size in pixels of each model picture (card portraits).</summary>
     public int PortraitSize = 256;
 
     /// <summary>The gatherer of the last pass (its counts are useful to benchmarks).</summary>
     public SceneBatcher Batcher => batcher;
 
-    /// <summary>Milliseconds the card portraits took to render when the window opened.</summary>
+    /// <summary>Milliseconds the model pictures took to render when the window opened.</summary>
     public double PortraitMilliseconds { get; private set; }
 
     /// <summary>Milliseconds spent gathering the last frame's geometry on the CPU.</summary>
@@ -55,7 +55,7 @@ public sealed class SceneRenderer : IFrameService, IWindowService
     {
         drawer ??= new BatchDrawer();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        portraits = Portraits.RenderAll(this, drawer, PictureRegistry.Of(game), PortraitSize);
+        portraits = ModelPictures.RenderAll(this, drawer, PictureRegistry.Of(game), PortraitSize);
         PortraitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
@@ -63,8 +63,11 @@ public sealed class SceneRenderer : IFrameService, IWindowService
     public void OnWindowClosing(GameInstance game)
     {
         var pictures = PictureRegistry.Of(game);
-        foreach (var id in ModelKit.UnitIds) pictures.Unregister(Portraits.PicturePrefix + id);
-        foreach (var t in portraits) RL.Raylib.UnloadRenderTexture(t);
+        foreach (var (id, texture) in portraits)
+        {
+            pictures.Unregister(id);
+            RL.Raylib.UnloadRenderTexture(texture);
+        }
         portraits.Clear();
         drawer?.Dispose();
         drawer = null;

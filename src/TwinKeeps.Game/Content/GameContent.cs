@@ -127,6 +127,8 @@ public sealed class GameContent
         if (string.IsNullOrWhiteSpace(u.Key)) throw new ContentException(file, e, "key", "is missing");
         if (string.IsNullOrWhiteSpace(u.Name)) throw new ContentException(file, e, "name", "is missing");
         if (string.IsNullOrWhiteSpace(u.Model)) throw new ContentException(file, e, "model", "is missing");
+        if (!GameModels.UnitIds.Contains(u.Model)) throw new ContentException(file, e, "model", $"'{u.Model}' is not a unit model of the game");
+        if (u.Ranged && !GameModels.Has(u.Projectile)) throw new ContentException(file, e, "projectile", $"'{u.Projectile}' is not a model of the game");
         if (u.Health < 1) throw new ContentException(file, e, "health", "must be at least 1");
         if (u.Damage < 0) throw new ContentException(file, e, "damage", "must not be negative");
         if (u.Range <= 0) throw new ContentException(file, e, "range", "must be above 0");

@@ -80,6 +80,10 @@ public static class Palette
     public static Color Backdrop => Theme.Backdrop;
     /// <summary>The soft back behind a card portrait.</summary>
     public static readonly Color PortraitBack = Color.Hex("#3A4F66");
+    /// <summary>Top of the sky gradient behind a card portrait.</summary>
+    public static readonly Color PortraitSkyTop = Color.Hex("#DCE8F5");
+    /// <summary>Bottom of the sky gradient behind a card portrait.</summary>
+    public static readonly Color PortraitSkyBottom = Color.Hex("#7F9DBF");
     /// <summary>The gallery's backdrop behind the turning figure.</summary>
     public static readonly Color GalleryBackdrop = Color.Hex("#1B2633");
     /// <summary>The shade laid over a locked tile.</summary>

@@ -8,7 +8,7 @@ public static class GameScenes
     /// <summary>Creates the scene table with every scene the game has.</summary>
     public static SceneTable Create()
     {
-        Palette.Install();
+        GameLook.Install();
         var table = new SceneTable();
         // Each scene's builder registers itself here as it lands.
         table.Add(BuildIndex.Splash, "splash", SplashScene.Build);

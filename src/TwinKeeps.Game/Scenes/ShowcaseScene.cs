@@ -27,8 +27,8 @@ public static class ShowcaseScene
         var page = RequestedPage(game);
         switch (page)
         {
-            case 0: UnitsPage(game, ModelKit.UnitIds.Take(9).ToArray()); break;
-            case 1: UnitsPage(game, ModelKit.UnitIds.Skip(9).ToArray()); break;
+            case 0: UnitsPage(game, GameModels.UnitIds.Take(9).ToArray()); break;
+            case 1: UnitsPage(game, GameModels.UnitIds.Skip(9).ToArray()); break;
             case 2: CastlePage(game); break;
             case 3: ParticlesPage(game); break;
             case 4: CameraRigPage(game); break;
@@ -261,7 +261,7 @@ public static class ShowcaseScene
             for (var i = 0; i < 8; i++)
             {
                 var a = MathF.PI * 2 * i / 8;
-                var id = ModelKit.UnitIds[(i + s * 5) % 12];
+                var id = GameModels.UnitIds[(i + s * 5) % 12];
                 var m = Model(game, id, new Vector3(MathF.Cos(a) * 3.5f, 0, MathF.Sin(a) * 3.5f), -a * MathUtil.Rad2Deg + (s == 0 ? 0 : 180),
                     s == 0 ? Palette.Player : Palette.Enemy, s == 0 ? Palette.PlayerLight : Palette.EnemyLight, ring.Transform);
                 Animate(m.Object, "walk", 0.9f);

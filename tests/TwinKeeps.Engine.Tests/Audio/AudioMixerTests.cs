@@ -56,13 +56,20 @@ public class AudioMixerTests
     {
         var host = new HeadlessHost();
         var src = host.Game.CreateObject("Music").AddComponent<AudioSource>();
-        src.Clip = SoundBank.Music("menu");
+        src.Clip = new AudioClip("hum", Synth.Normalize(Tone(2f)));
         src.Loop = true;
         src.Play();
-        src.PlayOneShot(SoundBank.Get("click"));
+        src.PlayOneShot(new AudioClip("blip", Synth.Normalize(Tone(0.05f))));
         host.Frames(3);
         Assert.True(src.IsPlaying);
         src.Stop();
         Assert.False(src.IsPlaying);
+    }
+
+    private static float[] Tone(float seconds)
+    {
+        var b = Synth.Buffer(seconds);
+        Synth.Tone(b, 0, seconds, 440, 440, 0.5f);
+        return b;
     }
 }

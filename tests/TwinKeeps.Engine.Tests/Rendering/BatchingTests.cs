@@ -39,6 +39,7 @@ public class BatchingTests
     [Fact]
     public void The_gatherer_draws_what_is_in_front_poses_from_a_parent_controller_and_shadows_figures()
     {
+        TestModels.Register();
         var host = new HeadlessHost();
         var game = host.Game;
         var unit = game.CreateObject("unit");
@@ -47,10 +48,10 @@ public class BatchingTests
         anim.States.Add(new AnimationState { Name = "death", Loop = false, ClipLength = 1 });
         var body = game.CreateObject("body", unit.Transform);
         var m = body.AddComponent<ModelRenderer>();
-        m.Model = "knight";
+        m.Model = TestModels.Figure;
         var behind = game.CreateObject("behind");
         behind.Transform.Position = new Vector3(0, 0, 40); // behind the camera
-        behind.AddComponent<ModelRenderer>().Model = "castle";
+        behind.AddComponent<ModelRenderer>().Model = TestModels.Tall;
         host.Frame();
 
         var eye = new Vector3(0, 2, 10);
@@ -72,7 +73,7 @@ public class BatchingTests
         host.Seconds(1.2f);
         var fallen = Build();
         Assert.True(fallen.Where((_, i) => i % 3 == 1).Max() < standing.Where((_, i) => i % 3 == 1).Max() * 0.7f,
-            "the fallen knight lies lower than it stood");
+            "the fallen figure lies lower than it stood");
     }
 
     [Fact]

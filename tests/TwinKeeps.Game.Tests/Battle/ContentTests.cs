@@ -50,6 +50,7 @@ public class ContentTests
     [Theory]
     [InlineData("units/player.json", "\"price\": 10", "\"price\": 0", "unit 'swordsman'", "price")]
     [InlineData("units/player.json", "\"health\": 60", "\"health\": \"many\"", "$.units[0]", "health")]
+    [InlineData("units/player.json", "\"model\": \"swordsman\"", "\"model\": \"swordsmen\"", "unit 'swordsman'", "model")]
     [InlineData("units/enemy.json", "\"summons\"", "\"summons\"", "unit 'skeleton'", "id")]
     [InlineData("levels/level01.json", "\"unit\": \"militia\"", "\"unit\": \"gnome\"", "army[0]", "unit")]
     [InlineData("battle/tuning.json", "\"bombRange\": 20", "\"bombRange\": -1", "tuning", "bombRange")]

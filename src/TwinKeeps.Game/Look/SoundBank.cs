@@ -1,4 +1,6 @@
-namespace TwinKeeps.Engine;
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Game;
 
 /// <summary>
 /// The game's sounds, synthesised in code on first use and shared: "click", "click-soft", "tick" (count-ups),

@@ -1,6 +1,6 @@
 using TwinKeeps.Engine;
 
-namespace TwinKeeps.Engine.Tests.Audio;
+namespace TwinKeeps.Game.Tests.Look;
 
 public class SoundBankTests
 {

@@ -1,86 +1,48 @@
 using System.Numerics;
+using TwinKeeps.Engine;
 
-namespace TwinKeeps.Engine;
+namespace TwinKeeps.Game;
 
 /// <summary>
-/// The shapes of every model of the kit, built from primitives. Figures face +Z with their feet on
-/// the origin; props stand on the origin. See <see cref="ModelKit"/> for the list of ids.
+/// The models of Twin Keeps, built from the engine's primitives: the seventeen unit figures and the
+/// castle, its ruin, trees, rocks, walls, arrows and the bomb. <see cref="Register"/> puts them in the
+/// engine's model registry.
 /// </summary>
-internal static class ModelCatalogue
+public static class GameModels
 {
-    private sealed class Builder
+    /// <summary>Every unit model id.</summary>
+    public static readonly IReadOnlyList<string> UnitIds =
+    [
+        "swordsman", "archer", "spearman", "shieldbearer", "axeman", "crossbowman", "horseman", "militia",
+        "wizard", "skeleton", "giant", "knight", "catapult", "berserker", "paladin", "dragon", "ogre",
+    ];
+
+    /// <summary>Every prop model id of the game.</summary>
+    public static readonly IReadOnlyList<string> PropIds = ["castle", "ruin", "tree", "rock", "wall", "arrow", "bomb"];
+
+    private static readonly Lazy<IReadOnlyList<ModelDefinition>> all = new(() =>
+    [
+        Swordsman(), Archer(), Spearman(), Shieldbearer(), Axeman(), Crossbowman(), Horseman(), Militia(), Wizard(), Skeleton(),
+        Giant(), Knight(), Catapult(), Berserker(), Paladin(), Dragon(), Ogre(),
+        Castle(), Ruin(), Tree(), Rock(), Wall(), Arrow(), Bomb(),
+    ]);
+
+    /// <summary>True when the game has a model of that id (its own or one of the engine's primitives).</summary>
+    public static bool Has(string id) => UnitIds.Contains(id) || PropIds.Contains(id) || ModelRegistry.Has(id);
+
+    /// <summary>Puts every model of the game in the engine's registry. Safe to call more than once.</summary>
+    public static void Register()
     {
-        private readonly List<ModelPart> parts = new();
-        private readonly Vector3[] pivots = new Vector3[Enum.GetValues<Joint>().Length];
-
-        public Builder Pivot(Joint j, float x, float y, float z)
-        {
-            pivots[(int)j] = new Vector3(x, y, z);
-            return this;
-        }
-
-        public Builder Add(Joint j, ShapeKind k, float cx, float cy, float cz, float sx, float sy, float sz, PartColor c,
-            float pitch = 0, float yaw = 0, float roll = 0)
-        {
-            var m = Matrix4x4.CreateScale(sx, sy, sz);
-            if (pitch != 0 || yaw != 0 || roll != 0)
-                m *= Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(pitch, yaw, roll)));
-            m *= Matrix4x4.CreateTranslation(cx, cy, cz);
-            parts.Add(new ModelPart(j, k, m, c));
-            return this;
-        }
-
-        public ModelDefinition Build(string id, PoseStyle style, bool figure, float height, float width, float shadow, float scale = 1f)
-        {
-            var s = Matrix4x4.CreateScale(scale);
-            return new ModelDefinition
-            {
-                Id = id,
-                Style = style,
-                IsFigure = figure,
-                Height = height * scale,
-                Width = width * scale,
-                ShadowRadius = shadow * scale,
-                Pivots = pivots.Select(p => p * scale).ToArray(),
-                Parts = parts.Select(p => p with { Local = p.Local * s, Detail = figure && IsSmall(p.Local) }).ToArray(),
-            };
-        }
-    }
-
-    /// <summary>True for a part whose two larger sides are both short (hardly seen from afar).</summary>
-    private static bool IsSmall(in Matrix4x4 m)
-    {
-        Span<float> sides = [new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()];
-        sides.Sort();
-        return sides[1] < 0.09f && sides[2] < 0.35f || sides[2] < 0.13f;
-    }
-
-    /// <summary>Every model by id.</summary>
-    public static Dictionary<string, ModelDefinition> BuildAll()
-    {
-        var all = new Dictionary<string, ModelDefinition>(StringComparer.Ordinal);
-        void Put(ModelDefinition d) => all[d.Id] = d;
-
-        Put(Swordsman()); Put(Archer()); Put(Spearman()); Put(Shieldbearer()); Put(Axeman());
-        Put(Crossbowman()); Put(Horseman()); Put(Militia()); Put(Wizard()); Put(Skeleton());
-        Put(Giant()); Put(Knight()); Put(Catapult()); Put(Berserker()); Put(Paladin());
-        Put(Dragon()); Put(Ogre());
-
-        Put(Castle()); Put(Ruin()); Put(Tree()); Put(Rock()); Put(Wall()); Put(Arrow());
-        Put(Bomb()); Put(BoxModel());
-        Put(new Builder().Build("ground", PoseStyle.Still, false, 0, 1, 0));
-        Put(new Builder().Build("terrain", PoseStyle.Still, false, 0, 1, 0));
-        Put(Ring("ring", 0f)); Put(Ring("marker", 1f)); Put(Area());
-        return all;
+        foreach (var m in all.Value) ModelRegistry.Register(m);
     }
 
     // ---- figures ----
 
     /// <summary>Joints and the plain body of a standing figure 1.8 tall; <paramref name="bulk"/> widens it.</summary>
-    private static Builder Humanoid(PartColor torso = PartColor.Tint, PartColor arms = PartColor.Tint,
+    private static ModelBuilder Humanoid(PartColor torso = PartColor.Tint, PartColor arms = PartColor.Tint,
         PartColor legs = PartColor.Dark, PartColor head = PartColor.Skin, float bulk = 1f, bool withLegs = true)
     {
-        var b = new Builder()
+        var b = new ModelBuilder()
             .Pivot(Joint.Body, 0, 0.9f, 0)
             .Pivot(Joint.Head, 0, 0.6f, 0)
             .Pivot(Joint.ArmL, -0.33f * bulk, 0.52f, 0)
@@ -107,20 +69,20 @@ internal static class ModelCatalogue
         return b;
     }
 
-    private static Builder Sword(this Builder b, Joint arm = Joint.ArmR, PartColor guard = PartColor.Accent) => b
+    private static ModelBuilder Sword(this ModelBuilder b, Joint arm = Joint.ArmR, PartColor guard = PartColor.Accent) => b
         .Add(arm, ShapeKind.Box, 0, -0.58f, 0.44f, 0.06f, 0.08f, 0.78f, PartColor.Metal)
         .Add(arm, ShapeKind.Box, 0, -0.58f, 0.07f, 0.26f, 0.06f, 0.06f, guard);
 
-    private static Builder Axe(this Builder b, Joint arm = Joint.ArmR) => b
+    private static ModelBuilder Axe(this ModelBuilder b, Joint arm = Joint.ArmR) => b
         .Add(arm, ShapeKind.Box, 0, -0.58f, 0.3f, 0.05f, 0.05f, 0.75f, PartColor.Wood)
         .Add(arm, ShapeKind.Wedge, 0, -0.48f, 0.6f, 0.05f, 0.34f, 0.22f, PartColor.Metal, pitch: 180);
 
     /// <summary>A round shield on the left arm with the side emblem.</summary>
-    private static Builder RoundShield(this Builder b, PartColor face = PartColor.Accent, float size = 0.48f) => b
+    private static ModelBuilder RoundShield(this ModelBuilder b, PartColor face = PartColor.Accent, float size = 0.48f) => b
         .Add(Joint.ArmL, ShapeKind.Prism8, -0.05f, -0.38f, 0.12f, size, 0.07f, size, face, pitch: 90)
         .Add(Joint.ArmL, ShapeKind.Box, -0.05f, -0.38f, 0.16f, size * 0.3f, size * 0.3f, 0.04f, PartColor.Emblem);
 
-    private static Builder Helmet(this Builder b, PartColor c = PartColor.Metal) => b
+    private static ModelBuilder Helmet(this ModelBuilder b, PartColor c = PartColor.Metal) => b
         .Add(Joint.Head, ShapeKind.Box, 0, 0.34f, 0, 0.34f, 0.12f, 0.34f, c);
 
     private static ModelDefinition Swordsman() => Humanoid()
@@ -179,7 +141,7 @@ internal static class ModelCatalogue
         .Add(Joint.ArmR, ShapeKind.Ball, 0, 0.4f, 0.08f, 0.2f, 0.2f, 0.2f, PartColor.Glow)
         .Build("wizard", PoseStyle.Caster, true, 2.1f, 0.8f, 0.45f);
 
-    private static ModelDefinition Skeleton() => new Builder()
+    private static ModelDefinition Skeleton() => new ModelBuilder()
         .Pivot(Joint.Body, 0, 0.9f, 0).Pivot(Joint.Head, 0, 0.6f, 0)
         .Pivot(Joint.ArmL, -0.27f, 0.5f, 0).Pivot(Joint.ArmR, 0.27f, 0.5f, 0)
         .Pivot(Joint.LegL, -0.1f, 0.9f, 0).Pivot(Joint.LegR, 0.1f, 0.9f, 0)
@@ -243,7 +205,7 @@ internal static class ModelCatalogue
 
     private static ModelDefinition Horseman()
     {
-        var b = new Builder()
+        var b = new ModelBuilder()
             .Pivot(Joint.Body, 0, 1.3f, -0.05f).Pivot(Joint.Head, 0, 0.6f, 0)
             .Pivot(Joint.ArmL, -0.32f, 0.52f, 0).Pivot(Joint.ArmR, 0.32f, 0.52f, 0)
             .Pivot(Joint.LegL, -0.2f, 0.85f, 0.55f).Pivot(Joint.LegR, 0.2f, 0.85f, 0.55f)
@@ -274,7 +236,7 @@ internal static class ModelCatalogue
 
     private static ModelDefinition Dragon()
     {
-        var b = new Builder()
+        var b = new ModelBuilder()
             .Pivot(Joint.Body, 0, 2.4f, 0).Pivot(Joint.Head, 0, 0.4f, 1.0f)
             .Pivot(Joint.WingL, -0.45f, 0.35f, 0.1f).Pivot(Joint.WingR, 0.45f, 0.35f, 0.1f)
             .Pivot(Joint.LegL, -0.35f, 2.0f, 0.6f).Pivot(Joint.LegR, 0.35f, 2.0f, 0.6f)
@@ -304,7 +266,7 @@ internal static class ModelCatalogue
 
     private static ModelDefinition Catapult()
     {
-        var b = new Builder()
+        var b = new ModelBuilder()
             .Pivot(Joint.Extra, 0, 1.05f, -0.1f)
             .Add(Joint.Root, ShapeKind.Box, -0.5f, 0.5f, 0, 0.16f, 0.2f, 2.0f, PartColor.Wood)
             .Add(Joint.Root, ShapeKind.Box, 0.5f, 0.5f, 0, 0.16f, 0.2f, 2.0f, PartColor.Wood)
@@ -328,7 +290,7 @@ internal static class ModelCatalogue
 
     // ---- props ----
 
-    private static Builder Tower(this Builder b, float x, float z, float height, bool roof, float width = 1.9f)
+    private static ModelBuilder Tower(this ModelBuilder b, float x, float z, float height, bool roof, float width = 1.9f)
     {
         b.Add(Joint.Root, ShapeKind.Prism8, x, height / 2, z, width, height, width, PartColor.Stone);
         b.Add(Joint.Root, ShapeKind.Prism8, x, height + 0.2f, z, width * 1.15f, 0.4f, width * 1.15f, PartColor.StoneDark);
@@ -336,7 +298,7 @@ internal static class ModelCatalogue
         return b;
     }
 
-    private static Builder Battlements(this Builder b, float x0, float z0, float x1, float z1, float y, int count)
+    private static ModelBuilder Battlements(this ModelBuilder b, float x0, float z0, float x1, float z1, float y, int count)
     {
         for (var i = 0; i < count; i++)
         {
@@ -348,7 +310,7 @@ internal static class ModelCatalogue
 
     private static ModelDefinition Castle()
     {
-        var b = new Builder();
+        var b = new ModelBuilder();
         const float h = 3.8f, c = 3.6f;
         // curtain walls
         b.Add(Joint.Root, ShapeKind.Box, 0, h / 2, c, 2 * c, h, 0.8f, PartColor.Stone);
@@ -366,12 +328,13 @@ internal static class ModelCatalogue
         b.Add(Joint.Root, ShapeKind.Box, 0, 4.8f, 1.72f, 0.5f, 0.8f, 0.05f, PartColor.Dark);
         // corner towers
         b.Tower(c, c, 5.4f, true).Tower(-c, c, 5.4f, true).Tower(c, -c, 5.4f, true).Tower(-c, -c, 5.4f, true);
+        b.Decorate(CastleFlags);
         return b.Build("castle", PoseStyle.Still, false, 9.5f, 9.5f, 0f);
     }
 
     private static ModelDefinition Ruin()
     {
-        var b = new Builder();
+        var b = new ModelBuilder();
         const float c = 3.6f;
         // broken curtain walls with gaps
         b.Add(Joint.Root, ShapeKind.Box, -1.8f, 0.9f, c, 3.4f, 1.8f, 0.8f, PartColor.Stone);
@@ -396,67 +359,60 @@ internal static class ModelCatalogue
         return b.Build("ruin", PoseStyle.Still, false, 4f, 9.5f, 0f);
     }
 
-    private static ModelDefinition Tree() => new Builder()
+    private static ModelDefinition Tree() => new ModelBuilder()
         .Add(Joint.Root, ShapeKind.Prism6, 0, 0.7f, 0, 0.36f, 1.4f, 0.36f, PartColor.Wood)
         .Add(Joint.Root, ShapeKind.Cone8, 0, 2.0f, 0, 2.2f, 1.9f, 2.2f, PartColor.Leaf)
         .Add(Joint.Root, ShapeKind.Cone8, 0, 3.0f, 0, 1.7f, 1.6f, 1.7f, PartColor.Leaf, yaw: 22)
         .Add(Joint.Root, ShapeKind.Cone8, 0, 3.85f, 0, 1.1f, 1.2f, 1.1f, PartColor.Leaf)
         .Build("tree", PoseStyle.Still, false, 4.5f, 2.2f, 0.9f);
 
-    private static ModelDefinition Rock() => new Builder()
+    private static ModelDefinition Rock() => new ModelBuilder()
         .Add(Joint.Root, ShapeKind.Box, 0, 0.35f, 0, 1.1f, 0.8f, 0.9f, PartColor.Rock, pitch: 8, yaw: 20, roll: 12)
         .Add(Joint.Root, ShapeKind.Box, 0.55f, 0.22f, 0.3f, 0.6f, 0.5f, 0.6f, PartColor.Rock, pitch: -10, yaw: 45, roll: 20)
         .Add(Joint.Root, ShapeKind.Pyramid, -0.35f, 0.5f, -0.2f, 0.8f, 0.9f, 0.7f, PartColor.Rock, yaw: 15)
         .Build("rock", PoseStyle.Still, false, 1.0f, 1.6f, 0.7f);
 
-    private static ModelDefinition Wall() => new Builder()
+    private static ModelDefinition Wall() => new ModelBuilder()
         .Add(Joint.Root, ShapeKind.Box, 0, 1.0f, 0, 4.0f, 2.0f, 0.8f, PartColor.Stone)
         .Battlements(-2f, 0, 2f, 0, 2.2f, 4)
         .Build("wall", PoseStyle.Still, false, 2.4f, 4f, 0f);
 
-    private static ModelDefinition Arrow() => new Builder()
+    private static ModelDefinition Arrow() => new ModelBuilder()
         .Add(Joint.Root, ShapeKind.Box, 0, 0, 0, 0.03f, 0.03f, 0.8f, PartColor.Wood)
         .Add(Joint.Root, ShapeKind.Pyramid, 0, 0, 0.46f, 0.08f, 0.14f, 0.08f, PartColor.Metal, pitch: 90)
         .Add(Joint.Root, ShapeKind.Box, 0, 0, -0.34f, 0.14f, 0.01f, 0.14f, PartColor.Tint)
         .Add(Joint.Root, ShapeKind.Box, 0, 0, -0.34f, 0.01f, 0.14f, 0.14f, PartColor.Tint)
         .Build("arrow", PoseStyle.Still, false, 0.15f, 0.9f, 0f);
 
-    private static ModelDefinition Bomb() => new Builder()
+    private static ModelDefinition Bomb() => new ModelBuilder()
         .Add(Joint.Root, ShapeKind.Ball, 0, 0.4f, 0, 0.8f, 0.8f, 0.8f, PartColor.Dark)
         .Add(Joint.Root, ShapeKind.Prism6, 0, 0.84f, 0, 0.22f, 0.14f, 0.22f, PartColor.Metal)
         .Add(Joint.Root, ShapeKind.Box, 0.05f, 1.0f, 0, 0.04f, 0.22f, 0.04f, PartColor.Wood, roll: -20)
         .Add(Joint.Root, ShapeKind.Ball, 0.1f, 1.13f, 0, 0.1f, 0.1f, 0.1f, PartColor.Glow)
         .Build("bomb", PoseStyle.Still, false, 1.2f, 0.8f, 0.45f);
 
-    /// <summary>A flat ring of diameter 1 lying on the ground; with <paramref name="arrow"/> a floating arrow points down at it.</summary>
-    private static ModelDefinition Ring(string id, float arrow)
+    private static readonly Vector3[] flagPoles =
+    [
+        new(3.6f, 7.4f, 3.6f), new(-3.6f, 7.4f, 3.6f), new(3.6f, 7.4f, -3.6f), new(-3.6f, 7.4f, -3.6f), new(0, 8.4f, 0),
+    ];
+
+    /// <summary>The castle's flags in the side's colour: a square banner for the player, a pointed pennant for the enemy.</summary>
+    private static void CastleFlags(MeshBatch batch, in Matrix4x4 world, Color tint, bool enemy, float time)
     {
-        var b = new Builder();
-        const int segments = 12;
-        for (var i = 0; i < segments; i++)
+        for (var i = 0; i < flagPoles.Length; i++)
         {
-            var a = 360f * i / segments;
-            var (s, c) = MathF.SinCos(a * MathUtil.Deg2Rad);
-            b.Add(Joint.Root, ShapeKind.Box, c * 0.46f, 0.02f, s * 0.46f, 0.08f, 0.04f, 0.26f, PartColor.Tint, yaw: -a);
+            var top = flagPoles[i];
+            var pole = Matrix4x4.CreateScale(0.08f, 1.6f, 0.08f) * Matrix4x4.CreateTranslation(top + new Vector3(0, 0.8f, 0)) * world;
+            batch.Solid(ShapeKind.Prism6, pole, ModelKit.Palette.Wood);
+            var wave = MathF.Sin(time * 3f + i * 1.3f) * 12f;
+            var swing = Matrix4x4.CreateRotationY(wave * MathUtil.Deg2Rad);
+            var at = Matrix4x4.CreateTranslation(top + new Vector3(0, 1.25f, 0));
+            Matrix4x4 flag = enemy
+                // a pennant: a flattened pyramid turned so its point flies out along +X
+                ? Matrix4x4.CreateScale(0.7f, 1.3f, 0.05f) * Matrix4x4.CreateRotationZ(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0.65f, 0, 0)
+                // a banner: a square cloth
+                : Matrix4x4.CreateScale(1.1f, 0.7f, 0.05f) * Matrix4x4.CreateTranslation(0.55f, 0, 0);
+            batch.Solid(enemy ? ShapeKind.Pyramid : ShapeKind.Box, flag * swing * at * world, tint);
         }
-        if (arrow > 0)
-        {
-            b.Add(Joint.Root, ShapeKind.Cone6, 0, 0.75f, 0, 0.36f, 0.5f, 0.36f, PartColor.Tint, pitch: 180);
-            b.Add(Joint.Root, ShapeKind.Prism6, 0, 1.2f, 0, 0.14f, 0.45f, 0.14f, PartColor.Tint);
-        }
-        return b.Build(id, PoseStyle.Still, false, arrow > 0 ? 1.5f : 0.05f, 1f, 0f);
     }
-
-    /// <summary>A flat plate one unit square with a rim.</summary>
-    private static ModelDefinition Area() => new Builder()
-        .Add(Joint.Root, ShapeKind.Box, 0, 0.02f, 0, 1f, 0.02f, 1f, PartColor.Tint)
-        .Add(Joint.Root, ShapeKind.Box, 0, 0.04f, 0.49f, 1f, 0.03f, 0.02f, PartColor.Accent)
-        .Add(Joint.Root, ShapeKind.Box, 0, 0.04f, -0.49f, 1f, 0.03f, 0.02f, PartColor.Accent)
-        .Add(Joint.Root, ShapeKind.Box, 0.49f, 0.04f, 0, 0.02f, 0.03f, 1f, PartColor.Accent)
-        .Add(Joint.Root, ShapeKind.Box, -0.49f, 0.04f, 0, 0.02f, 0.03f, 1f, PartColor.Accent)
-        .Build("area", PoseStyle.Still, false, 0.05f, 1f, 0f);
-
-    private static ModelDefinition BoxModel() => new Builder()
-        .Add(Joint.Root, ShapeKind.Box, 0, 0, 0, 1, 1, 1, PartColor.Tint)
-        .Build("box", PoseStyle.Still, false, 1f, 1f, 0f);
 }

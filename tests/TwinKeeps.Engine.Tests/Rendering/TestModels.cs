@@ -1,0 +1,28 @@
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Engine.Tests.Rendering;
+
+/// <summary>Small models the rendering tests register: a plain standing figure, and the same at twice the size.</summary>
+internal static class TestModels
+{
+    public const string Figure = "test figure";
+    public const string Tall = "test figure, tall";
+
+    public static void Register()
+    {
+        ModelRegistry.Register(Build(Figure, 1f));
+        ModelRegistry.Register(Build(Tall, 2f));
+    }
+
+    private static ModelDefinition Build(string id, float scale) => new ModelBuilder()
+        .Pivot(Joint.Body, 0, 0.9f, 0).Pivot(Joint.Head, 0, 0.6f, 0)
+        .Pivot(Joint.ArmL, -0.33f, 0.52f, 0).Pivot(Joint.ArmR, 0.33f, 0.52f, 0)
+        .Pivot(Joint.LegL, -0.13f, 0.9f, 0).Pivot(Joint.LegR, 0.13f, 0.9f, 0)
+        .Add(Joint.LegL, ShapeKind.Box, 0, -0.45f, 0, 0.19f, 0.9f, 0.22f, PartColor.Dark)
+        .Add(Joint.LegR, ShapeKind.Box, 0, -0.45f, 0, 0.19f, 0.9f, 0.22f, PartColor.Dark)
+        .Add(Joint.Body, ShapeKind.Box, 0, 0.28f, 0, 0.52f, 0.62f, 0.3f, PartColor.Tint)
+        .Add(Joint.Head, ShapeKind.Box, 0, 0.17f, 0, 0.3f, 0.32f, 0.3f, PartColor.Skin)
+        .Add(Joint.ArmL, ShapeKind.Box, 0, -0.27f, 0, 0.15f, 0.6f, 0.17f, PartColor.Tint)
+        .Add(Joint.ArmR, ShapeKind.Box, 0, -0.27f, 0, 0.15f, 0.6f, 0.17f, PartColor.Tint)
+        .Build(id, PoseStyle.Melee, true, 1.8f, 0.8f, 0.45f, scale);
+}

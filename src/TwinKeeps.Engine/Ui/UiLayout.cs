@@ -24,12 +24,13 @@ internal readonly record struct UiNode(Vector2 Min, Vector2 Size, Vector2 MapSca
 /// </summary>
 public static class UiLayout
 {
-    /// <summary>The canvas scale for a screen size: width and height ratios mixed geometrically by MatchWidthOrHeight.</summary>
+    /// <summary>The canvas scale for a screen size: width and height ratios mixed geometrically by MatchWidthOrHeight, or the smaller of them for a canvas that fits inside.</summary>
     public static float CanvasScale(Canvas canvas, Vector2 screen)
     {
         var rw = canvas.ReferenceSize.X <= 0 ? 1 : screen.X / canvas.ReferenceSize.X;
         var rh = canvas.ReferenceSize.Y <= 0 ? 1 : screen.Y / canvas.ReferenceSize.Y;
         if (rw <= 0 || rh <= 0) return 1;
+        if (canvas.FitInside) return MathF.Min(rw, rh);
         var m = MathUtil.Clamp01(canvas.MatchWidthOrHeight);
         return MathF.Pow(2, MathF.Log2(rw) * (1 - m) + MathF.Log2(rh) * m);
     }

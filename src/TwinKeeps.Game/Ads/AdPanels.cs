@@ -53,18 +53,22 @@ public static class AdPanels
     /// scene's reward panel. The scene's offer button calls <see cref="RewardedVideo.AskPermission"/>.
     /// </summary>
     public static RewardedVideo RewardedOffer(GameInstance game, SceneObject? reward, UiElement? canvas = null,
-        string question = "Watch a short video to get this reward?")
+        string question = "Watch a short video to get this reward?", string offerTitle = "Free reward")
     {
         using var hold = game.HoldActivation();
         canvas ??= UiKit.Canvas(game, "Rewarded video canvas", 600);
         var holder = UiKit.Group(canvas, "Rewarded video");
         var rv = holder.Object.AddComponent<RewardedVideo>();
         rv.Reward = reward;
-        rv.AreYouSure = Dialog(holder, "Are you sure", "Free reward", question, ("Watch video", true, rv.ShowRewardedVideo), ("No, thanks", false, null));
+        rv.AreYouSure = Dialog(holder, "Are you sure", offerTitle, question, ("Watch video", true, rv.ShowRewardedVideo), ("No, thanks", false, null));
         rv.Skipped = Dialog(holder, "Skipped", "No reward this time", "You skipped the video, so there is no reward. Watch one to the end to earn it.", ("OK", true, null));
         rv.Failed = Dialog(holder, "Failed", "Video not available", "The video could not be played. Please try again later.", ("OK", true, null));
         return rv;
     }
+
+    /// <summary>A dialog with a title, a text and one or two buttons (the first primary one answers Enter); hidden.</summary>
+    public static SceneObject Message(UiElement parent, string name, string title, string body, string button = "OK", Action? then = null) =>
+        Dialog(parent, name, title, body, (button, true, then));
 
     private static SceneObject Dialog(UiElement parent, string name, string title, string body,
         params (string caption, bool primary, Action? action)[] buttons)
@@ -75,17 +79,22 @@ public static class AdPanels
         window.Color = Opaque;
         UiKit.Label(window, body, TextSize.Body, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.StretchMiddle, 0, 0, -96, 150), "Body");
         var width = buttons.Length == 1 ? 240f : 300f;
+        Button? confirm = null, cancel = null;
         for (var i = 0; i < buttons.Length; i++)
         {
             var (caption, primary, action) = buttons[i];
             var x = buttons.Length == 1 ? 0 : (i == 0 ? 170 : -170);
-            UiKit.Button(window, caption, caption, primary ? ButtonStyle.Primary : ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomCenter, x, 32, width, 64))
-                .OnClick.Add(() =>
-                {
-                    root.Object.SetActive(false);
-                    action?.Invoke();
-                });
+            var b = UiKit.Button(window, caption, caption, primary ? ButtonStyle.Primary : ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomCenter, x, 32, width, 64));
+            b.OnClick.Add(() =>
+            {
+                root.Object.SetActive(false);
+                action?.Invoke();
+            });
+            if (primary) confirm ??= b;
+            else cancel ??= b;
         }
+        // Enter takes the main answer, Escape the other one (or the only one)
+        App.Dialog.On(root.Object, confirm, cancel ?? confirm);
         root.Object.SetActive(false);
         return root.Object;
     }

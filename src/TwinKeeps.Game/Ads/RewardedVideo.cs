@@ -70,6 +70,13 @@ public sealed class RewardedVideo : Component
         }
     }
 
+    /// <summary>Raised when a video was watched to its end and the reward is given (before the panel shows).</summary>
+    public event Action? Rewarded;
+
     /// <summary>Shows the reward panel.</summary>
-    public void GiveReward() => Reward?.SetActive(true);
+    public void GiveReward()
+    {
+        Rewarded?.Invoke();
+        Reward?.SetActive(true);
+    }
 }

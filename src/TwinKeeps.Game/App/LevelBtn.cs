@@ -34,7 +34,7 @@ public sealed class LevelBtn : Component
         if (_levelName is not null) _levelName.Value = (LeveLId + 1).ToString();
         if (coinsText is not null) coinsText.Value = coins.ToString();
         if (xpText is not null) xpText.Value = xp.ToString();
-        var unlocked = Store.GetInt(ProfileKeys.ULevels, 1);
+        var unlocked = Math.Max(1, Store.GetInt(ProfileKeys.ULevels, 1)); // level 1 is always open
         var button = Object.GetComponent<Button>();
         if (LeveLId < unlocked)
         {

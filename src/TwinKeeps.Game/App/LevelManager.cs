@@ -64,14 +64,16 @@ public sealed class LevelManager : Component
         LevelId = 0;
         baseColor = Levels.Length > 0 && Levels[0].GetComponent<Outline>() is { } o ? o.Color : Color.White;
         tLevels = Levels.Length;
-        var e = Store.GetInt(ProfileKeys.ULevels, 0);
-        if (LevelsText is not null) LevelsText.Value = e + " / " + tLevels;
+        // the counter counts the buttons that are open, as the buttons themselves decide it: level 1
+        // always, and never more than there are levels (the last victory raises "ulevels" past them)
+        var open = OpenLevels(Store.GetInt(ProfileKeys.ULevels, 1), tLevels);
+        if (LevelsText is not null) LevelsText.Value = open + " / " + tLevels;
         var total = 3 * tLevels;
         var sum = 0;
-        for (var i = 0; i < e; i++) sum += Store.GetInt(ProfileKeys.LevelStars(i), 0);
+        for (var i = 0; i < open; i++) sum += Store.GetInt(ProfileKeys.LevelStars(i), 0);
         StartSequence(fillBAR(sum, total));
         if (TrophyText is not null) TrophyText.Value = sum + " / " + total;
-        if (T_Cash is not null) T_Cash.Value = Store.GetInt(ProfileKeys.Coins, 500).ToString();
+        if (T_Cash is not null) T_Cash.Value = Wallet.Coins(Store).ToString();
     }
 
     /// <inheritdoc />
@@ -79,6 +81,9 @@ public sealed class LevelManager : Component
     {
         if (selected) SelectLevel();
     }
+
+    /// <summary>Levels open to play for a stored "ulevels": 1 to the number of levels.</summary>
+    public static int OpenLevels(int ulevels, int levels) => Math.Clamp(ulevels, 1, Math.Max(1, levels));
 
     /// <summary>Animates the star-progress bar to a / b.</summary>
     public IEnumerator fillBAR(float a, float b)

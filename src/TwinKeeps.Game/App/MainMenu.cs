@@ -35,7 +35,7 @@ public sealed class MainMenu : Component
     /// <summary>Shows the coin balance.</summary>
     public void UpdateCoins()
     {
-        if (coinText is not null) coinText.Value = Store.GetInt(ProfileKeys.Coins, 0).ToString();
+        if (coinText is not null) coinText.Value = Wallet.Coins(Store).ToString();
     }
 
     /// <summary>Opens the daily rewards by itself once, half a second after the change-name panel has closed.</summary>

@@ -15,6 +15,8 @@ public sealed class MenuContent
     public string[] BattleTips { get; init; } = Array.Empty<string>();
     /// <summary>Pages of the battle's tutorial, in order.</summary>
     public TutorialPage[] TutorialPages { get; init; } = Array.Empty<TutorialPage>();
+    /// <summary>The main menu's rewarded video: what a finished video pays and how often a day.</summary>
+    public FreeCoinsOffer FreeCoins { get; init; } = new();
     /// <summary>Avatar picture ids.</summary>
     public string[] Avatars { get; init; } = Array.Empty<string>();
 
@@ -31,6 +33,8 @@ public sealed class MenuContent
         for (var i = 0; i < c.TutorialPages.Length; i++)
             if (string.IsNullOrWhiteSpace(c.TutorialPages[i].Title) || string.IsNullOrWhiteSpace(c.TutorialPages[i].Text))
                 throw new ContentException(file, "tutorialPages", (i + 1).ToString(), "needs a title and a text");
+        if (c.FreeCoins.Coins <= 0) throw new ContentException(file, "freeCoins", "coins", "must be a positive number of coins");
+        if (c.FreeCoins.PerDay <= 0) throw new ContentException(file, "freeCoins", "perDay", "must allow at least one video a day");
         if (c.SplashSeconds < 0) throw new ContentException(file, "menus", "splashSeconds", "must not be negative");
         return c;
     }
@@ -45,4 +49,13 @@ public sealed class TutorialPage
     public string Text { get; init; } = "";
     /// <summary>Kit icon shown beside the text.</summary>
     public string Icon { get; init; } = "info";
+}
+
+/// <summary>The main menu's "Free coins" offer.</summary>
+public sealed class FreeCoinsOffer
+{
+    /// <summary>Coins a video watched to its end pays.</summary>
+    public int Coins { get; init; } = 200;
+    /// <summary>Videos that pay on one calendar day.</summary>
+    public int PerDay { get; init; } = 3;
 }

@@ -9,6 +9,33 @@ public static class MenuWidgets
     /// <summary>What a loading overlay is made of.</summary>
     public sealed record Overlay(SceneObject Root, Image Bar, Text Percent, Text Hint);
 
+    /// <summary>Reference size of the menus' canvases: all of it fits the window, whatever its shape.</summary>
+    public static readonly Vector2 MenuReference = new(1500, 1080);
+    /// <summary>Reference size of the popup canvas: the largest panel (the deck, 1860 x 1030) fits inside it.</summary>
+    public static readonly Vector2 PopupReference = new(1880, 1060);
+
+    /// <summary>
+    /// A menu canvas that always fits inside the window: on a short or narrow window everything on it
+    /// shrinks together, and the extra width or height of other shapes goes between the groups that
+    /// hang on the edges.
+    /// </summary>
+    public static Canvas MenuCanvas(GameInstance game, string name, int sortOrder = 0)
+    {
+        var c = UiKit.Canvas(game, name, sortOrder);
+        c.ReferenceSize = MenuReference;
+        c.FitInside = true;
+        return c;
+    }
+
+    /// <summary>The canvas the collection and reward panels go on, made to fit inside the window.</summary>
+    public static Canvas PopupCanvas(GameInstance game)
+    {
+        var c = game.Scene.FindByName("Popup canvas")?.GetComponent<Canvas>() ?? UiKit.Canvas(game, "Popup canvas", 50);
+        c.ReferenceSize = PopupReference;
+        c.FitInside = true;
+        return c;
+    }
+
     /// <summary>A full-screen loading overlay (hidden) with a bar, its percentage and a hint line.</summary>
     public static Overlay LoadingOverlay(Canvas canvas)
     {

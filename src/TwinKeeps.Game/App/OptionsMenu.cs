@@ -21,6 +21,8 @@ public sealed class OptionsMenu : Component
     public Toggle? med;
     /// <summary>High quality.</summary>
     public Toggle? high;
+    /// <summary>Names the exact quality in effect (the settings panel's name for it).</summary>
+    public Text? qualityNameText;
     /// <summary>Hide the menu once it has set itself up.</summary>
     public bool HideOnStart;
 
@@ -33,18 +35,33 @@ public sealed class OptionsMenu : Component
         mixer ??= MixerOf(Game);
         MusicSlider?.SetValueWithoutNotify(Store.GetFloat(ProfileKeys.MusicVolume, 0.75f));
         SfxSlider?.SetValueWithoutNotify(Store.GetFloat(ProfileKeys.SfxVolume, 0.75f));
-        var q = Store.GetInt(ProfileKeys.Quality, 3);
-        QualitySettings.Of(Game).QualityLevel = q;
-        var which = q == 0 ? low : q == 5 ? high : med;
-        which?.SetIsOnWithoutNotify(true);
-        foreach (var t in new[] { low, med, high })
-            if (t is not null && t != which) t.SetIsOnWithoutNotify(false);
+        QualitySettings.Of(Game).QualityLevel = QualityChoice.InEffect(Store);
+        ShowQuality();
         UpdateAudioVolume();
         if (HideOnStart)
         {
             if (Object.GetComponent<GroupAlpha>() is { } g) g.Alpha = 1f;
             Object.SetActive(false);
         }
+    }
+
+    /// <inheritdoc />
+    protected override void OnActivated()
+    {
+        // the settings panel may have changed the quality since the menu was last open
+        if (Started) ShowQuality();
+    }
+
+    /// <summary>Marks the choice the quality in effect belongs to and names that quality.</summary>
+    public void ShowQuality()
+    {
+        var q = QualityChoice.InEffect(Store);
+        var toggles = new[] { low, med, high };
+        var which = toggles[QualityChoice.OptionOf(q)];
+        which?.SetIsOnWithoutNotify(true);
+        foreach (var t in toggles)
+            if (t is not null && t != which) t.SetIsOnWithoutNotify(false);
+        if (qualityNameText is not null) qualityNameText.Value = QualityChoice.NameOf(q);
     }
 
     /// <summary>Sets the mixer from the sliders and shows the percentages.</summary>
@@ -78,9 +95,9 @@ public sealed class OptionsMenu : Component
     /// <summary>A quality toggle: stores and applies the engine quality level.</summary>
     public void SetQuality(int q)
     {
-        Store.SetInt(ProfileKeys.Quality, q);
-        QualitySettings.Of(Game).QualityLevel = q;
+        QualityChoice.Choose(Game, q);
         BGM.Click();
         Store.Save();
+        if (qualityNameText is not null) qualityNameText.Value = QualityChoice.NameOf(q);
     }
 }

@@ -95,7 +95,7 @@ public sealed class Settings : Component
         CamController.clampAngle = Store.GetFloat(ProfileKeys.CamClampAngle, 0f);
         camClampAngleSlider?.SetValueWithoutNotify(CamController.clampAngle);
 
-        Q.QualityLevel = Store.GetInt(ProfileKeys.QualityLevel, 0);
+        Q.QualityLevel = QualityChoice.InEffect(Store);
         qualityDropdown?.SetValueWithoutNotify(Q.QualityLevel);
         ApplyStoredDetails();
         var v = Store.GetFloat(ProfileKeys.AmbientLight, 0f);
@@ -135,6 +135,7 @@ public sealed class Settings : Component
     public void DeleteSavedData()
     {
         Store.SetInt(ProfileKeys.QualityLevel, Q.QualityLevel);
+        Store.SetInt(ProfileKeys.Quality, Q.QualityLevel);
         Store.SetInt(ProfileKeys.AntiAliasing, Q.AntiAliasing);
         Store.SetInt(ProfileKeys.Vsync, Q.VSyncCount);
         Store.SetInt(ProfileKeys.TextureQuality, Q.TextureMipmapLimit);
@@ -154,9 +155,9 @@ public sealed class Settings : Component
     /// <summary>Quality level picked: stored and applied, keeping the player's individual choices.</summary>
     public void SetQuality(int qualityLevel)
     {
-        Store.SetInt(ProfileKeys.QualityLevel, qualityLevel);
-        Q.QualityLevel = qualityLevel;
+        QualityChoice.Choose(Game, qualityLevel);
         ApplyStoredDetails();
+        Store.Save();
     }
 
     /// <summary>Anti-aliasing picked: option 0, 1, 2, 3 stores 0, 2, 4, 8 samples.</summary>
@@ -275,6 +276,8 @@ public sealed class Settings : Component
     {
         if (!multiplayer) Time.TimeScale = 0f;
         var m = menu ?? settingsMenu;
+        // the options menu may have changed the quality since
+        qualityDropdown?.SetValueWithoutNotify(QualityChoice.InEffect(Store));
         if (m is not null) UiKit.Open(m);
     }
 

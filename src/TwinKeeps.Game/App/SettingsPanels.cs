@@ -11,7 +11,8 @@ public static class SettingsPanels
         using (game.HoldActivation())
         {
             var modal = UiKit.Backdrop(canvas, "Options", 0.6f);
-            var panel = UiKit.TitledPanel(modal, "Options panel", "Options", UiPlace.Center(1000, 540));
+            var panel = UiKit.TitledPanel(modal, "Options panel", "Options", UiPlace.Center(1000, 600));
+            panel.Color = SolidPanel;
             var o = modal.Object.AddComponent<OptionsMenu>();
             o.MusicSlider = Row(panel, "Music", -150, out o.musicVolText);
             o.SfxSlider = Row(panel, "Effects", -250, out o.sfxVolText);
@@ -25,11 +26,25 @@ public static class SettingsPanels
             o.low.OnValueChanged.Add(on => { if (on) o.SetQuality(0); });
             o.med.OnValueChanged.Add(on => { if (on) o.SetQuality(3); });
             o.high.OnValueChanged.Add(on => { if (on) o.SetQuality(5); });
-            UiKit.Button(panel, "Close", "Close", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomCenter, 0, 30, 260, 64))
-                .OnClick.Add(() => { BGM.Click(); UiKit.Close(modal.Object); });
+            o.qualityNameText = UiKit.Label(panel, "", TextSize.Small, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 280, -414, 640, 36), "Quality name");
+            NoDeviceNote(panel, UiPlace.At(UiAnchor.TopLeft, 60, -92, 880, 40));
+            var close = UiKit.Button(panel, "Close", "Close", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomCenter, 0, 30, 260, 64));
+            close.OnClick.Add(() => { BGM.Click(); UiKit.Close(modal.Object); });
+            Dialog.On(modal.Object, close, close);
             o.HideOnStart = true;
             return modal.Object;
         }
+    }
+
+    // dialogs over the menus: solid enough that no text beneath shows through
+    private static Color SolidPanel => Palette.Panel.WithAlpha(0.985f);
+
+    // "No sound device" in amber, shown only while the game has no device to play on
+    private static void NoDeviceNote(UiElement panel, UiPlace place)
+    {
+        var note = UiKit.Label(panel, SoundDeviceNote.Text, TextSize.Small, TextAlign.MiddleLeft, Palette.Warning, place, "No sound device");
+        note.Object.SetActive(false);
+        panel.Object.AddComponent<SoundDeviceNote>().Note = note.Object;
     }
 
     private static Slider Row(UiElement panel, string label, float y, out Text? percent)
@@ -54,6 +69,7 @@ public static class SettingsPanels
             s.multiplayer = multiplayer;
             var modal = UiKit.Backdrop(holder, "Settings menu", 0.6f);
             var panel = UiKit.TitledPanel(modal, "Settings panel", "Settings", UiPlace.Center(1400, 860));
+            panel.Color = SolidPanel;
             s.menu = modal.Object;
 
             var tabs = UiKit.ToggleGroup(panel);
@@ -96,6 +112,7 @@ public static class SettingsPanels
             var m = pages[1];
             s.volumeSlider = SliderRow(m, "Volume", 0, 1, 1f, 0, s.SetVolume);
             UiKit.Button(m, "Mute", "Mute", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 260, -110, 220, 60)).OnClick.Add(() => { BGM.Click(); s.Mute(); });
+            NoDeviceNote(m, UiPlace.At(UiAnchor.TopLeft, 520, -120, 500, 40));
 
             // lighting: brightness, shadows
             var l = pages[2];
@@ -111,8 +128,9 @@ public static class SettingsPanels
             s.camMouseSensitivitySlider = SliderRow(c, "Turn speed", 10, 400, 120f, 2, s.SetCamMouseSensitivity);
             s.camClampAngleSlider = SliderRow(c, "Pitch limit", 10, 89, 80f, 3, s.SetCamClampAngle);
 
-            UiKit.Button(panel, "Close", "Close", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomCenter, 0, 30, 260, 64))
-                .OnClick.Add(() => { BGM.Click(); s.closeSettingsMenu(); });
+            var close = UiKit.Button(panel, "Close", "Close", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomCenter, 0, 30, 260, 64));
+            close.OnClick.Add(() => { BGM.Click(); s.closeSettingsMenu(); });
+            Dialog.On(modal.Object, close, close);
             modal.Object.SetActive(false);
             return s;
         }

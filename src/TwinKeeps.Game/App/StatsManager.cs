@@ -133,12 +133,8 @@ public sealed class StatsManager : Component
         if (timePlayedText is not null) timePlayedText.Value = FormatTime(timePlayed);
     }
 
-    /// <summary>"h : mm : ss" of a number of seconds; 0 or less shows as 10 seconds.</summary>
-    public static string FormatTime(int seconds)
-    {
-        var t = seconds <= 0 ? 10 : seconds;
-        return (t / 3600) + " : " + (t % 3600 / 60).ToString("00") + " : " + (t % 60).ToString("00");
-    }
+    /// <summary>The time played in the game's time format; 0 or less shows as 10 seconds.</summary>
+    public static string FormatTime(int seconds) => TimeText.Of(seconds <= 0 ? 10 : seconds);
 
     /// <summary>Chooses an avatar: frames it in yellow and stores the choice.</summary>
     public void SelectAvatar(int id)

@@ -111,13 +111,13 @@ public sealed class Achievement : Component
         switch (mAchievementType)
         {
             case AchievementType.kill:
-                AchievmentName = "Kill " + m + " " + t + "s in Battle";
+                AchievmentName = "Kill " + Words.Count(m, t) + " in Battle";
                 if (TargetImg is not null) TargetImg.Picture = target?.avatar ?? "";
                 AchievementVariable = ProfileKeys.Killed(TargetId);
                 if (TargetText is not null) TargetText.Value = "KILL";
                 break;
             case AchievementType.play:
-                AchievmentName = "Spawn " + m + " " + t + "s in Battle";
+                AchievmentName = "Spawn " + Words.Count(m, t) + " in Battle";
                 if (TargetImg is not null) TargetImg.Picture = target?.avatar ?? "";
                 AchievementVariable = ProfileKeys.Spawned(TargetId);
                 if (TargetText is not null) TargetText.Value = "PLAY";
@@ -125,7 +125,7 @@ public sealed class Achievement : Component
             default:
                 if (TargetImg is not null) TargetImg.Picture = WinImg;
                 AchievementVariable = ProfileKeys.Victories;
-                AchievmentName = "Win " + m + " Battles";
+                AchievmentName = "Win " + Words.Count(m, "Battle");
                 if (TargetText is not null) TargetText.Value = m.ToString();
                 break;
         }

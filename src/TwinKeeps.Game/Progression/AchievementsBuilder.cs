@@ -42,6 +42,7 @@ public static class AchievementsBuilder
             var winSize = new Vector2(1680, 980);
             var (root, win) = Popup(PopupCanvas(game), "Achievements screen", winSize, "MISSIONS");
             CloseButton(win, winSize, root);
+            ModalPanels.Finish(root, win, null);
             var list = UiKit.ScrollList(Ui(win), "Missions", UiPlace.Center(1620, 860, 0, -50), spacing: 12, padding: 12);
             var box = RewardBoxBuilder.Build(game);
             entries = new Achievement[content.Missions.Count];

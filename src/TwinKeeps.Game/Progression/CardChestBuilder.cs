@@ -24,6 +24,7 @@ public static class CardChestBuilder
             chest.OkBtnText = LabelOf(btn);
             chest.reaminigRewardsText = Label(win, "Rewards left", "", new Vector2(RewardBoxBuilder.WindowSize.X / 2f - 110f, RewardBoxBuilder.WindowSize.Y / 2f - 40f),
                 new Vector2(180, 50), TextSize.Body, Palette.Gold, TextAlign.MiddleRight, bold: true);
+            ModalPanels.Finish(root, win, btn, btn);
             root.SetActive(false);
             return chest;
         }

@@ -95,7 +95,7 @@ public sealed class CharacterView : Component
     /// <summary>Shows the coin balance.</summary>
     public void UpdateCoins()
     {
-        if (coinText is not null) coinText.Value = Store.GetInt(ProfileKeys.Coins, 0).ToString();
+        if (coinText is not null) coinText.Value = Wallet.Coins(Store).ToString();
     }
 
     /// <summary>Selects tile <paramref name="id"/>.</summary>
@@ -188,7 +188,7 @@ public sealed class CharacterView : Component
         // Only a locked card beyond the starters is for sale, whatever the screen shows.
         if (ProfileKeys.IsUnlocked(Store, s.id)) { UpdateInfo(); return; }
         var p = (long)s.price * PricePerGold;
-        var coins = Store.GetInt(ProfileKeys.Coins, 0);
+        var coins = Wallet.Coins(Store);
         if (coins < p)
         {
             PanelWidgets.Show(InsufficentCoins, true);

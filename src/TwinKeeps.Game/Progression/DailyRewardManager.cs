@@ -65,6 +65,17 @@ public sealed class DailyRewardManager : Component
         ShowClaim(isRewardAvailable());
     }
 
+    /// <summary>
+    /// Time until the next gift, from the exact time since the last claim: a full day less what has
+    /// passed, at most the full day (a clock set back before the claim), never negative.
+    /// </summary>
+    public static TimeSpan TimeToNextGift(TimeSpan sinceClaim)
+    {
+        var left = TimeSpan.FromDays(1) - sinceClaim;
+        if (left > TimeSpan.FromDays(1)) return TimeSpan.FromDays(1);
+        return left < TimeSpan.Zero ? TimeSpan.Zero : left;
+    }
+
     /// <summary>Decides the claimable day and updates the countdown; true when a gift can be claimed now.</summary>
     public bool isRewardAvailable()
     {
@@ -81,13 +92,7 @@ public sealed class DailyRewardManager : Component
         }
         if (days < 1)
         {
-            var r = 86400f - (float)Math.Abs(elapsed.TotalSeconds);
-            var hours = (int)r / 3600;
-            var rest = r - hours * 3600;
-            var minutes = (int)(rest / 60);
-            var seconds = (int)((rest - minutes * 60) % 60);
-            if (TimeRemainingText is not null)
-                TimeRemainingText.Value = hours.ToString("00") + " H " + minutes.ToString("00") + " m " + seconds.ToString("00") + " s ";
+            if (TimeRemainingText is not null) TimeRemainingText.Value = App.TimeText.Of(TimeToNextGift(elapsed));
             return false;
         }
         availableReward = 0;

@@ -39,6 +39,7 @@ public static class DailyRewardsBuilder
             m.ClaimBtn = claim.Object;
             claim.Object.SetActive(false);
             m._Rewardbox = RewardBoxBuilder.Build(game);
+            ModalPanels.Finish(root, win, claim);
             root.SetActive(false);
             return m;
         }

@@ -61,6 +61,7 @@ public static class DeckScreenBuilder
             }
             m.cards = grid;
             m.selectBtns = selects;
+            ModalPanels.Finish(root, win, null);
             root.SetActive(false);
             return m;
         }

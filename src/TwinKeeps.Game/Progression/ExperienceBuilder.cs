@@ -53,6 +53,7 @@ public static class ExperienceBuilder
         var winSize = new Vector2(1720, 720);
         var (root, win) = Popup(PopupCanvas(game), "Experience rewards", winSize, "EXPERIENCE REWARDS");
         CloseButton(win, winSize, root);
+        ModalPanels.Finish(root, win, null);
         Label(win, "Cards caption", "CARDS UNLOCKED", new Vector2(-winSize.X / 2 + 190, winSize.Y / 2 - 40), new Vector2(260, 40), TextSize.Small, Palette.TextSecondary, TextAlign.MiddleLeft, bold: true);
         m.CardsUnlockedText = Label(win, "Cards unlocked", "", new Vector2(-winSize.X / 2 + 390, winSize.Y / 2 - 40), new Vector2(140, 44), TextSize.Body, Palette.Gold, TextAlign.MiddleLeft, bold: true);
 

@@ -68,7 +68,7 @@ public sealed class FreeChest : Component
         var left = SecondsLeft();
         var s = (int)Math.Clamp(Math.Truncate(left), int.MinValue, int.MaxValue);
         if (timeText is not null)
-            timeText.Value = (s / 3600) + "h " + (s % 3600 / 60).ToString("00") + "m " + (s % 3600 % 60).ToString("00") + "s";
+            timeText.Value = App.TimeText.Of(s);
     }
 
     /// <summary>True once the waiting time is over; then the button says "UNLOCK FREE CHEST".</summary>

@@ -87,6 +87,7 @@ public sealed class RewardBox : RewardPanel
     {
         PanelWidgets.Show(XpCard, true);
         PanelWidgets.Show(cardsFoundText?.Object, false);
+        CaptionCounter(XpCaption);
         yield return Wait.Seconds(0.1f);
         PanelWidgets.Show(cardsFoundText?.Object, true);
         yield return Wait.Seconds(0.1f);

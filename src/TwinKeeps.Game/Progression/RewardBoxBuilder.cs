@@ -30,10 +30,14 @@ public static class RewardBoxBuilder
             Label(xp.Transform, "Note", "points toward your next level", new Vector2(150, -10), new Vector2(400, 40), TextSize.Small, Palette.TextSecondary);
             box.XpCard = xp;
             xp.SetActive(false);
+            var ok = LabelButton(win);
+            ModalPanels.Finish(root, win, ok, ok);
             root.SetActive(false);
             return box;
         }
     }
+
+    private static Button? LabelButton(Transform win) => win.Object.FindChild("Ok button")?.GetComponent<Button>();
 
     /// <summary>The card and coin displays, the counter and the button both reward panels have.</summary>
     internal static Button BuildShared(Transform win, RewardPanel panel, string okLabel, Action ok)
@@ -70,7 +74,7 @@ public static class RewardBoxBuilder
         // the counter and the button
         panel.cardsFoundText = Label(win, "Counter", "", new Vector2(0, -150), new Vector2(500, 84), TextSize.Title, bold: true);
         // says what the number counts; a child of the counter, so it shows and hides with it
-        Label(panel.cardsFoundText.Transform, "Counter caption", "COPIES FOUND", new Vector2(0, -52), new Vector2(400, 30), TextSize.Tiny, Palette.TextSecondary);
+        panel.counterCaption = Label(panel.cardsFoundText.Transform, "Counter caption", RewardPanel.CopiesCaption, new Vector2(0, -52), new Vector2(400, 30), TextSize.Tiny, Palette.TextSecondary);
         var btn = Button(win, "Ok button", okLabel, new Vector2(0, -275), new Vector2(300, 64), ok, primary: true);
         panel.OkBtn = btn.Object;
         btn.Object.SetActive(false);

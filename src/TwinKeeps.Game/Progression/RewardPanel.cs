@@ -23,6 +23,8 @@ public abstract class RewardPanel : Component
     public Text? cardNeededText;
     /// <summary>The counter that counts the paid amount up.</summary>
     public Text? cardsFoundText;
+    /// <summary>Says what the counter counts: copies, coins or experience.</summary>
+    public Text? counterCaption;
     /// <summary>Progress of the card toward its next upgrade (0 to 1).</summary>
     public Image? FillBar;
     /// <summary>Shown when the card has enough copies for an upgrade.</summary>
@@ -62,6 +64,15 @@ public abstract class RewardPanel : Component
         PanelTransition.Open(Object);
     }
 
+    /// <summary>Captions of the counter for each kind of reward.</summary>
+    public const string CopiesCaption = "COPIES FOUND", CoinsCaption = "COINS EARNED", XpCaption = "EXPERIENCE EARNED";
+
+    /// <summary>Says under the counter what it counts.</summary>
+    protected void CaptionCounter(string caption)
+    {
+        if (counterCaption is not null) counterCaption.Value = caption;
+    }
+
     /// <summary>Empties the counter text.</summary>
     protected void ClearCounter()
     {
@@ -82,6 +93,7 @@ public abstract class RewardPanel : Component
     {
         PanelWidgets.Show(Hint, false);
         PanelWidgets.Show(cardsFoundText?.Object, false);
+        CaptionCounter(CopiesCaption);
         if (FillBar is not null) FillBar.FillAmount = 0f;
         yield return Wait.Seconds(0.1f);
 
@@ -120,7 +132,8 @@ public abstract class RewardPanel : Component
     {
         PanelWidgets.Show(CoinsCard, true);
         PanelWidgets.Show(cardsFoundText?.Object, false);
-        var before = Store.GetInt(ProfileKeys.Coins, 0);
+        CaptionCounter(CoinsCaption);
+        var before = Wallet.Coins(Store);
         if (TotalCashText is not null) TotalCashText.Value = before.ToString();
         if (TotalCashText2 is not null) TotalCashText2.Value = "";
         yield return Wait.Seconds(0.1f);
@@ -137,7 +150,7 @@ public abstract class RewardPanel : Component
         if (TotalCashText is not null) TotalCashText.Value = "+" + amount;
         yield return Wait.Seconds(1.2f);
 
-        var after = CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.Coins, 0), amount);
+        var after = CardCatalogue.AddClamped(Wallet.Coins(Store), amount);
         if (TotalCashText2 is not null) TotalCashText2.Value = after.ToString();
         PanelWidgets.Show(highlightCash, false);
         Store.SetInt(ProfileKeys.Coins, after);

@@ -92,7 +92,7 @@ public sealed class UpgradeManager : Component
     /// <inheritdoc />
     protected override void OnActivated()
     {
-        if (tCash is not null) tCash.Value = Store.GetInt(ProfileKeys.Coins, 0).ToString();
+        if (tCash is not null) tCash.Value = Wallet.Coins(Store).ToString();
         if (!filled) FillTiles();
         if (cards.Any(c => !c.Object.ActiveSelf)) StartSequence(Reveal());
     }
@@ -140,7 +140,7 @@ public sealed class UpgradeManager : Component
         PanelWidgets.Show(Hint, false);
         if (UpgradeBtn is not null) UpgradeBtn.Interactable = false;
         if (FillBar is not null) FillBar.FillAmount = 0f;
-        if (tCash is not null) tCash.Value = Store.GetInt(ProfileKeys.Coins, 0).ToString();
+        if (tCash is not null) tCash.Value = Wallet.Coins(Store).ToString();
         var level = s.level;
         if (LevelText is not null) LevelText.Value = "Level " + level;
         if (AvatarImg is not null) AvatarImg.Picture = s.avatar;
@@ -213,7 +213,7 @@ public sealed class UpgradeManager : Component
         var needed = CardCatalogue.CardsNeeded(level);
         var cost = needed * CoinsPerCopyNeeded;
         var copies = Store.GetInt(ProfileKeys.CardsFound(s.id), 1);
-        var coins = Store.GetInt(ProfileKeys.Coins, 0);
+        var coins = Wallet.Coins(Store);
         if (copies < needed)
         {
             UpdateInfo();

@@ -117,8 +117,8 @@ public static class GalleryScene
         Button(root, "Previous", "<", new Vector2(-875, -366), new Vector2(80, 120), view.PreCard, fontSize: TextSize.Title);
         Button(root, "Next", ">", new Vector2(875, -366), new Vector2(80, 120), view.NextCard, fontSize: TextSize.Title);
 
-        view.InsufficentCoins = Message(root, "Insufficient coins", "NOT ENOUGH COINS", Palette.Warning);
-        view.CardUnlocked = Message(root, "Card unlocked", "CARD UNLOCKED!", Palette.Good);
+        view.InsufficentCoins = ModalPanels.Message(root, "Insufficient coins", "NOT ENOUGH COINS", Palette.Warning);
+        view.CardUnlocked = ModalPanels.Message(root, "Card unlocked", "CARD UNLOCKED!", Palette.Good);
         var loading = Box(root, "Loading", Vector2.Zero, Vector2.Zero, Palette.Backdrop, 0f);
         Stretch(loading).RaycastTarget = true;
         Label(loading.Transform, "Text", "LOADING...", Vector2.Zero, new Vector2(600, 80), TextSize.Heading, bold: true);

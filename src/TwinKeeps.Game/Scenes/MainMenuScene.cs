@@ -8,73 +8,74 @@ namespace TwinKeeps.Game.Scenes;
 public static class MainMenuScene
 {
     /// <summary>Makes the main menu scene's objects.</summary>
+    /// <summary>Width of the button column.</summary>
+    public const float ColumnWidth = 560;
+
+    /// <summary>Makes the main menu scene's objects.</summary>
     public static void Build(GameInstance game)
     {
         MenuWidgets.Backdrop3D(game);
-        var canvas = UiKit.Canvas(game, "Main menu canvas");
+        var canvas = MenuWidgets.MenuCanvas(game, "Main menu canvas");
+        MenuWidgets.PopupCanvas(game);
         var menuObj = game.CreateObject("MainMenu");
         var menu = menuObj.AddComponent<MainMenu>();
+        DialogKeys.Create(game);
 
-        var title = UiKit.Label(canvas, "Twin Keeps", 110, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 60, -24, 1000, 140), "Title");
+        // Each group hangs on its own edge: the left column from the top and from the bottom, the
+        // buttons and the balance on the right, and the middle stays free for the diorama.
+        var title = UiKit.Label(canvas, "Twin Keeps", 96, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 50, -16, 600, 120), "Title");
         title.Bold = true;
-        menu.coinText = MenuWidgets.CoinBadge(canvas, UiPlace.At(UiAnchor.TopRight, -40, -40, 320, 88));
+        title.ShrinkToFit = true;
+        menu.coinText = MenuWidgets.CoinBadge(canvas, UiPlace.At(UiAnchor.TopRight, -50, -30, ColumnWidth, 84));
 
-        // left: the profile, the experience level, missions and the two chests
         var stats = ProfileBox(game, canvas);
-        var left = UiKit.Group(canvas, "Progress", UiPlace.At(UiAnchor.TopLeft, 60, -600, 620, 130));
-        ExperienceBuilder.Build(game, left.Transform, new System.Numerics.Vector2(-30, 0));
-        var lower = UiKit.Group(canvas, "Chests", UiPlace.At(UiAnchor.BottomLeft, 60, 40, 800, 330));
-        AchievementsBuilder.Build(game, lower.Transform, new System.Numerics.Vector2(-240, 110));
-        ChestBuilder.FreeChest(game, lower.Transform, new System.Numerics.Vector2(-200, -55));
-        ChestBuilder.VictoryChest(game, lower.Transform, new System.Numerics.Vector2(200, -55));
+        var progress = UiKit.Group(canvas, "Progress", UiPlace.At(UiAnchor.TopLeft, 50, -576, 560, 110));
+        ExperienceBuilder.Build(game, progress.Transform);
+        var missions = UiKit.Group(canvas, "Missions", UiPlace.At(UiAnchor.BottomLeft, 50, 256, 320, 96));
+        AchievementsBuilder.Build(game, missions.Transform);
+        var chests = UiKit.Group(canvas, "Chests", UiPlace.At(UiAnchor.BottomLeft, 50, 40, 2 * ChestBuilder.Size.X + 20, ChestBuilder.Size.Y));
+        ChestBuilder.FreeChest(game, chests.Transform, new System.Numerics.Vector2(-(ChestBuilder.Size.X + 20) / 2, 0));
+        ChestBuilder.VictoryChest(game, chests.Transform, new System.Numerics.Vector2((ChestBuilder.Size.X + 20) / 2, 0));
 
-        // right: the menu buttons
-        var column = UiKit.Group(canvas, "Buttons", UiPlace.At(UiAnchor.TopRight, -60, -150, 440, 900));
-        UiKit.Button(column, "Battle", "Battle", ButtonStyle.Primary, UiPlace.At(UiAnchor.TopCenter, 0, 0, 440, 100), "sword", TextSize.Heading)
-            .OnClick.Add(menu.StartBattle);
-        var y = -122f;
-        Button Row(string name, string icon, Action click)
-        {
-            var b = UiKit.Button(column, name, name, ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 0, y, 440, 66), icon);
-            b.OnClick.Add(click);
-            y -= 78;
-            return b;
-        }
-        var upgrade = Row("Upgrade Cards", "arrow-up", menu.UpgradeCards);
+        // right: the menu buttons, two to a row under the battle button
+        var buttons = new MenuButtons(UiKit.Group(canvas, "Buttons", UiPlace.At(UiAnchor.TopRight, -50, -134, ColumnWidth, 900)));
+        buttons.Wide("Battle", "sword", ButtonStyle.Primary, menu.StartBattle, 100, TextSize.Heading);
+        var upgrade = buttons.Add("Upgrade Cards", "arrow-up", menu.UpgradeCards);
         menu.upgradeCardsPanel = UpgradeScreenBuilder.Build(game).Object;
-        MenuBadgeBuilder.UpgradeBadge(game, upgrade.Transform, new System.Numerics.Vector2(205, 26));
+        MenuBadgeBuilder.UpgradeBadge(game, upgrade.Transform, new System.Numerics.Vector2(ColumnWidth / 4 - 14, 26));
         var deck = DeckScreenBuilder.Build(game).Object;
-        Row("Deck", "chest", () => { BGM.Click(); UiKit.Open(deck); });
-        if (game.Scenes.Has(BuildIndex.Gallery)) Row("All Characters", "heart", menu.AllCharacters);
+        buttons.Add("Deck", "chest", () => { BGM.Click(); UiKit.Open(deck); });
+        if (game.Scenes.Has(BuildIndex.Gallery)) buttons.Add("All Characters", "heart", menu.AllCharacters);
         var daily = DailyRewardsBuilder.Build(game).Object;
         menu._gDailyRewards = daily;
-        Row("Daily Rewards", "star", () => { BGM.Click(); UiKit.Open(daily); });
+        buttons.Add("Daily Rewards", "star", () => { BGM.Click(); UiKit.Open(daily); });
         var options = SettingsPanels.Options(game, canvas);
-        Row("Options", "play", () => { BGM.Click(); UiKit.Open(options); });
+        buttons.Add("Options", "play", () => { BGM.Click(); UiKit.Open(options); });
         var settings = SettingsPanels.Panel(game, canvas);
-        Row("Settings", "gear", () => { BGM.Click(); settings.openSettingsMenu(); });
+        buttons.Add("Settings", "gear", () => { BGM.Click(); settings.openSettingsMenu(); });
         var rate = RatingDialog.Build(game, canvas);
         menu._rateusDialogue = rate;
-        UiKit.Button(column, "Rate Us", "Rate Us", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, -112, y, 216, 66), "star").OnClick.Add(menu.RateUs);
-        UiKit.Button(column, "More Games", "More Games", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 112, y, 216, 66), "play").OnClick.Add(menu.MoreGames);
-        y -= 78;
-        UiKit.Button(column, "Quit", "Quit", ButtonStyle.Destructive, UiPlace.At(UiAnchor.TopCenter, 0, y, 440, 60)).OnClick.Add(() => { BGM.Click(); game.Store.Save(); game.Quit(); });
+        buttons.Add("Rate Us", "star", menu.RateUs);
+        buttons.Add("More Games", "play", menu.MoreGames);
+        if (!Ads.AdsManager.AdsOff(game)) Ads.FreeCoins.Build(game, buttons);
+        buttons.Wide("Quit", null, ButtonStyle.Destructive, () => { BGM.Click(); game.Store.Save(); game.Quit(); }, 64);
 
         var overlay = MenuWidgets.LoadingOverlay(canvas);
         menu.Loading = overlay.Root;
         menu.sliderBar = overlay.Bar;
-        menu._gChangeName = stats.ChangenameBox;
+        menu._gChangeName = NameBox(game, stats);
         MenuWidgets.Music(game, "menu");
         Ads.AdsManager.Create(game);
         // the cross-promotion panel greets returning players, once the first-start name box and daily rewards are done
         var firstStartDone = game.Store.GetInt(ProfileKeys.FirstTime, 0) != 0 && game.Store.GetInt(ProfileKeys.FirstTimeReward, 0) == 1;
-        Ads.AdPanels.CrossPromotion(game, canvas, open: firstStartDone);
+        var promotion = Ads.AdPanels.CrossPromotion(game, canvas, open: firstStartDone);
+        Dialog.On(promotion.Object, null);
     }
 
     private static StatsManager ProfileBox(GameInstance game, Canvas canvas)
     {
         var avatars = MenuContent.Shared.Avatars;
-        var box = UiKit.Panel(canvas, "Profile", UiPlace.At(UiAnchor.TopLeft, 60, -170, 620, 410));
+        var box = UiKit.Panel(canvas, "Profile", UiPlace.At(UiAnchor.TopLeft, 50, -150, 600, 410));
         var stats = game.CreateObject("StatsManager").AddComponent<StatsManager>();
         stats.avatars = avatars;
         stats.rankSprites = new[] { "icon:lock", "icon:trophy", "icon:trophy", "icon:trophy" };
@@ -82,7 +83,13 @@ public static class MainMenuScene
         stats.profileImage1 = UiKit.Picture(avatarFrame, avatars[0], UiPlace.Fill(8), null, "Avatar");
         stats.nameText1 = UiKit.Label(box, "", TextSize.Heading, TextAlign.MiddleLeft, null, UiPlace.At(UiAnchor.TopLeft, 196, -30, 300, 56), "Name");
         stats.nameText1.Bold = true;
-        UiKit.IconButton(box, "Change name", "gear", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -24, -28, 56, 56)).OnClick.Add(() => { BGM.Click(); stats.ChangeName(); });
+        UiKit.IconButton(box, "Change name", "gear", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -24, -28, 56, 56)).OnClick.Add(() =>
+        {
+            BGM.Click();
+            // opened by the player, the box closes with Escape like any other dialog
+            if (stats.ChangenameBox?.GetComponent<Dialog>() is { } d) d.MustAnswer = false;
+            stats.ChangeName();
+        });
         stats.rankImage = UiKit.Picture(box, "icon:lock", UiPlace.At(UiAnchor.TopLeft, 196, -100, 44, 44), Palette.Gold, "Rank badge");
         stats.rankText2 = UiKit.Label(box, "Rank: ", TextSize.Body, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 250, -96, 340, 50), "Rank");
         stats.rankingText = UiKit.Label(box, "Rating: 0", TextSize.Small, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 196, -144, 340, 40), "Rating");
@@ -103,7 +110,14 @@ public static class MainMenuScene
         stats.KDAText = values[4];
         stats.timePlayedText = values[5];
 
-        // the change-name box, a modal over everything
+        return stats;
+    }
+
+    private static SceneObject NameBox(GameInstance game, StatsManager stats)
+    {
+        var avatars = MenuContent.Shared.Avatars;
+        // on a canvas of its own above every panel, so nothing behind it takes a click
+        var canvas = MenuWidgets.MenuCanvas(game, "Name box canvas", 60);
         var modal = UiKit.Backdrop(canvas, "Change name box", 0.6f);
         var panel = UiKit.TitledPanel(modal, "Change name panel", "Your name", UiPlace.Center(900, 560));
         stats.NameInput = UiKit.InputField(panel, "Name input", "Enter your name", UiPlace.At(UiAnchor.TopCenter, 0, -120, 760, 72), 16);
@@ -129,11 +143,15 @@ public static class MainMenuScene
         save.OnClick.Add(() =>
         {
             BGM.Click();
+            // a player always leaves this box with a name
+            if (string.IsNullOrWhiteSpace(stats.NameInput.Value)) return;
             stats.SaveName();
             UiKit.Close(modal.Object);
         });
+        // it must be answered: Enter saves, Escape does nothing
+        Dialog.On(modal.Object, save, mustAnswer: true);
         modal.Object.SetActive(false);
         stats.ChangenameBox = modal.Object;
-        return stats;
+        return modal.Object;
     }
 }

@@ -106,6 +106,8 @@ public static class ProfileKeys
     public const string DontShowTutorial = "DontShowTutorial";
     /// <summary>1 = advertisements are switched off: every placement only writes a log line (int, 0).</summary>
     public const string NoAds = "noAds";
+    /// <summary>Free-coins videos paid today: "yyyy/MM/dd n", the local date and the count (string).</summary>
+    public const string FreeCoinsToday = "freeCoinsToday";
     /// <summary>Stars last given in the rating prompt, 0 never (int).</summary>
     public const string StarRating = "StarRating";
 

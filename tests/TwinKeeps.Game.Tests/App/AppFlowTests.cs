@@ -109,12 +109,12 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void Fresh_profile_unlocks_only_the_first_level_while_the_counter_reads_zero()
+    public void Fresh_profile_unlocks_only_the_first_level_and_the_counter_says_so()
     {
         var s = Build(30);
         Assert.False(s.Buttons[0].Locked);
         Assert.All(s.Buttons.Skip(1), b => Assert.True(b.Locked));
-        Assert.Equal("0 / 30", s.Manager.LevelsText!.Value);
+        Assert.Equal("1 / 30", s.Manager.LevelsText!.Value);
         Assert.Equal("0 / 90", s.Manager.TrophyText!.Value);
         Assert.Equal("500", s.Manager.T_Cash!.Value);
         s.Host.Seconds(1f);
@@ -139,6 +139,19 @@ public class LevelSelectionTests
         s.Host.Seconds(2f);
         Assert.InRange(s.Manager.ProgressFill!.FillAmount, 5f / 90f, 5f / 90f + 0.021f);
         Assert.EndsWith(" %", s.Manager.ProgressText!.Value);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]   // an old profile that stored none open: level 1 still is
+    [InlineData(1, 1)]
+    [InlineData(17, 17)]
+    [InlineData(30, 30)]
+    [InlineData(31, 30)] // the last victory raises the key past the last level
+    public void The_unlocked_counter_counts_the_open_buttons(int ulevels, int counted)
+    {
+        var s = Build(30, st => st.SetInt(ProfileKeys.ULevels, ulevels));
+        Assert.Equal(counted + " / 30", s.Manager.LevelsText!.Value);
+        Assert.Equal(counted, s.Buttons.Count(b => !b.Locked));
     }
 
     [Fact]
@@ -178,10 +191,10 @@ public class StatsManagerTests
     public void Rank_thresholds(int rating, string rank) => Assert.Equal(rank, StatsManager.RankOf(rating).name);
 
     [Theory]
-    [InlineData(3725, "1 : 02 : 05")]
-    [InlineData(0, "0 : 00 : 10")]
-    [InlineData(-5, "0 : 00 : 10")]
-    [InlineData(360000, "100 : 00 : 00")]
+    [InlineData(3725, "1h 02m 05s")]
+    [InlineData(0, "0h 00m 10s")]
+    [InlineData(-5, "0h 00m 10s")]
+    [InlineData(360000, "100h 00m 00s")]
     public void Time_played(int seconds, string text) => Assert.Equal(text, StatsManager.FormatTime(seconds));
 
     [Fact]
@@ -210,7 +223,7 @@ public class StatsManagerTests
         Assert.Equal("Rank: Unranked", stats.rankText2!.Value);
         Assert.Equal("Rating: 0", stats.rankingText!.Value);
         Assert.Equal("0.00", stats.KDAText!.Value);
-        Assert.Equal("0 : 00 : 10", stats.timePlayedText!.Value);
+        Assert.Equal("0h 00m 10s", stats.timePlayedText!.Value);
         Assert.Equal("0", stats.levelsCompletedText!.Value);
         Assert.Equal(LevelManager.SelectedOutline, stats.avatarBorders[0].Color);
         Assert.Equal(2, g.Store.GetInt(ProfileKeys.FirstTime, 0));
@@ -246,7 +259,7 @@ public class MainMenuTests
                 menu.coinText = g.CreateObject("coins").AddComponent<Text>();
             }
             host.Frame();
-            Assert.Equal("0", menu.coinText!.Value);
+            Assert.Equal("500", menu.coinText!.Value); // what level selection shows and the first upgrade can spend
             host.Seconds(3f);
             Assert.False(daily.ActiveSelf);
             if (run == 0)

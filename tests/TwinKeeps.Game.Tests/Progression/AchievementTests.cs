@@ -26,7 +26,7 @@ public class AchievementTests
         var (entries, screen) = Screen(f);
         var a = First(entries, Achievement.AchievementType.kill);
         var m = a.maxAchievements;
-        Assert.Equal($"Kill {m} Unit{a.TargetId}s in Battle", a.MissionObjectiveText!.Value);
+        Assert.Equal($"Kill {Words.Count(m, "Unit" + a.TargetId)} in Battle", a.MissionObjectiveText!.Value);
         Assert.Equal($"0 / {m}", a.RemainingText!.Value);
         Assert.Equal(0f, a.FillBar!.FillAmount);
         Assert.False(a.ClaimBtn!.GetComponent<Button>()!.Interactable);
@@ -63,7 +63,7 @@ public class AchievementTests
         Assert.True(a.tick!.ActiveSelf);
         Assert.False(a.ClaimBtn!.ActiveSelf);
         f.RunUntil(() => box.OkBtn!.ActiveSelf);
-        if (reward == Achievement.RewardType.coins) Assert.Equal(a.rewardCount, f.Store.GetInt("Coins"));
+        if (reward == Achievement.RewardType.coins) Assert.Equal(Wallet.StartingCoins + a.rewardCount, f.Store.GetInt("Coins"));
         if (reward == Achievement.RewardType.xp) Assert.Equal(a.rewardCount, f.Store.GetInt("Xp"));
         if (reward == Achievement.RewardType.card)
         {
@@ -94,4 +94,17 @@ public class AchievementTests
         badge.Object.GetComponent<Button>()!.Click();
         Assert.True(badge.AchievementBox!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1, "Battle", "1 Battle")]
+    [InlineData(20, "Battle", "20 Battles")]
+    [InlineData(20, "Swordsman", "20 Swordsmen")]
+    [InlineData(1, "Spearman", "1 Spearman")]
+    [InlineData(3, "Spearman", "3 Spearmen")]
+    [InlineData(5, "Shield Bearer", "5 Shield Bearers")]
+    [InlineData(5, "Militia", "5 Militia")]
+    [InlineData(0, "Archer", "0 Archers")]
+    [InlineData(2, "Cross", "2 Crosses")]
+    [InlineData(2, "Harpy", "2 Harpies")]
+    public void Mission_texts_count_in_plain_english(int n, string noun, string text) => Assert.Equal(text, Words.Count(n, noun));
 }

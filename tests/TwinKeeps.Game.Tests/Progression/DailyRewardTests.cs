@@ -36,12 +36,12 @@ public class DailyRewardTests
         Assert.Equal("2026/03/01 10:00:00", f.Store.GetString("lastRewardTime"));
         f.Host.Frames(3);
         Assert.False(m.ClaimBtn.ActiveSelf);
-        Assert.Equal("24 H 00 m 00 s ", m.TimeRemainingText!.Value);
+        Assert.Equal("24h 00m 00s", m.TimeRemainingText!.Value);
         Assert.True(m._dailyRewards[0].tickmark!.ActiveSelf);
         Assert.True(m._dailyRewards[1].hint!.ActiveSelf); // the next day is already marked
         f.Clock.Advance(TimeSpan.FromSeconds(1));
         f.Host.Frames(3);
-        Assert.Equal("23 H 59 m 59 s ", m.TimeRemainingText.Value);
+        Assert.Equal("23h 59m 59s", m.TimeRemainingText.Value);
     }
 
     [Theory]
@@ -60,7 +60,20 @@ public class DailyRewardTests
         Assert.Equal(due, m.ClaimBtn!.ActiveSelf);
         Assert.Equal(offered, m.availableReward);
         Assert.Equal(storedAfter, f.Store.GetInt("lastReward"));
-        if (minutesLater == 23 * 60 + 59) Assert.Equal("00 H 01 m 00 s ", m.TimeRemainingText!.Value);
+        if (minutesLater == 23 * 60 + 59) Assert.Equal("0h 01m 00s", m.TimeRemainingText!.Value);
+        if (minutesLater < 0) Assert.Equal("24h 00m 00s", m.TimeRemainingText!.Value); // never more than a day
+    }
+
+    [Theory]
+    [InlineData(0L, "24h 00m 00s")]
+    [InlineData(1L, "23h 59m 59s")]
+    [InlineData(10_000_000L * 3600 * 23 + 1, "0h 59m 59s")]   // a tick past 23 hours: the second is not yet over
+    [InlineData(10_000_000L * 86399 + 9_999_999, "0h 00m 00s")]
+    [InlineData(10_000_000L * 3600 * 25, "0h 00m 00s")]       // overdue: never negative
+    [InlineData(-10_000_000L * 3600 * 30, "24h 00m 00s")]     // the clock was set back more than a day
+    public void The_countdown_comes_from_the_exact_time_since_the_claim(long ticksSinceClaim, string shown)
+    {
+        Assert.Equal(shown, TwinKeeps.Game.App.TimeText.Of(DailyRewardManager.TimeToNextGift(TimeSpan.FromTicks(ticksSinceClaim))));
     }
 
     [Fact]

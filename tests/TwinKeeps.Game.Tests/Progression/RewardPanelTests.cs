@@ -77,12 +77,13 @@ public class RewardPanelTests
     }
 
     [Fact]
-    public void Coins_on_a_fresh_profile_start_from_zero()
+    public void Coins_on_a_fresh_profile_add_to_the_starting_500()
     {
         var f = new ProgressionFixture();
         var box = Show(f, RewardBox.RewardType.coins, 200);
         f.RunUntil(() => box.OkBtn!.ActiveSelf);
-        Assert.Equal(200, f.Store.GetInt("Coins", -1));
+        Assert.Equal(700, f.Store.GetInt("Coins", -1));
+        Assert.Equal(RewardPanel.CoinsCaption, box.counterCaption!.Value);
         Assert.True(box.CoinsCard!.ActiveSelf);
         Assert.False(box.CharacterCard!.ActiveSelf);
     }
@@ -163,6 +164,7 @@ public class RewardPanelTests
                 if (r < labels.Length - 1)
                 {
                     Assert.True(chest.CharacterCard!.ActiveSelf);
+                    Assert.Equal(RewardPanel.CopiesCaption, chest.counterCaption!.Value);
                     Assert.True(chest.DrawnCard < 8 || chest.DrawnCard == 12, $"drew locked card {chest.DrawnCard}");
                     Assert.InRange(chest.DrawnCopies, copyRanges[r].Item1, copyRanges[r].Item2 - 1);
                 }
@@ -171,7 +173,8 @@ public class RewardPanelTests
                     Assert.True(chest.CoinsCard!.ActiveSelf);
                     Assert.InRange(chest.DrawnCoins, low, high - 10);
                     Assert.Equal(0, chest.DrawnCoins % 10);
-                    Assert.Equal(chest.DrawnCoins, f.Store.GetInt("Coins"));
+                    Assert.Equal(Wallet.StartingCoins + chest.DrawnCoins, f.Store.GetInt("Coins"));
+                    Assert.Equal(RewardPanel.CoinsCaption, chest.counterCaption!.Value);
                 }
                 chest.OkBtn!.GetComponent<Button>()!.Click();
             }

@@ -55,6 +55,8 @@ public static class GalleryScene
             f.SetActive(false);
             figures[i] = f;
         }
+        // the camera frames each figure by its own size
+        cam.AddComponent<FigureFraming>().Figures = figures;
 
         var canvas = UiKit.Canvas(game, "Gallery canvas");
         var root = canvas.Transform;

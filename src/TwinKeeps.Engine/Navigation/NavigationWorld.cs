@@ -15,7 +15,6 @@ public sealed class NavigationWorld : IFrameService
     private const float LookAhead = 1.5f;
     private const float Horizon = 1.0f;
     private const int MaxNeighbours = 10;
-    private const float ObstacleCell = 4f;
     private const float MaxStride = 0.4f;
 
     private readonly GameInstance game;
@@ -32,18 +31,8 @@ public sealed class NavigationWorld : IFrameService
     private Vector2[] want = new Vector2[64];
     private float[] rad = new float[64];
     private bool[] pinned = new bool[64];
-    private int[] cellX = new int[64];
-    private int[] cellZ = new int[64];
-    private int[] sorted = new int[64];
-    private int[] bucketStart = new int[129];
-    private int bucketMask = 127;
-    private float hashCell = 2.5f;
-    private float maxRadius = 0.5f;
-
-    // obstacles by coarse cell, rebuilt when the surface changes
-    private List<NavigationObstacle>[] obstacleCells = Array.Empty<List<NavigationObstacle>>();
-    private int obstacleCellsX, obstacleCellsZ;
-    private int obstacleIndexVersion = -1;
+    private readonly AgentHash hash = new();
+    private readonly ObstacleGrid obstacleGrid = new();
 
     private NavigationWorld(GameInstance game) => this.game = game;
 
@@ -99,29 +88,6 @@ public sealed class NavigationWorld : IFrameService
         s.Version++;
         s.BlockVersion = s.Version;
         return s;
-    }
-
-    /// <summary>
-    /// Builds the surface over the colliders of the objects with the ground tag ("Battle ground" by default);
-    /// returns null (and leaves the open plane) when there are none.
-    /// </summary>
-    public NavigationSurface? BuildSurfaceFromGround(string groundTag = "Battle ground", float cellSize = 0.5f, float clearance = 0.5f)
-    {
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        foreach (var o in game.Scene.TaggedRaw(groundTag))
-        {
-            if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.GetComponents<Collider>())
-            {
-                if (!c.IsActive) continue;
-                var s = c.WorldShape;
-                min = Vector2.Min(min, new Vector2(s.BoundsMin.X, s.BoundsMin.Z));
-                max = Vector2.Max(max, new Vector2(s.BoundsMax.X, s.BoundsMax.Z));
-            }
-        }
-        if (float.IsInfinity(min.X)) return null;
-        return BuildSurface(min, max, cellSize, clearance);
     }
 
     /// <summary>Drops the surface: agents walk an open plane again.</summary>
@@ -275,7 +241,7 @@ public sealed class NavigationWorld : IFrameService
     {
         if (Surface is not null) lastVersion = Math.Max(lastVersion, Surface.Version);
         Surface = null;
-        obstacleIndexVersion = -1;
+        obstacleGrid.Forget();
     }
 
     /// <inheritdoc />
@@ -295,7 +261,7 @@ public sealed class NavigationWorld : IFrameService
         frame++;
         EnsureCapacity(n);
         var s = Surface;
-        if (s is not null && obstacleIndexVersion != s.Version) BuildObstacleIndex(s);
+        if (s is not null) obstacleGrid.Refresh(s, obstacles);
 
         var maxR = 0.05f;
         for (var i = 0; i < n; i++)
@@ -310,7 +276,7 @@ public sealed class NavigationWorld : IFrameService
         }
 
         PlanWithinBudget(n, s);
-        BuildHash(n, maxR);
+        hash.Build(pos, n, maxR, LookAhead);
         for (var i = 0; i < n; i++) want[i] = Steer(agents[i], i, s, dt);
         for (var i = 0; i < n; i++) Move(i, dt);
         for (var iter = 0; iter < 2; iter++) Separate(n);
@@ -409,16 +375,16 @@ public sealed class NavigationWorld : IFrameService
     {
         var p = pos[i];
         var mine = Vector2.DistanceSquared(p, end);
-        var cx = cellX[i]; var cz = cellZ[i];
+        var cx = hash.CellX[i]; var cz = hash.CellZ[i];
         for (var dz = -1; dz <= 1; dz++)
         for (var dx = -1; dx <= 1; dx++)
         {
             var qx = cx + dx; var qz = cz + dz;
-            var b = Bucket(qx, qz);
-            for (var k = bucketStart[b]; k < bucketStart[b + 1]; k++)
+            var b = hash.Bucket(qx, qz);
+            for (var k = hash.BucketStart[b]; k < hash.BucketStart[b + 1]; k++)
             {
-                var j = sorted[k];
-                if (j == i || cellX[j] != qx || cellZ[j] != qz) continue;
+                var j = hash.Sorted[k];
+                if (j == i || hash.CellX[j] != qx || hash.CellZ[j] != qz) continue;
                 var rr = rad[i] + rad[j] + 0.1f;
                 if (Vector2.DistanceSquared(pos[j], p) >= rr * rr) continue;
                 // one standing on the end point itself (the unit being chased) is closed in on, not waited behind
@@ -468,16 +434,16 @@ public sealed class NavigationWorld : IFrameService
         var p = pos[i];
         var ri = rad[i];
         var found = 0;
-        var cx = cellX[i]; var cz = cellZ[i];
+        var cx = hash.CellX[i]; var cz = hash.CellZ[i];
         for (var dz = -1; dz <= 1 && found < MaxNeighbours; dz++)
         for (var dx = -1; dx <= 1 && found < MaxNeighbours; dx++)
         {
             var qx = cx + dx; var qz = cz + dz;
-            var b = Bucket(qx, qz);
-            for (var k = bucketStart[b]; k < bucketStart[b + 1]; k++)
+            var b = hash.Bucket(qx, qz);
+            for (var k = hash.BucketStart[b]; k < hash.BucketStart[b + 1]; k++)
             {
-                var j = sorted[k];
-                if (j == i || cellX[j] != qx || cellZ[j] != qz) continue;
+                var j = hash.Sorted[k];
+                if (j == i || hash.CellX[j] != qx || hash.CellZ[j] != qz) continue;
                 var d = pos[j] - p;
                 var rr = ri + rad[j];
                 var reach = rr + LookAhead;
@@ -513,23 +479,23 @@ public sealed class NavigationWorld : IFrameService
 
     private void Separate(int n)
     {
-        var inv = 1f / hashCell;
+        var inv = 1f / hash.Cell;
         for (var i = 0; i < n; i++)
         {
             var ri = rad[i];
             // only the cells a touching neighbour can be in (agents moved a little since the hash was built)
-            var reach = ri + maxRadius + 0.1f;
+            var reach = ri + hash.MaxRadius + 0.1f;
             var p = pos[i];
             int x0 = (int)MathF.Floor((p.X - reach) * inv), x1 = (int)MathF.Floor((p.X + reach) * inv);
             int z0 = (int)MathF.Floor((p.Y - reach) * inv), z1 = (int)MathF.Floor((p.Y + reach) * inv);
             for (var qz = z0; qz <= z1; qz++)
             for (var qx = x0; qx <= x1; qx++)
             {
-                var b = Bucket(qx, qz);
-                for (var k = bucketStart[b]; k < bucketStart[b + 1]; k++)
+                var b = hash.Bucket(qx, qz);
+                for (var k = hash.BucketStart[b]; k < hash.BucketStart[b + 1]; k++)
                 {
-                    var j = sorted[k];
-                    if (j <= i || cellX[j] != qx || cellZ[j] != qz) continue;
+                    var j = hash.Sorted[k];
+                    if (j <= i || hash.CellX[j] != qx || hash.CellZ[j] != qz) continue;
                     if (pinned[i] && pinned[j]) continue;
                     var d = pos[j] - pos[i];
                     var rr = ri + rad[j];
@@ -546,52 +512,7 @@ public sealed class NavigationWorld : IFrameService
         }
     }
 
-    private Vector2 KeepOnSurface(NavigationSurface s, Vector2 p, float r)
-    {
-        var ox = (int)MathF.Floor((p.X - s.Min.X) / ObstacleCell);
-        var oz = (int)MathF.Floor((p.Y - s.Min.Y) / ObstacleCell);
-        if (ox >= 0 && oz >= 0 && ox < obstacleCellsX && oz < obstacleCellsZ)
-        {
-            var list = obstacleCells[oz * obstacleCellsX + ox];
-            if (list is not null)
-            {
-                for (var pass = 0; pass < 2; pass++)
-                {
-                    var clear = true;
-                    foreach (var o in list)
-                    {
-                        var d = o.Distance(p, out var outward);
-                        if (d >= r) continue;
-                        p += outward * (r - d + 1e-3f);
-                        clear = false;
-                    }
-                    if (clear) break;
-                }
-            }
-        }
-        return s.ClampInside(p, r);
-    }
-
-    private void BuildObstacleIndex(NavigationSurface s)
-    {
-        obstacleIndexVersion = s.Version;
-        obstacleCellsX = Math.Max(1, (int)MathF.Ceiling((s.Max.X - s.Min.X) / ObstacleCell));
-        obstacleCellsZ = Math.Max(1, (int)MathF.Ceiling((s.Max.Y - s.Min.Y) / ObstacleCell));
-        obstacleCells = new List<NavigationObstacle>[obstacleCellsX * obstacleCellsZ];
-        const float margin = 2.5f; // covers the largest agents
-        foreach (var o in obstacles)
-        {
-            if (!o.Stamped) continue;
-            var reach = (o.Footprint == ObstacleFootprint.Circle ? o.FootRadius : o.Half.Length()) + margin;
-            var x0 = Math.Max(0, (int)MathF.Floor((o.FootCenter.X - reach - s.Min.X) / ObstacleCell));
-            var x1 = Math.Min(obstacleCellsX - 1, (int)MathF.Floor((o.FootCenter.X + reach - s.Min.X) / ObstacleCell));
-            var z0 = Math.Max(0, (int)MathF.Floor((o.FootCenter.Y - reach - s.Min.Y) / ObstacleCell));
-            var z1 = Math.Min(obstacleCellsZ - 1, (int)MathF.Floor((o.FootCenter.Y + reach - s.Min.Y) / ObstacleCell));
-            for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
-                (obstacleCells[z * obstacleCellsX + x] ??= new List<NavigationObstacle>()).Add(o);
-        }
-    }
+    private Vector2 KeepOnSurface(NavigationSurface s, Vector2 p, float r) => obstacleGrid.PushOut(s, p, r);
 
     private void WriteBack(int n, float dt)
     {
@@ -616,8 +537,6 @@ public sealed class NavigationWorld : IFrameService
         }
     }
 
-    // ---- spatial hash of agents ----
-
     private void EnsureCapacity(int n)
     {
         if (pos.Length >= n) return;
@@ -627,37 +546,5 @@ public sealed class NavigationWorld : IFrameService
         Array.Resize(ref want, size);
         Array.Resize(ref rad, size);
         Array.Resize(ref pinned, size);
-        Array.Resize(ref cellX, size);
-        Array.Resize(ref cellZ, size);
-        Array.Resize(ref sorted, size);
-    }
-
-    private int Bucket(int x, int z) => (int)(((uint)x * 73856093u ^ (uint)z * 19349663u) & (uint)bucketMask);
-
-    private void BuildHash(int n, float maxR)
-    {
-        hashCell = 2f * maxR + LookAhead;
-        maxRadius = maxR;
-        var buckets = 128;
-        while (buckets < n * 2) buckets <<= 1;
-        if (bucketStart.Length != buckets + 1) bucketStart = new int[buckets + 1];
-        bucketMask = buckets - 1;
-        Array.Clear(bucketStart);
-        var inv = 1f / hashCell;
-        for (var i = 0; i < n; i++)
-        {
-            cellX[i] = (int)MathF.Floor(pos[i].X * inv);
-            cellZ[i] = (int)MathF.Floor(pos[i].Y * inv);
-            bucketStart[Bucket(cellX[i], cellZ[i]) + 1]++;
-        }
-        for (var b = 0; b < buckets; b++) bucketStart[b + 1] += bucketStart[b];
-        // fill: use the next bucket's start as a moving cursor, then shift back
-        for (var i = 0; i < n; i++)
-        {
-            var b = Bucket(cellX[i], cellZ[i]);
-            sorted[bucketStart[b]++] = i;
-        }
-        for (var b = buckets; b > 0; b--) bucketStart[b] = bucketStart[b - 1];
-        bucketStart[0] = 0;
     }
 }

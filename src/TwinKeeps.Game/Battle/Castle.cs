@@ -17,6 +17,12 @@ public sealed class Castle : Component
 
     private bool fallen;
 
+    /// <summary>Raised once from the castle's own check when its lives have run out, before it is removed.</summary>
+    public event Action<Castle>? Fell;
+
+    /// <summary>Lowers the castle's lives; the castle's own frame step finds out whether it fell.</summary>
+    public void DrainLives(float amount) => lives -= amount;
+
     /// <inheritdoc />
     protected override void OnFrame()
     {
@@ -29,6 +35,8 @@ public sealed class Castle : Component
             fracture.Transform.SetParent(null, true);
             fracture.SetActive(true);
         }
+        Fell?.Invoke(this);
+        BattleEvents.Of(Game).RaiseFell(this);
         Remove(Object);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using TwinKeeps.Engine;
+using Anim = TwinKeeps.Engine.StandardUnitAnimation;
 
 namespace TwinKeeps.Game.Battle;
 
@@ -81,6 +82,15 @@ public sealed class Character : Component
     /// <summary>The unit has died.</summary>
     [NotCopied] public bool dead;
 
+    /// <summary>
+    /// Raised once from the unit's own death check, after its gold is paid and its kill counted and
+    /// before its body is made inert.
+    /// </summary>
+    public event Action<Character>? Killed;
+
+    /// <summary>Lowers the unit's lives; the unit's own frame step finds out whether it died.</summary>
+    public void DrainLives(float amount) => lives -= amount;
+
     private Character? targetCharacter;
     private Castle? castleComponent;
     private Slider? healthSlider;
@@ -131,7 +141,7 @@ public sealed class Character : Component
         findClosestCastle();
         dustEffect = Object.FindChild("dust")?.GetComponent<ParticleEffect>();
         if (wizard) StartSequence(spawnSkeletons());
-        foreach (var a in animators) a.SetBool("Idle", true);
+        foreach (var a in animators) a.SetBool(Anim.Idle, true);
     }
 
     /// <inheritdoc />
@@ -144,7 +154,7 @@ public sealed class Character : Component
         {
             st = true;
             levelObj?.SetActive(false);
-            foreach (var a in animators) a.SetTrigger("Start");
+            foreach (var a in animators) a.SetTrigger(Anim.Start);
         }
         CharacterLogic();
     }
@@ -185,11 +195,11 @@ public sealed class Character : Component
             {
                 Transform.LookAt(new Vector3(tp.X, p.Y, tp.Z));
                 var won = Manager.victory;
-                foreach (var a in animators) a.SetBool(won ? "Idle" : "Attacking", true);
-                if (targetCharacter is not null) targetCharacter.lives -= Time.DeltaTime * damage;
+                foreach (var a in animators) a.SetBool(won ? Anim.Idle : Anim.Attacking, true);
+                targetCharacter?.DrainLives(Time.DeltaTime * damage);
             }
             if ((d > stopping && !wizardSpawns) || Manager.victory || Manager.gameOver)
-                foreach (var a in animators) a.SetBool("Attacking", false);
+                foreach (var a in animators) a.SetBool(Anim.Attacking, false);
         }
         else
         {
@@ -199,13 +209,13 @@ public sealed class Character : Component
                 Vector3.Distance(p, castleAttackPosition) <= castleStoppingDistance + castleComponent.size)
             {
                 agent?.Stop();
-                foreach (var a in animators) a.SetBool("Attacking", true);
-                castleComponent.lives -= Time.DeltaTime * damage;
+                foreach (var a in animators) a.SetBool(Anim.Attacking, true);
+                castleComponent.DrainLives(Time.DeltaTime * damage);
             }
             else if (!wizardSpawns)
             {
                 agent?.Resume();
-                foreach (var a in animators) a.SetBool("Attacking", false);
+                foreach (var a in animators) a.SetBool(Anim.Attacking, false);
             }
         }
 
@@ -213,7 +223,7 @@ public sealed class Character : Component
 
         if (dustEffect is not null && animators.Length > 0)
         {
-            var attacking = animators[0].GetBool("Attacking");
+            var attacking = animators[0].GetBool(Anim.Attacking);
             if (!attacking && !dustEffect.IsPlaying) dustEffect.Play();
             else if (dustEffect.IsPlaying && attacking) dustEffect.Stop();
         }
@@ -237,10 +247,12 @@ public sealed class Character : Component
             Manager.enemiesKilled++;
         }
         else Manager.playersKilled++;
+        Killed?.Invoke(this);
+        BattleEvents.Of(Game).RaiseKilled(this);
         dead = true;
         health?.SetActive(false);
         if (body is not null) body.Enabled = false;
-        foreach (var a in animators) a.SetTrigger("Die");
+        foreach (var a in animators) a.SetTrigger(Anim.Die);
         RemoveSelf();
         Object.Tag = SceneObject.Untagged;
         if (agent is not null) agent.Enabled = false;
@@ -363,7 +375,7 @@ public sealed class Character : Component
         targetPosition = hit.Point;
         goingToClickedPos = true;
         if (hasArcher && agent is not null) agent.StoppingDistance = 2;
-        foreach (var a in animators) a.SetBool("Attacking", false);
+        foreach (var a in animators) a.SetBool(Anim.Attacking, false);
         if (CharacterManager.target is { } marker)
         {
             marker.Transform.Position = hit.Point;
@@ -378,12 +390,12 @@ public sealed class Character : Component
         while (true)
         {
             var first = animators.Length > 0 ? animators[0] : null;
-            var attacking = first?.GetBool("Attacking") ?? false;
+            var attacking = first?.GetBool(Anim.Attacking) ?? false;
             if (!attacking && (currentTarget is null || Vector3.Distance(Transform.Position, currentTarget.Position) >= minAttackDistance))
             {
                 wizardSpawns = true;
                 agent?.Stop();
-                first?.SetBool("Spawning", true);
+                first?.SetBool(Anim.Spawning, true);
                 yield return Wait.Seconds(0.5f);
                 spawnEffect?.Play();
                 for (var i = 0; i < skeletonAmount; i++)
@@ -394,7 +406,7 @@ public sealed class Character : Component
                 spawnEffect?.Stop();
                 yield return Wait.Seconds(0.5f);
                 wizardSpawns = false;
-                first?.SetBool("Spawning", false);
+                first?.SetBool(Anim.Spawning, false);
             }
             yield return Wait.Seconds(newSkeletonsWaitTime);
         }

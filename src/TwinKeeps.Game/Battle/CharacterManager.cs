@@ -211,7 +211,7 @@ public sealed class CharacterManager : Component
                 var reach = BombRange * 0.5f;
                 foreach (var e in FindAllWithTag(UnitTemplates.EnemyTag))
                     if (Vector3.Distance(e.Transform.Position, hit.Point) <= reach && e.GetComponent<Character>() is { } ch)
-                        ch.lives = 0;
+                        ch.DrainLives(ch.lives); // dies in its own first step of the fight
             }
             else if (hit.Object.Tag == UnitTemplates.GroundTag && isPlacingBomb && overUi)
             {

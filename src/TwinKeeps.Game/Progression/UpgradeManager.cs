@@ -151,15 +151,11 @@ public sealed class UpgradeManager : Component
         SetStat(RangeText, RangeFillBar, s.range, StatFormat.RangeScale);
         SetStat(SpeedText, SpeedFillBar, s.movSpeed, StatFormat.SpeedScale);
 
-        float l = level;
-        var dmg2 = s.b_dmg + s.b_dmg * l * 0.25f;
-        var health2 = MathF.Truncate(s.b_health + s.b_health * l * 0.2f);
-        var range2 = s.b_range + s.b_range * l * 0.1f;
-        var speed2 = s.b_movSpeed + s.b_movSpeed * l * 0.1f;
-        SetGain(DamageText2, DmgFillBar2, dmg2, s.dmg, StatFormat.DamageScale);
-        SetGain(HealthText2, HealthFillBar2, health2, s.health, StatFormat.HealthScale);
-        SetGain(RangeText2, RangeFillBar2, range2, s.range, StatFormat.RangeScale);
-        SetGain(SpeedText2, SpeedFillBar2, speed2, s.movSpeed, StatFormat.SpeedScale);
+        var next = s.AtLevel(level + 1);
+        SetGain(DamageText2, DmgFillBar2, next.Damage, s.dmg, StatFormat.DamageScale);
+        SetGain(HealthText2, HealthFillBar2, next.Health, s.health, StatFormat.HealthScale);
+        SetGain(RangeText2, RangeFillBar2, next.Range, s.range, StatFormat.RangeScale);
+        SetGain(SpeedText2, SpeedFillBar2, next.Speed, s.movSpeed, StatFormat.SpeedScale);
 
         if (CostText is not null) CostText.Value = s.price.ToString();
         StopSequence(bar);

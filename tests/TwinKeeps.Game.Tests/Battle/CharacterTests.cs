@@ -16,8 +16,14 @@ public class CharacterTests
         f.Host.Frame();
         Manager.canStart = true;
         CharacterManager.gold = 5;
-        enemy.lives = lives;
+        var seen = new List<string>();
+        enemy.Killed += c => seen.Add($"unit {c.dead} {CharacterManager.gold} {Manager.enemiesKilled}");
+        BattleEvents.Of(f.Game).UnitKilled += c => seen.Add("battle " + (c == enemy));
+        enemy.DrainLives(enemy.lives - lives);
         f.Host.Frame();
+        f.Host.Frames(3);
+        // raised once, from the unit's own check, after its gold and kill and before it lies still
+        Assert.Equal(dies ? new[] { "unit False 15 1", "battle True" } : Array.Empty<string>(), seen);
         Assert.Equal(dies, enemy.dead);
         Assert.Equal(dies ? 15 : 5, CharacterManager.gold);
         Assert.Equal(dies ? 1 : 0, f.Store.GetInt("Killed0"));
@@ -140,6 +146,30 @@ public class CharacterTests
         Manager.canStart = true;
         f.Host.Seconds(2);
         Assert.Equal(1000 - 2 * unit.damage, castle.lives, 0);
+    }
+
+    [Fact]
+    public void A_castle_drained_to_nothing_falls_once_leaving_its_ruin()
+    {
+        var f = BattleFixture.Field();
+        var castle = f.Castle(false, 0, 5, 3);
+        castle.size = 5;
+        var ruin = f.Game.CreateObject("Ruin");
+        ruin.Transform.SetParent(castle.Transform, false);
+        ruin.SetActive(false);
+        castle.fracture = ruin;
+        var fell = new List<string>();
+        castle.Fell += c => fell.Add("castle " + c.Object.Tag);
+        BattleEvents.Of(f.Game).CastleFell += c => fell.Add("battle " + (c == castle));
+        var unit = f.Unit("swordsman", true, 0, 0);
+        f.Host.Frame();
+        Manager.canStart = true;
+        f.Host.Until(() => castle.Object.IsRemoved, 3 / unit.damage + 1);
+        f.Host.Frames(3);
+        Assert.Equal(new[] { "castle Untagged", "battle True" }, fell);
+        Assert.True(castle.lives <= 0);
+        Assert.True(ruin.ActiveInHierarchy);
+        Assert.False(ruin.IsRemoved);
     }
 
     [Fact]

@@ -88,8 +88,13 @@ public class DeploymentTests
         foreach (var e in enemies)
             Assert.Equal(inside.Contains(e), e.GetComponent<Character>()!.lives == 0);
         var paid = inside.Sum(e => e.GetComponent<Character>()!.addGold);
+        var killed = 0;
+        BattleEvents.Of(f.Game).UnitKilled += _ => killed++;
+        f.Host.Frames(3);
+        Assert.Equal(0, killed); // nobody dies before the fight
         f.Manager.StartFight();
         f.Host.Frame();
+        Assert.Equal(inside.Count, killed);
         Assert.Equal(inside.Count, Manager.enemiesKilled);
         Assert.Equal(gold + paid, CharacterManager.gold);
     }

@@ -50,11 +50,25 @@ public sealed class Stats : Component
     /// <summary>Recomputes the current values from the base values and <see cref="level"/> without reading the profile.</summary>
     public void ApplyLevel()
     {
-        float a = level - 1;
-        health = MathF.Truncate(b_health + b_health * (a * 0.2f));
-        movSpeed = b_movSpeed + b_movSpeed * (a * 0.1f);
-        range = b_range + b_range * (a * 0.1f);
-        dmg = b_dmg + b_dmg * (a * 0.25f);
+        var now = AtLevel(level);
+        health = now.Health;
+        movSpeed = now.Speed;
+        range = now.Range;
+        dmg = now.Damage;
+    }
+
+    /// <summary>
+    /// The card's values at a level: each level above the first adds a fifth of the base lives
+    /// (whole lives only), a tenth of the base speed and range and a quarter of the base damage.
+    /// </summary>
+    public LevelValues AtLevel(int atLevel)
+    {
+        float a = atLevel - 1;
+        return new LevelValues(
+            MathF.Truncate(b_health + b_health * (a * 0.2f)),
+            b_movSpeed + b_movSpeed * (a * 0.1f),
+            b_range + b_range * (a * 0.1f),
+            b_dmg + b_dmg * (a * 0.25f));
     }
 
     /// <summary>Copies the identity, price, base values and picture of another record (not the level, not recomputed).</summary>
@@ -70,3 +84,10 @@ public sealed class Stats : Component
         avatar = b.avatar;
     }
 }
+
+/// <summary>A card's lives, speed, range and damage at one level.</summary>
+/// <param name="Health">Lives.</param>
+/// <param name="Speed">Speed.</param>
+/// <param name="Range">Range.</param>
+/// <param name="Damage">Damage per second.</param>
+public readonly record struct LevelValues(float Health, float Speed, float Range, float Damage);

@@ -1,6 +1,7 @@
 using TwinKeeps.Engine;
 using TwinKeeps.Game.Battle;
 using TwinKeeps.Game.Content;
+using TwinKeeps.Game.Simulation;
 
 namespace TwinKeeps.Game.Tests.Battle;
 

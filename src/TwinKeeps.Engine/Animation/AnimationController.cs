@@ -221,6 +221,7 @@ public sealed class AnimationController : Component
         if (s is null) return;
         if (MovementParameter is not null) SetBool(MovementId(), IsMoving());
         time += dt * Speed * s.Speed;
+        if (!recheck) return;
         Compile();
         if (currentIndex < 0 || currentIndex >= States.Count || !ReferenceEquals(States[currentIndex], s))
         {
@@ -229,8 +230,6 @@ public sealed class AnimationController : Component
             if (currentIndex < 0) currentIndex = FindState(s.Name);
             if (currentIndex < 0) return;
         }
-        if (!recheck && !waitsForExit[currentIndex]) return;
-        recheck = false;
         foreach (ref readonly var t in byState[currentIndex].AsSpan())
         {
             if (t.ExitTime is float exit && NormalizedTime < exit) continue;
@@ -241,9 +240,10 @@ public sealed class AnimationController : Component
             current = States[t.To];
             currentIndex = t.To;
             time = 0;
-            recheck = true;
-            break;
+            return;
         }
+        // nothing to take: look again after a change, or at every step while an exit time is awaited
+        recheck = waitsForExit[currentIndex];
     }
 
     private bool AllAre(int[] ids, bool value)
@@ -263,8 +263,15 @@ public sealed class AnimationController : Component
         return movementId;
     }
 
-    /// <summary>Makes the controller work its transitions out again after a state or transition was edited in place.</summary>
-    public void StatesChanged() => compiledStates = null;
+    /// <summary>
+    /// Makes the controller work its transitions out again after a state or transition was edited in place
+    /// (replaced lists are noticed by themselves at the next change of a parameter).
+    /// </summary>
+    public void StatesChanged()
+    {
+        compiledStates = null;
+        recheck = true;
+    }
 
     // Works the transitions out per state when the lists were replaced or grew or shrank.
     private void Compile()

@@ -167,6 +167,13 @@ public abstract class Component
 
     internal void Attach(SceneObject obj) => Object = obj;
 
+    // Place among the object's components (they step in the order they were added).
+    internal int OrderOnObject;
+    // In the game's step lists (active and started).
+    internal bool Listed;
+    // The step lists that hold an entry for the component, live or waiting to be dropped.
+    internal Hooks ListedIn;
+
     internal void RefreshActive()
     {
         var now = enabled && !IsRemoved && Object is not null && Object.ActiveInHierarchy;
@@ -178,6 +185,8 @@ public abstract class Component
         }
         isActive = now;
         var game = Object!.Game;
+        if (now) { if (Started) game.JoinSteps(this); }
+        else game.LeaveSteps(this);
         if (now)
         {
             if (!created)
@@ -203,6 +212,7 @@ public abstract class Component
         if (wasActive)
         {
             isActive = false;
+            Object.Game.LeaveSteps(this);
             Object.Game.Run(this, static c => c.OnDeactivated());
         }
         Object.Game.Sequences.StopAllOwnedBy(this);

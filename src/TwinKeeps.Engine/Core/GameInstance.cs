@@ -13,7 +13,10 @@ public sealed class GameInstance
 
     private readonly List<Component> startQueue = new();
     private readonly HashSet<Component> startQueued = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Component> stepBuffer = new();
+    private readonly StepList[] stepLists =
+    [
+        new(Component.Hooks.Frame), new(Component.Hooks.PhysicsStep), new(Component.Hooks.LateFrame), new(Component.Hooks.ImmediatePass),
+    ];
     private readonly List<(SceneObject obj, double at)> delayedRemovals = new();
     private readonly List<SceneObject> pendingRemovals = new();
     private readonly List<Component> pendingComponentRemovals = new();
@@ -335,7 +338,7 @@ public sealed class GameInstance
                 Time.PhysicsAccumulator -= Time.PhysicsStepSeconds;
                 steps++;
                 Time.InPhysicsStep = true;
-                ForEachStarted(static c => c.OnPhysicsStep(), Component.Hooks.PhysicsStep);
+                ForEachStarted(Component.Hooks.PhysicsStep);
                 foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.PhysicsStep(this, Time.PhysicsStepSeconds));
                 Time.InPhysicsStep = false;
                 Time.PhysicsStepCount++;
@@ -344,11 +347,11 @@ public sealed class GameInstance
             if (steps == 16) Time.PhysicsAccumulator = 0;
 
             RunStarts();
-            ForEachStarted(static c => c.OnFrame(), Component.Hooks.Frame);
+            ForEachStarted(Component.Hooks.Frame);
             foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.FrameStep(this));
             ProcessDelayedRemovals();
             Sequences.Resume(0);
-            ForEachStarted(static c => c.OnLateFrame(), Component.Hooks.LateFrame);
+            ForEachStarted(Component.Hooks.LateFrame);
             foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.NetworkUpdate(this));
             foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.Render(this));
             Sequences.Resume(1);
@@ -365,7 +368,7 @@ public sealed class GameInstance
     private IFrameService[] FrameServicesSnapshot() => frameServiceArray ??= frameServices.ToArray();
 
     /// <summary>Calls the immediate-mode pass of every active, started component (the renderer calls this).</summary>
-    public void RunImmediatePass() => ForEachStarted(static c => c.OnImmediatePass(), Component.Hooks.ImmediatePass);
+    public void RunImmediatePass() => ForEachStarted(Component.Hooks.ImmediatePass);
 
     private void EndOfFrame()
     {
@@ -444,49 +447,44 @@ public sealed class GameInstance
                 if (!c.IsActive) continue; // starts when it becomes active again
                 if (AwaitsRemoval(c.Object)) continue; // removed before it ever ran
                 c.Started = true;
+                JoinSteps(c);
                 Run(c, static x => x.OnStart());
             }
         }
     }
 
-    // Calls one step on every active, started component that has that step at all, in creation order.
-    // Components whose type leaves the step empty are passed over without a call (a battle has
-    // thousands of objects, most of which have nothing to do in most steps).
-    private void ForEachStarted(Action<Component> step, Component.Hooks hook)
+    // Calls one step on every active, started component whose type fills it in, in scene order.
+    private void ForEachStarted(Component.Hooks hook)
     {
-        stepBuffer.Clear();
-        var objects = Scene.StepObjects(hook);
-        var kept = 0;
-        for (var n = 0; n < objects.Count; n++)
-        {
-            var o = objects[n];
-            if (!o.InScene) continue;
-            objects[kept++] = o;
-            if (!o.ActiveInHierarchy) continue;
-            var comps = o.Components;
-            for (var i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if ((c.HookMask & hook) != 0 && c.IsActive && c.Started) stepBuffer.Add(c);
-            }
-        }
-        if (kept < objects.Count) objects.RemoveRange(kept, objects.Count - kept);
         var previous = current;
         current = this;
-        try
-        {
-            // index loop: the buffer is reused, and a step may not add to it
-            for (var i = 0; i < stepBuffer.Count; i++)
-            {
-                var c = stepBuffer[i];
-                if (!c.IsActive || !c.Started) continue;
-                try { step(c); }
-                catch (Exception e) { ReportError(e); }
-                current = this;
-            }
-        }
+        try { stepLists[StepIndex(hook)].Run(this); }
         finally { current = previous; }
     }
+
+    private static int StepIndex(Component.Hooks hook) => System.Numerics.BitOperations.TrailingZeroCount((uint)hook);
+
+    // A component that is active and started joins the lists of the steps its type fills in.
+    internal void JoinSteps(Component c)
+    {
+        if (c.Listed) return;
+        c.Listed = true;
+        var mask = (uint)c.HookMask;
+        for (var i = 0; mask != 0; i++, mask >>= 1)
+            if ((mask & 1) != 0) stepLists[i].Add(c);
+    }
+
+    internal void LeaveSteps(Component c)
+    {
+        if (!c.Listed) return;
+        c.Listed = false;
+        var mask = (uint)c.ListedIn;
+        for (var i = 0; mask != 0; i++, mask >>= 1)
+            if ((mask & 1) != 0) stepLists[i].Left();
+    }
+
+    /// <summary>How many components take part in a step now (for tests and benchmarks).</summary>
+    internal int StepListCount(Component.Hooks hook) => stepLists[StepIndex(hook)].Count;
 
     internal void Run(Component c, Action<Component> step)
     {

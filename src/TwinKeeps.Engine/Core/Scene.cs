@@ -10,10 +10,6 @@ public sealed class Scene
     private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
     private readonly HashSet<SceneObject> members = new();
-    // For each step, the objects (in creation order) with a component that fills it in; objects that
-    // left the scene are dropped as the frame loop passes them.
-    private readonly List<SceneObject>[] stepObjects = [new(), new(), new(), new()];
-    private bool stepObjectsStale = true;
 
     /// <summary>Build index of the scene that was loaded last (-1 before any load).</summary>
     public int BuildIndex { get; internal set; } = -1;
@@ -77,8 +73,6 @@ public sealed class Scene
     {
         objects.Add(obj);
         members.Add(obj);
-        obj.InScene = true;
-        if (!stepObjectsStale) AddToSteps(obj);
         Insert(byTag, obj.Tag, obj);
         Insert(byName, obj.Name, obj);
     }
@@ -86,7 +80,6 @@ public sealed class Scene
     internal void RemoveEntry(SceneObject obj)
     {
         if (!members.Remove(obj)) return;
-        obj.InScene = false;
         // objects are kept in creation order, so the entry is found by its serial
         int lo = 0, hi = objects.Count;
         while (lo < hi)
@@ -98,29 +91,6 @@ public sealed class Scene
         else objects.Remove(obj);
         Delete(byTag, obj.Tag, obj);
         Delete(byName, obj.Name, obj);
-    }
-
-    // An object already in the scene took a component with a step it had none of: its place in the
-    // step lists is worked out again from the creation order.
-    internal void HooksGained() => stepObjectsStale = true;
-
-    /// <summary>The objects, oldest first, that may have a component taking part in the step (some may have left the scene).</summary>
-    internal List<SceneObject> StepObjects(Component.Hooks hook)
-    {
-        if (stepObjectsStale)
-        {
-            foreach (var l in stepObjects) l.Clear();
-            foreach (var o in objects) AddToSteps(o);
-            stepObjectsStale = false;
-        }
-        return stepObjects[System.Numerics.BitOperations.TrailingZeroCount((uint)hook)];
-    }
-
-    private void AddToSteps(SceneObject obj)
-    {
-        var mask = (uint)obj.HookUnion;
-        for (var i = 0; i < stepObjects.Length; i++)
-            if ((mask & (1u << i)) != 0) stepObjects[i].Add(obj);
     }
 
     internal void Retagged(SceneObject obj, string oldTag)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace TwinKeeps.Engine;
 
@@ -104,19 +105,55 @@ public sealed class SceneObject
     {
         if (component.Object is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
+        component.OrderOnObject = nextComponentOrder++;
         components.Add(component);
-        GainHooks(component.HookMask);
+        lookups = null;
         if (activeInHierarchy) component.RefreshActive();
         return component;
     }
 
-    /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on this object, or null. The answer is kept
+    /// until a component is added or removed, so asking every frame costs a look in a small table.
+    /// </summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (c is T t && !c.IsRemoved) return t;
-        return null;
+        var slot = LookupSlot<T>.Index;
+        var table = lookups;
+        if (table is not null && (uint)slot < (uint)table.Length && table[slot] is { } hit)
+        {
+            if (ReferenceEquals(hit, NoComponent)) return null;
+            if (!Unsafe.As<Component>(hit).IsRemoved) return Unsafe.As<T>(hit);
+        }
+        return LookUp<T>(slot);
     }
+
+    private T? LookUp<T>(int slot) where T : class
+    {
+        T? found = null;
+        foreach (var c in components)
+            if (c is T t && !c.IsRemoved) { found = t; break; }
+        var table = lookups;
+        if (table is null || table.Length <= slot)
+        {
+            var grown = new object?[Math.Max(slot + 1, 4)];
+            table?.CopyTo(grown, 0);
+            lookups = table = grown;
+        }
+        table[slot] = (object?)found ?? NoComponent;
+        return found;
+    }
+
+    // Answers of GetComponent by a number per asked type; cleared when the components change.
+    private object?[]? lookups;
+    private static readonly object NoComponent = new();
+
+    private static class LookupSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref lookupSlots) - 1;
+    }
+
+    private static int lookupSlots;
 
     /// <summary>True and the component when this object has one of type <typeparamref name="T"/>.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
@@ -187,27 +224,20 @@ public sealed class SceneObject
     /// <inheritdoc />
     public override string ToString() => $"{name} [{tag}]";
 
-    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        components.Remove(c);
+        lookups = null;
+    }
 
     internal void AddComponentEntryOnly(Component c)
     {
+        c.OrderOnObject = nextComponentOrder++;
         components.Add(c);
-        GainHooks(c.HookMask);
+        lookups = null;
     }
 
-    // The steps any component ever added here fills in (kept when one is removed), so the frame
-    // loop can pass over the many objects (models, effects, markers) that have nothing to do.
-    internal Component.Hooks HookUnion;
-
-    // True between being put in the running scene and leaving it.
-    internal bool InScene;
-
-    private void GainHooks(Component.Hooks mask)
-    {
-        if ((HookUnion | mask) == HookUnion) return;
-        HookUnion |= mask;
-        if (InScene) Game.Scene.HooksGained();
-    }
+    private int nextComponentOrder;
 
     internal void SetTagSilently(string value) => tag = value;
 

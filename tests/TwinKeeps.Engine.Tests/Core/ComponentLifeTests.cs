@@ -219,4 +219,62 @@ public class ComponentLifeTests
         Assert.Equal(["ghost:created", "ghost:activated", "child:created", "child:activated",
                       "child:deactivated", "child:removed", "ghost:deactivated", "ghost:removed"], journal);
     }
+
+    // The frame keeps lists of the components that have a step to take. Whatever is shown, hidden,
+    // disabled, removed or moved in between, a frame must call exactly the active, started components
+    // in scene order, as a walk over every object would.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_frame_steps_exactly_the_active_started_components_in_scene_order_after_any_changes(int seed)
+    {
+        var (host, journal) = Fresh();
+        var game = host.Game;
+        var random = new Random(seed);
+        var objects = new List<SceneObject>();
+        var made = 0;
+        SceneObject Make()
+        {
+            var parent = objects.Count > 0 && random.Next(3) == 0 ? objects[random.Next(objects.Count)].Transform : null;
+            var o = game.CreateObject("o" + made, parent);
+            for (var k = random.Next(1, 3); k > 0; k--) Add(o, $"o{made}.{k}", journal);
+            made++;
+            objects.Add(o);
+            return o;
+        }
+        for (var i = 0; i < 40; i++) Make();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            for (var change = random.Next(1, 12); change > 0; change--)
+            {
+                objects.RemoveAll(o => o.IsRemoved);
+                var o = objects.Count > 0 ? objects[random.Next(objects.Count)] : Make();
+                switch (random.Next(8))
+                {
+                    case 0: o.SetActive(!o.ActiveSelf); break;
+                    case 1 when o.Components.Count > 0: var c = o.Components[random.Next(o.Components.Count)]; c.Enabled = !c.Enabled; break;
+                    case 2: game.Remove(o); break;
+                    case 3: game.RemoveNow(o); break;
+                    case 4 when o.Components.Count > 0: game.RemoveComponent(o.Components[0]); break;
+                    case 5: Add(o, $"o{o.Name[1..]}.late{frame}", journal); break;
+                    case 6: Make(); break;
+                    default:
+                        // a copy takes a copy of the journal list: point it back at the shared one
+                        foreach (var p in game.Instantiate(o).GetComponentsInChildren<Probe>(true)) p.Journal = journal;
+                        break;
+                }
+            }
+            host.Frame();
+            // the copies of this frame start now; the next frame shows the order
+            journal.Clear();
+            var expected = new List<string>();
+            foreach (var o in game.Scene.Objects)
+                foreach (var c in o.Components)
+                    if (c is Probe p && p.IsActive && p.Started) expected.Add(p.Label + ":frame");
+            host.Frame();
+            Assert.Equal(expected, journal.Where(j => j.EndsWith(":frame")).ToList());
+        }
+    }
 }

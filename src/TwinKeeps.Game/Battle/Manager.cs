@@ -381,18 +381,19 @@ public sealed class Manager : Component
         var L = LevelIndex;
         yield return Wait.Seconds(1f);
         AdPlacements.BattleEnded();
-        Store.SetInt(ProfileKeys.Coins, Store.GetInt(ProfileKeys.Coins, 500) + 50);
-        Store.SetInt(ProfileKeys.Xp, Store.GetInt(ProfileKeys.Xp, 0) + 10);
-        Store.Save();
+        starsvalue = 1;
+        // the whole consolation is saved at once: a crash leaves all of it or none
+        using (var batch = Store.BeginBatch())
+        {
+            Store.SetInt(ProfileKeys.Coins, CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.Coins, 500), DefeatCoins));
+            Store.SetInt(ProfileKeys.Xp, CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.Xp, 0), DefeatXp));
+            if (Store.GetInt(ProfileKeys.LevelStars(L), 0) < starsvalue) Store.SetInt(ProfileKeys.LevelStars(L), starsvalue);
+            RecordBattle(L, won: false, stars: 0);
+            batch.Commit();
+        }
         GamePanel?.SetActive(false);
         GameOverMenu?.SetActive(true);
         RewardsPanel?.SetActive(true);
-        starsvalue = 1;
-        if (Store.GetInt(ProfileKeys.LevelStars(L), 0) < 1)
-        {
-            Store.SetInt(ProfileKeys.LevelStars(L), 1);
-            Store.Save();
-        }
         for (var i = 0; i < starsvalue && i < trophies.Length; i++)
         {
             yield return Wait.Seconds(0.5f);
@@ -412,47 +413,51 @@ public sealed class Manager : Component
         EndShown = true;
     }
 
-    /// <summary>The victory: coins, experience, the next level, stars and, the first time, a card.</summary>
+    /// <summary>
+    /// The victory: coins, experience, the next level, stars and, the first time, a card. Everything
+    /// the victory pays is written and saved as one event the moment it is decided (the stars are the
+    /// units standing then); the reward box only shows the card it was given.
+    /// </summary>
     public IEnumerator DoGameWin()
     {
         var L = LevelIndex;
         winning = true;
         BGM.instance?.playVictoryMusic();
-        var chests = Store.GetInt(ProfileKeys.VictoryChests, 0);
-        Store.SetInt(ProfileKeys.Victories, Store.GetInt(ProfileKeys.Victories, 0) + 1);
-        Store.Save();
-        Store.SetInt(ProfileKeys.VictoryChests, chests + 1);
-        Store.SetInt(ProfileKeys.Coins, Store.GetInt(ProfileKeys.Coins, 500) + coinsreward);
-        Store.SetInt(ProfileKeys.Xp, Store.GetInt(ProfileKeys.Xp, 0) + xpreward);
-        Store.Save();
-        if (Store.GetInt(ProfileKeys.ULevels, 1) < L + 2) Store.SetInt(ProfileKeys.ULevels, L + 2);
+        starsvalue = Math.Clamp(CountTagged(UnitTemplates.PlayerTag), 0, 3);
+        var firstVictory = Store.GetInt(ProfileKeys.LevelRewarded(L), 0) == 0;
+        var card = firstVictory ? DrawRewardCard(GameCharacters.instance?.PlayerCharacters.Length ?? ProfileKeys.StarterCards) : -1;
+        using (var batch = Store.BeginBatch())
+        {
+            Store.SetInt(ProfileKeys.Victories, CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.Victories, 0), 1));
+            Store.SetInt(ProfileKeys.VictoryChests, CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.VictoryChests, 0), 1));
+            Store.SetInt(ProfileKeys.Coins, CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.Coins, 500), coinsreward));
+            Store.SetInt(ProfileKeys.Xp, CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.Xp, 0), xpreward));
+            if (Store.GetInt(ProfileKeys.ULevels, 1) < L + 2) Store.SetInt(ProfileKeys.ULevels, L + 2);
+            if (Store.GetInt(ProfileKeys.LevelStars(L), 0) < starsvalue) Store.SetInt(ProfileKeys.LevelStars(L), starsvalue);
+            if (firstVictory)
+            {
+                Store.SetInt(ProfileKeys.LevelRewarded(L), 1);
+                if (Store.GetInt(ProfileKeys.UCard(card), 0) != 1) Store.SetInt(ProfileKeys.UCard(card), 1);
+                Store.SetInt(ProfileKeys.CardsFound(card), CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.CardsFound(card), 1), xpreward));
+            }
+            RecordBattle(L, won: true, starsvalue);
+            batch.Commit();
+        }
         AdPlacements.BattleEnded();
         GamePanel?.SetActive(false);
         VictoryMenu?.SetActive(true);
 
-        if (Store.GetInt(ProfileKeys.LevelRewarded(L), 0) == 0)
+        if (firstVictory && _rewardBox is not null)
         {
-            Store.SetInt(ProfileKeys.LevelRewarded(L), 1);
-            Store.Save();
-            var cards = GameCharacters.instance?.PlayerCharacters.Length ?? ProfileKeys.StarterCards;
-            var c = DrawRewardCard(cards);
-            if (_rewardBox is not null)
-            {
-                _rewardBox.cardId = c;
-                _rewardBox.numCards = xpreward;
-                _rewardBox.Object.SetActive(true);
-                while (!_rewardBox.Rewarded) yield return Wait.Seconds(0.1f);
-                _rewardBox.Object.SetActive(false);
-            }
+            _rewardBox.cardId = card;
+            _rewardBox.numCards = xpreward;
+            _rewardBox.alreadyPaid = true;
+            _rewardBox.Object.SetActive(true);
+            while (!_rewardBox.Rewarded) yield return Wait.Seconds(0.1f);
+            _rewardBox.Object.SetActive(false);
         }
 
         RewardsPanel?.SetActive(true);
-        starsvalue = Math.Clamp(CountTagged(UnitTemplates.PlayerTag), 0, 3);
-        if (Store.GetInt(ProfileKeys.LevelStars(L), 0) < starsvalue)
-        {
-            Store.SetInt(ProfileKeys.LevelStars(L), starsvalue);
-            Store.Save();
-        }
         for (var i = 0; i < starsvalue && i < trophies.Length; i++)
         {
             yield return Wait.Seconds(0.5f);
@@ -483,6 +488,29 @@ public sealed class Manager : Component
             RateUsDialogue?.SetActive(true);
         VictoryBtns?.SetActive(true);
         EndShown = true;
+    }
+
+    /// <summary>Coins a defeat pays.</summary>
+    public const int DefeatCoins = 50;
+    /// <summary>Experience a defeat pays.</summary>
+    public const int DefeatXp = 10;
+    /// <summary>Rating points a defeat takes (the rating never goes below 0).</summary>
+    public const int DefeatRating = 20;
+
+    /// <summary>Rating points a victory adds: 10 x (level number + stars).</summary>
+    public static int VictoryRating(int levelIndex, int stars) => (int)Math.Min(int.MaxValue, 10L * (levelIndex + 1L + stars));
+
+    // The statistics of the profile box, written with the battle's other keys.
+    private void RecordBattle(int levelIndex, bool won, int stars)
+    {
+        var kills = Math.Max(0, enemiesKilled);
+        Store.SetInt(ProfileKeys.TotalKills, CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.TotalKills, 0), kills));
+        if (Store.GetInt(ProfileKeys.MostKills, 0) < kills) Store.SetInt(ProfileKeys.MostKills, kills);
+        Store.SetInt(ProfileKeys.RoundsPlayed, CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.RoundsPlayed, 0), 1));
+        Store.SetInt(ProfileKeys.TotalTime, CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.TotalTime, 0), (int)MathF.Round(Math.Max(0f, t))));
+        var rating = Store.GetInt(ProfileKeys.Rankings, 0);
+        rating = won ? CardCatalogue.AddClamped(rating, VictoryRating(levelIndex, stars)) : Math.Max(0, rating - DefeatRating);
+        Store.SetInt(ProfileKeys.Rankings, rating);
     }
 
     private int StepXp(int x)

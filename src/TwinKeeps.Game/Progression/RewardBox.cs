@@ -30,6 +30,8 @@ public sealed class RewardBox : RewardPanel
     public int cardId;
     /// <summary>Copies to pay.</summary>
     public int numCards;
+    /// <summary>The caller has paid the card already (with the rest of its event): the box only shows it.</summary>
+    public bool alreadyPaid;
     /// <summary>Set when the player pressed OK; never cleared by the box.</summary>
     [NotCopied] public bool Rewarded;
     /// <summary>The experience display (shown for experience rewards).</summary>
@@ -69,11 +71,14 @@ public sealed class RewardBox : RewardPanel
     public void UnlockCards()
     {
         PanelWidgets.Show(CharacterCard, true);
-        if (Store.GetInt(ProfileKeys.UCard(cardId), 0) != 1) Store.SetInt(ProfileKeys.UCard(cardId), 1);
         ShowAvatar(cardId);
-        var c = Store.GetInt(ProfileKeys.CardsFound(cardId), 1);
-        Store.SetInt(ProfileKeys.CardsFound(cardId), CardCatalogue.AddClamped(c, numCards));
-        Store.Save();
+        if (!alreadyPaid)
+        {
+            if (Store.GetInt(ProfileKeys.UCard(cardId), 0) != 1) Store.SetInt(ProfileKeys.UCard(cardId), 1);
+            var c = Store.GetInt(ProfileKeys.CardsFound(cardId), 1);
+            Store.SetInt(ProfileKeys.CardsFound(cardId), CardCatalogue.AddClamped(c, numCards));
+            Store.Save();
+        }
         inner = StartSequence(CardDisplay(cardId, numCards, 0.02f, 0.01f));
     }
 

@@ -46,6 +46,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
+        PreviousPath = Path.Combine(Folder, PreviousFileName);
         Report = report ?? (line => Console.Error.WriteLine(line));
         WritesInBackground = writeInBackground;
         Load();
@@ -65,6 +66,22 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     /// <summary>Notices written so far, oldest first.</summary>
     public List<string> Notices { get; } = new();
+
+    /// <summary>
+    /// Null when the profile can be used; else why not in one line (a folder that is a file, a profile
+    /// file that is a folder, a device or too large, a profile that may not be read, a path that is
+    /// not valid text). Such a profile is left as it is: the store starts empty and never saves.
+    /// </summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Full path of the previous generation, kept until a newer save is on disk.</summary>
+    public string PreviousPath { get; }
+
+    /// <summary>Name of the previous generation's file.</summary>
+    public const string PreviousFileName = "preferences.prev.txt";
+
+    /// <summary>True when the newest file was damaged and the previous generation was loaded.</summary>
+    public bool LoadedPreviousGeneration { get; private set; }
 
     /// <summary>Where a damaged file was moved when the profile was opened, or null.</summary>
     public string? DamagedFileMovedTo { get; private set; }
@@ -285,11 +302,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var fs = CreateNew(temp))
             {
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(true);
             }
+            // The new save is on the device: the last one becomes the previous generation (a second
+            // name for the same file, swapped in at once), then the new one takes the newest name. The
+            // newest name never stands empty, and the previous generation is always a whole save.
+            if (FileKind.Of(FilePath, out _, followLinks: false) == FileKindOf.Regular) KeepAsPrevious();
             File.Move(temp, FilePath, overwrite: true);
             FlushFolder(Folder);
             WriteCount++;
@@ -307,41 +328,152 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
+    private void KeepAsPrevious()
+    {
+        var second = PreviousPath + TempSuffix;
+        TryDelete(second);
+        var linked = false;
+        if (!OperatingSystem.IsWindows())
+        {
+            try { linked = NativeFile.link(FilePath, second) == 0; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        if (!linked) File.Copy(FilePath, second, overwrite: true);
+        File.Move(second, PreviousPath, overwrite: true);
+    }
+
+    // The temporary file is always a new file: a name already there (a leftover, or a link planted to
+    // make the save write somewhere else) is removed, never opened.
+    private static FileStream CreateNew(string path)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try { return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None); }
+            catch (IOException) when (attempt < 3 && FileKind.Of(path, out _, followLinks: false) != FileKindOf.Missing)
+            {
+                File.Delete(path);
+            }
+        }
+    }
+
     // ---- loading ----
 
     private void Load()
     {
+        if (!FileKind.IsValidText(Folder)) { Refuse(Folder, "its path is not valid text"); return; }
+        switch (FileKind.Of(Folder, out _))
+        {
+            case FileKindOf.Missing: return; // a new player
+            case FileKindOf.Folder: break;
+            case FileKindOf.Denied: Refuse(Folder, "it cannot be read: permission denied"); return;
+            case FileKindOf.InsideFile: Refuse(Folder, "a part of its path is a file, not a folder"); return;
+            default: Refuse(Folder, "it is a file, not a folder"); return;
+        }
         RemoveLeftoverTempFiles();
-        if (!File.Exists(FilePath)) return;
-        string? problem;
-        Dictionary<string, PreferenceValue>? loaded = null;
-        try
+        var newest = ReadGeneration(FilePath, out var loaded);
+        if (newest.refused is { } refusal) { Refuse(FilePath, refusal); return; }
+        if (newest.damage is null && loaded is not null)
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            problem = PreferenceCodec.TryDecode(bytes, out loaded);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "it could not be read (" + e.Message + ")";
-        }
-        if (problem is null)
-        {
-            foreach (var (k, v) in loaded!) values[k] = v;
-            dirty = false;
+            Take(loaded);
             return;
         }
-        var aside = SetAside();
-        if (aside is not null)
+        if (newest.damage is null)
         {
-            DamagedFileMovedTo = aside;
-            Notify($"The profile file {FilePath} is damaged ({problem}); it was moved to {aside} and the game starts with a fresh profile.");
+            // no newest file: a save cut off between its two renames leaves the previous generation
+            var prevOnly = ReadGeneration(PreviousPath, out var previousOnly);
+            if (prevOnly.refused is null && prevOnly.damage is null && previousOnly is not null)
+            {
+                Take(previousOnly);
+                Notify($"The profile file {FilePath} is missing; the previous save {PreviousPath} was loaded.");
+            }
+            return;
         }
-        else
+
+        var problem = newest.damage;
+        var damagedValues = PreferenceCodec.ReadWhatIsLegible(newest.bytes ?? []);
+        var aside = SetAside();
+        if (aside is null)
         {
             // The damaged file could not be moved: never write over it.
             saveBlocked = true;
             Notify($"The profile file {FilePath} is damaged ({problem}) and could not be moved aside; the game starts with a fresh profile that will not be saved.");
+            return;
         }
+        DamagedFileMovedTo = aside;
+        var prev = ReadGeneration(PreviousPath, out var previous);
+        if (prev.refused is null && prev.damage is null && previous is not null)
+        {
+            Take(previous);
+            dirty = true; // the newest name is empty now: the next save fills it
+            LoadedPreviousGeneration = true;
+            Notify($"The profile file {FilePath} is damaged ({problem}); it was moved to {aside} and the previous save {PreviousPath} was loaded. " +
+                   Lost(damagedValues, previous));
+            return;
+        }
+        Notify($"The profile file {FilePath} is damaged ({problem}); it was moved to {aside} and the game starts with a fresh profile.");
+    }
+
+    private void Take(Dictionary<string, PreferenceValue> loaded)
+    {
+        foreach (var (k, v) in loaded) values[k] = v;
+        dirty = false;
+    }
+
+    // What the damaged file held that the previous generation does not, as far as it can be read.
+    private static string Lost(Dictionary<string, PreferenceValue> damaged, Dictionary<string, PreferenceValue> previous)
+    {
+        var changed = damaged.Where(p => !previous.TryGetValue(p.Key, out var old) || old != p.Value)
+                             .Select(p => p.Key).Order(StringComparer.Ordinal).ToList();
+        if (changed.Count == 0) return "Lost: the changes of the last save, which cannot be read back.";
+        const int named = 10;
+        var list = string.Join(", ", changed.Take(named).Select(k =>
+            k + " (" + Show(damaged[k]) + (previous.TryGetValue(k, out var old) ? ", now " + Show(old) : ", now absent") + ")"));
+        return "Lost: " + list + (changed.Count > named ? $" and {changed.Count - named} more." : ".");
+    }
+
+    private static string Show(PreferenceValue v) => v.Kind switch
+    {
+        PreferenceKind.Int => v.Int.ToString(CultureInfo.InvariantCulture),
+        PreferenceKind.Float => v.Float.ToString(CultureInfo.InvariantCulture),
+        _ => "\"" + (v.String!.Length > 20 ? v.String[..20] + "..." : v.String) + "\"",
+    };
+
+    // One generation on disk: its values, or why it is damaged, or why it may not be touched at all.
+    private static (string? damage, string? refused, byte[]? bytes) ReadGeneration(string path, out Dictionary<string, PreferenceValue>? loaded)
+    {
+        loaded = null;
+        switch (FileKind.Of(path, out var size))
+        {
+            case FileKindOf.Missing: return (null, null, null);
+            case FileKindOf.Folder: return (null, "it is a folder, not a file", null);
+            case FileKindOf.Denied: return (null, "it cannot be read: permission denied", null);
+            case FileKindOf.Regular: break;
+            default: return (null, "it is not a regular file", null);
+        }
+        if (size > PreferenceLimits.MaxFileBytes)
+            return (null, $"it is {size.ToString(CultureInfo.InvariantCulture)} bytes, more than the {PreferenceLimits.MaxFileBytes / (1024 * 1024)} MB a profile may have", null);
+        byte[] bytes;
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > PreferenceLimits.MaxFileBytes) return (null, "it grew past the size a profile may have", null);
+            bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+        }
+        catch (UnauthorizedAccessException) { return (null, "it cannot be read: permission denied", null); }
+        catch (IOException e) { return (null, "it cannot be read: " + e.Message, null); }
+        var problem = PreferenceCodec.TryDecode(bytes, out var values);
+        if (problem is not null) return (problem, null, bytes);
+        loaded = values;
+        return (null, null, bytes);
+    }
+
+    // A profile the game may not use: left exactly as it is, nothing is ever saved over it.
+    private void Refuse(string path, string why)
+    {
+        saveBlocked = true;
+        Problem = $"the profile {path} cannot be used: {why}";
+        Notify($"The profile {path} cannot be used: {why}. It is left as it is and nothing will be saved.");
     }
 
     private string? SetAside()
@@ -438,6 +570,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
         [DllImport("libc", SetLastError = true)]
         internal static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+        internal static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string created);
 
         [DllImport("libc", SetLastError = true)]
         internal static extern int close(int fd);

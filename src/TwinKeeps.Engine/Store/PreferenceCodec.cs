@@ -94,6 +94,34 @@ public static class PreferenceCodec
         return null;
     }
 
+    /// <summary>
+    /// The values of every line of a damaged file that still reads as a value (checksum and count
+    /// ignored): used to tell the player what a damaged save held.
+    /// </summary>
+    public static Dictionary<string, PreferenceValue> ReadWhatIsLegible(byte[] bytes)
+    {
+        var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        var text = Encoding.UTF8.GetString(bytes);
+        foreach (var line in text.Split('\n').Skip(1))
+        {
+            var parts = line.Split('\t');
+            if (parts.Length != 3 || Unescape(parts[1]) is not { } key) continue;
+            switch (parts[0])
+            {
+                case "i" when int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i):
+                    values[key] = PreferenceValue.Of(i);
+                    break;
+                case "f" when parts[2].Length == 8 && uint.TryParse(parts[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var bits):
+                    values[key] = PreferenceValue.Of(BitConverter.UInt32BitsToSingle(bits));
+                    break;
+                case "s" when Unescape(parts[2]) is { } s:
+                    values[key] = PreferenceValue.Of(s);
+                    break;
+            }
+        }
+        return values;
+    }
+
     private static string Escape(string s)
     {
         if (s.AsSpan().IndexOfAny("\\\t\r\n") < 0) return s;

@@ -242,12 +242,11 @@ public class BackgroundWritingTests
     public void A_failing_background_write_is_reported_on_the_game_thread_and_kept_in_memory()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tk-bg-" + Guid.NewGuid().ToString("N"));
-        var blocker = folder + ".file";
-        File.WriteAllText(blocker, "not a folder");
         try
         {
             var lines = new List<string>();
-            var store = new FilePreferenceStore(Path.Combine(blocker, "profile"), lines.Add, writeInBackground: true);
+            var store = new FilePreferenceStore(folder, lines.Add, writeInBackground: true);
+            File.WriteAllText(folder, "the folder became a file while the game ran");
             store.SetInt("Coins", 5);
             store.Save();
             store.Flush(TimeSpan.FromSeconds(20));
@@ -257,7 +256,7 @@ public class BackgroundWritingTests
         }
         finally
         {
-            File.Delete(blocker);
+            File.Delete(folder);
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using TwinKeeps.Engine;
+using TwinKeeps.Game.Content;
 using TwinKeeps.Game.Scenes;
 
 namespace TwinKeeps.Game;
@@ -29,12 +30,17 @@ public static class GameLauncher
             return UsageError;
         }
 
-        var game = Create(options, errors);
-        if (!TryResolveScene(game.Scenes, options.Scene, out var start, out var problem))
+        if (!TryLoadContent(out var content, out var problem) || !TryCheckLevel(options.Level, content!, out problem))
         {
             errors.WriteLine("twinkeeps: " + problem);
             return UsageError;
         }
+        if (!TryResolveScene(GameScenes.Create(), options.Scene, out var start, out problem) || !TryCheckPage(start, options.Page, out problem))
+        {
+            errors.WriteLine("twinkeeps: " + problem);
+            return UsageError;
+        }
+        var game = Create(options, errors);
 
         // Ctrl+C or a polite kill asks the game to quit, so the profile is saved on the way out;
         // a second one ends the process at once.
@@ -50,8 +56,8 @@ public static class GameLauncher
         try
         {
             game.MakeCurrent();
-            // a battle started from the command line plays the level asked for (0-based, as the level selection counts)
-            if (options.Level is int level) App.LevelManager.LevelId = level;
+            // a battle started from the command line plays the level asked for, numbered as level selection shows it
+            if (options.Level is int level) App.LevelManager.LevelId = level - 1;
             game.LoadScene(start);
             if (options.Headless)
             {
@@ -95,6 +101,55 @@ public static class GameLauncher
         game.MakeCurrent();
         EngineServices.Install(game, window: !options.Headless);
         return game;
+    }
+
+    /// <summary>
+    /// Loads and checks every content file before anything runs, so a broken one ends the run with one
+    /// line naming the file, the entry and the field instead of failing inside a scene.
+    /// </summary>
+    public static bool TryLoadContent(out GameContent? content, out string problem)
+    {
+        content = null;
+        problem = "";
+        try
+        {
+            content = GameContent.Shared;
+            _ = Progression.ProgressionContent.Shared;
+            _ = App.MenuContent.Shared;
+            _ = Ads.PromotedGames.LoadDefault();
+            return true;
+        }
+        catch (ContentException e)
+        {
+            problem = "content: " + e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>A level asked for on the command line must be one of the game's (1 to the number of levels).</summary>
+    public static bool TryCheckLevel(int? level, GameContent content, out string problem)
+    {
+        problem = "";
+        if (level is not int n || (n >= 1 && n <= content.Levels.Count)) return true;
+        problem = $"--level must be from 1 to {content.Levels.Count}, not {n}.";
+        return false;
+    }
+
+    /// <summary>A page asked for must exist in the start scene: the showcase's pages from 0, the gallery's panels from 1.</summary>
+    public static bool TryCheckPage(int start, int? page, out string problem)
+    {
+        problem = "";
+        if (page is not int p) return true;
+        var (first, last) = start switch
+        {
+            BuildIndex.Showcase => (0, ShowcaseScene.Pages.Count - 1),
+            BuildIndex.Gallery => (1, Progression.CollectionPages.Pages.Length),
+            _ => (1, 0),
+        };
+        if (last < first) problem = "--page opens a page of the showcase or of the gallery; give --scene showcase or --scene 4 with it.";
+        else if (p < first || p > last) problem = $"--page must be from {first} to {last} in that scene, not {p}.";
+        else return true;
+        return false;
     }
 
     /// <summary>Finds the build index of the start scene: a number or a scene name; null means the splash.</summary>

@@ -29,10 +29,10 @@ public sealed record LaunchOptions
     /// <summary>The mouse acts as one finger (touch controls).</summary>
     public bool Touch { get; init; }
 
-    /// <summary>The battle level index to start (0-based), or null.</summary>
+    /// <summary>The level the battle plays, as level selection numbers it (1 = the first level), or null.</summary>
     public int? Level { get; init; }
 
-    /// <summary>The showcase page to open, or null.</summary>
+    /// <summary>The page to open: of the showcase (from 0) or of the gallery's panels (from 1), or null.</summary>
     public int? Page { get; init; }
 
     /// <summary>No advertisements are shown.</summary>

@@ -1,6 +1,9 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using TwinKeeps.Commands;
 using TwinKeeps.Game;
+using TwinKeeps.Game.Content;
 
 namespace TwinKeeps;
 
@@ -24,6 +27,7 @@ internal static class Program
     {
         var root = PlayCommand.Create();
         foreach (var make in Subcommands) root.Subcommands.Add(make());
+        KeepErrorsBesideHelp(root);
 
         var config = new ParserConfiguration { ResponseFileTokenReplacer = null };
         var parsed = root.Parse(args, config);
@@ -36,11 +40,36 @@ internal static class Program
         {
             return parsed.Invoke(new InvocationConfiguration { Output = output, Error = errors, EnableDefaultExceptionHandler = false });
         }
+        catch (ContentException e)
+        {
+            // a data file the game cannot use: one line naming file, entry and field, as for any bad input
+            errors.WriteLine("twinkeeps: content: " + e.Message);
+            return GameLauncher.UsageError;
+        }
         catch (Exception e)
         {
             errors.WriteLine("twinkeeps: the game stopped on an error: " + e.Message);
             errors.WriteLine(e.ToString());
             return 1;
         }
+    }
+
+    // --help and --version normally hide every other mistake on the line ("--help --bogus" would print
+    // the help and succeed); here the mistake is reported and the run exits with the usage error.
+    private static void KeepErrorsBesideHelp(Command command)
+    {
+        foreach (var option in command.Options)
+            if (option is HelpOption or VersionOption && option.Action is SynchronousCommandLineAction inner and not StrictAction)
+                option.Action = new StrictAction(inner);
+        foreach (var sub in command.Subcommands) KeepErrorsBesideHelp(sub);
+    }
+
+    private sealed class StrictAction(SynchronousCommandLineAction inner) : SynchronousCommandLineAction
+    {
+        public override bool ClearsParseErrors => false;
+
+        public override bool Terminating => inner.Terminating;
+
+        public override int Invoke(ParseResult parseResult) => inner.Invoke(parseResult);
     }
 }

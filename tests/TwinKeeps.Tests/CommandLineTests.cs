@@ -21,7 +21,16 @@ public class CommandLineTests
     [InlineData("--bogus", "--bogus")]
     [InlineData("--seed abc", "--seed expects a whole number")]
     [InlineData("--seed", "--seed")]
-    [InlineData("--level -1", "--level must be 0 or more")]
+    [InlineData("--level -1", "--level must be 1 or more")]
+    [InlineData("--level 0 --headless", "--level must be 1 or more")]
+    [InlineData("--level 31 --headless --after 1", "--level must be from 1 to 30, not 31")]
+    [InlineData("--scene EMPTY --headless", "--scene needs a build index or a scene name")]
+    [InlineData("--scene showcase --page 99999", "--page must be from 0 to")]
+    [InlineData("--scene 4 --page 0", "--page must be from 1 to")]
+    [InlineData("--scene 1 --page 2", "--page opens a page of the showcase or of the gallery")]
+    [InlineData("--help --bogus", "--bogus")]
+    [InlineData("--version --seed x", "--version")]
+    [InlineData("simulate --help --level x", "--level expects a whole number")]
     [InlineData("--after soon", "--after expects a number")]
     [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]
     [InlineData("--headless --scene nowhere", "no scene named 'nowhere'")]
@@ -31,15 +40,69 @@ public class CommandLineTests
         var profile = Directory.CreateTempSubdirectory("tk-cli-").FullName;
         try
         {
-            var words = args.Split(' ').ToList();
+            var words = args.Split(' ').Select(w => w == "EMPTY" ? "" : w).ToList();
             if (!words.Contains("--profile")) words.InsertRange(0, ["--profile", profile]);
             var (code, stdout, stderr) = GameProcess.Run([.. words]);
             Assert.Equal(2, code);
             Assert.Contains(expected, stderr);
             Assert.Single(stderr.Trim().Split('\n'));
             Assert.DoesNotContain(" at ", stderr + stdout);
+            // a refused command line leaves the profile alone (no stray keys such as "levelStars40")
+            Assert.Empty(Directory.GetFileSystemEntries(profile));
         }
         finally { Directory.Delete(profile, true); }
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("simulate --help")]
+    [InlineData("--level 30 --scene 3 --headless --after 0.5")]
+    [InlineData("--scene showcase --page 4 --headless --after 0.2")]
+    public void Good_command_lines_run(string args)
+    {
+        var profile = Directory.CreateTempSubdirectory("tk-cli-").FullName;
+        try
+        {
+            var (code, stdout, stderr) = GameProcess.Run(["--profile", profile, .. args.Split(' ')]);
+            Assert.True(code == 0, stderr);
+            Assert.NotEqual("", stdout);
+        }
+        finally { Directory.Delete(profile, true); }
+    }
+
+    [Theory]
+    [InlineData("units/player.json", "\"health\": 60", "\"health\": 1e39", "--headless --after 0.5")]
+    [InlineData("app/menus.json", "\"splashSeconds\"", "\"splashSecond\"", "--headless --after 0.5")]
+    [InlineData("levels/level01.json", "\"army\": [", "\"army\": null, \"a\": [", "simulate --level 1")]
+    [InlineData("progression/chests.json", "\"waitHours\": 4", "\"waitHours\": null", "--headless --scene 1 --after 0.5")]
+    public void A_broken_content_file_ends_every_command_with_one_line_naming_it(string file, string find, string replace, string args)
+    {
+        var root = Directory.CreateTempSubdirectory("tk-content-").FullName;
+        try
+        {
+            // a copy of the built game with one content file broken
+            var build = Path.GetDirectoryName(GameProcess.GameDll)!;
+            foreach (var f in Directory.GetFiles(build, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(root, "game", Path.GetRelativePath(build, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+            var path = Path.Combine(root, "game", "content", file);
+            var text = File.ReadAllText(path);
+            Assert.Contains(find, text);
+            File.WriteAllText(path, text.Replace(find, replace));
+            var start = GameProcess.StartInfo([]);
+            start.ArgumentList.Clear();
+            start.ArgumentList.Add(Path.Combine(root, "game", "TwinKeeps.dll"));
+            foreach (var a in args.Split(' ').Concat(["--profile", Path.Combine(root, "profile")])) start.ArgumentList.Add(a);
+            var (code, stdout, stderr) = GameProcess.Run(start, 60);
+            Assert.Equal(2, code);
+            var line = Assert.Single(stderr.Trim().Split('\n'));
+            Assert.StartsWith("twinkeeps: content: " + file + ": ", line);
+            Assert.DoesNotContain(" at ", stderr + stdout);
+        }
+        finally { Directory.Delete(root, true); }
     }
 
     [Fact]

@@ -85,4 +85,44 @@ public class SimulatorTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_defeat_reports_the_stars_the_profile_stored()
+    {
+        var store = new MemoryPreferenceStore();
+        var r = BattleSimulator.Run(0, new Deployment([new Placement(0, 0, -24)]), 5, 300, store, 1f / 15f);
+        Assert.Equal("defeat", r.Result);
+        Assert.Equal(1, store.GetInt(ProfileKeys.LevelStars(0)));
+        Assert.Equal(1, r.Stars);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [Theory]
+    [InlineData(15, 143)]
+    [InlineData(2, 130)]
+    public async Task A_signal_stops_simulate_with_its_profile_saved_whole(int signal, int exitCode)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("tk-sim-stop-").FullName;
+        try
+        {
+            var profile = Path.Combine(dir, "profile");
+            // the planner tries armies for the last level for many seconds before the battle it keeps
+            using var sim = System.Diagnostics.Process.Start(GameProcess.StartInfo("simulate", "--level", "30", "--profile", profile, "--frame-seconds", "0.005"))!;
+            var errors = sim.StandardError.ReadToEndAsync();
+            Thread.Sleep(1500);
+            Assert.False(sim.HasExited, "simulate ended before the signal");
+            Assert.Equal(0, kill(sim.Id, signal));
+            Assert.True(sim.WaitForExit(10_000), "simulate did not stop");
+            Assert.Equal(exitCode, sim.ExitCode);
+            Assert.Contains("simulate stopped by", await errors);
+            Assert.Equal("", sim.StandardOutput.ReadToEnd());
+            // nothing half-written: at most the profile itself, whole
+            Assert.Empty(Directory.Exists(profile) ? Directory.GetFiles(profile).Select(Path.GetFileName).Where(f => f != FilePreferenceStore.FileName && !f!.EndsWith(".lock", StringComparison.Ordinal)) : []);
+            Assert.Empty(new FilePreferenceStore(profile).Notices);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -26,16 +26,18 @@ public sealed class MenuContent
     /// <summary>Reads and checks a menus file.</summary>
     public static MenuContent Load(string file)
     {
-        var c = ContentFile.ReadPath<MenuContent>(file, file);
-        if (c.LoadingHints.Length < 5) throw new ContentException(file, "menus", "loadingHints", $"at least five hints are needed, found {c.LoadingHints.Length}");
-        if (c.BattleTips.Length < 1) throw new ContentException(file, "menus", "battleTips", "at least one tip is needed");
-        if (c.Avatars.Length < 1) throw new ContentException(file, "menus", "avatars", "at least one avatar is needed");
+        // errors name it as it sits in the content folder ("app/menus.json")
+        var shown = Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(file))) + "/" + Path.GetFileName(file);
+        var c = ContentFile.ReadPath<MenuContent>(file, shown);
+        if (c.LoadingHints.Length < 5) throw new ContentException(shown, "menus", "loadingHints", $"at least five hints are needed, found {c.LoadingHints.Length}");
+        if (c.BattleTips.Length < 1) throw new ContentException(shown, "menus", "battleTips", "at least one tip is needed");
+        if (c.Avatars.Length < 1) throw new ContentException(shown, "menus", "avatars", "at least one avatar is needed");
         for (var i = 0; i < c.TutorialPages.Length; i++)
             if (string.IsNullOrWhiteSpace(c.TutorialPages[i].Title) || string.IsNullOrWhiteSpace(c.TutorialPages[i].Text))
-                throw new ContentException(file, "tutorialPages", (i + 1).ToString(), "needs a title and a text");
-        if (c.FreeCoins.Coins <= 0) throw new ContentException(file, "freeCoins", "coins", "must be a positive number of coins");
-        if (c.FreeCoins.PerDay <= 0) throw new ContentException(file, "freeCoins", "perDay", "must allow at least one video a day");
-        if (c.SplashSeconds < 0) throw new ContentException(file, "menus", "splashSeconds", "must not be negative");
+                throw new ContentException(shown, "tutorialPages", (i + 1).ToString(), "needs a title and a text");
+        if (c.FreeCoins.Coins <= 0) throw new ContentException(shown, "freeCoins", "coins", "must be a positive number of coins");
+        if (c.FreeCoins.PerDay <= 0) throw new ContentException(shown, "freeCoins", "perDay", "must allow at least one video a day");
+        if (c.SplashSeconds < 0) throw new ContentException(shown, "menus", "splashSeconds", "must not be negative");
         return c;
     }
 }

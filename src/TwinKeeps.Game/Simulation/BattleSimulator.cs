@@ -53,9 +53,11 @@ public static class BattleSimulator
     /// <summary>
     /// Plays a battle of a level index with a deployment on a profile. A trial (<paramref name="trial"/>)
     /// stops as a defeat as soon as the player has no unit left standing, since such a battle cannot be won.
+    /// A cancelled run stops at the next frame with the result "interrupted" (what the battle saved stays saved).
+    /// The stars reported are those the profile holds for the level after a victory or a defeat.
     /// </summary>
     public static SimulationResult Run(int levelIndex, Deployment deployment, int seed, float maxFightSeconds,
-        IPreferenceStore store, float frameSeconds = DefaultFrameSeconds, bool trial = false)
+        IPreferenceStore store, float frameSeconds = DefaultFrameSeconds, bool trial = false, CancellationToken cancel = default)
     {
         var game = new GameInstance(store, seed, GameScenes.Create());
         var previous = GameInstance.Current;
@@ -71,7 +73,7 @@ public static class BattleSimulator
             var deploy = manager.Object.GetComponent<CharacterManager>()!;
 
             // the opening ends when the card bar shows and the cards are filled
-            host.Until(() => deploy.characterList is { ActiveSelf: true }, 30);
+            host.Until(() => deploy.characterList is { ActiveSelf: true } || cancel.IsCancellationRequested, 30);
             host.Frames(2);
             PlayerInput.CloseTutorial(host);
             // the tutorial pages close and the camera settles on the battle view before any click
@@ -92,8 +94,9 @@ public static class BattleSimulator
             host.Until(() =>
             {
                 armyLost = trial && !Manager.victory && game.Scene.FindWithTag(UnitTemplates.PlayerTag) is null;
-                return Manager.victory || Manager.gameOver || manager.t >= maxFightSeconds || armyLost;
+                return Manager.victory || Manager.gameOver || manager.t >= maxFightSeconds || armyLost || cancel.IsCancellationRequested;
             }, maxFightSeconds + 60);
+            if (cancel.IsCancellationRequested && !Manager.victory && !Manager.gameOver) result = "interrupted";
             if (armyLost && !Manager.victory && !Manager.gameOver)
                 return new SimulationResult(levelIndex + 1, "defeat", 0, Math.Round(manager.t, 2), Manager.enemiesKilled,
                     Manager.playersKilled, CharacterManager.gold, 0, 0, placed);
@@ -104,10 +107,11 @@ public static class BattleSimulator
                 host.Until(() =>
                 {
                     if (box is not null && box.Object.ActiveInHierarchy) PlayerInput.PressOk(host, box);
-                    return manager.EndShown;
+                    return manager.EndShown || cancel.IsCancellationRequested;
                 }, 120);
             }
-            return new SimulationResult(levelIndex + 1, result, result == "victory" ? manager.starsvalue : 0,
+            var stars = result is "victory" or "defeat" ? store.GetInt(ProfileKeys.LevelStars(levelIndex), 0) : 0;
+            return new SimulationResult(levelIndex + 1, result, stars,
                 Math.Round(manager.t, 2), Manager.enemiesKilled, Manager.playersKilled, CharacterManager.gold,
                 store.GetInt(ProfileKeys.Coins, 500) - coinsBefore, store.GetInt(ProfileKeys.Xp, 0) - xpBefore, placed);
         }

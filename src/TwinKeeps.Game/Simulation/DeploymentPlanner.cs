@@ -33,7 +33,7 @@ public static class DeploymentPlanner
 
     /// <summary>Searches for a winning army; returns the best one tried (a victory when one was found).</summary>
     public static Plan Choose(int levelIndex, IPreferenceStore profile, int seed, float maxFightSeconds, float frameSeconds,
-        GameContent? content = null)
+        GameContent? content = null, CancellationToken cancel = default)
     {
         content ??= GameContent.Shared;
         var deck = new List<int>();
@@ -49,7 +49,8 @@ public static class DeploymentPlanner
                 var d = Build(content, levelIndex, deck, comp, form);
                 if (d.Units.Count == 0) continue;
                 tried++;
-                var trial = BattleSimulator.Run(levelIndex, d, seed, maxFightSeconds, CopyForTrial(profile, content), frameSeconds, trial: true);
+                if (cancel.IsCancellationRequested) break;
+                var trial = BattleSimulator.Run(levelIndex, d, seed, maxFightSeconds, CopyForTrial(profile, content), frameSeconds, trial: true, cancel: cancel);
                 var plan = new Plan(d, trial, comp + "/" + form, tried);
                 if (best is null || Better(trial, best.Trial)) best = plan;
                 if (trial.Result == "victory") return best with { Tried = tried };

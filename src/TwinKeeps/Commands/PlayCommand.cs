@@ -8,6 +8,13 @@ internal static class PlayCommand
 {
     private static readonly Option<string?> Scene = new("--scene")
     {
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (!string.IsNullOrWhiteSpace(text)) return text.Trim();
+            r.AddError("--scene needs a build index or a scene name, such as 3 or showcase.");
+            return null;
+        },
         Description = "Start scene: a build index or a scene name such as \"showcase\" (default: 0, the splash)",
         HelpName = "N|NAME",
     };
@@ -37,15 +44,15 @@ internal static class PlayCommand
 
     private static readonly Option<int?> Level = new("--level")
     {
-        CustomParser = CommonOptions.WholeNumber(0),
-        Description = "Battle level index to start (0-based)",
+        CustomParser = CommonOptions.WholeNumber(1),
+        Description = "Level to play in the battle, as level selection numbers it (from 1)",
         HelpName = "L",
     };
 
     private static readonly Option<int?> Page = new("--page")
     {
         CustomParser = CommonOptions.WholeNumber(0),
-        Description = "Page of the showcase to open",
+        Description = "Page to open: of the showcase (from 0) or of the gallery's panels (from 1)",
         HelpName = "N",
     };
 

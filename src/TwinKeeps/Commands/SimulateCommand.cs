@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using TwinKeeps.Game;
 using System.Text.Json;
 using TwinKeeps.Engine;
@@ -18,9 +19,8 @@ internal static class SimulateCommand
     private static readonly Option<int?> Level = new("--level")
     {
         CustomParser = CommonOptions.WholeNumber(),
-        Description = "Level number, from 1",
+        Description = "Level to play, as level selection numbers it (from 1)",
         HelpName = "L",
-        Required = true,
     };
 
     private static readonly Option<string> Deploy = new("--deploy")
@@ -59,51 +59,110 @@ internal static class SimulateCommand
         cmd.Options.Add(MaxSeconds);
         cmd.Options.Add(Explain);
         cmd.Options.Add(FrameSeconds);
-        cmd.SetAction(parsed =>
-        {
-            var output = parsed.InvocationConfiguration.Output;
-            var errors = parsed.InvocationConfiguration.Error;
-            GameContent content;
-            try { content = GameContent.Shared; }
-            catch (ContentException e)
-            {
-                errors.WriteLine("twinkeeps: content: " + e.Message);
-                return GameLauncher.UsageError;
-            }
-            var level = parsed.GetValue(Level) ?? 0;
-            if (level < 1 || level > content.Levels.Count)
-            {
-                errors.WriteLine($"twinkeeps: --level must be from 1 to {content.Levels.Count}, not {level}");
-                return GameLauncher.UsageError;
-            }
-            var seed = parsed.GetValue(CommonOptions.Seed) ?? 1;
-            var maxSeconds = parsed.GetValue(MaxSeconds) ?? 600f;
-            var folder = parsed.GetValue(CommonOptions.Profile);
-            IPreferenceStore store = folder is null ? new MemoryPreferenceStore() : new FilePreferenceStore(folder);
+        cmd.SetAction(parsed => Simulate(parsed, parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error));
+        return cmd;
+    }
 
-            var deploy = parsed.GetValue(Deploy) ?? "auto";
-            Deployment deployment;
-            var explain = parsed.GetValue(Explain);
-            var step = Math.Min(parsed.GetValue(FrameSeconds) ?? BattleSimulator.DefaultFrameSeconds, 0.25f);
-            if (deploy == "auto")
-            {
-                var plan = DeploymentPlanner.Choose(level - 1, store, seed, maxSeconds, step, content);
-                deployment = plan.Deployment;
-                if (explain) errors.WriteLine($"planner: {plan.Name} after {plan.Tried} trials, budget {DeploymentPlanner.Budget(content, level - 1)}");
-            }
-            else if (!TryReadDeployment(deploy, content, out deployment, out var problem))
+    private static int Simulate(ParseResult parsed, TextWriter output, TextWriter errors)
+    {
+        var content = GameContent.Shared;
+        if (parsed.GetValue(Level) is not int level)
+        {
+            errors.WriteLine("twinkeeps: simulate needs --level L.");
+            return GameLauncher.UsageError;
+        }
+        if (!GameLauncher.TryCheckLevel(level, content, out var levelProblem))
+        {
+            errors.WriteLine("twinkeeps: " + levelProblem);
+            return GameLauncher.UsageError;
+        }
+        var seed = parsed.GetValue(CommonOptions.Seed) ?? 1;
+        var maxSeconds = parsed.GetValue(MaxSeconds) ?? 600f;
+        var explain = parsed.GetValue(Explain);
+        var step = Math.Min(parsed.GetValue(FrameSeconds) ?? BattleSimulator.DefaultFrameSeconds, 0.25f);
+        var deploy = parsed.GetValue(Deploy) ?? "auto";
+        Deployment? fileArmy = null;
+        if (deploy != "auto")
+        {
+            if (!TryReadDeployment(deploy, content, out var read, out var problem))
             {
                 errors.WriteLine("twinkeeps: " + problem);
                 return GameLauncher.UsageError;
             }
-            var result = BattleSimulator.Run(level - 1, deployment, seed, maxSeconds, store, step);
+            fileArmy = read;
+        }
+
+        var folder = parsed.GetValue(CommonOptions.Profile);
+        IPreferenceStore store = folder is null ? new MemoryPreferenceStore() : new FilePreferenceStore(folder);
+        using var stop = new StopSignal();
+        try
+        {
+            Deployment deployment;
+            if (fileArmy is not null) deployment = fileArmy;
+            else
+            {
+                var plan = DeploymentPlanner.Choose(level - 1, store, seed, maxSeconds, step, content, stop.Token);
+                deployment = plan.Deployment;
+                if (explain) errors.WriteLine($"planner: {plan.Name} after {plan.Tried} trials, budget {DeploymentPlanner.Budget(content, level - 1)}");
+            }
+            var result = stop.Token.IsCancellationRequested ? null : BattleSimulator.Run(level - 1, deployment, seed, maxSeconds, store, step, cancel: stop.Token);
+            if (stop.Signal is { } signal)
+            {
+                Save(store);
+                errors.WriteLine($"twinkeeps: simulate stopped by {signal}; {(folder is null ? "nothing was saved" : "the profile is saved")}.");
+                return signal == PosixSignal.SIGINT ? 130 : 143;
+            }
             if (explain)
-                errors.WriteLine($"army: {result.Placed} of {deployment.Units.Count} placed: " +
+                errors.WriteLine($"army: {result!.Placed} of {deployment.Units.Count} placed: " +
                     string.Join(", ", deployment.Units.GroupBy(u => content.PlayerUnits[u.Card].Key).Select(g => g.Count() + " " + g.Key)));
-            output.WriteLine(result.ToJson());
+            output.WriteLine(result!.ToJson());
             return 0;
-        });
-        return cmd;
+        }
+        finally
+        {
+            Save(store);
+        }
+    }
+
+    private static void Save(IPreferenceStore store)
+    {
+        store.Save();
+        if (store is FilePreferenceStore file) file.Flush();
+    }
+
+    // Ctrl+C or a polite kill stops the battle at its next frame, so what it saved stays whole and the
+    // profile is saved on the way out; a second signal ends the process at once.
+    private sealed class StopSignal : IDisposable
+    {
+        private readonly CancellationTokenSource source = new();
+        private readonly PosixSignalRegistration interrupt;
+        private readonly PosixSignalRegistration terminate;
+        private int count;
+
+        public StopSignal()
+        {
+            interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle);
+            terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle);
+        }
+
+        public CancellationToken Token => source.Token;
+
+        public PosixSignal? Signal { get; private set; }
+
+        private void Handle(PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref count) > 1) return;
+            context.Cancel = true;
+            Signal = context.Signal;
+            source.Cancel();
+        }
+
+        public void Dispose()
+        {
+            interrupt.Dispose();
+            terminate.Dispose();
+            source.Dispose();
+        }
     }
 
     /// <summary>

@@ -26,7 +26,7 @@ public class BattleScreenshotTests
             var runs = new[] { false, true }.AsParallel().Select(touch =>
             {
                 var png = Path.Combine(dir, touch ? "touch.png" : "desktop.png");
-                var args = new List<string> { "--scene", "3", "--level", "0", "--no-ads" };
+                var args = new List<string> { "--scene", "3", "--level", "1", "--no-ads" };
                 if (touch) args.Add("--touch");
                 var r = GameProcess.Screenshot(png, 3f, args.ToArray());
                 return (touch, png, r);

@@ -31,7 +31,7 @@ public sealed class FreeCoins : Component
     public static FreeCoins Build(GameInstance game, MenuButtons buttons)
     {
         var content = MenuContent.Shared.FreeCoins;
-        var o = game.CreateObject("Free coins");
+        var o = game.CreateObject("Free coins offer");
         var offer = o.AddComponent<FreeCoins>();
         offer.Coins = content.Coins;
         offer.PerDay = content.PerDay;

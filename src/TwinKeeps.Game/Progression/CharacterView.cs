@@ -59,6 +59,10 @@ public sealed class CharacterView : Component
     public SceneObject? BuyBtn;
     /// <summary>The purchase price in coins, or 0.</summary>
     public Text? priceText;
+    /// <summary>The price with its caption, shown for a card that is for sale.</summary>
+    public SceneObject? PriceGroup;
+    /// <summary>Says that an owned card is in the collection (no price for it).</summary>
+    public SceneObject? OwnedNote;
     /// <summary>The coin balance.</summary>
     public Text? coinText;
     /// <summary>Shown when the coins do not suffice.</summary>
@@ -134,11 +138,15 @@ public sealed class CharacterView : Component
         if (tile.locked && s.id >= ProfileKeys.StarterCards)
         {
             PanelWidgets.Show(BuyBtn, true);
+            PanelWidgets.Show(PriceGroup, true);
+            PanelWidgets.Show(OwnedNote, false);
             if (priceText is not null) priceText.Value = ((long)s.price * PricePerGold).ToString();
         }
         else
         {
             PanelWidgets.Show(BuyBtn, false);
+            PanelWidgets.Show(PriceGroup, false);
+            PanelWidgets.Show(OwnedNote, true);
             if (priceText is not null) priceText.Value = "0";
         }
 

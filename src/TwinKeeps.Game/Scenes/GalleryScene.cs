@@ -58,20 +58,26 @@ public static class GalleryScene
         // the camera frames each figure by its own size
         cam.AddComponent<FigureFraming>().Figures = figures;
 
+        // the whole layout fits inside any window; the panels hang on their own edges and the figure
+        // turns in the free middle
         var canvas = UiKit.Canvas(game, "Gallery canvas");
+        canvas.FitInside = true;
         var root = canvas.Transform;
         var view = canvas.Object.AddComponent<CharacterView>();
         view.Characters = figures;
 
         // top bar: back, title, balance
-        var top = Box(root, "Top bar", new Vector2(0, 490), new Vector2(1920, 100), Palette.PanelHeader, 0f);
-        Button(top.Transform, "Back button", "BACK", new Vector2(-820, 0), new Vector2(220, 64), view.Back);
+        var top = UiKit.Box(canvas, Palette.PanelHeader, UiPlace.TopStrip(100), 0f, "Top bar");
+        var back = UiKit.Group(top, "Back", UiPlace.At(UiAnchor.MiddleLeft, 30, 0, 220, 64));
+        Button(back.Transform, "Back button", "BACK", Vector2.Zero, new Vector2(220, 64), view.Back);
         Label(top.Transform, "Title", "CHARACTERS", Vector2.Zero, new Vector2(700, 80), TextSize.Title, bold: true);
-        Picture(top.Transform, "Coin", "coin", new Vector2(700, 0), new Vector2(48, 48));
-        view.coinText = Label(top.Transform, "Balance", "", new Vector2(810, 0), new Vector2(170, 60), TextSize.Heading, Palette.Gold, TextAlign.MiddleLeft, bold: true);
+        var balance = UiKit.Group(top, "Balance group", UiPlace.At(UiAnchor.MiddleRight, -30, 0, 240, 64));
+        Picture(balance.Transform, "Coin", "coin", new Vector2(-90, 0), new Vector2(48, 48));
+        view.coinText = Label(balance.Transform, "Balance", "", new Vector2(30, 0), new Vector2(170, 60), TextSize.Heading, Palette.Gold, TextAlign.MiddleLeft, bold: true);
 
         // details on the left
-        var d = Panel(root, "Details", new Vector2(-655, 120), new Vector2(560, 620)).Transform;
+        var left = UiKit.Group(canvas, "Details group", UiPlace.At(UiAnchor.TopLeft, 25, -110, 560, 620));
+        var d = Panel(left.Transform, "Details", Vector2.Zero, new Vector2(560, 620)).Transform;
         var frame = Box(d, "Portrait frame", new Vector2(-170, 215), new Vector2(150, 150), Palette.PortraitBack, 12f);
         view.AvatarImg = Picture(frame.Transform, "Avatar", "", Vector2.Zero, new Vector2(140, 140));
         view.CardNameText = Label(d, "Name", "", new Vector2(85, 255), new Vector2(340, 56), TextSize.Heading, align: TextAlign.MiddleLeft, bold: true);
@@ -95,12 +101,19 @@ public static class GalleryScene
         hint.Object.SetActive(false);
 
         // the purchase on the right
-        var buy = Panel(root, "Purchase", new Vector2(700, 200), new Vector2(460, 300)).Transform;
-        Label(buy, "Price caption", "UNLOCK PRICE", new Vector2(0, 105), new Vector2(400, 44), TextSize.Body, Palette.TextSecondary, bold: true);
-        Picture(buy, "Coin", "coin", new Vector2(-80, 40), new Vector2(48, 48));
-        view.priceText = Label(buy, "Price", "0", new Vector2(40, 40), new Vector2(200, 60), TextSize.Heading, Palette.Gold, TextAlign.MiddleLeft, bold: true);
-        // the note sits under the buy button, which covers it for a card that is for sale
-        Label(buy, "Owned note", "Unlocked cards are in your collection", new Vector2(0, -70), new Vector2(300, 40), TextSize.Small, Palette.TextSecondary);
+        var right = UiKit.Group(canvas, "Purchase group", UiPlace.At(UiAnchor.TopRight, -30, -190, 460, 300));
+        var buy = Panel(right.Transform, "Purchase", Vector2.Zero, new Vector2(460, 300)).Transform;
+        // a card for sale shows its price over the buy button; an owned one says it is in the collection
+        var price = Group(buy, "Price", new Vector2(0, 70), new Vector2(440, 140));
+        Label(price.Transform, "Price caption", "UNLOCK PRICE", new Vector2(0, 35), new Vector2(400, 44), TextSize.Body, Palette.TextSecondary, bold: true);
+        Picture(price.Transform, "Coin", "coin", new Vector2(-80, -30), new Vector2(48, 48));
+        view.priceText = Label(price.Transform, "Price", "0", new Vector2(40, -30), new Vector2(200, 60), TextSize.Heading, Palette.Gold, TextAlign.MiddleLeft, bold: true);
+        view.PriceGroup = price;
+        var owned = Group(buy, "Owned", Vector2.Zero, new Vector2(440, 280));
+        Picture(owned.Transform, "Tick", "check", new Vector2(0, 50), new Vector2(72, 72), Palette.Good);
+        Label(owned.Transform, "Owned caption", "IN YOUR COLLECTION", new Vector2(0, -20), new Vector2(420, 50), TextSize.Body, Palette.Good, bold: true);
+        Label(owned.Transform, "Owned note", "Upgrade it from the main menu", new Vector2(0, -70), new Vector2(420, 40), TextSize.Small, Palette.TextSecondary);
+        view.OwnedNote = owned;
         var buyBtn = Button(buy, "Buy button", "BUY CARD", new Vector2(0, -70), new Vector2(320, 72), view.UnLock, primary: true);
         view.BuyBtn = buyBtn.Object;
         buyBtn.Object.SetActive(false);
@@ -116,8 +129,10 @@ public static class GalleryScene
             tiles[i].effectBtn = false; // locked cards can still be looked at here
         }
         view.cards = tiles;
-        Button(root, "Previous", "<", new Vector2(-875, -366), new Vector2(80, 120), view.PreCard, fontSize: TextSize.Title);
-        Button(root, "Next", ">", new Vector2(875, -366), new Vector2(80, 120), view.NextCard, fontSize: TextSize.Title);
+        var previous = UiKit.Group(canvas, "Previous group", UiPlace.At(UiAnchor.BottomCenter, -875, 114, 80, 120));
+        Button(previous.Transform, "Previous", "<", Vector2.Zero, new Vector2(80, 120), view.PreCard, fontSize: TextSize.Title);
+        var next = UiKit.Group(canvas, "Next group", UiPlace.At(UiAnchor.BottomCenter, 875, 114, 80, 120));
+        Button(next.Transform, "Next", ">", Vector2.Zero, new Vector2(80, 120), view.NextCard, fontSize: TextSize.Title);
 
         view.InsufficentCoins = ModalPanels.Message(root, "Insufficient coins", "NOT ENOUGH COINS", Palette.Warning);
         view.CardUnlocked = ModalPanels.Message(root, "Card unlocked", "CARD UNLOCKED!", Palette.Good);
@@ -127,6 +142,7 @@ public static class GalleryScene
         view.Loading = loading.Object;
         loading.Object.SetActive(false);
 
+        App.DialogKeys.Create(game);
         CollectionPages.OpenFromOptions(game, root);
     }
 }

@@ -14,7 +14,10 @@ public static class LevelSelectionScene
     public static void Build(GameInstance game)
     {
         MenuWidgets.Backdrop3D(game, 20f);
+        // the whole layout fits inside any window: the header and the buttons hang on their edges,
+        // the grid keeps its six columns in the middle
         var canvas = UiKit.Canvas(game, "Level selection canvas");
+        canvas.FitInside = true;
         var levels = GameContent.Shared.Levels.Count;
 
         // header: title and the three totals
@@ -31,7 +34,7 @@ public static class LevelSelectionScene
         var cash = MenuWidgets.CoinBadge(header, UiPlace.At(UiAnchor.MiddleRight, -24, 0, 300, 80));
 
         // the grid of level buttons in a scroll list of rows
-        var list = UiKit.ScrollList(canvas, "Levels", UiPlace.Fill(40, 150, 40, 160), false, 18, 18);
+        var list = UiKit.ScrollList(canvas, "Levels", UiPlace.At(UiAnchor.StretchCenter, 0, -5, Columns * 300 + 36, -310), false, 18, 18);
         var buttons = new SceneObject[levels];
         UiElement? row = null;
         for (var i = 0; i < levels; i++)

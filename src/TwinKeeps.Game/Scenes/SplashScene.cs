@@ -13,6 +13,7 @@ public static class SplashScene
         camObj.Tag = "MainCamera";
         camObj.AddComponent<Camera>().Background = Palette.Backdrop;
         var canvas = UiKit.Canvas(game, "Splash canvas");
+        canvas.FitInside = true;
         var bg = UiKit.Box(canvas, Palette.PanelSolid, UiPlace.Fill(), 0, "Picture");
         bg.GradientBottom = Palette.Track;
         var crest = UiKit.Group(bg, "Crest", UiPlace.Center(700, 300, 0, 120));

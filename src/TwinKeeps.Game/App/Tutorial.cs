@@ -42,6 +42,9 @@ public sealed class Tutorial : Component
         if (currentTip >= 0 && currentTip < Tips.Length)
         {
             Tips[currentTip].SetActive(true);
+            // the last page's button ends the tutorial, and says so
+            if (Object.FindChild("Next")?.FindChild("Label")?.GetComponent<Text>() is { } label)
+                label.Value = currentTip == Tips.Length - 1 ? "DONE" : "NEXT";
             return;
         }
         if (dontShow is not null) dontShow.IsOn = true;

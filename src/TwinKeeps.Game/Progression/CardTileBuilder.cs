@@ -63,9 +63,10 @@ public static class CardTileBuilder
             Label(hint.Transform, "Text", "UP", Vector2.Zero, new Vector2(44, 30), TextSize.Tiny, Palette.TextOnStrip, bold: true);
             card.Hint = hint.Object;
             hint.Object.SetActive(false);
-            var lockBox = Box(o.Transform, "Lock", Vector2.Zero, Size, Palette.LockShade, 12f);
-            Picture(lockBox.Transform, "Padlock", "lock", new Vector2(0, 40), new Vector2(72, 72), Palette.TextSecondary);
-            Label(lockBox.Transform, "Text", "LOCKED", new Vector2(0, -20), new Vector2(180, 34), TextSize.Small, Palette.TextSecondary, bold: true);
+            // the lock darkens the portrait and the badge only: a locked card's name, price and copies stay readable
+            var lockBox = Box(o.Transform, "Lock", new Vector2(0, 56), new Vector2(Size.X, 178), Palette.LockShade, 12f);
+            Picture(lockBox.Transform, "Padlock", "lock", new Vector2(0, 18), new Vector2(72, 72), Palette.TextSecondary);
+            Label(lockBox.Transform, "Text", "LOCKED", new Vector2(0, -50), new Vector2(180, 34), TextSize.Small, Palette.Text, bold: true);
             card.xLock = lockBox.Object;
             lockBox.Object.SetActive(false);
             return card;

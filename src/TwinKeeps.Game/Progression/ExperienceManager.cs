@@ -112,21 +112,41 @@ public sealed class ExperienceManager : Component
         track = StartSequence(Track());
     }
 
+    /// <summary>
+    /// Shows the track as it stands before any walking: the slider at the player's place, the levels
+    /// reached marked, and the cards already owned shown unlocked. The walk then only unlocks what is new.
+    /// </summary>
+    public void ShowReached()
+    {
+        var target = TrackTarget();
+        if (xpSlider is not null) xpSlider.SetValueWithoutNotify(target);
+        for (var k = 0; k < LvlBtns.Length; k++)
+        {
+            if ((k + 1) * 100 > target) break;
+            var e = LvlBtns[k];
+            if (e.GetComponent<Outline>() is { } outline) outline.Enabled = true;
+            if (e.GetComponent<xpLevel>() is not { } level) continue;
+            level.Enabled = true;
+            foreach (var item in level.cards)
+                if (item.GetComponent<xpCard>() is { } card && ProfileKeys.IsUnlocked(Store, card.id))
+                {
+                    card.Enabled = true;
+                    card.ShowUnlocked();
+                }
+        }
+    }
+
+    private int TrackTarget() => xp / Math.Max(1, xpNeeded) * 100 + x * 100;
+
     private IEnumerator Track()
     {
-        var target = xp / Math.Max(1, xpNeeded) * 100 + x * 100;
-        if (xpSlider is not null) xpSlider.SetValueWithoutNotify(0);
+        var target = TrackTarget();
+        ShowReached();
         if (xpScroll is not null) xpScroll.NormalizedPosition = 0;
-        var v = 0;
-        while (v < target)
+        for (var g = 1; g * 100 <= target; g++)
         {
-            v++;
-            if (xpSlider is not null) xpSlider.SetValueWithoutNotify(v);
-            yield return null;
-            if (v % 100 != 0) continue;
-            var g = v / 100;
             var max = xpSlider is { MaxValue: > 0 } s ? s.MaxValue : Math.Max(1, LvlBtns.Length * 100);
-            var scrollTarget = Math.Clamp((v - 100) / max, 0f, 1f);
+            var scrollTarget = Math.Clamp((g * 100 - 100) / max, 0f, 1f);
             while (xpScroll is not null && xpScroll.NormalizedPosition < scrollTarget)
             {
                 xpScroll.NormalizedPosition = Math.Min(scrollTarget, xpScroll.NormalizedPosition + 0.01f);
@@ -135,21 +155,18 @@ public sealed class ExperienceManager : Component
             // levels beyond the last entry of the track have nothing to unlock
             if (g - 1 >= LvlBtns.Length) continue;
             var e = LvlBtns[g - 1];
-            if (e.GetComponent<Outline>() is { } outline) outline.Enabled = true;
-            e.GetComponent<AnimationController>()?.SetTrigger("Pop");
-            yield return Wait.Seconds(0.01f);
-            if (e.GetComponent<xpLevel>() is { } level)
+            if (e.GetComponent<xpLevel>() is not { } level) continue;
+            var popped = false;
+            foreach (var item in level.cards)
             {
-                level.Enabled = true;
-                foreach (var item in level.cards)
-                {
-                    if (item.GetComponent<xpCard>() is not { } card) continue;
-                    card.Enabled = true;
-                    card.CheckCard();
-                    yield return Wait.Seconds(0.5f);
-                }
+                if (item.GetComponent<xpCard>() is not { } card || ProfileKeys.IsUnlocked(Store, card.id)) continue;
+                if (!popped) e.GetComponent<AnimationController>()?.SetTrigger("Pop");
+                popped = true;
+                card.Enabled = true;
+                card.CheckCard();
+                yield return Wait.Seconds(0.5f);
             }
-            yield return Wait.Seconds(0.05f);
+            yield return null;
         }
         // the counter shows the cards the player really owns: the starters and every unlocked card
         var unlocked = 0;

@@ -40,8 +40,14 @@ public sealed class xpCard : Component
     {
         UnlockCard();
         if (!ProfileKeys.IsUnlocked(Store, id)) return;
-        PanelWidgets.Show(Lock, false);
+        ShowUnlocked();
         (anim ?? Object.GetComponent<AnimationController>())?.SetTrigger("Pop");
+    }
+
+    /// <summary>Shows the card as unlocked (no lock, green outline) without writing anything.</summary>
+    public void ShowUnlocked()
+    {
+        PanelWidgets.Show(Lock, false);
         if (Object.GetComponent<Outline>() is { } o)
         {
             o.Enabled = true;

@@ -258,6 +258,50 @@ public class MenuScreensTests
         Assert.True(note.Object.ActiveInHierarchy); // a headless game has no device
     }
 
+    [Fact]
+    public void The_last_tutorial_page_button_reads_DONE()
+    {
+        var host = new HeadlessHost(seed: 1);
+        var g = host.Game;
+        Tutorial tutorial;
+        Text label;
+        using (g.HoldActivation())
+        {
+            var panel = UiKit.Group(UiKit.Canvas(g, "Canvas"), "Tutorial");
+            panel.Object.SetActive(false);
+            tutorial = panel.Object.AddComponent<Tutorial>();
+            tutorial.Tips = Enumerable.Range(0, 3).Select(i => { var p = UiKit.Child(panel, "Page " + i); p.SetActive(false); return p; }).ToArray();
+            label = UiKit.LabelOf(UiKit.Button(panel, "Next", "NEXT"))!;
+        }
+        tutorial.Object.SetActive(true);
+        host.Frame();
+        var shown = new List<string> { label.Value };
+        tutorial.NextBtn();
+        shown.Add(label.Value);
+        tutorial.NextBtn();
+        shown.Add(label.Value);
+        Assert.Equal(new[] { "NEXT", "NEXT", "DONE" }, shown);
+        tutorial.NextBtn();
+        Assert.False(tutorial.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_experience_track_shows_the_levels_reached_and_the_cards_owned_when_it_opens()
+    {
+        var host = Menu(BuildIndex.MainMenu, profile: s =>
+        {
+            s.SetInt(ProfileKeys.XpLevel, 3);
+            s.SetInt(ProfileKeys.Xp, 10);
+        });
+        var m = host.Game.Scene.Objects.Select(o => o.GetComponent<ExperienceManager>()).First(x => x is not null)!;
+        m.OpenXpRewards();
+        host.Frame();
+        Assert.Equal(300f, m.xpSlider!.Value);
+        var reached = m.LvlBtns.Take(3).Select(e => e.GetComponent<xpLevel>()!).ToArray();
+        Assert.All(reached, l => Assert.True(l.Enabled));
+        Assert.False(m.LvlBtns[3].GetComponent<xpLevel>()!.Enabled);
+    }
+
     [ScreenshotFact]
     public void The_main_menu_shows_at_four_window_shapes()
     {

@@ -7,11 +7,13 @@ using TwinKeeps.Game.Content;
 namespace TwinKeeps.Bench;
 
 /// <summary>
-/// battle: two armies of the game's own unit templates on a large field, once with every unit choosing
-/// its targets by walking all enemies in scene order and once through the target index, same seed.
-/// Prints the frame time, the time spent choosing, the ratio, the allocation per unit per frame and
-/// whether both battles ended alike; the last line is "battle: N x faster, identical: yes|no" for 2000 a side.
-/// A 4000 a side battle follows, through the index only.
+/// battle: two armies of the game's own unit templates on a large field, from 500 to 8000 a side, each
+/// through the target index (the game's own path); at 1000 and 2000 a side also with every unit
+/// choosing its targets by walking all enemies in scene order, same seed, and beside each size an
+/// idealised frame of the same armies kept in plain arrays. Prints the frame time, the time spent
+/// choosing, the allocation and collections, the ratio to the ideal frame, and whether the battles
+/// ended alike (also with worker threads); the last line is "battle: N x faster, identical: yes|no" for 2000 a side.
+/// Options: a frame count (default 240), --threads N (default 1), --sizes 500,1000,...
 /// </summary>
 internal static class BattleBench
 {
@@ -20,47 +22,80 @@ internal static class BattleBench
     public static int Run(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 240;
+        var threads = Option(args, "--threads", 1);
+        var sizes = OptionList(args, "--sizes") ?? new[] { 500, 1000, 2000, 4000, 8000 };
+        var content = GameContent.Shared;
         if (args.Contains("--index-only"))
         {
-            // for profiling: one indexed battle only
-            // a short battle first, so the measured ones run compiled code as a long game would
-            Play(GameContent.Shared, 1000, 60, literalScan: false);
+            // for profiling: the game's own path only, 2000 and 4000 a side
+            Play(content, 1000, 60, literalScan: false, threads);
             foreach (var n in new[] { 2000, 4000 })
             {
-                var only = Play(GameContent.Shared, n, frames, literalScan: false);
-                Console.WriteLine($"{n} v {n} indexed: {only.FrameMs:0.00} ms per frame, choosing {only.ChoosingMs / frames:0.000} ms per frame, " +
+                var only = Play(content, n, frames, literalScan: false, threads);
+                Console.WriteLine($"{n} v {n}, {frames} frames:");
+                Console.WriteLine($"  target index: {only.FrameMs:0.00} ms per frame, choosing {only.ChoosingMs / frames:0.000} ms per frame, " +
                                   $"{only.BytesPerUnitFrame:0.0} bytes per unit per frame, fingerprint {only.Fingerprint}");
             }
             return 0;
         }
-        var content = GameContent.Shared;
-        string last = "";
-        foreach (var side in new[] { 1000, 2000 })
+        // a short battle first, so the measured ones run compiled code as a long game would
+        Play(content, 500, 30, literalScan: false, threads);
+        var last = "battle: no 2000 a side battle was played";
+        string? fingerprint2000 = null;
+        foreach (var side in sizes)
         {
-            var literal = Play(content, side, frames, literalScan: true);
-            var indexed = Play(content, side, frames, literalScan: false);
+            var indexed = Play(content, side, frames, literalScan: false, threads);
+            var ideal = IdealBattle.Measure(side, frames, FrameSeconds);
+            Console.WriteLine($"{side} v {side}, {frames} frames:");
+            Console.WriteLine($"  target index: {indexed.FrameMs:0.00} ms per frame, choosing {indexed.ChoosingMs / frames:0.000} ms, " +
+                              $"navigation {indexed.NavigationMs:0.00} ms per frame, {threads} thread{(threads == 1 ? "" : "s")}; " +
+                              $"{indexed.BytesPerFrame:0} bytes per frame ({indexed.BytesPerUnitFrame:0.0} per unit), " +
+                              $"{indexed.CollectionsPer1000:0.0} collections per 1000 frames ({indexed.Alive} units standing, {indexed.Killed} killed)");
+            Console.WriteLine($"  ideal frame: {ideal:0.00} ms per frame; the game's frame is {indexed.FrameMs / Math.Max(1e-9, ideal):0.0} x the ideal");
+            if (side == 2000) fingerprint2000 = indexed.Fingerprint;
+            if (side is not (1000 or 2000)) continue;
+            var literal = Play(content, side, frames, literalScan: true, threads);
             var ratio = literal.ChoosingMs / Math.Max(1e-9, indexed.ChoosingMs);
             var same = literal.Fingerprint == indexed.Fingerprint;
-            Console.WriteLine($"{side} v {side}, {frames} frames:");
             Console.WriteLine($"  literal scan: {literal.FrameMs:0.00} ms per frame, choosing {literal.ChoosingMs / frames:0.000} ms per frame");
-            Console.WriteLine($"  target index: {indexed.FrameMs:0.00} ms per frame, choosing {indexed.ChoosingMs / frames:0.000} ms per frame, " +
-                              $"{indexed.BytesPerUnitFrame:0.0} bytes allocated per unit per frame");
-            Console.WriteLine($"  choosing {ratio:0.0} x faster; battles ended identically: {(same ? "yes" : "no")} " +
-                              $"({indexed.Alive} units standing, {indexed.Killed} killed)");
-            last = $"battle: {ratio:0.0} x faster, identical: {(same ? "yes" : "no")}";
+            Console.WriteLine($"  choosing {ratio:0.0} x faster; battles ended identically: {(same ? "yes" : "no")}");
+            if (side == 2000) last = $"battle: {ratio:0.0} x faster, identical: {(same ? "yes" : "no")}";
         }
-        // a larger battle through the index only (scanning every enemy literally would take minutes)
-        var large = Play(content, 4000, frames, literalScan: false);
-        Console.WriteLine($"4000 v 4000, {frames} frames:");
-        Console.WriteLine($"  target index: {large.FrameMs:0.00} ms per frame, choosing {large.ChoosingMs / frames:0.000} ms per frame, " +
-                          $"{large.BytesPerUnitFrame:0.0} bytes allocated per unit per frame ({large.Alive} units standing, {large.Killed} killed)");
+        if (fingerprint2000 is not null)
+        {
+            // the same battle on more worker threads must end the same
+            var more = Math.Max(8, threads * 2);
+            var wide = Play(content, 2000, frames, literalScan: false, more);
+            var same = wide.Fingerprint == fingerprint2000;
+            Console.WriteLine($"with {more} threads, 2000 v 2000, {frames} frames:");
+            Console.WriteLine($"  target index: {wide.FrameMs:0.00} ms per frame, choosing {wide.ChoosingMs / frames:0.000} ms per frame; " +
+                              $"ended as with {threads}: {(same ? "yes" : "no")}");
+            if (!same) last = last.Replace("identical: yes", "identical: no");
+        }
         Console.WriteLine(last);
         return 0;
     }
 
-    internal sealed record Outcome(double FrameMs, double ChoosingMs, double BytesPerUnitFrame, string Fingerprint, int Alive, int Killed);
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
+    }
 
-    internal static Outcome Play(GameContent content, int side, int frames, bool literalScan, IPreferenceStore? store = null)
+    private static int[]? OptionList(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        if (i < 0 || i + 1 >= args.Length) return null;
+        return args[i + 1].Split(',').Select(int.Parse).ToArray();
+    }
+
+    internal sealed record Outcome(double FrameMs, double ChoosingMs, double NavigationMs, double BytesPerFrame, double BytesPerUnitFrame,
+        double CollectionsPer1000, string Fingerprint, int Alive, int Killed);
+
+    internal static Outcome Play(GameContent content, int side, int frames, bool literalScan, IPreferenceStore? store = null) =>
+        Play(content, side, frames, literalScan, 1, store);
+
+    internal static Outcome Play(GameContent content, int side, int frames, bool literalScan, int threads, IPreferenceStore? store = null)
     {
         var scenes = new SceneTable().Add(0, "bench", _ => { });
         var game = new GameInstance(store ?? new MemoryPreferenceStore(), 7, scenes);
@@ -69,6 +104,7 @@ internal static class BattleBench
         game.LoadScene(0);
         var choice = TargetChoice.Of(game);
         choice.UseLiteralScan = literalScan;
+        choice.Threads = threads;
         var catalogue = GameCharacters.Ensure(game, content);
 
         var width = 8 + (int)MathF.Sqrt(side) * 6;
@@ -93,19 +129,21 @@ internal static class BattleBench
         host.Frames(5);
         choice.Measure = true;
         choice.Ticks = 0;
-        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        GC.Collect();
+        var bytes0 = GC.GetTotalAllocatedBytes(true);
+        var gc0 = GC.CollectionCount(0);
         var nav = NavigationWorld.Of(game);
         var navMs = 0.0;
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) { host.Frame(); navMs += nav.LastStepMilliseconds; }
         sw.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        var bytes = GC.GetTotalAllocatedBytes(true) - bytes0;
+        var collections = GC.CollectionCount(0) - gc0;
         choice.Measure = false;
 
         var alive = game.Scene.TaggedRaw(UnitTemplates.PlayerTag).Count + game.Scene.TaggedRaw(UnitTemplates.EnemyTag).Count;
-        Console.WriteLine($"  ({(literalScan ? "literal" : "index")}: navigation {navMs / frames:0.00} ms per frame)");
-        return new Outcome(sw.Elapsed.TotalMilliseconds / frames, choice.Milliseconds, (double)bytes / frames / (2 * side),
-            Fingerprint(game), alive, Manager.enemiesKilled + Manager.playersKilled);
+        return new Outcome(sw.Elapsed.TotalMilliseconds / frames, choice.Milliseconds, navMs / frames, (double)bytes / frames,
+            (double)bytes / frames / (2 * side), collections * 1000.0 / frames, Fingerprint(game), alive, Manager.enemiesKilled + Manager.playersKilled);
     }
 
     private static void Castle(GameInstance game, string tag, float z)

@@ -14,6 +14,9 @@ public sealed record LaunchOptions
     /// <summary>Seed of the random source; null = a fresh seed for this run.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Worker threads for the battle's per-unit work, or null for one.</summary>
+    public int? Threads { get; init; }
+
     /// <summary>Run without a window.</summary>
     public bool Headless { get; init; }
 
@@ -49,6 +52,7 @@ public sealed record LaunchOptions
         if (ProfileFolder is not null) map["profile"] = ProfileFolder;
         if (Scene is not null) map["scene"] = Scene;
         if (Seed is int seed) map["seed"] = seed.ToString(inv);
+        if (Threads is int threads) map["threads"] = threads.ToString(inv);
         if (Headless) map["headless"] = "true";
         if (ScreenshotPath is not null) map["screenshot"] = ScreenshotPath;
         if (AfterSeconds is float after) map["after"] = after.ToString(inv);

@@ -91,6 +91,15 @@ public sealed class Character : Component
     /// <summary>Lowers the unit's lives; the unit's own frame step finds out whether it died.</summary>
     public void DrainLives(float amount) => lives -= amount;
 
+    internal readonly TargetIndex.TargetGuess guess = new();
+
+    // No living target within 2 to keep: the unit chooses again (its place is given back).
+    internal bool WantsNewTarget(out Vector3 p)
+    {
+        p = Transform.Position;
+        return !(currentTarget is not null && targetCharacter is { dead: false } && Vector3.Distance(p, currentTarget.Position) <= 2f);
+    }
+
     private Character? targetCharacter;
     private Castle? castleComponent;
     private Slider? healthSlider;
@@ -139,6 +148,7 @@ public sealed class Character : Component
         body = Object.GetComponent<Collider>();
         hasArcher = Object.GetComponent<archer>() is not null;
         findClosestCastle();
+        TargetIndex.Of(Game).Join(this);
         dustEffect = Object.FindChild("dust")?.GetComponent<ParticleEffect>();
         if (wizard) StartSequence(spawnSkeletons());
         foreach (var a in animators) a.SetBool(Anim.Idle, true);
@@ -303,8 +313,7 @@ public sealed class Character : Component
                            Vector3.Distance(p, currentTarget.Position) <= 2f;
                 if (!keep)
                 {
-                    var g = index.FirstWithin(attackTag, p, 2f) ?? index.Nearest(attackTag, p, currentTarget?.Object);
-                    SetTarget(g);
+                    SetTarget(index.Choose(attackTag, p, currentTarget?.Object, guess));
                 }
             }
             else if (n == 1) SetOnly(index.Only(attackTag));

@@ -16,8 +16,26 @@ public sealed class TargetChoice
     /// <summary>Stopwatch ticks spent choosing since the last reset.</summary>
     public long Ticks;
 
+    /// <summary>
+    /// Worker threads that work out the units' likely targets at the start of each frame (1: on the
+    /// main thread alone). The battle plays the same whatever the count. Read from the game's
+    /// "threads" option when the settings are first asked for.
+    /// </summary>
+    public int Threads = 1;
+
+    private bool optionsRead;
+
     /// <summary>The settings of an instance.</summary>
-    public static TargetChoice Of(GameInstance game) => game.Statics<TargetChoice>();
+    public static TargetChoice Of(GameInstance game)
+    {
+        var c = game.Statics<TargetChoice>();
+        if (!c.optionsRead)
+        {
+            c.optionsRead = true;
+            if (game.Options.TryGetValue("threads", out var t) && int.TryParse(t, out var n)) c.Threads = Math.Clamp(n, 1, 64);
+        }
+        return c;
+    }
 
     internal static bool Literal(GameInstance game) => game.Statics<TargetChoice>().UseLiteralScan;
 

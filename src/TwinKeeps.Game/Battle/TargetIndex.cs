@@ -25,11 +25,93 @@ public sealed class TargetIndex
         return index;
     }
 
+    private readonly List<Character> choosers = new();
+    private readonly List<Character> work = new();
+    private Vector3[] workPlaces = new Vector3[64];
+    private TagGrid? guessing;
+    private Action<int>? guessOne;
+
     private TagGrid Grid(string tag)
     {
         if (!grids.TryGetValue(tag, out var g)) grids[tag] = g = new TagGrid(tag);
-        g.Refresh(game!);
+        if (g.Refresh(game!)) Guess(g);
         return g;
+    }
+
+    /// <summary>A unit that chooses targets through the index (from its start until it dies or goes).</summary>
+    internal void Join(Character c) => choosers.Add(c);
+
+    // Right after a grid is built, each unit that attacks its tag and has no target to keep gets its
+    // likely answer worked out, on worker threads when there are some. Every answer depends on the
+    // grid and the unit's own place alone, so the count of threads changes nothing. A unit takes its
+    // answer in its own step only while it still stands where it was asked for and the answer is
+    // still a living target; otherwise it asks again there and then.
+    private void Guess(TagGrid g)
+    {
+        work.Clear();
+        var keep = 0;
+        for (var i = 0; i < choosers.Count; i++)
+        {
+            var c = choosers[i];
+            if (c.IsRemoved || c.dead) continue;
+            choosers[keep++] = c;
+            if (!ReferenceEquals(c.attackTag, g.Tag) && c.attackTag != g.Tag) continue;
+            if (!c.Object.ActiveInHierarchy || !c.WantsNewTarget(out var p)) continue;
+            if (work.Count == workPlaces.Length) Array.Resize(ref workPlaces, work.Count * 2);
+            workPlaces[work.Count] = p;
+            work.Add(c);
+        }
+        choosers.RemoveRange(keep, choosers.Count - keep);
+        if (work.Count == 0) return;
+        guessing = g;
+        g.Fresh = true;
+        guessOne ??= GuessOne;
+        var threads = TargetChoice.Of(game!).Threads;
+        try
+        {
+            if (threads <= 1 || work.Count < 64)
+                for (var k = 0; k < work.Count; k++) GuessOne(k);
+            else
+                Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, guessOne);
+        }
+        finally
+        {
+            g.Fresh = false;
+            guessing = null;
+        }
+    }
+
+    private void GuessOne(int k)
+    {
+        var g = guessing!;
+        var c = work[k];
+        var p = workPlaces[k];
+        var guess = c.guess;
+        guess.Frame = g.Frame;
+        guess.Place = p;
+        guess.First = g.FirstWithin(p, 2f);
+        guess.Nearest = guess.First is null ? g.Nearest(p, c.currentTarget?.Object, out guess.NearestDistance) : null;
+    }
+
+    /// <summary>
+    /// The target a unit without one to keep takes: the first in scene order within 2, else the
+    /// nearest (the first of equals in scene order); the same as <see cref="FirstWithin"/> then
+    /// <see cref="Nearest"/>, taken from the answer worked out at the start of the frame when it still holds.
+    /// </summary>
+    internal SceneObject? Choose(string tag, Vector3 p, SceneObject? hint, TargetGuess guess)
+    {
+        var g = Grid(tag);
+        if (guess.Frame == g.Frame && guess.Place == p)
+        {
+            if (guess.First is { } first)
+            {
+                // nothing given the tag later comes before it in scene order
+                if (g.Valid(first)) return first;
+            }
+            else if (guess.Nearest is null || g.Valid(guess.Nearest))
+                return g.FirstAmongExtras(p, 2f) ?? g.NearestWithExtras(p, guess.Nearest, guess.NearestDistance);
+        }
+        return g.FirstWithin(p, 2f) ?? g.Nearest(p, hint);
     }
 
     /// <summary>Number of active objects with the tag.</summary>
@@ -47,12 +129,29 @@ public sealed class TargetIndex
     /// </summary>
     public SceneObject? Nearest(string tag, Vector3 p, SceneObject? hint = null) => Grid(tag).Nearest(p, hint);
 
+    /// <summary>A unit's answer worked out at the start of a frame.</summary>
+    internal sealed class TargetGuess
+    {
+        public long Frame = -1;
+        public Vector3 Place;
+        public SceneObject? First;
+        public SceneObject? Nearest;
+        public float NearestDistance;
+    }
+
     private sealed class TagGrid(string tag)
     {
         private readonly string tag = tag;
+
+        public string Tag => tag;
+        public long Frame => frame;
         private readonly List<SceneObject> extras = new();
         private SceneObject[] items = Array.Empty<SceneObject>();
         private Vector3[] places = Array.Empty<Vector3>();
+        private long[] serials = Array.Empty<long>();
+        private bool[] validAtBuild = Array.Empty<bool>();
+        // answering right after the build, before anything changed: the build's own checks stand
+        public bool Fresh;
         private int[] cellOf = Array.Empty<int>();
         private int[] order = Array.Empty<int>();
         private int[] cellStart = Array.Empty<int>();
@@ -65,13 +164,14 @@ public sealed class TargetIndex
         private int inactive;
         private IReadOnlyList<SceneObject> raw = Array.Empty<SceneObject>();
 
-        public void Refresh(GameInstance game)
+        // true when the grid was built afresh for a new frame
+        public bool Refresh(GameInstance game)
         {
             if (frame == game.Time.FrameCount)
             {
                 raw = game.Scene.TaggedRaw(tag);
                 CatchUp();
-                return;
+                return false;
             }
             frame = game.Time.FrameCount;
             raw = game.Scene.TaggedRaw(tag);
@@ -80,6 +180,8 @@ public sealed class TargetIndex
             {
                 items = new SceneObject[raw.Count * 2];
                 places = new Vector3[raw.Count * 2];
+                serials = new long[raw.Count * 2];
+                validAtBuild = new bool[raw.Count * 2];
                 cellOf = new int[raw.Count * 2];
                 order = new int[raw.Count * 2];
             }
@@ -93,6 +195,8 @@ public sealed class TargetIndex
                 if (!o.ActiveInHierarchy) { inactive++; continue; }
                 var p = o.Transform.Position;
                 places[n] = p;
+                serials[n] = o.Serial;
+                validAtBuild[n] = Valid(o);
                 items[n++] = o;
                 if (p.X < x0) x0 = p.X;
                 if (p.X > x1) x1 = p.X;
@@ -100,7 +204,7 @@ public sealed class TargetIndex
                 if (p.Z > z1) z1 = p.Z;
                 if (o.GetComponent<NavigationAgent>() is { } a && a.Speed > speed) speed = a.Speed;
             }
-            if (n == 0) { w = h = 0; return; }
+            if (n == 0) { w = h = 0; return true; }
             minX = x0;
             minZ = z0;
             w = Math.Clamp((int)((x1 - x0) / CellSize) + 1, 1, 1024);
@@ -122,6 +226,7 @@ public sealed class TargetIndex
             Span<int> fillAt = cells <= 4096 ? stackalloc int[cells] : new int[cells];
             for (var c = 0; c < cells; c++) fillAt[c] = cellStart[c];
             for (var i = 0; i < n; i++) order[fillAt[cellOf[i]]++] = i;
+            return true;
         }
 
         // Objects given the tag during this frame (units copied into the field) come last in scene order.
@@ -138,7 +243,7 @@ public sealed class TargetIndex
         private int CellZ(float z) => Math.Clamp((int)((z - minZ) / CellSize), 0, h - 1);
         private int CellIndex(int cx, int cz) => cz * w + cx;
 
-        private bool Valid(SceneObject o) => !o.IsRemoved && o.ActiveInHierarchy && (ReferenceEquals(o.Tag, tag) || o.Tag == tag);
+        public bool Valid(SceneObject o) => !o.IsRemoved && o.ActiveInHierarchy && (ReferenceEquals(o.Tag, tag) || o.Tag == tag);
 
         public int Count(GameInstance game)
         {
@@ -172,9 +277,8 @@ public sealed class TargetIndex
                             for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
                             {
                                 var j = order[k];
-                                var o = items[j];
-                                if (o.Serial >= bestSerial || !Valid(o)) continue;
-                                if (Vector3.Distance(p, places[j]) <= radius) { best = o; bestSerial = o.Serial; }
+                                if (serials[j] >= bestSerial || !(Fresh ? validAtBuild[j] : Valid(items[j]))) continue;
+                                if (Vector3.Distance(p, places[j]) <= radius) { best = items[j]; bestSerial = serials[j]; }
                             }
                         }
             }
@@ -186,15 +290,40 @@ public sealed class TargetIndex
             return best;
         }
 
-        public SceneObject? Nearest(Vector3 p, SceneObject? hint)
+        public SceneObject? Nearest(Vector3 p, SceneObject? hint) => Nearest(p, hint, out _);
+
+        // the first of the objects given the tag during this frame within the radius
+        public SceneObject? FirstAmongExtras(Vector3 p, float radius)
         {
+            foreach (var o in extras)
+                if (Valid(o) && Vector3.Distance(p, o.Transform.Position) <= radius) return o;
+            return null;
+        }
+
+        // the nearer of a grid answer (at its distance) and the objects given the tag during this frame
+        public SceneObject? NearestWithExtras(Vector3 p, SceneObject? best, float bestD)
+        {
+            if (best is null) bestD = float.PositiveInfinity;
+            var bestSerial = best?.Serial ?? long.MaxValue;
+            foreach (var o in extras) Consider(o, p, ref best, ref bestD, ref bestSerial);
+            return best;
+        }
+
+        public SceneObject? Nearest(Vector3 p, SceneObject? hint, out float distance)
+        {
+            distance = float.PositiveInfinity;
             SceneObject? best = null;
             var bestD = float.PositiveInfinity;
             var bestSerial = long.MaxValue;
             foreach (var o in extras) Consider(o, p, ref best, ref bestD, ref bestSerial);
-            if (w == 0) return best;
+            if (w == 0) { distance = bestD; return best; }
             if (hint is not null) Consider(hint, p, ref best, ref bestD, ref bestSerial);
-            if (best is not null) return Around(p, best, bestD, bestSerial);
+            if (best is not null)
+            {
+                best = Around(p, best, ref bestD, bestSerial);
+                distance = bestD;
+                return best;
+            }
             var cx = (int)MathF.Floor((p.X - minX) / CellSize);
             var cz = (int)MathF.Floor((p.Z - minZ) / CellSize);
             cx = Math.Clamp(cx, -1_000_000, 1_000_000);
@@ -223,11 +352,12 @@ public sealed class TargetIndex
                     }
                 }
             }
+            distance = bestD;
             return best;
         }
 
         // Every cell whose rectangle comes within the best distance so far, nearest rows first.
-        private SceneObject Around(Vector3 p, SceneObject best, float bestD, long bestSerial)
+        private SceneObject Around(Vector3 p, SceneObject best, ref float bestD, long bestSerial)
         {
             var reach = bestD + margin;
             int xa = CellX(p.X - reach), xb = CellX(p.X + reach), za = CellZ(p.Z - reach), zb = CellZ(p.Z + reach);
@@ -254,14 +384,13 @@ public sealed class TargetIndex
             for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
             {
                 var j = order[k];
-                var o = items[j];
-                if (!Valid(o)) continue;
+                if (!(Fresh ? validAtBuild[j] : Valid(items[j]))) continue;
                 var d = Vector3.Distance(p, places[j]);
-                if (d < bestD || (d == bestD && o.Serial < bestSerial))
+                if (d < bestD || (d == bestD && serials[j] < bestSerial))
                 {
-                    best = o;
+                    best = items[j];
                     bestD = d;
-                    bestSerial = o.Serial;
+                    bestSerial = serials[j];
                 }
             }
         }

@@ -57,9 +57,10 @@ public static class BattleSimulator
     /// The stars reported are those the profile holds for the level after a victory or a defeat.
     /// </summary>
     public static SimulationResult Run(int levelIndex, Deployment deployment, int seed, float maxFightSeconds,
-        IPreferenceStore store, float frameSeconds = DefaultFrameSeconds, bool trial = false, CancellationToken cancel = default)
+        IPreferenceStore store, float frameSeconds = DefaultFrameSeconds, bool trial = false, CancellationToken cancel = default, int threads = 1)
     {
         var game = new GameInstance(store, seed, GameScenes.Create());
+        game.Options["threads"] = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var previous = GameInstance.Current;
         try
         {

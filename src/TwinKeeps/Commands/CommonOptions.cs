@@ -25,6 +25,15 @@ internal static class CommonOptions
         },
     };
 
+    /// <summary>--threads N: worker threads for the battle's per-unit work (the battle plays the same on any count).</summary>
+    public static readonly Option<int?> Threads = new("--threads")
+    {
+        CustomParser = WholeNumber(1),
+        Description = "Worker threads for the battle's per-unit work (default 1; the same seed plays the same battle on any count)",
+        HelpName = "N",
+        Recursive = true,
+    };
+
     /// <summary>--seed N: seeds the random source.</summary>
     public static readonly Option<int?> Seed = new("--seed")
     {

@@ -82,13 +82,14 @@ internal static class PlayCommand
     public static RootCommand Create()
     {
         var root = new RootCommand("Twin Keeps: two armies, two castles. Deploy your cards and bring down the enemy keep.");
-        foreach (var o in new Option[] { CommonOptions.Profile, Scene, CommonOptions.Seed, Headless, Screenshot, After, Touch, Level, Page, Size, NoAds })
+        foreach (var o in new Option[] { CommonOptions.Profile, Scene, CommonOptions.Seed, CommonOptions.Threads, Headless, Screenshot, After, Touch, Level, Page, Size, NoAds })
             root.Options.Add(o);
         root.SetAction(parsed => GameLauncher.Run(new LaunchOptions
         {
             ProfileFolder = parsed.GetValue(CommonOptions.Profile),
             Scene = parsed.GetValue(Scene),
             Seed = parsed.GetValue(CommonOptions.Seed),
+            Threads = parsed.GetValue(CommonOptions.Threads),
             Headless = parsed.GetValue(Headless),
             ScreenshotPath = parsed.GetValue(Screenshot),
             AfterSeconds = parsed.GetValue(After),

@@ -105,7 +105,8 @@ internal static class SimulateCommand
                 deployment = plan.Deployment;
                 if (explain) errors.WriteLine($"planner: {plan.Name} after {plan.Tried} trials, budget {DeploymentPlanner.Budget(content, level - 1)}");
             }
-            var result = stop.Token.IsCancellationRequested ? null : BattleSimulator.Run(level - 1, deployment, seed, maxSeconds, store, step, cancel: stop.Token);
+            var result = stop.Token.IsCancellationRequested ? null : BattleSimulator.Run(level - 1, deployment, seed, maxSeconds, store, step, cancel: stop.Token,
+                threads: parsed.GetValue(CommonOptions.Threads) ?? 1);
             if (stop.Signal is { } signal)
             {
                 Save(store);

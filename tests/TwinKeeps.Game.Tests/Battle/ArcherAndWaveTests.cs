@@ -38,6 +38,33 @@ public class ArcherAndWaveTests
     }
 
     [Fact]
+    public void An_attacking_archer_looses_one_arrow_at_the_end_of_each_attack_cycle()
+    {
+        var f = BattleFixture.Field();
+        var castle = f.Castle(false, 0, 4, 1_000_000);
+        castle.size = 5;
+        var a = f.Unit("archer", true, 0, 0);
+        var shooter = a.Object.GetComponent<archer>()!;
+        f.Host.Frame();
+        Manager.canStart = true;
+        var cycle = 1.2f; // a ranged unit's attack cycle
+        var shots = new List<float>();
+        var attackingSince = -1f;
+        for (var t = 0f; t < 6f; t += 1f / 60f)
+        {
+            var before = shooter.newArrow;
+            f.Host.Frame();
+            if (attackingSince < 0 && shooter.animator!.GetBool(StandardUnitAnimation.Attacking)) attackingSince = f.Game.Time.Seconds;
+            if (shooter.newArrow != before) shots.Add(f.Game.Time.Seconds);
+        }
+        Assert.True(attackingSince >= 0);
+        Assert.InRange(shots.Count, 4, 5);
+        // the first when the cycle is 95 % through, then one a cycle
+        Assert.InRange(shots[0] - attackingSince, 0.95f * cycle - 0.05f, cycle);
+        for (var i = 1; i < shots.Count; i++) Assert.Equal(cycle, shots[i] - shots[i - 1], 1);
+    }
+
+    [Fact]
     public void An_arrow_flies_through_its_archer_vanishes_in_another_unit_or_the_ground_and_drains_no_one()
     {
         var f = BattleFixture.Field();

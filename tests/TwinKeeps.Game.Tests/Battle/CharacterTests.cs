@@ -80,6 +80,55 @@ public class CharacterTests
     }
 
     [Theory]
+    [InlineData(false, 1.8f, true)]
+    [InlineData(true, 1.8f, true)]
+    [InlineData(false, 2.5f, false)]
+    [InlineData(true, 2.5f, false)]
+    public void The_first_enemy_in_scene_order_within_two_is_taken_even_when_a_later_one_is_nearer(bool literal, float firstAt, bool firstTaken)
+    {
+        var f = BattleFixture.Field();
+        TargetChoice.Of(f.Game).UseLiteralScan = literal;
+        var unit = f.Unit("swordsman", true, 0, 0, before: c => c.minAttackDistance = 0.1f);
+        var first = f.Unit("militia", false, firstAt, 0);
+        var nearer = f.Unit("militia", false, 0, 1f);
+        f.Host.Frame();
+        Manager.canStart = true;
+        f.Host.Frame();
+        Assert.Same(firstTaken ? first.Transform : nearer.Transform, unit.currentTarget);
+    }
+
+    [Fact]
+    public void A_battle_plays_the_same_on_one_and_on_eight_threads()
+    {
+        string Play(int threads)
+        {
+            var f = BattleFixture.Field(seed: 5, frameSeconds: 1f / 30f);
+            TargetChoice.Of(f.Game).Threads = threads;
+            f.Castle(true, 0, -90, 1_000_000);
+            f.Castle(false, 0, 90, 1_000_000);
+            var kinds = new[] { "swordsman", "archer", "spearman" };
+            var units = new List<Character>();
+            for (var i = 0; i < 240; i++)
+            {
+                var player = i % 2 == 0;
+                var k = i / 2;
+                units.Add(f.Unit(kinds[k % 3], player, -40 + (k % 40) * 2f, (player ? -6 : 6) + (player ? -1 : 1) * (k / 40) * 2f, still: false));
+            }
+            f.Host.Frame();
+            Manager.canStart = true;
+            f.Host.Seconds(25);
+            var sb = new System.Text.StringBuilder();
+            foreach (var c in units)
+                sb.Append(c.Object.Serial).Append(' ').Append(c.Transform.Position).Append(' ').Append(c.lives).Append(' ')
+                  .Append(c.dead).Append(' ').Append(c.currentTarget?.Object.Serial ?? -1).Append('\n');
+            sb.Append(Manager.enemiesKilled).Append(' ').Append(Manager.playersKilled);
+            Assert.True(Manager.enemiesKilled + Manager.playersKilled > 20, "too few fell to tell the battles apart");
+            return sb.ToString();
+        }
+        Assert.Equal(Play(1), Play(8));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void With_no_enemy_within_two_the_first_of_the_nearest_in_scene_order_is_taken(bool literal)

@@ -9,7 +9,7 @@ namespace TwinKeeps.Game.Ads;
 public static class AdPanels
 {
     // these dialogs sit over busy screens: nearly opaque so nothing behind shows through the text
-    private static readonly Color Opaque = Palette.Panel.WithAlpha(0.985f);
+    private static Color Opaque => Palette.PanelSolid;
 
     /// <summary>
     /// Builds the cross-promotion panel under a canvas element (or on its own canvas) with the promoted

@@ -29,7 +29,7 @@ public static class RatingDialog
             UiPlace.At(UiAnchor.BottomCenter, 0, 110, 800, 60), "Thanks");
         thanks.Object.SetActive(false);
         rate.ThanksDialogue = thanks.Object;
-        panel.Color = Palette.Panel.WithAlpha(0.985f);
+        panel.Color = Palette.PanelSolid;
         var close = UiKit.Button(panel, "Close", "Close", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomCenter, 0, 24, 260, 64));
         close.OnClick.Add(() => { BGM.Click(); UiKit.Close(modal.Object); });
         Dialog.On(modal.Object, close, close);

@@ -37,7 +37,7 @@ public static class SettingsPanels
     }
 
     // dialogs over the menus: solid enough that no text beneath shows through
-    private static Color SolidPanel => Palette.Panel.WithAlpha(0.985f);
+    private static Color SolidPanel => Palette.PanelSolid;
 
     // "No sound device" in amber, shown only while the game has no device to play on
     private static void NoDeviceNote(UiElement panel, UiPlace place)

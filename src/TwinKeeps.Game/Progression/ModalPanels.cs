@@ -13,7 +13,7 @@ namespace TwinKeeps.Game.Progression;
 internal static class ModalPanels
 {
     /// <summary>The colour of a modal window: the panel slate, nearly opaque.</summary>
-    public static Color Solid => Palette.Panel.WithAlpha(0.985f);
+    public static Color Solid => Palette.PanelSolid;
 
     /// <summary>Makes a popup's window solid and lets Enter and Escape answer it.</summary>
     public static Dialog Finish(SceneObject root, Transform window, Button? confirm, Button? cancel = null)

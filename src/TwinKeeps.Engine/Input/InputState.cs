@@ -46,6 +46,7 @@ public sealed class InputState
     private readonly bool[] buttonsDown = new bool[3];
     private readonly bool[] buttonsUp = new bool[3];
     private readonly List<Touch> touches = new();
+    private readonly Queue<(int button, bool pressed, Vector2 at)> queuedButtons = new();
     private readonly Dictionary<string, float> axisOverrides = new(StringComparer.Ordinal);
     private Vector2 lastPointer;
     private bool hasLastPointer;
@@ -140,6 +141,40 @@ public sealed class InputState
             if (t.Phase == TouchPhase.Ended) touches.RemoveAt(i);
             else touches[i] = t with { Phase = TouchPhase.Stationary, Delta = Vector2.Zero };
         }
+        ApplyQueuedButtons();
+    }
+
+    /// <summary>True when this frame's pointer position came from queued button events.</summary>
+    public bool PointerFromQueuedButtons { get; private set; }
+
+    /// <summary>Button events still waiting for a frame of their own.</summary>
+    public int QueuedButtonCount => queuedButtons.Count;
+
+    /// <summary>
+    /// Queues a press or release of pointer button b at a position, caught between two frames (a
+    /// click shorter than a frame). Frames take them in order, at most one change per button a frame,
+    /// so each press shows for at least one frame and each press and release is exactly one click.
+    /// </summary>
+    public void QueuePointerButton(int b, bool pressed, Vector2 at)
+    {
+        if (b is >= 0 and < 3) queuedButtons.Enqueue((b, pressed, at));
+    }
+
+    private void ApplyQueuedButtons()
+    {
+        PointerFromQueuedButtons = false;
+        Span<bool> changed = stackalloc bool[3];
+        while (queuedButtons.TryPeek(out var e))
+        {
+            // a button that changed this frame waits, and so does everything after it
+            if (changed[e.button]) break;
+            queuedButtons.Dequeue();
+            if (buttons[e.button] == e.pressed) continue;
+            SetPointer(e.at);
+            SetPointerButton(e.button, e.pressed);
+            changed[e.button] = true;
+            PointerFromQueuedButtons = true;
+        }
     }
 
     /// <summary>Sets the pointer position (movement is measured from the last position).</summary>
@@ -220,5 +255,6 @@ public sealed class InputState
         foreach (var k in held.ToArray()) SetKey(k, false);
         for (var b = 0; b < 3; b++) SetPointerButton(b, false);
         for (var i = 0; i < touches.Count; i++) touches[i] = touches[i] with { Phase = TouchPhase.Ended };
+        queuedButtons.Clear();
     }
 }

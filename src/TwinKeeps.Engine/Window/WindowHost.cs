@@ -62,6 +62,8 @@ public static class WindowHost
 
         var opened = new List<IWindowService>();
         OpenNewServices(game, opened);
+        clicks = X11ClickCapture.TryStart();
+        missedPresses = 0;
 
         var exitCode = 0;
         try
@@ -69,6 +71,8 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose() && !game.QuitRequested)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                // clicks caught between frames go in before the frame begins, which takes them in turn
+                clicks?.Drain(input);
                 input.BeginFrame();
                 FeedInput(input);
 
@@ -89,6 +93,8 @@ public static class WindowHost
         }
         finally
         {
+            clicks?.Dispose();
+            clicks = null;
             foreach (var s in opened)
             {
                 try { s.OnWindowClosing(game); }
@@ -133,14 +139,30 @@ public static class WindowHost
     }
 
     private static readonly HashSet<KeyboardKey> TappedKeys = new();
+    private static X11ClickCapture? clicks;
+    private static int missedPresses;
 
     private static void FeedInput(InputState input)
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        input.SetPointer(Raylib.GetMousePosition());
-        input.SetPointerButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetPointerButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetPointerButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        // a frame that took a caught click has the pointer where the click was
+        if (!input.PointerFromQueuedButtons) input.SetPointer(Raylib.GetMousePosition());
+        if (clicks is not null)
+        {
+            // the caught events are the buttons' state; should none ever come while the window sees
+            // presses, the display does not deliver them and the window's own reading takes over
+            if (clicks.Received == 0 && Raylib.IsMouseButtonPressed(MouseButton.Left) && ++missedPresses >= 2)
+            {
+                clicks.Dispose();
+                clicks = null;
+            }
+        }
+        if (clicks is null)
+        {
+            input.SetPointerButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+            input.SetPointerButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+            input.SetPointerButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
         // a key tapped and let go between two frames is only in the pressed queue: count it as down, then up

@@ -38,6 +38,31 @@ public sealed class CamController : Component
     public Vector2 heightLimit;
     /// <summary>World units the camera moves per wheel notch.</summary>
     public float wheelStep = 6f;
+    /// <summary>Corner of the field with the lowest x and z: the view's middle never turns off the field (equal corners: no such rule).</summary>
+    public Vector2 fieldMin;
+    /// <summary>Corner of the field with the highest x and z.</summary>
+    public Vector2 fieldMax;
+    /// <summary>The wheel stops this near to the ground point it zooms toward.</summary>
+    public float closest = 8f;
+
+    private Vector3 glideFrom, glideTo;
+    private Quaternion glideFromRotation, glideToRotation;
+    private float glideTime, glideSeconds;
+
+    /// <summary>True while the camera glides to a view on its own.</summary>
+    public bool Gliding => glideSeconds > 0;
+
+    /// <summary>Glides the camera to a place and a point to look at over some seconds (the player's input waits).</summary>
+    public void GlideTo(Vector3 position, Vector3 lookAt, float seconds)
+    {
+        glideFrom = Transform.Position;
+        glideFromRotation = Transform.Rotation;
+        glideTo = position;
+        var dir = lookAt - position;
+        glideToRotation = dir.LengthSquared() > 1e-6f ? MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) : Transform.Rotation;
+        glideTime = 0;
+        glideSeconds = MathF.Max(1e-3f, seconds);
+    }
 
     private float rotationY;
     private float rotationX;
@@ -60,6 +85,20 @@ public sealed class CamController : Component
     /// <inheritdoc />
     protected override void OnFrame()
     {
+        if (glideSeconds > 0)
+        {
+            glideTime += Time.UnscaledDeltaTime;
+            var t = MathUtil.Clamp01(glideTime / glideSeconds);
+            var k = t * t * (3 - 2 * t);
+            Transform.Position = Vector3.Lerp(glideFrom, glideTo, k);
+            Transform.Rotation = Quaternion.Slerp(glideFromRotation, glideToRotation, k);
+            if (t >= 1)
+            {
+                glideSeconds = 0;
+                OnStart();
+            }
+            return;
+        }
         var mobile = Find("Mobile");
         var mobileMp = Find("Mobile multiplayer");
         if (mobile is null && mobileMp is null) DesktopControl();
@@ -82,17 +121,33 @@ public sealed class CamController : Component
         p.Z = MathUtil.Clamp(p.Z, zLimit.X, zLimit.Y);
         Transform.Position = p;
         if (Input.GetPointerButton(2)) rotateCamera(Input.GetAxis("Mouse X"), -Input.GetAxis("Mouse Y"));
-        // the wheel zooms along the view, never below the lowest height nor above the highest
-        if (Input.ScrollDelta != 0 && heightLimit.Y > heightLimit.X)
+        // the wheel zooms toward the ground under the pointer, never below the lowest height nor above
+        // the highest, never closer than a few steps to that ground
+        if (Input.ScrollDelta != 0 && heightLimit.Y > heightLimit.X) Zoom(Input.ScrollDelta);
+    }
+
+    private void Zoom(float notches)
+    {
+        var dir = Transform.Forward;
+        var ground = float.NaN;
+        var cam = Object.GetComponent<Camera>() ?? Camera.Main;
+        if (cam is not null)
         {
-            var z = Transform.Position + Transform.Forward * (Input.ScrollDelta * wheelStep);
-            if (z.Y >= heightLimit.X && z.Y <= heightLimit.Y)
+            var ray = cam.ScreenPointToRay(Input.PointerPosition);
+            if (ray.Direction.Y < -1e-3f)
             {
-                z.X = MathUtil.Clamp(z.X, xLimit.X, xLimit.Y);
-                z.Z = MathUtil.Clamp(z.Z, zLimit.X, zLimit.Y);
-                Transform.Position = z;
+                dir = ray.Direction;
+                ground = -Transform.Position.Y / ray.Direction.Y;
             }
         }
+        var step = notches * wheelStep;
+        if (!float.IsNaN(ground) && step > ground - closest) step = MathF.Max(0, ground - closest);
+        if (step == 0) return;
+        var z = Transform.Position + dir * step;
+        if (z.Y < heightLimit.X || z.Y > heightLimit.Y) return;
+        z.X = MathUtil.Clamp(z.X, xLimit.X, xLimit.Y);
+        z.Z = MathUtil.Clamp(z.Z, zLimit.X, zLimit.Y);
+        Transform.Position = z;
     }
 
     private void TouchControl()
@@ -119,6 +174,22 @@ public sealed class CamController : Component
         rotationY += mouseSensitivity * mouseX * Time.DeltaTime * f;
         rotationX += mouseSensitivity * mouseY * Time.DeltaTime * f;
         rotationX = MathUtil.Clamp(rotationX, -clampAngle, clampAngle);
+        var before = Transform.Rotation;
         Transform.Rotation = MathUtil.FromEuler(new Vector3(rotationX, rotationY, 0));
+        // the middle of the view stays on the field: a turn that would leave it is undone
+        if (fieldMax != fieldMin && !LooksAtField())
+        {
+            Transform.Rotation = before;
+            OnStart();
+        }
+    }
+
+    /// <summary>True when the middle of the view meets the ground inside the field.</summary>
+    public bool LooksAtField()
+    {
+        var f = Transform.Forward;
+        if (f.Y > -1e-3f) return false;
+        var g = Transform.Position + f * (-Transform.Position.Y / f.Y);
+        return g.X >= fieldMin.X && g.X <= fieldMax.X && g.Z >= fieldMin.Y && g.Z <= fieldMax.Y;
     }
 }

@@ -108,6 +108,8 @@ public sealed class CharacterManager : Component
         characterList?.SetActive(false);
         DeckID = new int[Deck_cards.Length];
         gold = startGold;
+        // every battle starts placing, whatever the last one ended in
+        selectionMode = false;
         goldText = Find("gold text");
         goldWarning = Find("gold warning");
         goldWarning?.SetActive(false);
@@ -171,17 +173,14 @@ public sealed class CharacterManager : Component
     protected override void OnFrame()
     {
         if (goldText?.GetComponent<Text>() is { } gt) gt.Value = gold.ToString();
-        if (selectedUnit == -1) return;
-
         var overUi = MobileControls.PointerOverInterface(Game, bVidmoEditor);
         var hasHit = Physics.ScreenRaycast(Input.PointerPosition, out var hit);
         var pressed = Input.GetPointerButtonDown(0);
-        if (hasHit && pressed)
+        // placing, taking back and the bomb belong to setup; selecting goes on during the fight
+        if (hasHit && pressed && selectedUnit != -1 && !Manager.canStart)
         {
-            if (Manager.canStart) return;
             var troop = selectedUnit >= 0 && selectedUnit < troops.Count ? troops[selectedUnit] : null;
             var cost = troop?.troopCosts ?? int.MaxValue;
-            if (gold < cost && !overUi) StartGoldWarning();
             if (hit.Object.Tag == UnitTemplates.PlayerTag)
             {
                 // a summoned unit is no card: it cannot be taken back
@@ -193,8 +192,10 @@ public sealed class CharacterManager : Component
                     return;
                 }
             }
+            else if (hit.Object.Tag == UnitTemplates.GroundTag && !selectionMode && !isPlacingBomb && !overUi && gold < cost)
+                StartGoldWarning(); // only a placement that failed for gold warns
             else if (hit.Object.Tag == UnitTemplates.GroundTag && !selectionMode && !isPlacingBomb && !overUi &&
-                     troop?.deployableTroops is { } template && gold >= cost)
+                     troop?.deployableTroops is { } template)
             {
                 var unit = Game.Instantiate(template, hit.Point, template.Transform.Rotation, characterParent?.Transform);
                 _ = unit;
@@ -220,7 +221,7 @@ public sealed class CharacterManager : Component
             }
         }
 
-        if (hasHit && isPlacingBomb && !overUi && bombRange is not null)
+        if (hasHit && isPlacingBomb && !overUi && bombRange is not null && !Manager.canStart)
         {
             bombRange.Transform.Position = new Vector3(hit.Point.X, 75, hit.Point.Z);
             if (bombRange.GetComponentInChildren<Light>() is { } l) l.SpotAngle = BombRange;
@@ -229,7 +230,7 @@ public sealed class CharacterManager : Component
 
         var h = Input.ScreenSize.Y;
         var mobile = Find("Mobile");
-        if (pressed && selectionMode && !isPlacingBomb && (mobile is null || !MobileControls.SelectionModeMove(Game)))
+        if (pressed && selectionMode && !isPlacingBomb && !overUi && (mobile is null || !MobileControls.SelectionModeMove(Game)))
         {
             mouseDownPos = BottomLeft(Input.PointerPosition, h);
             visible = isDown = true;

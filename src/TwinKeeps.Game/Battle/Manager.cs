@@ -182,14 +182,26 @@ public sealed class Manager : Component
         return "No mission";
     }
 
-    /// <summary>The opening: the camera shots play for seven seconds, then the battle camera, joystick and card bar appear.</summary>
+    /// <summary>Seconds the opening shots play (a replayed level plays a short one).</summary>
+    public float openingSeconds = 7f;
+    /// <summary>Set to end the opening shots at once (a click, Space or Escape).</summary>
+    [NotCopied] public bool skipOpening;
+    /// <summary>The opening is over and the battle camera has taken over.</summary>
+    public bool OpeningOver { get; private set; }
+
+    /// <summary>The opening: the camera shots play, then the battle camera, joystick and card bar appear.</summary>
     public IEnumerator ActivateCamera()
     {
         blendlist?.SetActive(true);
         CamJoystick?.SetActive(false);
-        yield return Wait.Seconds(1.75f);
+        var fadeAt = MathF.Min(1.75f, openingSeconds / 4);
+        for (var t = 0f; t < openingSeconds && !skipOpening; t += Time.DeltaTime)
+        {
+            if (t >= fadeAt) _FadeBox?.SetActive(false);
+            yield return null;
+        }
         _FadeBox?.SetActive(false);
-        yield return Wait.Seconds(5.25f);
+        OpeningOver = true;
         if (vCam is not null) vCam.Priority = 20;
         blendlist?.SetActive(false);
         CamJoystick?.SetActive(true);

@@ -49,21 +49,77 @@ public static class BattleCameras
         return (pos, new Vector3(cx, 0, z + h / MathF.Tan(pitch)));
     }
 
+    /// <summary>Height of a unit of scale 1, for the setup view's framing.</summary>
+    public const float UnitHeight = 1.8f;
+    /// <summary>How tall a unit in the middle of the placement area stands in the setup view, in pixels of a 720 pixel high window.</summary>
+    public const float SetupUnitPixels = 46f;
+    /// <summary>Where the middle of the placement area sits in the setup view (share of the height from the top).</summary>
+    public const float SetupAreaOnScreen = 0.62f;
+    /// <summary>Where the nearest enemies sit in the setup view, just under the top bar.</summary>
+    public const float SetupEnemiesOnScreen = 0.3f;
+
+    /// <summary>
+    /// The setup view: low behind the placement area, near enough that a unit placed in its middle
+    /// stands <see cref="SetupUnitPixels"/> tall at 720 pixels, tilted so the nearest enemies show
+    /// just under the top bar. The opening ends here, and Home brings it back.
+    /// </summary>
+    public static (Vector3 position, Vector3 lookAt) SetupView(LevelDefinition d)
+    {
+        var p = d.Placement;
+        var cx = (p.MinX + p.MaxX) / 2;
+        var cz = (p.MinZ + p.MaxZ) / 2;
+        var nearest = float.MaxValue;
+        foreach (var s in d.Army) if (s.Z > cz) nearest = MathF.Min(nearest, s.Z);
+        foreach (var c in d.EnemyCastles) if (c.Z > cz) nearest = MathF.Min(nearest, c.Z);
+        var gap = nearest == float.MaxValue ? d.Field.Length / 2 : MathF.Max(10, nearest - cz);
+
+        // the camera stays in front of the player's castles, which stand behind the area
+        var behind = float.MinValue;
+        foreach (var c in d.PlayerCastles) if (c.Z < cz) behind = MathF.Max(behind, c.Z + 3 + 4);
+        var maxBack = behind == float.MinValue ? float.MaxValue : cz - behind;
+
+        var half = MathF.Tan(BattleFieldOfView * 0.5f * MathF.PI / 180);
+        var pixelsPerUnitAtOne = 720 / (2 * half); // pixels per world unit at distance 1
+        // the pitch and the area's place on screen whose enemies land nearest their place; the
+        // distance follows from the unit's size
+        var best = (score: float.MaxValue, pitch: 30f, toArea: 40f * MathF.PI / 180, dist: 20f);
+        for (var areaY = SetupAreaOnScreen; areaY <= 0.75f; areaY += 0.01f)
+        {
+            var below = MathF.Atan((areaY - 0.5f) * 2 * half);
+            for (var deg = 10f; deg <= 60f; deg += 0.5f)
+            {
+                var pitch = deg * MathF.PI / 180;
+                var toArea = pitch + below;
+                var dist = pixelsPerUnitAtOne * UnitHeight * MathF.Cos(toArea) / SetupUnitPixels;
+                var back = dist * MathF.Cos(toArea);
+                if (back > maxBack) { dist = maxBack / MathF.Cos(toArea); back = maxBack; }
+                var h = dist * MathF.Sin(toArea);
+                var toEnemy = MathF.Atan(h / (back + gap));
+                var y = 0.5f - MathF.Tan(pitch - toEnemy) / (2 * half);
+                var score = MathF.Abs(y - SetupEnemiesOnScreen) + MathF.Abs(areaY - SetupAreaOnScreen) * 0.5f;
+                if (score < best.score) best = (score, pitch, toArea, dist);
+            }
+        }
+        var pos = new Vector3(cx, best.dist * MathF.Sin(best.toArea), cz - best.dist * MathF.Cos(best.toArea));
+        return (pos, new Vector3(cx, 0, pos.Z + pos.Y / MathF.Tan(best.pitch)));
+    }
+
     /// <summary>Builds every camera of the battle, the sun and the surroundings, and hands the controller its cameras.</summary>
     public static void Build(BattleScene b)
     {
         var game = b.Game;
         var d = b.Definition;
         var f = d.Field;
-        var (pos, look) = BattleView(d);
+        var (pos, _) = BattleView(d);
+        var (setup, setupLook) = SetupView(d);
 
         var main = game.CreateObject("Main Camera");
         main.Tag = "MainCamera";
         var mainCam = main.AddComponent<Camera>();
         mainCam.FieldOfView = BattleFieldOfView;
         mainCam.Far = FarPlane;
-        main.Transform.Position = pos;
-        main.Transform.LookAt(look);
+        main.Transform.Position = setup;
+        main.Transform.LookAt(setupLook);
         main.AddComponent<CameraRig>().BlendSeconds = 1.5f;
         b.MainCamera = mainCam;
 
@@ -71,13 +127,15 @@ public static class BattleCameras
         var battleCam = battle.AddComponent<VirtualCamera>();
         battleCam.Priority = 10;
         battleCam.FieldOfView = BattleFieldOfView;
-        battle.Transform.Position = pos;
-        battle.Transform.LookAt(look);
+        battle.Transform.Position = setup;
+        battle.Transform.LookAt(setupLook);
         // the player steers the battle view; the rig shows it once the opening is over
         var control = battle.AddComponent<CamController>();
         control.xLimit = new Vector2(-f.Width / 2, f.Width / 2);
         control.zLimit = new Vector2(pos.Z - 15, pos.Z + f.Length * 0.75f);
-        control.heightLimit = new Vector2(10, pos.Y * 1.15f);
+        control.heightLimit = new Vector2(MathF.Min(8, setup.Y), pos.Y * 1.15f);
+        control.fieldMin = new Vector2(-f.Width / 2, -f.Length / 2);
+        control.fieldMax = new Vector2(f.Width / 2, f.Length / 2);
         b.BattleCamera = battleCam;
 
         var opening = game.CreateObject("Opening shots");

@@ -5,15 +5,42 @@ using TwinKeeps.Game.Battle;
 namespace TwinKeeps.Game.Scenes;
 
 /// <summary>
-/// What the battle draws over the field: the drag rectangle of selection mode, a ring at the feet
-/// of each selected unit and, during setup, a level badge over each placed unit (the view stands
-/// far enough back that the units' own marks are hard to make out), and the pointer picture for
-/// what a click does now (place a unit, select units, drop the bomb).
+/// What the battle shows of the player's choices: the drag rectangle of selection mode (never over a
+/// modal panel), a ring at the feet of each selected unit and, during setup, a level badge over each
+/// placed unit, a red cross where a click placed nothing, the pointer picture for what a click does
+/// now (place a unit, select units, drop the bomb), the selection button's on and off look, and the
+/// deck cards the gold cannot pay for dimmed with their price in red.
 /// </summary>
 public sealed class BattleFieldOverlay : Component
 {
+    /// <summary>Seconds the red cross of a click that placed nothing stays.</summary>
+    public const float CrossSeconds = 0.6f;
+
     /// <summary>The deployment whose selection and modes are shown.</summary>
     public CharacterManager? deployment;
+    /// <summary>The selection-mode button.</summary>
+    public Button? selectButton;
+    /// <summary>The "ON" mark on the selection-mode button.</summary>
+    public SceneObject? selectOn;
+    /// <summary>Panels over which nothing of the field is drawn.</summary>
+    public SceneObject?[] modalPanels = [];
+
+    private float crossLeft;
+    private Vector2 crossAt;
+    private bool? shownSelecting;
+
+    /// <summary>Where the last click that placed nothing was, while its cross shows.</summary>
+    public Vector2? Cross => crossLeft > 0 ? crossAt : null;
+
+    /// <summary>True while a modal panel is up.</summary>
+    public bool ModalUp
+    {
+        get
+        {
+            foreach (var p in modalPanels) if (p is { ActiveInHierarchy: true }) return true;
+            return false;
+        }
+    }
 
     /// <summary>The pointer picture chosen for the current mode ("" for none).</summary>
     public string PointerPicture { get; private set; } = "";
@@ -22,6 +49,9 @@ public sealed class BattleFieldOverlay : Component
     protected override void OnFrame()
     {
         if (deployment is null) return;
+        SelectionLook();
+        CardLooks();
+        NothingPlaced();
         var over = Manager.gameOver || Manager.victory || Time.TimeScale == 0f;
         var pick = over ? "" :
             deployment.isPlacingBomb ? "icon:bomb" :
@@ -34,11 +64,55 @@ public sealed class BattleFieldOverlay : Component
         else pointer.Set(pick, new Vector2(20, 20), new Vector2(40, 40));
     }
 
+    private void SelectionLook()
+    {
+        var on = CharacterManager.selectionMode;
+        if (selectButton is null || shownSelecting == on) return;
+        shownSelecting = on;
+        // gold with a mark while selecting, the kit's slate while placing
+        selectButton.Normal = on ? Palette.Gold : UiKit.StyleColor(ButtonStyle.Secondary);
+        if (selectButton.TargetImage is { } bg) bg.Color = selectButton.Normal;
+        if (selectButton.Object.FindChild("Icon")?.GetComponent<Image>() is { } icon) icon.Color = on ? Palette.TextOnGold : Color.White;
+        selectOn?.SetActive(on);
+        if (selectButton.Object.GetComponent<Outline>() is { } o) o.Enabled = on;
+    }
+
+    private void CardLooks()
+    {
+        var setup = !Manager.canStart;
+        foreach (var card in deployment!.Deck_cards)
+        {
+            var short_ = setup && CharacterManager.gold < card.price;
+            if (card.PriceText is { } price) price.Color = short_ ? Palette.EnemyLight : Palette.Gold;
+            if (card.avatar is { } a) a.Color = short_ ? Color.White.WithAlpha(0.35f) : Color.White;
+            if (card.NameText is { } n) n.Color = short_ ? Palette.TextDisabled : Palette.Text;
+        }
+    }
+
+    // a click on the field in setup with a card chosen that neither placed a unit nor took one back
+    private void NothingPlaced()
+    {
+        if (crossLeft > 0) crossLeft -= Time.UnscaledDeltaTime;
+        var d = deployment!;
+        if (!Input.GetPointerButtonDown(0) || Manager.canStart || d.selectedUnit < 0 || CharacterManager.selectionMode || d.isPlacingBomb) return;
+        if (Manager.gameOver || Manager.victory || Time.TimeScale == 0f || MobileControls.PointerOverInterface(Game, d.bVidmoEditor)) return;
+        if (Physics.ScreenRaycast(Input.PointerPosition, out var hit) &&
+            (hit.Object.Tag == UnitTemplates.GroundTag || hit.Object.Tag == UnitTemplates.PlayerTag)) return;
+        crossAt = Input.PointerPosition;
+        crossLeft = CrossSeconds;
+    }
+
     /// <inheritdoc />
     protected override void OnImmediatePass()
     {
-        if (!ImmediateUi.Drawing) return;
+        if (!ImmediateUi.Drawing || ModalUp) return;
         UnitMarks();
+        if (crossLeft > 0)
+        {
+            var k = ImmediateUi.Scale;
+            var cr = 20 * k;
+            UiDraw.Picture(Game, "icon:cross", new UiRect(crossAt.X - cr, crossAt.Y - cr, 2 * cr, 2 * cr), Palette.Enemy, true, MathUtil.Clamp01(crossLeft / CrossSeconds * 2));
+        }
         if (deployment is not { visible: true }) return;
         var (x, y, w, h) = deployment.DragRectangle;
         if (w < 1 || h < 1) return;

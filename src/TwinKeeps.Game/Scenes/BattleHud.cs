@@ -79,12 +79,20 @@ public static class BattleHud
         held.cardBar = b.CardBar.Object;
         held.manager = m;
         held.controls = [b.GoldBox.Object, b.BombButton.Object, b.SelectButton.Object, b.MapButton.Object, b.UnitsButton.Object,
-            b.CardsCaption.Object, b.MapCaption.Object, b.TipPlate.Object];
+            b.TipPlate.Object, b.ViewButton.Object];
 
         var keys = b.ManagerObject.AddComponent<BattleKeys>();
         keys.manager = m;
         keys.settings = b.Settings;
-        b.ManagerObject.AddComponent<BattleFieldOverlay>().deployment = b.Deployment;
+        keys.deployment = b.Deployment;
+        keys.camera = b.BattleCamera.Object.GetComponent<CamController>();
+        (keys.setupPosition, keys.setupLookAt) = BattleCameras.SetupView(b.Definition);
+        b.ViewButton.OnClick.Add(() => { BGM.Click(); keys.BackToSetupView(); });
+        var overlay = b.ManagerObject.AddComponent<BattleFieldOverlay>();
+        overlay.deployment = b.Deployment;
+        overlay.selectButton = b.SelectButton;
+        overlay.selectOn = b.SelectOn;
+        overlay.modalPanels = [b.VictoryMenu, b.GameOverMenu, b.PauseDialogue, b.RewardBox.Object, rating, b.Settings.Object, b.Tutorial, b.MissionPanel.Object];
     }
 
     // ---- top bar ----
@@ -197,61 +205,75 @@ public static class BattleHud
 
     // ---- side buttons ----
 
-    // bomb and selection over the card and map toggles, between the card bar and the minimap; the
-    // start menu over the minimap; pause and mission under the top bar's castle plates
+    /// <summary>Width of the block of bomb, selection, card and map buttons in the bottom right corner.</summary>
+    public const float SideBlockWidth = 2 * 80 + 12;
+
+    // bomb and selection over the card and map toggles in the bottom right corner, clear of the card
+    // bar at every window shape; the start menu above them; pause and mission under the top bar's plates
     private static void BuildSideButtons(BattleScene b)
     {
         var m = b.Manager;
         var d = b.Deployment;
         var panel = b.GamePanel;
-        var x = -(MinimapWidth + 24);
+        const float right = -24;
+        const float left = right - 92;
 
-        var start = b.StartMenu = UiKit.Group(panel, "Start menu", UiPlace.At(UiAnchor.BottomRight, -24, MinimapHeight + 30, 340, 80));
+        var start = b.StartMenu = UiKit.Group(panel, "Start menu", UiPlace.At(UiAnchor.BottomRight, -24, 330, 340, 80));
         Manager.StartMenu = start.Object;
         b.StartButton = UiKit.Button(start, "Start", "START BATTLE", ButtonStyle.Primary, UiPlace.Fill(), "play");
         b.StartButton.OnClick.Add(() => { m.startGame(); m.StartFight(); });
         b.StartButton.OnClick.Add(() =>
         {
-            // once the fight runs the start menu is gone, so the minimap may show
+            // once the fight runs the start menu is gone
             start.Object.SetActive(false);
             // the cards cannot be played once the fight runs: their stats step aside
             foreach (var card in b.Cards) card.StatsOBJ?.SetActive(false);
             // nothing is placed once the fight runs: the touch camera comes free again
             if (Mobile.deployMode && b.Touch is { } touch) touch.toggleDeployMode();
+            // the camera pulls back over the whole field; Home and the view button bring the setup view back
+            var (pos, look) = BattleCameras.BattleView(b.Definition);
+            b.BattleCamera.Object.GetComponent<CamController>()?.GlideTo(pos, look, 1.2f);
         });
         b.StartButton.Object.SetActive(false);
         d.startBtn = b.StartButton.Object;
         UiKit.Label(start, "", TextSize.Tiny, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.BottomCenter, 0, -36, 340, 30), "Start hint");
 
-        b.BombButton = UiKit.IconButton(panel, "Bomb", "explosion", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, x - 92, 118, 80, 80));
+        b.BombButton = UiKit.IconButton(panel, "Bomb", "explosion", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, left, 108, 80, 80));
         b.BombButton.OnClick.Add(() => { BGM.Click(); d.placeBomb(); });
-        b.SelectButton = UiKit.IconButton(panel, "Select", "arrows", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, x, 118, 80, 80));
+        b.SelectButton = UiKit.IconButton(panel, "Select", "arrows", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, right, 108, 80, 80));
         b.SelectButton.OnClick.Add(() => { BGM.Click(); d.selectCharacters(); });
-        d.selectButton = b.SelectButton.TargetImage?.Object;
+        // the state shows on the button itself: gold with "ON" while selecting
+        var on = UiKit.Box(b.SelectButton, Palette.Track, UiPlace.At(UiAnchor.TopRight, 4, 8, 40, 22), 6, "Selection on");
+        UiKit.Label(on, "ON", TextSize.Tiny, TextAlign.MiddleCenter, Palette.Gold, UiPlace.Fill(), "Caption").Bold = true;
+        on.Object.SetActive(false);
+        b.SelectOn = on.Object;
+        var ring = b.SelectButton.Object.AddComponent<Outline>();
+        ring.Color = Palette.Gold;
+        ring.Enabled = false;
 
         b.PauseButton = UiKit.IconButton(panel, "Pause", "pause", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -24, -130, 64, 64));
         b.PauseButton.OnClick.Add(() => { BGM.Click(); m.PauseGame(); });
         b.MissionButton = UiKit.Button(panel, "Mission button", "MISSION", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 24, -130, 180, 48), null, TextSize.Small);
         b.MissionButton.OnClick.Add(() => { BGM.Click(); m.openMissionPanel(); });
+        b.ViewButton = UiKit.Button(panel, "View button", "VIEW", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -100, -130, 120, 64), "eye", TextSize.Small);
 
-        b.UnitsButton = UiKit.Button(panel, "Units button", "-", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, x - 92, 30, 80, 56));
+        b.UnitsButton = Toggle(panel, "Units button", "CARDS", UiPlace.At(UiAnchor.BottomRight, left, 24, 80, 72));
         b.UnitsButton.OnClick.Add(m.showHideUnits);
         b.UnitsButton.OnClick.Add(BGM.Click);
         m.showHideUnitsButton = b.UnitsButton.Object;
-        b.MapButton = UiKit.Button(panel, "Minimap button", "+", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, x, 30, 80, 56));
+        b.MapButton = Toggle(panel, "Minimap button", "MAP", UiPlace.At(UiAnchor.BottomRight, right, 24, 80, 72));
         b.MapButton.OnClick.Add(m.showHideMinimap);
         b.MapButton.OnClick.Add(BGM.Click);
         m.showHideMinimapButton = b.MapButton.Object;
-        b.CardsCaption = Caption(panel, "CARDS", UiPlace.At(UiAnchor.BottomRight, x - 92, 88, 80, 26));
-        b.MapCaption = Caption(panel, "MAP", UiPlace.At(UiAnchor.BottomRight, x, 88, 80, 26));
     }
 
-    // a small word on a dark plate, readable over sky and grass alike
-    private static Image Caption(UiElement parent, string text, UiPlace place)
+    // a show/hide button: its sign ("-" or "+", the controller's) under its own caption
+    private static Button Toggle(UiElement parent, string name, string caption, UiPlace place)
     {
-        var plate = UiKit.Box(parent, Palette.Track.WithAlpha(0.6f), place, 6, text + " plate");
-        UiKit.Label(plate, text, TextSize.Tiny, TextAlign.MiddleCenter, Palette.Text, UiPlace.Fill(), text + " caption").RaycastTarget = false;
-        return plate;
+        var button = UiKit.Button(parent, name, "-", ButtonStyle.Secondary, place);
+        if (UiKit.LabelOf(button) is { } sign) sign.SetPlace(UiPlace.At(UiAnchor.BottomCenter, 0, 4, 70, 40));
+        UiKit.Label(button, caption, TextSize.Tiny, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.TopCenter, 0, -4, 78, 26), "Caption").RaycastTarget = false;
+        return button;
     }
 
     // ---- minimap and mission ----
@@ -259,7 +281,8 @@ public static class BattleHud
     // the top-down camera draws under the interface: the frame keeps its middle clear
     private static void BuildMinimap(BattleScene b)
     {
-        var frame = b.Minimap = UiKit.Box(b.Canvas, Palette.Track.WithAlpha(0f), UiPlace.At(UiAnchor.BottomRight, -10, 10, MinimapWidth - 20, MinimapHeight), 8, "Minimap");
+        // at the right under the pause button, clear of the start menu and the side buttons
+        var frame = b.Minimap = UiKit.Box(b.Canvas, Palette.Track.WithAlpha(0f), UiPlace.At(UiAnchor.TopRight, -24, -210, MinimapWidth - 20, MinimapHeight), 8, "Minimap");
         frame.BorderWidth = 4;
         frame.BorderColor = Palette.PanelBorder;
         UiKit.Label(frame, "MAP", TextSize.Tiny, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 12, -8, 100, 26), "Minimap caption");
@@ -317,9 +340,9 @@ public static class BattleHud
 
         var vb = UiKit.Group(victory, "Victory buttons", UiPlace.BottomStrip(90, 24, 30));
         UiKit.Button(vb, "Main menu", "MENU", ButtonStyle.Secondary, UiPlace.At(UiAnchor.MiddleLeft, 0, 0, 210, 64)).OnClick.Add(m.MainMenu);
-        UiKit.Button(vb, "Restart", "AGAIN", ButtonStyle.Secondary, UiPlace.At(UiAnchor.Center, 0, 0, 210, 64)).OnClick.Add(m.Restart);
+        UiKit.Button(vb, "Restart", "AGAIN", ButtonStyle.Secondary, UiPlace.At(UiAnchor.Center, 0, 0, 210, 64)).OnClick.Add(() => Replay(b, m.Restart));
         var next = UiKit.Button(vb, "Next", "NEXT", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleRight, 0, 0, 210, 64));
-        next.OnClick.Add(m.Next);
+        next.OnClick.Add(() => Replay(b, m.Next));
         next.Interactable = b.LevelIndex + 1 < b.Content.Levels.Count;
         vb.Object.SetActive(false);
         m.VictoryBtns = vb.Object;
@@ -328,7 +351,7 @@ public static class BattleHud
 
         var lb = UiKit.Group(lost, "Defeat buttons", UiPlace.BottomStrip(90, 24, 30));
         UiKit.Button(lb, "Main menu", "MENU", ButtonStyle.Secondary, UiPlace.At(UiAnchor.MiddleLeft, 0, 0, 300, 64)).OnClick.Add(m.MainMenu);
-        UiKit.Button(lb, "Restart", "TRY AGAIN", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleRight, 0, 0, 300, 64)).OnClick.Add(m.Restart);
+        UiKit.Button(lb, "Restart", "TRY AGAIN", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleRight, 0, 0, 300, 64)).OnClick.Add(() => Replay(b, m.Restart));
         m.GameOverMenu = b.GameOverMenu;
         b.GameOverMenu.SetActive(false);
     }
@@ -345,7 +368,7 @@ public static class BattleHud
         var resume = Row("Resume", "RESUME", ButtonStyle.Primary);
         resume.OnClick.Add(m.ResumeGame);
         resume.OnClick.Add(BGM.Click);
-        Row("Restart", "RESTART", ButtonStyle.Secondary, "refresh").OnClick.Add(m.Restart);
+        Row("Restart", "RESTART", ButtonStyle.Secondary, "refresh").OnClick.Add(() => Replay(b, m.Restart));
         // the settings panel is made later, over everything else
         Row("Settings", "SETTINGS", ButtonStyle.Secondary, "gear").OnClick.Add(() => { BGM.Click(); b.Settings.openSettingsMenu(); });
         Row("Main menu", "MAIN MENU", ButtonStyle.Secondary).OnClick.Add(m.MainMenu);
@@ -355,6 +378,13 @@ public static class BattleHud
         pause.Object.SetActive(false);
         b.PauseDialogue = pause.Object;
         m.pauseDialogue = b.PauseDialogue;
+    }
+
+    // the player has just seen the field: the battle that follows plays the short opening
+    private static void Replay(BattleScene b, Action load)
+    {
+        BattleScene.PlayShortOpeningNext(b.Game);
+        load();
     }
 
     // units, castles and the menu beneath must not show through a menu (the rating prompt and the

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TwinKeeps.Engine;
 using TwinKeeps.Game.App;
 using TwinKeeps.Game.Battle;
@@ -6,8 +7,10 @@ namespace TwinKeeps.Game.Scenes;
 
 /// <summary>
 /// The battle's desktop keys: Escape opens the pause dialogue and closes it again (closing the
-/// settings first when they are open over it). While the pause dialogue shows, the battle stays
-/// stopped, whatever the settings panel did to the time when it closed.
+/// settings first when they are open over it); during the opening shots a click, Space or Escape only
+/// skips them. Number keys 1 to 9 choose the deck's slots, B arms the bomb during setup, and Home
+/// (or the view button) glides back to the setup view. While the pause dialogue shows, the battle
+/// stays stopped, whatever the settings panel did to the time when it closed.
 /// </summary>
 public sealed class BattleKeys : Component
 {
@@ -15,12 +18,35 @@ public sealed class BattleKeys : Component
     public Manager? manager;
     /// <summary>The settings panel opened from the pause dialogue.</summary>
     public Settings? settings;
+    /// <summary>The deployment whose cards and bomb the keys work.</summary>
+    public CharacterManager? deployment;
+    /// <summary>The player's camera.</summary>
+    public CamController? camera;
+    /// <summary>Where the setup view stands.</summary>
+    public Vector3 setupPosition;
+    /// <summary>What the setup view looks at.</summary>
+    public Vector3 setupLookAt;
+
+    private static readonly Key[] Digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
+
+    /// <summary>Glides the camera back to the setup view.</summary>
+    public void BackToSetupView()
+    {
+        if (camera is null || Time.TimeScale == 0f) return;
+        camera.GlideTo(setupPosition, setupLookAt, 0.6f);
+    }
 
     /// <inheritdoc />
     protected override void OnFrame()
     {
         if (manager is null) return;
         var pause = manager.pauseDialogue;
+        if (!manager.OpeningOver)
+        {
+            // the opening shots wait for nothing: any of these ends them, and only that
+            if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Space) || Input.GetPointerButtonDown(0)) manager.skipOpening = true;
+            return;
+        }
         if (Input.GetKeyDown(Key.Escape))
         {
             if (Settings.settingsMenu is { ActiveSelf: true }) { BGM.Click(); settings?.closeSettingsMenu(); }
@@ -32,5 +58,12 @@ public sealed class BattleKeys : Component
             }
         }
         if (pause is { ActiveSelf: true }) Time.TimeScale = 0f;
+        if (Time.TimeScale == 0f || Manager.victory || Manager.gameOver) return;
+
+        if (Input.GetKeyDown(Key.Home)) BackToSetupView();
+        if (Manager.canStart || deployment is not { } d) return;
+        for (var i = 0; i < Digits.Length && i < d.Deck_cards.Length; i++)
+            if (Input.GetKeyDown(Digits[i])) { BGM.Click(); d.selectUnit(i); }
+        if (Input.GetKeyDown(Key.B)) { BGM.Click(); d.placeBomb(); }
     }
 }

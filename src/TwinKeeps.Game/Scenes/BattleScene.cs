@@ -17,6 +17,14 @@ namespace TwinKeeps.Game.Scenes;
 /// </summary>
 public sealed class BattleScene
 {
+    /// <summary>Seconds of the opening shots when a level is played again or the next one follows.</summary>
+    public const float ShortOpeningSeconds = 2f;
+
+    private sealed class Replay { public bool Short; }
+
+    /// <summary>The next battle built plays the short opening (Restart and Next ask for it).</summary>
+    public static void PlayShortOpeningNext(GameInstance game) => game.Statics<Replay>().Short = true;
+
     /// <summary>Reference-pixel height of the card bar.</summary>
     public const float CardBarHeight = 230;
 
@@ -95,6 +103,8 @@ public sealed class BattleScene
     public Button BombButton { get; internal set; } = null!;
     /// <summary>The selection-mode button.</summary>
     public Button SelectButton { get; internal set; } = null!;
+    /// <summary>The "ON" mark of the selection-mode button.</summary>
+    public SceneObject SelectOn { get; internal set; } = null!;
     /// <summary>The pause button.</summary>
     public Button PauseButton { get; internal set; } = null!;
     /// <summary>The mission button.</summary>
@@ -103,10 +113,8 @@ public sealed class BattleScene
     public Button UnitsButton { get; internal set; } = null!;
     /// <summary>The button showing and hiding the minimap.</summary>
     public Button MapButton { get; internal set; } = null!;
-    /// <summary>The caption plate of the card toggle.</summary>
-    public Image CardsCaption { get; internal set; } = null!;
-    /// <summary>The caption plate of the map toggle.</summary>
-    public Image MapCaption { get; internal set; } = null!;
+    /// <summary>The button that brings the setup view back.</summary>
+    public Button ViewButton { get; internal set; } = null!;
     /// <summary>The tip line's plate.</summary>
     public Image TipPlate { get; internal set; } = null!;
     /// <summary>The minimap frame.</summary>
@@ -162,6 +170,9 @@ public sealed class BattleScene
         Deployment.BombRange = Content.Tuning.BombRange;
         Manager.destroyCastle = Definition.Mission.DestroyCastle;
         Manager.timeSeconds = Definition.Mission.TimeSeconds;
+        var replay = game.Statics<Replay>();
+        if (replay.Short) Manager.openingSeconds = ShortOpeningSeconds;
+        replay.Short = false;
 
         Deployment.newUnitEffect = Effect("Placement effect", "spawn", 1f, Palette.PlayerLight);
         Deployment.bombExplosion = Effect("Bomb explosion", "explosion", 2.5f, Palette.Warning);
@@ -221,13 +232,15 @@ public sealed class BattleScene
         var pc = PlacementArea.AddComponent<BoxCollider>();
         pc.Size = new Vector3(p.MaxX - p.MinX, 0.2f, p.MaxZ - p.MinZ);
         pc.Center = new Vector3(0, -0.09f, 0);
-        var pm = PlacementArea.AddComponent<ModelRenderer>();
+        // the marking covers exactly the ground that takes a placement; it goes with the area when the fight starts
+        var marking = game.CreateObject("Placement marking", PlacementArea.Transform);
+        marking.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+        marking.Transform.LocalScale = pc.Size with { Y = 1 };
+        var pm = marking.AddComponent<ModelRenderer>();
         pm.Model = "area";
-        pm.Tint = Palette.Player.WithAlpha(0.25f);
+        pm.Tint = Palette.Player.WithAlpha(0.35f);
         pm.Accent = Palette.PlayerLight;
         pm.CastsShadow = false;
-        pm.Scale = 1;
-        PlacementArea.Transform.LocalScale = Vector3.One;
         Ground.AddComponent<BattleGround>().placementGround = PlacementArea;
         Manager.SpawnArea = PlacementArea;
     }

@@ -79,6 +79,13 @@ public static class BattleSimulator
             PlayerInput.CloseTutorial(host);
             // the tutorial pages close and the camera settles on the battle view before any click
             if (manager._Tutorial?.GetComponent<App.Tutorial>() is { IsActive: true } tutorial) tutorial.SkipBtn();
+            // the placements are clicked from the view over the whole field, not the close setup view
+            if (game.Scene.FindByName("Battle camera")?.GetComponent<CamController>() is { } view)
+            {
+                var (at, look) = BattleCameras.BattleView(Content.GameContent.Shared.Levels[Math.Clamp(levelIndex, 0, Content.GameContent.Shared.Levels.Count - 1)]);
+                view.GlideTo(at, look, 0.01f);
+                host.Frames(2);
+            }
             var rig = Camera.Main?.Object.GetComponent<CameraRig>();
             host.Until(() => rig is not { IsBlending: true }, 10);
             host.Frames(1);

@@ -41,12 +41,33 @@ public class BattleScreenTests
     [InlineData(0)]
     [InlineData(14)]
     [InlineData(29)]
-    public void The_battle_view_shows_both_castles_between_the_top_bar_and_the_card_bar(int level)
+    public void Setup_shows_a_placed_unit_at_least_40_px_tall_and_the_fight_pulls_back_over_both_castles(int level)
     {
         var b = Start(level);
+        b.Game.Input.ScreenSize = new Vector2(1280, 720);
+        b.Host.Frame();
         var cam = Camera.Main!;
         Assert.Equal("Main Camera", cam.Object.Name);
         var size = b.Game.Input.ScreenSize;
+
+        // a unit placed in the middle of the placement area, with one short click
+        var area = b.Find("Placement area")!.Transform.Position;
+        var at = cam.WorldToScreen(area);
+        Assert.InRange(at.Y / size.Y, 0.25f, 0.75f);
+        b.Deployment.selectUnit(0);
+        b.Host.Click(new Vector2(at.X, at.Y));
+        var unit = Assert.Single(b.Game.Scene.FindAllWithTag(UnitTemplates.PlayerTag), u => u.ActiveInHierarchy);
+        var feet = cam.WorldToScreen(unit.Transform.Position);
+        var head = cam.WorldToScreen(unit.Transform.Position + Vector3.UnitY * BattleCameras.UnitHeight);
+        Assert.True(feet.Y - head.Y >= 40, $"a unit stands {feet.Y - head.Y:0} px tall");
+        // the nearest enemies show under the top bar
+        var enemy = b.Game.Scene.FindAllWithTag(UnitTemplates.EnemyTag).MinBy(e => e.Transform.Position.Z)!;
+        var e = cam.WorldToScreen(enemy.Transform.Position);
+        Assert.True(e.Z > 0);
+        Assert.InRange(e.Y / size.Y, 0.15f, 0.5f);
+
+        b.Click(b.Button("Start"));
+        b.Host.Seconds(2);
         var castles = b.Game.Scene.FindAllWithTag(UnitTemplates.PlayerCastleTag).Concat(b.Game.Scene.FindAllWithTag(UnitTemplates.EnemyCastleTag)).ToArray();
         Assert.True(castles.Length >= 2);
         foreach (var c in castles)
@@ -57,6 +78,11 @@ public class BattleScreenTests
             // under the clock and the balance bar, above the card bar
             Assert.InRange(s.Y / size.Y, 0.2f, 0.8f);
         }
+
+        // Home brings the setup view back
+        b.Host.Press(Key.Home);
+        b.Host.Seconds(2);
+        Assert.True(cam.WorldToScreen(area).Y - cam.WorldToScreen(area + Vector3.UnitY * BattleCameras.UnitHeight).Y >= 40);
     }
 
     [Theory]

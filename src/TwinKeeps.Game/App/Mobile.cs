@@ -105,7 +105,7 @@ public sealed class Mobile : Component
         var picture = Game.Scene.FindByNameIncludingInactive("Deploy units button")?.GetComponent<Image>();
         if (deployMode)
         {
-            if (picture is not null) picture.Color = Color.Red;
+            if (picture is not null) picture.Color = Palette.Enemy;
             if (CharacterManager.selectionMode)
                 LeaveSelectionMode?.Invoke(Game);
             camEnabled = false;
@@ -126,5 +126,10 @@ public sealed class Mobile : Component
         selectionModeMove = !selectionModeMove;
         if (switchSelectionModeButton?.GetComponent<Image>() is { } img)
             img.Picture = selectionModeMove ? moveUnits : selectUnits;
+        if (switchSelectionModeButton?.FindChild("Label")?.GetComponent<Text>() is { } label)
+            label.Value = SwitchLabel(selectionModeMove);
     }
+
+    /// <summary>What the move/select switch's label says a tap does now.</summary>
+    public static string SwitchLabel(bool move) => move ? "TAP: MOVE" : "TAP: SELECT";
 }

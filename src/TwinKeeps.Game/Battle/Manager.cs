@@ -195,12 +195,11 @@ public sealed class Manager : Component
         blendlist?.SetActive(true);
         CamJoystick?.SetActive(false);
         var fadeAt = MathF.Min(1.75f, openingSeconds / 4);
-        for (var t = 0f; t < openingSeconds && !skipOpening; t += Time.DeltaTime)
-        {
-            if (t >= fadeAt) _FadeBox?.SetActive(false);
-            yield return null;
-        }
+        var from = Time.GameSeconds;
+        yield return Wait.Until(() => skipOpening || Time.GameSeconds >= from + fadeAt - 1e-9);
         _FadeBox?.SetActive(false);
+        from = Time.GameSeconds;
+        yield return Wait.Until(() => skipOpening || Time.GameSeconds >= from + (openingSeconds - fadeAt) - 1e-9);
         OpeningOver = true;
         if (vCam is not null) vCam.Priority = 20;
         blendlist?.SetActive(false);

@@ -97,22 +97,22 @@ public static class BattleHud
 
     // ---- top bar ----
 
-    // the castle bars at the sides, the clock, the level and the balance under the advertising strip between them;
+    // the castle bars at the sides (narrow enough to keep clear of the clock in a 4:3 window), the clock, the level and the balance under the advertising strip between them;
     // dark plates beneath keep the labels and the clock readable over a bright sky or field
     private static void BuildTopBar(BattleScene b)
     {
         var m = b.Manager;
         var bar = b.TopBar = UiKit.Group(b.GamePanel, "Top bar", UiPlace.TopStrip(TopBarHeight));
         var plate = Palette.Track.WithAlpha(0.55f);
-        UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopLeft, 24, -6, 592, 100), 12, "Player plate");
-        UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopRight, -24, -6, 592, 100), 12, "Enemy plate");
+        UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopLeft, 24, -6, 552, 100), 12, "Player plate");
+        UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopRight, -24, -6, 552, 100), 12, "Enemy plate");
         UiKit.Box(bar, plate, UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip, 460, 118), 12, "Clock plate");
         var top = UiKit.Group(bar, "Top bar content", UiPlace.Fill());
 
         UiKit.Label(top, "YOU", TextSize.Small, TextAlign.MiddleLeft, Palette.PlayerLight, UiPlace.At(UiAnchor.TopLeft, 40, -14, 300, 30), "Player label");
-        m.playerHealthBar = UiKit.Bar(top, Palette.Player, UiPlace.At(UiAnchor.TopLeft, 40, -48, 560, 22), "Player castle bar");
+        m.playerHealthBar = UiKit.Bar(top, Palette.Player, UiPlace.At(UiAnchor.TopLeft, 40, -48, 520, 22), "Player castle bar");
         UiKit.Label(top, "ENEMY", TextSize.Small, TextAlign.MiddleRight, Palette.EnemyLight, UiPlace.At(UiAnchor.TopRight, -40, -14, 300, 30), "Enemy label");
-        m.enemyHealthBar = UiKit.Bar(top, Palette.Enemy, UiPlace.At(UiAnchor.TopRight, -40, -48, 560, 22), "Enemy castle bar");
+        m.enemyHealthBar = UiKit.Bar(top, Palette.Enemy, UiPlace.At(UiAnchor.TopRight, -40, -48, 520, 22), "Enemy castle bar");
         m.timerText = UiKit.Counter(top, "00 : 00", UiPlace.At(UiAnchor.TopCenter, 0, -BannerStrip - 4, 300, 56), Palette.Text, TextAlign.MiddleCenter, "Clock");
         UiKit.Label(top, "LEVEL", TextSize.Tiny, TextAlign.MiddleRight, Palette.TextSecondary,
             UiPlace.At(UiAnchor.TopCenter, -42, -BannerStrip - 62, 80, 28), "Level caption");
@@ -184,8 +184,10 @@ public static class BattleHud
         name.Wrap = false;
         UiKit.Icon(button, "coin", UiPlace.At(UiAnchor.BottomCenter, -34, 10, 30, 30), null, "Coin");
         card.PriceText = UiKit.Label(button, "0", TextSize.Small, TextAlign.MiddleLeft, Palette.Gold, UiPlace.At(UiAnchor.BottomCenter, 16, 10, 70, 30), "Price");
-        // the chosen card's stats stand above the gold line, not under it; the first card's keep clear of the screen's edge
-        var stats = UiKit.Panel(button, "Stats", UiPlace.At(UiAnchor.TopCenter, slot == 0 ? 24 : 0, 265, 200, 170));
+        // the chosen card's stats stand above the gold line, not under it; the first card's keep clear
+        // of the screen's edge, the last card's of the start menu in a narrow window
+        var shift = slot == 0 ? 24 : slot == b.Content.Tuning.DeckSlots - 1 ? -40 : 0;
+        var stats = UiKit.Panel(button, "Stats", UiPlace.At(UiAnchor.TopCenter, shift, 265, 200, 170));
         stats.RaycastTarget = false;
         card.HealthText = StatLine(stats, "heart", 0);
         card.DmgText = StatLine(stats, "sword", 1);
@@ -411,7 +413,8 @@ public static class BattleHud
         line.RaycastTarget = false;
         var tips = line.Object.AddComponent<TipsManager>();
         tips.tipText = line;
-        tips.tips = MenuContent.Shared.BattleTips;
+        var content = MenuContent.Shared;
+        tips.tips = b.Touch is not null && content.TouchBattleTips.Length > 0 ? content.TouchBattleTips : content.BattleTips;
     }
 
     private static void BuildTutorial(BattleScene b)

@@ -28,15 +28,16 @@ public static class BattleTouchOverlay
         var mobile = root.Object.AddComponent<Mobile>();
         var buttons = UiKit.Group(root, "Buttons");
 
-        // the pad sits at the left, between the top bar and the gold line
-        var pad = UiKit.Group(buttons, "Arrows", UiPlace.At(UiAnchor.MiddleLeft, 24, 20, 270, 270));
+        // the pad sits at the top left under the mission button, above where a card's stats show
+        var pad = UiKit.Group(buttons, "Arrows", UiPlace.At(UiAnchor.TopLeft, 24, -190, 240, 240));
         Arrow(pad, mobile, "up", "arrow-up", UiAnchor.TopCenter);
         Arrow(pad, mobile, "down", "arrow-down", UiAnchor.BottomCenter);
         Arrow(pad, mobile, "left", "arrow-left", UiAnchor.MiddleLeft);
         Arrow(pad, mobile, "right", "arrow-right", UiAnchor.MiddleRight);
 
-        // the overlay colours the deploy button's own picture: white while off, red while on
-        var deployFace = UiKit.Box(buttons, Color.White, UiPlace.At(UiAnchor.MiddleRight, -24, 60, 210, 84), 10, "Deploy units button");
+        // beside the pad; the overlay colours the deploy button's own picture: white while off, the
+        // enemy's red while on
+        var deployFace = UiKit.Box(buttons, Color.White, UiPlace.At(UiAnchor.TopLeft, 280, -200, 210, 84), 10, "Deploy units button");
         deployFace.BorderWidth = 2;
         deployFace.BorderColor = Palette.PanelBorder;
         var deploy = deployFace.Object.AddComponent<Button>();
@@ -47,9 +48,12 @@ public static class BattleTouchOverlay
 
         // the switch's own picture shows what a tap does: select units (sword) or move them (arrow);
         // it stands with the other buttons, so it steps aside with them for the menus
-        var swFace = UiKit.Picture(buttons, mobile.selectUnits, UiPlace.At(UiAnchor.MiddleRight, -24, -50, 96, 96), Palette.Gold, "Switch selection mode button");
+        var swFace = UiKit.Picture(buttons, mobile.selectUnits, UiPlace.At(UiAnchor.TopLeft, 280, -300, 96, 96), Palette.Gold, "Switch selection mode button");
         var outline = swFace.Object.AddComponent<Outline>();
         outline.Color = Palette.Gold;
+        var swLabel = UiKit.Label(swFace, Mobile.SwitchLabel(false), TextSize.Tiny, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.MiddleRight, 170, 0, 160, 40), "Label");
+        swLabel.Bold = true;
+        swLabel.RaycastTarget = false;
         var sw = swFace.Object.AddComponent<Button>();
         sw.OnClick.Add(() => { BGM.Click(); mobile.switchSelectionMode(); });
         swFace.Object.SetActive(false);
@@ -58,7 +62,7 @@ public static class BattleTouchOverlay
 
     private static void Arrow(UiElement pad, Mobile mobile, string direction, string icon, UiAnchor anchor)
     {
-        var b = UiKit.IconButton(pad, direction, icon, ButtonStyle.Secondary, UiPlace.At(anchor, 0, 0, 90, 90));
+        var b = UiKit.IconButton(pad, direction, icon, ButtonStyle.Secondary, UiPlace.At(anchor, 0, 0, 80, 80));
         var hold = b.Object.AddComponent<HeldArrow>();
         hold.mobile = mobile;
         hold.direction = direction;

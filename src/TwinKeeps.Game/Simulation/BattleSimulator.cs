@@ -80,11 +80,11 @@ public static class BattleSimulator
             // the tutorial pages close and the camera settles on the battle view before any click
             if (manager._Tutorial?.GetComponent<App.Tutorial>() is { IsActive: true } tutorial) tutorial.SkipBtn();
             // the placements are clicked from the view over the whole field, not the close setup view
-            if (game.Scene.FindByName("Battle camera")?.GetComponent<CamController>() is { } view)
+            if (game.Scene.FindByName("Battle camera") is { } view)
             {
                 var (at, look) = BattleCameras.BattleView(Content.GameContent.Shared.Levels[Math.Clamp(levelIndex, 0, Content.GameContent.Shared.Levels.Count - 1)]);
-                view.GlideTo(at, look, 0.01f);
-                host.Frames(2);
+                view.Transform.Position = at;
+                view.Transform.LookAt(look);
             }
             var rig = Camera.Main?.Object.GetComponent<CameraRig>();
             host.Until(() => rig is not { IsBlending: true }, 10);

@@ -130,6 +130,26 @@ public class BattleScreenTests
         Assert.Equal(limits.zLimit.Y, view.Position.Z, 2);
     }
 
+    [Theory]
+    [InlineData("up", 0, 1)]
+    [InlineData("down", 0, -1)]
+    [InlineData("left", -1, 0)]
+    [InlineData("right", 1, 0)]
+    public void Each_touch_arrow_pans_the_view_its_own_way(string arrow, int dx, int dz)
+    {
+        var b = Start(touch: true);
+        var view = b.Find("Battle camera")!.Transform;
+        var start = view.Position;
+        var at = b.Button(arrow).ScreenRect.Center;
+        b.Host.Frame(i => { i.SetPointer(at); i.SetPointerButton(0, true); });
+        b.Host.Seconds(0.5f);
+        b.Host.Frame(i => i.SetPointerButton(0, false));
+        var moved = view.Position - start;
+        Assert.Equal(dx, MathF.Sign(MathF.Round(moved.X, 2)));
+        Assert.Equal(dz, MathF.Sign(MathF.Round(moved.Z, 2)));
+        Assert.True(MathF.Abs(moved.X) + MathF.Abs(moved.Z) > 1, $"holding {arrow} moved the view only {moved}");
+    }
+
     [Fact]
     public void The_wheel_zooms_the_battle_view_down_to_its_lowest_height_and_back_up_to_its_highest()
     {
@@ -156,7 +176,7 @@ public class BattleScreenTests
         b.Click(deploy);
         Assert.True(Mobile.deployMode);
         Assert.False(Mobile.camEnabled);
-        Assert.Equal(Color.Red, deploy.Object.GetComponent<Image>()!.Color);
+        Assert.Equal(Palette.Enemy, deploy.Object.GetComponent<Image>()!.Color);
 
         b.Click(select);
         Assert.True(CharacterManager.selectionMode);

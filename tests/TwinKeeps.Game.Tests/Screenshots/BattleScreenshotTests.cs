@@ -2,12 +2,12 @@ namespace TwinKeeps.Game.Tests.Screenshots;
 
 public class BattleScreenshotTests
 {
-    // share of the left-hand pad area painted in the slate of the kit's secondary buttons
+    // share of the top left pad area (under the mission button) painted in the slate of the kit's secondary buttons
     private static double SlateShare(PngImage img)
     {
         int hits = 0, all = 0;
-        for (var y = 265; y < 430; y += 2)
-            for (var x = 20; x < 190; x += 2)
+        for (var y = 135; y < 280; y += 2)
+            for (var x = 20; x < 170; x += 2)
             {
                 var (r, g, b) = img[x, y];
                 all++;

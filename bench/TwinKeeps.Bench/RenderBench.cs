@@ -7,14 +7,17 @@ using TwinKeeps.Game;
 namespace TwinKeeps.Bench;
 
 /// <summary>
-/// Frames per second of the window with 1000 animated figures of the model kit on screen, the ground
-/// and a battle-like interface on top, at 1280x720. Needs a display (run it under xvfb-run).
-/// Arguments: [figures] [seconds].
+/// Frames per second of the window at 1280x720. Needs a display (run it under xvfb-run).
+/// "render [figures] [seconds]": animated figures of the model kit on the ground with a battle-like
+/// interface on top. "render battle [N...] [--seconds S] [--shot FILE]": a fought battle of the game's
+/// own unit templates, N a side (default 500 and 2000), seen whole from the overview camera, with
+/// the hurt units' health bars; one line per size "N v N: X fps ...", the last "render battle: X fps".
 /// </summary>
 internal static class RenderBench
 {
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "battle") return RenderBattle.Run(args[1..]);
         var figures = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) ? f : 1000;
         var seconds = args.Length > 1 && float.TryParse(args[1], CultureInfo.InvariantCulture, out var s) ? s : 6f;
         if (!WindowHost.DisplayAvailable)

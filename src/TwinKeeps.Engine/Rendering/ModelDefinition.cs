@@ -93,6 +93,17 @@ public enum PoseStyle
     Siege,
 }
 
+/// <summary>How much of a model is drawn, by how large it is on screen.</summary>
+public enum ModelDetail
+{
+    /// <summary>Every part in its full shape.</summary>
+    Full,
+    /// <summary>Small parts left out, round shapes with fewer sides.</summary>
+    Reduced,
+    /// <summary>A figure's few largest parts in plain shapes.</summary>
+    Far,
+}
+
 /// <summary>One solid of a model: a kit shape placed on a joint.</summary>
 /// <param name="Joint">The joint it moves with.</param>
 /// <param name="Shape">The solid.</param>
@@ -128,6 +139,40 @@ public sealed class ModelDefinition
     public required ModelPart[] Parts { get; init; }
     /// <summary>Drawing beyond the parts (none for most models).</summary>
     public ModelDecoration? Decoration { get; init; }
+
+    private ModelPart[]? farParts;
+
+    /// <summary>
+    /// The few parts a figure is drawn with when it is a speck on screen: the largest part (by its
+    /// outline) of each joint, three of the root's, in plain shapes. Props keep every part.
+    /// </summary>
+    public ModelPart[] FarParts => farParts ??= IsFigure ? ChooseFarParts(Parts) : Parts;
+
+    private static ModelPart[] ChooseFarParts(ModelPart[] parts)
+    {
+        static float Outline(in Matrix4x4 m)
+        {
+            Span<float> sides = [new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()];
+            sides.Sort();
+            return sides[1] * sides[2];
+        }
+        var kept = new List<(int index, ModelPart part)>();
+        foreach (var joint in parts.Select(p => p.Joint).Distinct())
+        {
+            var take = joint == Joint.Root ? 3 : 1;
+            kept.AddRange(parts.Select((p, i) => (i, p)).Where(x => x.p.Joint == joint && x.p.Color != PartColor.Emblem)
+                .OrderByDescending(x => Outline(x.p.Local)).Take(take));
+        }
+        return kept.OrderBy(x => x.index).Select(x => x.part with
+        {
+            Shape = x.part.Shape switch
+            {
+                ShapeKind.Prism6 or ShapeKind.Prism8 or ShapeKind.Ball => ShapeKind.Box,
+                ShapeKind.Cone6 or ShapeKind.Cone8 => ShapeKind.Pyramid,
+                _ => x.part.Shape,
+            },
+        }).ToArray();
+    }
 
     /// <summary>The parent of each joint (the root has none).</summary>
     public static Joint ParentOf(Joint j) => j switch

@@ -161,11 +161,12 @@ public static class ModelKit
     }
 
     /// <summary>
-    /// Draws a model into a batch. <paramref name="time"/> (seconds) waves flags. Without
-    /// <paramref name="detail"/> (a model far away) small parts are left out and round shapes get fewer sides.
+    /// Draws a model into a batch. <paramref name="time"/> (seconds) waves flags. Far away
+    /// (<see cref="ModelDetail.Reduced"/>) small parts are left out and round shapes get fewer sides;
+    /// a figure that is a speck (<see cref="ModelDetail.Far"/>) is drawn with its <see cref="ModelDefinition.FarParts"/> only.
     /// </summary>
     public static void Draw(MeshBatch batch, string id, in Matrix4x4 world, Color tint, Color accent,
-        string state = "idle", float normalizedTime = 0f, string variant = "", float time = 0f, bool detail = true)
+        string state = "idle", float normalizedTime = 0f, string variant = "", float time = 0f, ModelDetail detail = ModelDetail.Full)
     {
         if (id is "ground" or "terrain")
         {
@@ -184,14 +185,15 @@ public static class ModelKit
         {
             for (var j = 0; j < JointCount; j++) joints[j] = world;
         }
-        foreach (var part in model.Parts)
+        var full = detail == ModelDetail.Full;
+        foreach (var part in detail == ModelDetail.Far ? model.FarParts : model.Parts)
         {
-            if (part.Detail && !detail) continue;
+            if (part.Detail && !full) continue;
             var local = part.Local;
             if (part.Color == PartColor.Emblem)
                 local = (enemy ? Matrix4x4.CreateRotationZ(MathF.PI / 4) : Matrix4x4.CreateScale(0.45f, 1.5f, 1f)) * local;
             var m = local * joints[(int)part.Joint];
-            var shape = detail ? part.Shape : part.Shape switch
+            var shape = full ? part.Shape : part.Shape switch
             {
                 ShapeKind.Prism8 => ShapeKind.Prism6,
                 ShapeKind.Cone8 => ShapeKind.Cone6,

@@ -36,6 +36,9 @@ public sealed record ParticleLook
     /// <summary>Particles start on a ring of <see cref="SpawnRadius"/> rather than inside it.</summary>
     public bool Ring { get; init; }
 
+    /// <summary>Particles smaller on screen than this many pixels are drawn as plain squares, every other one.</summary>
+    public const float FarPixels = 8f;
+
     /// <summary>The look of an effect kind ("dust", "sparks", "death", "spawn", "explosion", "smoke"); unknown kinds look like dust.</summary>
     public static ParticleLook Of(string kind) => kind switch
     {
@@ -102,8 +105,11 @@ public sealed record ParticleLook
     /// <summary>
     /// Draws the live particles of an effect at a time: <paramref name="origin"/> is the emitter,
     /// <paramref name="right"/> and <paramref name="up"/> the camera's axes for the facing squares.
+    /// <paramref name="pixelsPerUnit"/> (0: near) is how many pixels one world unit covers at the
+    /// effect: far away each particle is a plain square and every other one is left out, and an
+    /// effect whose particles would be under a pixel or two is not drawn at all.
     /// </summary>
-    public void Draw(MeshBatch batch, ParticleEffect effect, Vector3 origin, Vector3 right, Vector3 up, double now)
+    public void Draw(MeshBatch batch, ParticleEffect effect, Vector3 origin, Vector3 right, Vector3 up, double now, float pixelsPerUnit = 0f)
     {
         var start = effect.StartedAt;
         if (double.IsNegativeInfinity(start)) return;
@@ -111,6 +117,15 @@ public sealed record ParticleLook
         var end = effect.EmissionEndTime;
         var size = effect.Size;
         var tint = effect.Color;
+        var largest = MathF.Max(StartSize, EndSize) * size;
+        var plain = false;
+        var stride = 1;
+        if (pixelsPerUnit > 0)
+        {
+            var pixels = largest * pixelsPerUnit;
+            if (pixels < FarPixels * 0.25f) return;
+            if (pixels < FarPixels) { plain = true; stride = 2; }
+        }
         var count = Burst > 0 ? Burst : 0;
         // a burst fires once at the start; a stream (and a looping burst effect) emits at Rate
         var streaming = Burst == 0 || effect.Loop;
@@ -127,6 +142,7 @@ public sealed record ParticleLook
         }
         for (var i = first; i <= last; i++)
         {
+            if (stride > 1 && i % stride != 0) continue;
             var born = streaming ? start + i / (double)Rate : start;
             var age = (float)(now - born);
             if (age < 0 || age >= life) continue;
@@ -145,7 +161,8 @@ public sealed record ParticleLook
             var c = Color.Lerp(StartColor, EndColor, t);
             c = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
             var half = (StartSize + (EndSize - StartSize) * t) * size * (0.7f + 0.6f * Hash(i, 6)) * 0.5f;
-            batch.Puff(pos, right, up, half * 1.25f, MeshBatch.Pack(c));
+            if (plain) batch.Billboard(pos, right, up, half, MeshBatch.Pack(c));
+            else batch.Puff(pos, right, up, half * 1.25f, MeshBatch.Pack(c));
         }
     }
 }

@@ -13,6 +13,7 @@ public sealed class SceneBatcher
     private readonly List<ParticleEffect> effects = new();
     private readonly List<Light> lights = new();
     private readonly List<Camera> cameras = new();
+    private readonly List<Slider> bars = new();
     private readonly Vector4[] planes = new Vector4[6];
 
     private readonly List<MeshBatch> solids = [new()];
@@ -50,6 +51,12 @@ public sealed class SceneBatcher
     /// <summary>Models smaller on screen than this many pixels are drawn without their small parts.</summary>
     public float DetailPixels = 70f;
 
+    /// <summary>Figures smaller on screen than this many pixels are drawn with their few largest parts only.</summary>
+    public float FarPixels = 28f;
+
+    /// <summary>Bars that hang in the world (sliders under no canvas: a hurt unit's health) found by <see cref="Collect"/>.</summary>
+    public int WorldBarsDrawn { get; private set; }
+
     /// <summary>The lights of the pass.</summary>
     public SceneLighting Lighting { get; } = new();
 
@@ -66,6 +73,7 @@ public sealed class SceneBatcher
         effects.Clear();
         lights.Clear();
         cameras.Clear();
+        bars.Clear();
         foreach (var o in game.Scene.Objects)
         {
             if (!o.ActiveInHierarchy) continue;
@@ -78,6 +86,7 @@ public sealed class SceneBatcher
                     case ParticleEffect { IsActive: true } e: effects.Add(e); break;
                     case Light { IsActive: true } l: lights.Add(l); break;
                     case Camera { IsActive: true } c: cameras.Add(c); break;
+                    case Slider { IsActive: true } b when UiLayout.ParentElementOf(o) is null: bars.Add(b); break;
                 }
             }
         }
@@ -166,9 +175,55 @@ public sealed class SceneBatcher
             if (!e.IsPlaying) continue;
             var p = e.Transform.Position;
             if (!SphereVisible(p, 4f * MathF.Max(1f, e.Size))) continue;
-            ParticleLook.Of(e.Kind).Draw(Translucent, e, p, camRight, camUp, gameNow);
+            var perUnit = PixelsPerUnit > 0 ? PixelsPerUnit / MathF.Max(0.1f, Vector3.Distance(eye, p)) : 0f;
+            ParticleLook.Of(e.Kind).Draw(Translucent, e, p, camRight, camUp, gameNow, perUnit);
         }
+        WorldBarsDrawn = DrawWorldBars(eye, camRight, camUp);
     }
+
+    private static readonly uint BarEdge = MeshBatch.Pack(new Color(0, 0, 0, 0.6f));
+
+    /// <summary>Smallest size on screen of a world bar, in pixels: a bar stays readable far away.</summary>
+    public Vector2 WorldBarMinPixels = new(14, 3);
+
+    // Bars hanging in the world: a hurt unit's health, facing the camera, only while neither full nor
+    // empty; a dark edge, the track and the fill in the bar's colour with a light top edge.
+    private int DrawWorldBars(Vector3 eye, Vector3 right, Vector3 up)
+    {
+        var drawn = 0;
+        var batch = Translucent;
+        var track = MeshBatch.Pack(UiTheme.Current.Track);
+        var toward = Vector3.Normalize(Vector3.Cross(right, up));
+        foreach (var s in bars)
+        {
+            if (s.Value >= s.MaxValue - 1e-4f || s.Value <= s.MinValue + 1e-4f) continue;
+            var p = s.Transform.Position;
+            if (!SphereVisible(p, 1f)) continue;
+            var size = new Vector2(MathF.Max(0.01f, s.SizeDelta.X), MathF.Max(0.005f, s.SizeDelta.Y));
+            if (PixelsPerUnit > 0)
+            {
+                // at least the smallest readable size on screen
+                var perUnit = PixelsPerUnit / MathF.Max(0.1f, Vector3.Distance(eye, p));
+                size = Vector2.Max(size, WorldBarMinPixels / perUnit);
+            }
+            var fillColor = s.Object.GetComponent<Image>() is { } img ? img.Color : s.FillColor;
+            var fill = MeshBatch.Pack(fillColor);
+            var light = MeshBatch.Pack(fillColor.Shade(0.35f));
+            var half = size * 0.5f;
+            // each layer a hair nearer the eye than the one before
+            var lift = toward * (-0.002f * Vector3.Distance(eye, p));
+            Rect(batch, p, right, up, -half.X - size.Y * 0.15f, half.X + size.Y * 0.15f, -half.Y - size.Y * 0.15f, half.Y + size.Y * 0.15f, BarEdge);
+            Rect(batch, p + lift, right, up, -half.X, half.X, -half.Y, half.Y, track);
+            var x1 = -half.X + size.X * MathUtil.Clamp01(s.Normalized);
+            Rect(batch, p + lift * 2, right, up, -half.X, x1, -half.Y, half.Y, fill);
+            Rect(batch, p + lift * 3, right, up, -half.X, x1, half.Y - size.Y * 0.18f, half.Y, light);
+            drawn++;
+        }
+        return drawn;
+    }
+
+    private static void Rect(MeshBatch batch, Vector3 at, Vector3 right, Vector3 up, float x0, float x1, float y0, float y1, uint color) =>
+        batch.Quad(at + right * x0 + up * y0, at + right * x1 + up * y0, at + right * x1 + up * y1, at + right * x0 + up * y1, color);
 
     private static readonly uint ShadowInner = MeshBatch.Pack(new Color(0.05f, 0.07f, 0.05f, 0.42f));
     private static readonly uint ShadowOuter = MeshBatch.Pack(new Color(0.05f, 0.07f, 0.05f, 0f));
@@ -194,7 +249,7 @@ public sealed class SceneBatcher
             drawn++;
             var state = "idle";
             var time = 0f;
-            var detail = true;
+            var detail = ModelDetail.Full;
             if (def.IsFigure)
             {
                 if (m.PoseSource is { } anim)
@@ -205,12 +260,13 @@ public sealed class SceneBatcher
                 if (PixelsPerUnit > 0)
                 {
                     var dist = MathF.Max(0.1f, Vector3.Distance(eye, centre));
-                    detail = def.Height * scale * PixelsPerUnit / dist >= DetailPixels;
+                    var pixels = def.Height * scale * PixelsPerUnit / dist;
+                    detail = pixels >= DetailPixels ? ModelDetail.Full : pixels >= FarPixels ? ModelDetail.Reduced : ModelDetail.Far;
                 }
             }
             ModelKit.Draw(m.Tint.A < 0.999f ? glass : solidBatch, m.Model, world, m.Tint, m.Accent, state, time, m.Variant, now, detail);
             if (m.CastsShadow && def.ShadowRadius > 0 && Vector3.DistanceSquared(eye, pos) < ShadowDistance * ShadowDistance)
-                translucent.Disc(pos + new Vector3(0, 0.03f, 0), def.ShadowRadius * scale, ShadowInner, ShadowOuter, detail ? 8 : 6);
+                translucent.Disc(pos + new Vector3(0, 0.03f, 0), def.ShadowRadius * scale, ShadowInner, ShadowOuter, detail == ModelDetail.Full ? 8 : detail == ModelDetail.Reduced ? 6 : 4);
         }
         return drawn;
     }

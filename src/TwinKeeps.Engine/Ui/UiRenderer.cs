@@ -9,14 +9,17 @@ namespace TwinKeeps.Engine;
 /// scroll views, button states (hover lighter by 10 %, pressed darker by 10 % and 2 px down, disabled
 /// greyed with half-strength text), bars with their light top edge, fills, outlines, pictures, and the
 /// widgets' own looks. The open drop-down list is drawn last, on top of everything. Sliders that hang
-/// in the 3D world (not under a canvas: a unit's health bar, sized in world units) are drawn first, at
-/// their object's place on screen, and only while neither full nor empty (a hurt unit).
+/// in the 3D world (not under a canvas: a unit's health bar) are drawn with the 3D scene by the
+/// <see cref="SceneBatcher"/>.
 /// </summary>
 public sealed class UiRenderer : IFrameService, IWindowService
 {
     private readonly List<(ScrollView view, int depth, UiRect rect, UiRect clip, float alpha, float scale)> pendingBars = new();
     private UiRect currentClip = UiRect.Everything;
     private GameInstance? game;
+
+    /// <summary>Milliseconds the last frame's interface took to draw.</summary>
+    public double LastMilliseconds { get; private set; }
 
     /// <summary>After the 3D renderer (0), before the immediate-mode pass (200).</summary>
     public int Order => 100;
@@ -40,11 +43,11 @@ public sealed class UiRenderer : IFrameService, IWindowService
     public void Render(GameInstance g)
     {
         if (!Raylib.IsWindowReady()) return;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         game = g;
         var ui = UiSystem.Of(g);
         ui.Refresh();
         var screen = g.Input.ScreenSize;
-        DrawWorldBars(g);
         pendingBars.Clear();
         foreach (var it in ui.Items)
         {
@@ -56,33 +59,7 @@ public sealed class UiRenderer : IFrameService, IWindowService
         FlushBars(-1);
         SetClip(UiRect.Everything);
         if (ui.OpenDropdown is { IsActive: true } dd) DrawDropdownList(ui, dd);
-    }
-
-    private static void DrawWorldBars(GameInstance g)
-    {
-        if (Camera.MainOf(g) is not { } cam) return;
-        var right = cam.Transform.Right;
-        foreach (var o in g.Scene.Objects)
-        {
-            if (!o.ActiveInHierarchy || o.GetComponent<Slider>() is not { Enabled: true } s) continue;
-            if (s.Value >= s.MaxValue - 1e-4f || s.Value <= s.MinValue + 1e-4f) continue;
-            if (UiLayout.ParentElementOf(o) is not null) continue;
-            var p = o.Transform.Position;
-            var a = cam.WorldToScreen(p);
-            if (!(a.Z > cam.Near) || float.IsNaN(a.X)) continue;
-            var width = MathF.Max(0.01f, s.SizeDelta.X);
-            var b = cam.WorldToScreen(p + right * width);
-            var perUnit = new Vector2(b.X - a.X, b.Y - a.Y).Length() / width;
-            var w = MathF.Max(24, width * perUnit);
-            var h = MathF.Max(4, s.SizeDelta.Y * perUnit);
-            var r = new UiRect(a.X - w / 2, a.Y - h / 2, w, h);
-            var fill = o.GetComponent<Image>() is { } img ? img.Color : s.FillColor;
-            UiDraw.Box(r.Inflate(1), Color.Black.WithAlpha(0.6f), h / 2 + 1);
-            UiDraw.Box(r, UiTheme.Current.Track, h / 2);
-            var f = new UiRect(r.X, r.Y, r.Width * MathUtil.Clamp01(s.Normalized), r.Height);
-            UiDraw.Box(f, fill, MathF.Min(h / 2, f.Width / 2));
-            UiDraw.TopEdge(f, fill, h / 2);
-        }
+        LastMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     private void FlushBars(int depth)

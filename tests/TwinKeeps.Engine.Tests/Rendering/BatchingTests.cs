@@ -145,4 +145,65 @@ public class BatchingTests
         Assert.False(e.IsPlaying);
         Assert.Equal(0, Quads());
     }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(1f, false)]
+    [InlineData(0f, false)]
+    public void A_bar_hanging_in_the_world_is_drawn_with_the_scene_only_while_part_full(float value, bool drawn)
+    {
+        var host = new HeadlessHost();
+        var game = host.Game;
+        var bar = game.CreateObject("Healthbar");
+        bar.Transform.Position = new Vector3(0, 2, 0);
+        var slider = bar.AddComponent<Slider>();
+        slider.SizeDelta = new Vector2(1.2f, 0.16f);
+        slider.SetValueWithoutNotify(value);
+        bar.AddComponent<Image>().Color = Color.Hex("#3B7DD8");
+        host.Frame();
+
+        var eye = new Vector3(0, 4, -10);
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, Vector3.Zero, Vector3.UnitY);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(1f, 16f / 9, 0.3f, 500);
+        var batcher = new SceneBatcher { PixelsPerUnit = 600 };
+        batcher.Collect(game);
+        batcher.SetupLights(Vector3.One * 0.5f);
+        var (right, up) = RenderMath.CameraAxes(view);
+        batcher.Build(game, eye, right, up, view * proj);
+        Assert.Equal(drawn ? 1 : 0, batcher.WorldBarsDrawn);
+        Assert.Equal(drawn, batcher.Translucent.VertexCount > 0);
+    }
+
+    [Fact]
+    public void A_far_figure_is_drawn_with_a_few_plain_parts_and_its_dust_thins_out()
+    {
+        TestModels.Register();
+        int Vertices(ModelDetail detail)
+        {
+            var b = new MeshBatch { Eye = new Vector3(0, 5, -20) };
+            ModelKit.Draw(b, TestModels.Figure, Matrix4x4.Identity, Color.White, Color.Gray, "walk", 0.3f, detail: detail);
+            return b.VertexCount;
+        }
+        var full = Vertices(ModelDetail.Full);
+        var far = Vertices(ModelDetail.Far);
+        Assert.True(far > 0 && far < full, $"far {far}, full {full}");
+        var model = ModelKit.Get(TestModels.Figure);
+        Assert.All(model.FarParts, p => Assert.True(p.Shape is ShapeKind.Box or ShapeKind.Pyramid or ShapeKind.Wedge));
+        Assert.Equal(model.FarParts.Select(p => p.Joint).Distinct().Count(), model.FarParts.Length);
+
+        var host = new HeadlessHost();
+        var fx = host.Game.CreateObject("dust").AddComponent<ParticleEffect>();
+        fx.Kind = "dust";
+        fx.Loop = true;
+        fx.Play();
+        host.Seconds(1f);
+        int Dust(float pixelsPerUnit)
+        {
+            var b = new MeshBatch();
+            ParticleLook.Dust.Draw(b, fx, Vector3.Zero, Vector3.UnitX, Vector3.UnitY, host.Game.Time.GameSeconds, pixelsPerUnit);
+            return b.VertexCount;
+        }
+        Assert.True(Dust(10f) < Dust(0f) / 2, "far dust is plain squares, every other one");
+        Assert.Equal(0, Dust(1f));
+    }
 }

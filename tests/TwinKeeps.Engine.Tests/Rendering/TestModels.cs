@@ -2,7 +2,7 @@ using TwinKeeps.Engine;
 
 namespace TwinKeeps.Engine.Tests.Rendering;
 
-/// <summary>Small models the rendering tests register: a plain standing figure, and the same at twice the size.</summary>
+/// <summary>Small models the rendering tests register: a standing figure with sword and shield, and the same at twice the size.</summary>
 internal static class TestModels
 {
     public const string Figure = "test figure";
@@ -24,5 +24,8 @@ internal static class TestModels
         .Add(Joint.Head, ShapeKind.Box, 0, 0.17f, 0, 0.3f, 0.32f, 0.3f, PartColor.Skin)
         .Add(Joint.ArmL, ShapeKind.Box, 0, -0.27f, 0, 0.15f, 0.6f, 0.17f, PartColor.Tint)
         .Add(Joint.ArmR, ShapeKind.Box, 0, -0.27f, 0, 0.15f, 0.6f, 0.17f, PartColor.Tint)
+        // a sword and a round shield
+        .Add(Joint.ArmR, ShapeKind.Box, 0, -0.58f, 0.44f, 0.06f, 0.08f, 0.78f, PartColor.Metal)
+        .Add(Joint.ArmL, ShapeKind.Prism8, -0.05f, -0.38f, 0.12f, 0.48f, 0.07f, 0.48f, PartColor.Accent, pitch: 90)
         .Build(id, PoseStyle.Melee, true, 1.8f, 0.8f, 0.45f, scale);
 }

@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using TwinKeeps.Engine;
+using TwinKeeps.Game;
+using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Content;
+
+namespace TwinKeeps.Bench;
+
+/// <summary>The window's frame rate while two armies of the game's templates fight, seen from above.</summary>
+internal static class RenderBattle
+{
+    public static int Run(string[] args)
+    {
+        if (!WindowHost.DisplayAvailable)
+        {
+            Console.Error.WriteLine("render battle: needs a display (run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+            return 1;
+        }
+        var seconds = 6f;
+        string? shot = null;
+        var sides = new List<int>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--seconds" && i + 1 < args.Length) seconds = float.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--shot" && i + 1 < args.Length) shot = args[++i];
+            else if (int.TryParse(args[i], CultureInfo.InvariantCulture, out var n)) sides.Add(n);
+        }
+        if (sides.Count == 0) sides.AddRange([500, 2000]);
+        GameLook.Install();
+        var last = 0.0;
+        foreach (var side in sides)
+        {
+            var r = Measure(side, seconds, shot is null ? null : Path.ChangeExtension(shot, null) + "-" + side + Path.GetExtension(shot));
+            if (r is null) return 1;
+            last = r.Value.fps;
+        }
+        Console.WriteLine($"render battle: {last.ToString("0.0", CultureInfo.InvariantCulture)} fps");
+        return 0;
+    }
+
+    private static (double fps, double frameMs)? Measure(int side, float seconds, string? shot)
+    {
+        var content = GameContent.Shared;
+        var scenes = new SceneTable().Add(0, "render battle", _ => { });
+        var game = new GameInstance(new MemoryPreferenceStore(), 7, scenes);
+        game.Options["no-ads"] = "true";
+        game.MakeCurrent();
+        EngineServices.Install(game, window: true);
+        game.LoadScene(0);
+        var catalogue = GameCharacters.Ensure(game, content);
+        var width = 10 + MathF.Sqrt(side) * 2.4f;
+        var length = 120f;
+        using (game.HoldActivation())
+        {
+            NavigationWorld.Of(game).BuildSurface(new Vector2(-width - 10, -length / 2), new Vector2(width + 10, length / 2), 1f, 0.3f);
+            var cam = game.CreateObject("Main Camera");
+            cam.Tag = "MainCamera";
+            var camera = cam.AddComponent<Camera>();
+            camera.FieldOfView = 50;
+            camera.Far = 900;
+            // the overview: the whole front line from behind the player's side, high up
+            cam.Transform.Position = new Vector3(0, width * 0.9f, -width * 0.95f);
+            cam.Transform.LookAt(new Vector3(0, 0, width * 0.05f));
+            var sun = game.CreateObject("Sun");
+            sun.Transform.Rotation = MathUtil.FromEuler(new Vector3(50, -30, 0));
+            sun.AddComponent<Light>();
+            var ground = game.CreateObject("Ground").AddComponent<ModelRenderer>();
+            ground.Model = "ground";
+            ground.Tint = Palette.GrassLight;
+            ground.Accent = Palette.GrassDark;
+            ground.Object.Transform.LocalScale = new Vector3(width * 2 + 40, 1, length + 40);
+            Castle(game, UnitTemplates.PlayerCastleTag, -length / 2 + 6);
+            Castle(game, UnitTemplates.EnemyCastleTag, length / 2 - 6);
+            string[] playerKinds = ["swordsman", "spearman", "archer", "axeman"];
+            string[] enemyKinds = ["militia", "swordsman", "crossbowman", "shieldbearer"];
+            Army(game, playerKinds.Select(k => catalogue.PlayerCharacters[content.UnitsByKey[k].Id]).ToArray(), side, -3, -1, width);
+            Army(game, enemyKinds.Select(k => catalogue.EnemyCharacters[k]).ToArray(), side, 3, 1, width);
+        }
+        Manager.canStart = true;
+
+        const float warmUp = 3f;
+        var frames = 0;
+        double gather = 0, submit = 0, ui = 0;
+        var clock = new Stopwatch();
+        var result = WindowHost.Run(game, new WindowOptions
+        {
+            TargetFps = 0,
+            ScreenshotPath = shot,
+            ScreenshotAfterSeconds = shot is null ? 0 : warmUp + seconds,
+            AfterFrame = g =>
+            {
+                var t = g.Time.RealSecondsSinceStart;
+                if (t < warmUp) return;
+                if (!clock.IsRunning) { clock.Start(); return; }
+                frames++;
+                if (g.GetService<SceneRenderer>() is { } r) { gather += r.GatherMilliseconds; submit += r.SubmitMilliseconds; }
+                if (g.GetService<UiRenderer>() is { } u) ui += u.LastMilliseconds;
+                if (clock.Elapsed.TotalSeconds >= seconds && shot is null) g.Quit();
+            },
+        });
+        if (result != 0) return null;
+        var fps = frames / Math.Max(1e-6, clock.Elapsed.TotalSeconds);
+        var frameMs = 1000.0 * clock.Elapsed.TotalSeconds / Math.Max(1, frames);
+        var renderer = game.GetService<SceneRenderer>();
+        var hurt = 0;
+        foreach (var tag in new[] { UnitTemplates.PlayerTag, UnitTemplates.EnemyTag })
+            foreach (var o in game.Scene.TaggedRaw(tag))
+                if (o.GetComponent<Character>() is { health.ActiveSelf: true }) hurt++;
+        Console.WriteLine($"{side} v {side}: {fps.ToString("0.0", CultureInfo.InvariantCulture)} fps, frame {frameMs:0.0} ms " +
+                          $"(gather {gather / Math.Max(1, frames):0.0}, submit {submit / Math.Max(1, frames):0.0}, interface {ui / Math.Max(1, frames):0.0} ms), " +
+                          $"{renderer?.Batcher.ModelsDrawn} models and {renderer?.VerticesDrawn} vertices drawn ({renderer?.Batcher.SolidVertexCount} solid), {hurt} health bars, " +
+                          $"{Manager.enemiesKilled + Manager.playersKilled} killed");
+        return (fps, frameMs);
+    }
+
+    private static void Castle(GameInstance game, string tag, float z)
+    {
+        var o = game.CreateObject(tag);
+        o.Tag = tag;
+        o.Transform.Position = new Vector3(0, 0, z);
+        var c = o.AddComponent<Castle>();
+        c.lives = 1_000_000;
+        c.size = 5;
+        var m = o.AddComponent<ModelRenderer>();
+        m.Model = "castle";
+        m.Tint = Palette.Side(tag == UnitTemplates.PlayerCastleTag);
+    }
+
+    private static void Army(GameInstance game, SceneObject[] kinds, int count, float z0, float dir, float width)
+    {
+        var parent = game.CreateObject(dir < 0 ? "Characters" : "Enemies");
+        var perRow = (int)(width * 2 / 2.2f) - 2;
+        var facing = MathUtil.FromEuler(new Vector3(0, dir < 0 ? 0 : 180, 0));
+        for (var i = 0; i < count; i++)
+        {
+            var row = i / perRow;
+            var x = -width + 2 + (i % perRow) * 2.2f + (row % 2) * 1.1f;
+            var z = z0 + dir * row * 2.2f;
+            game.Instantiate(kinds[i % kinds.Length], new Vector3(x, 0, z), facing, parent.Transform);
+        }
+    }
+}

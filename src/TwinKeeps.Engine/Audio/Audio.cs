@@ -90,6 +90,15 @@ public interface IAudioOutput
     void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale);
     /// <summary>Stops a source.</summary>
     void Stop(AudioSource source);
+    /// <summary>True when what plays reaches a sound device (an output without a device stays silent).</summary>
+    bool DeviceReady => true;
+}
+
+/// <summary>Whether the game's sound reaches a device.</summary>
+public static class SoundDevice
+{
+    /// <summary>True when the game has an audio output and it reaches a sound device (false headless, or with no sound card).</summary>
+    public static bool IsPresent(GameInstance game) => game.GetService<IAudioOutput>() is { DeviceReady: true };
 }
 
 /// <summary>The mixer: exposed volume parameters in decibels and a master volume.</summary>

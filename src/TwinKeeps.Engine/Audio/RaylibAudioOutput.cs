@@ -41,6 +41,9 @@ public sealed class RaylibAudioOutput : IAudioOutput, IWindowService, IFrameServ
     /// <summary>True once the device opened.</summary>
     public bool Ready { get; private set; }
 
+    /// <inheritdoc />
+    public bool DeviceReady => Ready;
+
     /// <summary>Runs late in the frame so the sources' changes of this frame are heard.</summary>
     public int Order => 50;
 

@@ -15,12 +15,7 @@ public sealed class SoundDeviceNote : Component
     public SceneObject? Note;
 
     /// <summary>True when sound reaches a device: an output is there and, for the window's output, its device opened.</summary>
-    public static bool DeviceReady(GameInstance game) => game.GetService<IAudioOutput>() switch
-    {
-        null => false,
-        RaylibAudioOutput raylib => raylib.Ready,
-        _ => true,
-    };
+    public static bool DeviceReady(GameInstance game) => SoundDevice.IsPresent(game);
 
     /// <inheritdoc />
     protected override void OnFrame()

@@ -37,7 +37,7 @@ public sealed class archer : Component
     /// <inheritdoc />
     protected override void OnFrame()
     {
-        if (animator is null || !animator.GetBool(StandardUnitAnimation.Attacking)) return;
+        if (animator is null || !animator.GetBool(StandardUnitAnimation.AttackingId)) return;
         var t = animator.NormalizedTime;
         if (t - MathF.Floor(t) >= 0.95f && !shooting) StartSequence(shoot());
     }

@@ -1,7 +1,8 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using TwinKeeps.Engine;
-using Anim = TwinKeeps.Engine.StandardUnitAnimation;
+using Anim = TwinKeeps.Game.Battle.StandardUnitAnimation;
 
 namespace TwinKeeps.Game.Battle;
 
@@ -101,6 +102,10 @@ public sealed class Character : Component
     }
 
     private Character? targetCharacter;
+    private ManagerState? battle;
+    private ManagerState Battle => battle ??= Game.Statics<ManagerState>();
+    private TargetChoice? choice;
+    private TargetIndex? index;
     private Castle? castleComponent;
     private Slider? healthSlider;
     private Collider? body;
@@ -148,10 +153,13 @@ public sealed class Character : Component
         body = Object.GetComponent<Collider>();
         hasArcher = Object.GetComponent<archer>() is not null;
         findClosestCastle();
-        TargetIndex.Of(Game).Join(this);
+        battle = Game.Statics<ManagerState>();
+        choice = TargetChoice.Of(Game);
+        index = TargetIndex.Of(Game);
+        index.Join(this);
         dustEffect = Object.FindChild("dust")?.GetComponent<ParticleEffect>();
         if (wizard) StartSequence(spawnSkeletons());
-        foreach (var a in animators) a.SetBool(Anim.Idle, true);
+        foreach (var a in animators) a.SetBool(Anim.IdleId, true);
     }
 
     /// <inheritdoc />
@@ -159,12 +167,12 @@ public sealed class Character : Component
     {
         if (levelObj is { ActiveSelf: true } && Camera.Main is { } cam)
             levelObj.Transform.LookAt(2 * Transform.Position - cam.Transform.Position);
-        if (!Manager.canStart || dead) return;
+        if (!Battle.canStart || dead) return;
         if (!st)
         {
             st = true;
             levelObj?.SetActive(false);
-            foreach (var a in animators) a.SetTrigger(Anim.Start);
+            foreach (var a in animators) a.SetTrigger(Anim.StartId);
         }
         CharacterLogic();
     }
@@ -204,12 +212,12 @@ public sealed class Character : Component
             if (d <= stopping)
             {
                 Transform.LookAt(new Vector3(tp.X, p.Y, tp.Z));
-                var won = Manager.victory;
-                foreach (var a in animators) a.SetBool(won ? Anim.Idle : Anim.Attacking, true);
+                var won = Battle.victory;
+                foreach (var a in animators) a.SetBool(won ? Anim.IdleId : Anim.AttackingId, true);
                 targetCharacter?.DrainLives(Time.DeltaTime * damage);
             }
-            if ((d > stopping && !wizardSpawns) || Manager.victory || Manager.gameOver)
-                foreach (var a in animators) a.SetBool(Anim.Attacking, false);
+            if ((d > stopping && !wizardSpawns) || Battle.victory || Battle.gameOver)
+                foreach (var a in animators) a.SetBool(Anim.AttackingId, false);
         }
         else
         {
@@ -219,13 +227,13 @@ public sealed class Character : Component
                 Vector3.Distance(p, castleAttackPosition) <= castleStoppingDistance + castleComponent.size)
             {
                 agent?.Stop();
-                foreach (var a in animators) a.SetBool(Anim.Attacking, true);
+                foreach (var a in animators) a.SetBool(Anim.AttackingId, true);
                 castleComponent.DrainLives(Time.DeltaTime * damage);
             }
             else if (!wizardSpawns)
             {
                 agent?.Resume();
-                foreach (var a in animators) a.SetBool(Anim.Attacking, false);
+                foreach (var a in animators) a.SetBool(Anim.AttackingId, false);
             }
         }
 
@@ -233,7 +241,7 @@ public sealed class Character : Component
 
         if (dustEffect is not null && animators.Length > 0)
         {
-            var attacking = animators[0].GetBool(Anim.Attacking);
+            var attacking = animators[0].GetBool(Anim.AttackingId);
             if (!attacking && !dustEffect.IsPlaying) dustEffect.Play();
             else if (dustEffect.IsPlaying && attacking) dustEffect.Stop();
         }
@@ -262,7 +270,7 @@ public sealed class Character : Component
         dead = true;
         health?.SetActive(false);
         if (body is not null) body.Enabled = false;
-        foreach (var a in animators) a.SetTrigger(Anim.Die);
+        foreach (var a in animators) a.SetTrigger(Anim.DieId);
         RemoveSelf();
         Object.Tag = SceneObject.Untagged;
         if (agent is not null) agent.Enabled = false;
@@ -272,7 +280,8 @@ public sealed class Character : Component
     /// <summary>Chooses the closest castle tagged <see cref="attackCastleTag"/> with lives left.</summary>
     public void findClosestCastle()
     {
-        var timing = TargetChoice.Timing(Game);
+        choice ??= TargetChoice.Of(Game);
+        var timing = choice.Measure ? Stopwatch.GetTimestamp() : 0;
         var p = Transform.Position;
         var best = float.PositiveInfinity;
         var list = Game.Scene.TaggedRaw(attackCastleTag);
@@ -291,7 +300,7 @@ public sealed class Character : Component
             }
         }
         if (castle is not null && castleComponent is { lives: > 0 }) castleAttackPosition = castle.Transform.Position;
-        TargetChoice.Stop(Game, timing);
+        if (timing != 0) choice.Ticks += Stopwatch.GetTimestamp() - timing;
     }
 
     /// <summary>
@@ -300,12 +309,13 @@ public sealed class Character : Component
     /// </summary>
     public void findCurrentTarget()
     {
-        var timing = TargetChoice.Timing(Game);
+        choice ??= TargetChoice.Of(Game);
+        var timing = choice.Measure ? Stopwatch.GetTimestamp() : 0;
         var p = Transform.Position;
-        if (TargetChoice.Literal(Game)) ScanTargets(p);
+        if (choice.UseLiteralScan) ScanTargets(p);
         else
         {
-            var index = TargetIndex.Of(Game);
+            var index = this.index ??= TargetIndex.Of(Game);
             var n = index.Count(attackTag);
             if (n > 1)
             {
@@ -319,7 +329,7 @@ public sealed class Character : Component
             else if (n == 1) SetOnly(index.Only(attackTag));
             else SetTarget(null);
         }
-        TargetChoice.Stop(Game, timing);
+        if (timing != 0) choice.Ticks += Stopwatch.GetTimestamp() - timing;
     }
 
     // The choice as the rules state it: every enemy by tag, in scene order.
@@ -384,7 +394,7 @@ public sealed class Character : Component
         targetPosition = hit.Point;
         goingToClickedPos = true;
         if (hasArcher && agent is not null) agent.StoppingDistance = 2;
-        foreach (var a in animators) a.SetBool(Anim.Attacking, false);
+        foreach (var a in animators) a.SetBool(Anim.AttackingId, false);
         if (CharacterManager.target is { } marker)
         {
             marker.Transform.Position = hit.Point;
@@ -399,12 +409,12 @@ public sealed class Character : Component
         while (true)
         {
             var first = animators.Length > 0 ? animators[0] : null;
-            var attacking = first?.GetBool(Anim.Attacking) ?? false;
+            var attacking = first?.GetBool(Anim.AttackingId) ?? false;
             if (!attacking && (currentTarget is null || Vector3.Distance(Transform.Position, currentTarget.Position) >= minAttackDistance))
             {
                 wizardSpawns = true;
                 agent?.Stop();
-                first?.SetBool(Anim.Spawning, true);
+                first?.SetBool(Anim.SpawningId, true);
                 yield return Wait.Seconds(0.5f);
                 spawnEffect?.Play();
                 for (var i = 0; i < skeletonAmount; i++)
@@ -415,7 +425,7 @@ public sealed class Character : Component
                 spawnEffect?.Stop();
                 yield return Wait.Seconds(0.5f);
                 wizardSpawns = false;
-                first?.SetBool(Anim.Spawning, false);
+                first?.SetBool(Anim.SpawningId, false);
             }
             yield return Wait.Seconds(newSkeletonsWaitTime);
         }

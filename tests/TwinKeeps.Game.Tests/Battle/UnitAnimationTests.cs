@@ -1,9 +1,10 @@
 using System.Numerics;
 using TwinKeeps.Engine;
+using TwinKeeps.Game.Battle;
 
-namespace TwinKeeps.Engine.Tests.Animation;
+namespace TwinKeeps.Game.Tests.Battle;
 
-public class AnimationControllerTests
+public class UnitAnimationTests
 {
     private static AnimationController Standard(out HeadlessHost host, out SceneObject unit)
     {

@@ -1,4 +1,6 @@
-namespace TwinKeeps.Engine;
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Game.Battle;
 
 /// <summary>
 /// The standard animation controller of a unit, and the one place its parameter and state names are

@@ -48,7 +48,7 @@ public sealed class archer : Component
         shooting = true;
         if (arrow is not null && arrowSpawner is not null)
         {
-            newArrow = Game.Instantiate(arrow, arrowSpawner.Position, arrowSpawner.Rotation);
+            newArrow = ArrowPool.Of(Game).Loose(Game, arrow, arrowSpawner.Position, arrowSpawner.Rotation);
             if (newArrow.GetComponent<Arrow>() is { } a) a.arrowOwner = Object;
         }
         addArrowForce = true;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using TwinKeeps.Engine;
 
@@ -6,15 +7,46 @@ namespace TwinKeeps.Game.Battle;
 /// <summary>An arrow in flight: it sticks into the first unit it meets (not its archer) or vanishes on the ground.</summary>
 public sealed class Arrow : Component
 {
+    /// <summary>Seconds an arrow that meets nothing flies before it vanishes.</summary>
+    public const float FlightSeconds = 5f;
+
     /// <summary>The archer that loosed it; the arrow passes through its owner.</summary>
     public SceneObject? arrowOwner;
 
+    private ArrowPool? pool;
+    private SceneObject? template;
+    private int flight;
+
     /// <inheritdoc />
-    protected override void OnStart() => Remove(Object, 5f);
+    protected override void OnStart()
+    {
+        if (pool is null) Remove(Object, FlightSeconds);
+    }
+
+    // taken from the pool for a new flight
+    internal void Launch(ArrowPool from, SceneObject of)
+    {
+        pool = from;
+        template = of;
+        StartSequence(Expire(++flight));
+    }
+
+    private IEnumerator Expire(int which)
+    {
+        yield return Wait.Seconds(FlightSeconds);
+        if (which == flight && Object.ActiveSelf) Vanish();
+    }
+
+    private void Vanish()
+    {
+        if (pool is not null && template is not null) pool.GiveBack(this, template);
+        else Remove(Object);
+    }
 
     /// <inheritdoc />
     protected override void OnTriggerContact(SceneObject other)
     {
+        if (!Object.ActiveSelf) return;
         var tag = other.Tag;
         if ((tag == UnitTemplates.EnemyTag || tag == UnitTemplates.PlayerTag) && other != arrowOwner)
         {
@@ -23,9 +55,10 @@ public sealed class Arrow : Component
                 rb.Velocity = Vector3.Zero;
                 rb.IsKinematic = true;
             }
-            Transform.SetParent(other.Transform, true);
-            Remove(Object);
+            // it sticks and is gone at once: a pooled arrow is simply put away
+            if (pool is null) Transform.SetParent(other.Transform, true);
+            Vanish();
         }
-        else if (tag == UnitTemplates.GroundTag) Remove(Object);
+        else if (tag == UnitTemplates.GroundTag) Vanish();
     }
 }

@@ -52,16 +52,17 @@ public class ArcherAndWaveTests
         var attackingSince = -1f;
         for (var t = 0f; t < 6f; t += 1f / 60f)
         {
-            var before = shooter.newArrow;
+            var before = shooter.shooting;
             f.Host.Frame();
             if (attackingSince < 0 && shooter.animator!.GetBool(StandardUnitAnimation.Attacking)) attackingSince = f.Game.Time.Seconds;
-            if (shooter.newArrow != before) shots.Add(f.Game.Time.Seconds);
+            if (shooter.shooting && !before) shots.Add(f.Game.Time.Seconds);
         }
         Assert.True(attackingSince >= 0);
         Assert.InRange(shots.Count, 4, 5);
         // the first when the cycle is 95 % through, then one a cycle
         Assert.InRange(shots[0] - attackingSince, 0.95f * cycle - 0.05f, cycle);
         for (var i = 1; i < shots.Count; i++) Assert.Equal(cycle, shots[i] - shots[i - 1], 1);
+        Assert.True(ArrowPool.Of(f.Game).Copied < shots.Count, "landed arrows fly again");
     }
 
     [Fact]
@@ -101,6 +102,35 @@ public class ArcherAndWaveTests
         Assert.False(arrow.IsRemoved);
         f.Host.Seconds(0.2f);
         Assert.True(arrow.IsRemoved);
+    }
+
+    [Fact]
+    public void A_loosed_arrow_that_meets_nothing_is_put_away_after_five_seconds_and_flies_again_for_the_next_shot()
+    {
+        var f = BattleFixture.Field();
+        var t = UnitTemplates.BuildArrow(f.Game, "arrow");
+        var pool = ArrowPool.Of(f.Game);
+        var arrow = pool.Loose(f.Game, t, new Vector3(0, 50, 0), Quaternion.Identity);
+        var body = arrow.GetComponent<RigidBody>()!;
+        body.UseGravity = false;
+        body.AddForce(new Vector3(0, 0, 10));
+        arrow.GetComponent<Arrow>()!.arrowOwner = arrow;
+        f.Host.Seconds(4.9f);
+        Assert.True(arrow.ActiveSelf);
+        f.Host.Seconds(0.2f);
+        Assert.False(arrow.ActiveSelf);
+        var again = pool.Loose(f.Game, t, new Vector3(5, 50, 5), Quaternion.Identity);
+        Assert.Same(arrow, again);
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(new Vector3(5, 50, 5), again.Transform.Position);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Null(again.GetComponent<Arrow>()!.arrowOwner);
+        Assert.Equal(1, pool.Copied);
+        // its second flight has its own five seconds
+        f.Host.Seconds(4.9f);
+        Assert.True(again.ActiveSelf);
+        f.Host.Seconds(0.2f);
+        Assert.False(again.ActiveSelf);
     }
 
     [Fact]

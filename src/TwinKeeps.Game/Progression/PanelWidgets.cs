@@ -78,9 +78,8 @@ internal static class PanelWidgets
     /// <summary>The canvas panels go on when the caller gives none: a popup canvas drawn above the scene's own.</summary>
     public static Transform PopupCanvas(GameInstance game)
     {
-        var existing = game.Scene.FindByName("Popup canvas");
-        if (existing is not null) return existing.Transform;
-        return UiKit.Canvas(game, "Popup canvas", 50).Transform;
+        // made to fit inside the window, so the largest panel is whole at every window shape
+        return App.MenuWidgets.PopupCanvas(game).Transform;
     }
 
     /// <summary>Shows a panel with its opening motion.</summary>

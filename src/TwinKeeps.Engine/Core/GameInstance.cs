@@ -342,7 +342,7 @@ public sealed class GameInstance
                 foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.PhysicsStep(this, Time.PhysicsStepSeconds));
                 Time.InPhysicsStep = false;
                 Time.PhysicsStepCount++;
-                Sequences.Resume(2);
+                Sequences.Resume(ResumePoint.AfterPhysicsStep);
             }
             if (steps == 16) Time.PhysicsAccumulator = 0;
 
@@ -350,11 +350,11 @@ public sealed class GameInstance
             ForEachStarted(Component.Hooks.Frame);
             foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.FrameStep(this));
             ProcessDelayedRemovals();
-            Sequences.Resume(0);
+            Sequences.Resume(ResumePoint.AfterFrameSteps);
             ForEachStarted(Component.Hooks.LateFrame);
             foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.NetworkUpdate(this));
             foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.Render(this));
-            Sequences.Resume(1);
+            Sequences.Resume(ResumePoint.EndOfFrame);
             EndOfFrame();
         }
         finally
@@ -491,6 +491,15 @@ public sealed class GameInstance
         var previous = current;
         current = this;
         try { step(c); }
+        catch (Exception e) { ReportError(e); }
+        finally { current = previous; }
+    }
+
+    internal void RunTriggerContact(Component c, SceneObject other)
+    {
+        var previous = current;
+        current = this;
+        try { c.OnTriggerContact(other); }
         catch (Exception e) { ReportError(e); }
         finally { current = previous; }
     }

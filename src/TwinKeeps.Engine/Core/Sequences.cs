@@ -37,6 +37,28 @@ public abstract class Wait
     }
 }
 
+/// <summary>What a sequence is waiting for since its last yield.</summary>
+internal enum WaitPhase
+{
+    NextFrame,
+    EndOfFrame,
+    PhysicsStep,
+    GameSeconds,
+    RealSeconds,
+    Until,
+}
+
+/// <summary>The points of the frame where waiting sequences are resumed.</summary>
+internal enum ResumePoint
+{
+    /// <summary>After the frame steps: next-frame, seconds and condition waits.</summary>
+    AfterFrameSteps,
+    /// <summary>After rendering.</summary>
+    EndOfFrame,
+    /// <summary>After each physics step.</summary>
+    AfterPhysicsStep,
+}
+
 /// <summary>A handle to a running timed sequence.</summary>
 public sealed class SequenceHandle
 {
@@ -48,7 +70,7 @@ public sealed class SequenceHandle
 
     internal readonly object Owner;
     internal readonly Stack<IEnumerator> Stack = new();
-    internal int Phase; // 0 frame, 1 end of frame, 2 physics, 3 seconds, 4 real seconds, 5 until
+    internal WaitPhase Phase;
     internal double ResumeAt;
     internal Func<bool>? Condition;
     internal long ReadyFrame;
@@ -103,7 +125,7 @@ public sealed class SequenceRunner
     }
 
     /// <summary>Resumes the sequences waiting for the given point of the frame.</summary>
-    internal void Resume(int point)
+    internal void Resume(ResumePoint point)
     {
         batch.Clear();
         foreach (var h in running)
@@ -111,12 +133,16 @@ public sealed class SequenceRunner
             if (!h.Running) continue;
             bool ready = point switch
             {
-                0 => (h.Phase == 0 && h.ReadyFrame <= game.Time.FrameCount) ||
-                     (h.Phase == 3 && game.Time.GameSeconds >= h.ResumeAt - 1e-9) ||
-                     (h.Phase == 4 && game.Time.RealSecondsSinceStart >= h.ResumeAt - 1e-9) ||
-                     (h.Phase == 5 && SafeCheck(h)),
-                1 => h.Phase == 1,
-                2 => h.Phase == 2,
+                ResumePoint.AfterFrameSteps => h.Phase switch
+                {
+                    WaitPhase.NextFrame => h.ReadyFrame <= game.Time.FrameCount,
+                    WaitPhase.GameSeconds => game.Time.GameSeconds >= h.ResumeAt - 1e-9,
+                    WaitPhase.RealSeconds => game.Time.RealSecondsSinceStart >= h.ResumeAt - 1e-9,
+                    WaitPhase.Until => SafeCheck(h),
+                    _ => false,
+                },
+                ResumePoint.EndOfFrame => h.Phase == WaitPhase.EndOfFrame,
+                ResumePoint.AfterPhysicsStep => h.Phase == WaitPhase.PhysicsStep,
                 _ => false,
             };
             if (ready) batch.Add(h);
@@ -166,25 +192,25 @@ public sealed class SequenceRunner
                         h.Stack.Push(nested);
                         continue;
                     case SequenceHandle other:
-                        h.Phase = 5;
+                        h.Phase = WaitPhase.Until;
                         h.Condition = () => !other.Running;
                         return;
                     case Wait.SecondsWait s:
-                        h.Phase = s.Real ? 4 : 3;
+                        h.Phase = s.Real ? WaitPhase.RealSeconds : WaitPhase.GameSeconds;
                         h.ResumeAt = (s.Real ? game.Time.RealSecondsSinceStart : game.Time.GameSeconds) + s.Duration;
                         return;
                     case Wait.EndOfFrameWait:
-                        h.Phase = 1;
+                        h.Phase = WaitPhase.EndOfFrame;
                         return;
                     case Wait.PhysicsWait:
-                        h.Phase = 2;
+                        h.Phase = WaitPhase.PhysicsStep;
                         return;
                     case Wait.UntilWait u:
-                        h.Phase = 5;
+                        h.Phase = WaitPhase.Until;
                         h.Condition = u.Condition;
                         return;
                     default:
-                        h.Phase = 0;
+                        h.Phase = WaitPhase.NextFrame;
                         h.ReadyFrame = game.Time.FrameCount + 1;
                         return;
                 }

@@ -15,26 +15,27 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Object = owner;
 
-    private static long changeClock;
+    // Counts this transform's own changes. The sum over the transform and its parents (the chain version)
+    // grows with every change anywhere in the chain: a pose or scale change adds one, and a new parent
+    // sets the count above the whole old chain's sum. Caches of world poses keep the sum they were made
+    // at and compare; nothing is shared between transforms, so no counter is contended.
+    private long version = 1;
 
-    /// <summary>When this transform's own pose or parent last changed, on a clock shared by all transforms (caches of world poses compare it).</summary>
-    internal long ChangedAt { get; private set; } = Interlocked.Increment(ref changeClock);
-
-    /// <summary>The latest change of this transform or any of its parents.</summary>
-    internal long ChainChangedAt
+    /// <summary>A number that grows whenever this transform, one of its parents or its place under them changes.</summary>
+    internal long ChainVersion
     {
         get
         {
-            var m = ChangedAt;
-            for (var p = Parent; p is not null; p = p.Parent) if (p.ChangedAt > m) m = p.ChangedAt;
-            return m;
+            var sum = version;
+            for (var p = Parent; p is not null; p = p.Parent) sum += p.version;
+            return sum;
         }
     }
 
-    /// <summary>The clock's current reading.</summary>
-    internal static long ChangeClockNow => Interlocked.Read(ref changeClock);
+    private void Touch() => version++;
 
-    private void Touch() => ChangedAt = Interlocked.Increment(ref changeClock);
+    // Before the parent changes: the count after it is above everything the old chain could show.
+    private void Relinking(long chainBefore) => version = Math.Max(version, chainBefore) + 1;
 
     /// <summary>The scene object this transform belongs to.</summary>
     public SceneObject Object { get; }
@@ -131,10 +132,11 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("A transform cannot be its own ancestor.");
         var worldPos = Position;
         var worldRot = Rotation;
+        var chainBefore = ChainVersion;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        Touch();
+        Relinking(chainBefore);
         if (keepWorldPose)
         {
             Position = worldPos;
@@ -146,16 +148,18 @@ public sealed class Transform
     // A removed object leaves its parent's list of children.
     internal void DetachSilently()
     {
+        var chainBefore = ChainVersion;
         Parent?.children.Remove(this);
         Parent = null;
-        Touch();
+        Relinking(chainBefore);
     }
 
     internal void AttachSilently(Transform parent)
     {
+        var chainBefore = ChainVersion;
         Parent = parent;
         parent.children.Add(this);
-        Touch();
+        Relinking(chainBefore);
     }
 
     /// <summary>The direct child with the given name, or a descendant when the name is a path "a/b".</summary>

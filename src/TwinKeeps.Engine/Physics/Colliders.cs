@@ -13,8 +13,18 @@ public abstract class Collider : Component
     internal int WorldIndex = -1;
     internal int Id;
 
+    // the physics world's hash of cells: where the collider was put, and when
+    internal long HashedAt = -1;
+    internal bool InHash, HashedLarge;
+    internal int CellX0, CellX1, CellZ0, CellZ1;
+    internal int FirstEntry = -1;
+    internal int ProbeStamp;
+
+    /// <summary>Counts the times the world shape was made anew (the hash compares it).</summary>
+    internal long ShapeRevision;
+
     private ColliderShape cached;
-    private long cachedAt = -1;
+    private long cachedAt = -1; // the transform chain's version the shape was made at
     private Vector3 cachedCenter;
     private Vector3 cachedParams;
 
@@ -25,8 +35,10 @@ public abstract class Collider : Component
     internal ref readonly ColliderShape CurrentShape()
     {
         var t = Transform;
-        if (cachedAt >= 0 && t.ChainChangedAt <= cachedAt && Center == cachedCenter && ShapeParams == cachedParams) return ref cached;
-        cachedAt = Transform.ChangeClockNow;
+        var at = t.ChainVersion;
+        if (at == cachedAt && Center == cachedCenter && ShapeParams == cachedParams) return ref cached;
+        cachedAt = at;
+        ShapeRevision++;
         var scale = Vector3.Abs(t.LossyScale);
         cached = MakeShape(scale);
         cached.Center = t.TransformPoint(Center);

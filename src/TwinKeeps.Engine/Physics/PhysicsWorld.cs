@@ -28,14 +28,19 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
     private World? world => owner?.World;
     private int nextId;
 
-    // trigger contact scratch, reused every step
-    private ColliderShape[] shapes = new ColliderShape[64];
-    private int[] stamp = new int[64];
+    // Trigger contacts: a hash of cells kept from step to step. Each collider stays in the cells its
+    // bounds covered when last looked at; only a collider whose transform chain, centre or size changed
+    // is measured again, and it moves only when its bounds cross into other cells.
     private int stampGen;
-    private int[] cellHead = new int[1024];
-    private int[] entryCollider = new int[256];
+    private int[] cellHead = NewHeads(1024);
+    private Collider?[] entryCollider = new Collider?[256];
     private int[] entryNext = new int[256];
-    private readonly List<int> large = new();
+    private int[] entryPrev = new int[256];
+    private int[] entryCell = new int[256];
+    private int[] entrySibling = new int[256]; // the collider's next entry
+    private int entryCount;
+    private int freeEntry = -1;
+    private readonly List<Collider> large = new();
     private HashSet<long> contacts = new();
     private HashSet<long> contactsNow = new();
     private readonly List<(Collider a, Collider b)> started = new();
@@ -82,6 +87,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         colliders[i].WorldIndex = i;
         colliders.RemoveAt(last);
         c.WorldIndex = -1;
+        Unhash(c);
         if (fixedShapes.Remove(c, out var jb) && world is not null) world.Remove(jb);
     }
 
@@ -381,10 +387,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
 
     private void FindTriggerContacts()
     {
-        var n = colliders.Count;
-        if (shapes.Length < n) { shapes = new ColliderShape[n * 2]; stamp = new int[n * 2]; }
-        for (var i = 0; i < n; i++) shapes[i] = colliders[i].CurrentShape();
-        BuildHash(n);
+        RefreshHash();
 
         contactsNow.Clear();
         started.Clear();
@@ -415,40 +418,130 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
 
     private void Probe(Collider probe, RigidBody body)
     {
-        var pi = probe.WorldIndex;
-        ref readonly var ps = ref shapes[pi];
+        ref readonly var ps = ref probe.CurrentShape();
         var min = ps.BoundsMin;
         var max = ps.BoundsMax;
         stampGen++;
-        stamp[pi] = stampGen;
-        foreach (var li in large) Test(probe, body, li, min, max);
+        probe.ProbeStamp = stampGen;
+        foreach (var l in large) Test(probe, body, l, min, max);
         int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4096)
         {
-            for (var i = 0; i < colliders.Count; i++) Test(probe, body, i, min, max);
+            for (var i = 0; i < colliders.Count; i++) Test(probe, body, colliders[i], min, max);
             return;
         }
         for (var cx = x0; cx <= x1; cx++)
         for (var cz = z0; cz <= z1; cz++)
             for (var e = cellHead[Hash(cx, cz)]; e >= 0; e = entryNext[e])
-                Test(probe, body, entryCollider[e], min, max);
+                Test(probe, body, entryCollider[e]!, min, max);
     }
 
-    private void Test(Collider probe, RigidBody body, int other, Vector3 min, Vector3 max)
+    private void Test(Collider probe, RigidBody body, Collider oc, Vector3 min, Vector3 max)
     {
-        if (stamp[other] == stampGen) return;
-        stamp[other] = stampGen;
-        var oc = colliders[other];
+        if (oc.ProbeStamp == stampGen) return;
+        oc.ProbeStamp = stampGen;
         if (oc.Object == probe.Object) return;
         if (!probe.IsTrigger && !oc.IsTrigger) return;
-        ref readonly var os = ref shapes[other];
+        ref readonly var os = ref oc.CurrentShape();
         var omin = os.BoundsMin;
         var omax = os.BoundsMax;
         if (omin.X > max.X || omax.X < min.X || omin.Y > max.Y || omax.Y < min.Y || omin.Z > max.Z || omax.Z < min.Z) return;
-        if (!ColliderShape.Overlap(in shapes[probe.WorldIndex], in os)) return;
+        if (!ColliderShape.Overlap(in probe.CurrentShape(), in os)) return;
         if (BodyOf(oc.Object) == body) return; // parts of one body never touch each other
         var key = probe.Id < oc.Id ? ((long)probe.Id << 32) | (uint)oc.Id : ((long)oc.Id << 32) | (uint)probe.Id;
         if (contactsNow.Add(key) && !contacts.Contains(key)) started.Add((probe, oc));
+    }
+
+    private static int Cell(float v) => (int)MathF.Floor(v / HashCell);
+
+    private int Hash(int cx, int cz) => (int)(((uint)cx * 73856093u ^ (uint)cz * 19349663u) & (uint)(cellHead.Length - 1));
+
+    private static int[] NewHeads(int n)
+    {
+        var a = new int[n];
+        Array.Fill(a, -1);
+        return a;
+    }
+
+    // Brings every collider's place in the hash up to date; unmoved ones cost a version compare.
+    private void RefreshHash()
+    {
+        var want = 1024;
+        while (want < colliders.Count * 2) want <<= 1;
+        if (cellHead.Length < want)
+        {
+            // a larger table: every collider goes in again
+            foreach (var c in colliders) Unhash(c);
+            cellHead = NewHeads(want);
+        }
+        foreach (var c in colliders)
+        {
+            ref readonly var s = ref c.CurrentShape();
+            if (c.HashedAt == c.ShapeRevision) continue;
+            c.HashedAt = c.ShapeRevision;
+            var min = s.BoundsMin;
+            var max = s.BoundsMax;
+            var isLarge = max.X - min.X > LargeExtent || max.Z - min.Z > LargeExtent;
+            int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
+            if (c.InHash && isLarge == c.HashedLarge && (isLarge || (x0 == c.CellX0 && x1 == c.CellX1 && z0 == c.CellZ0 && z1 == c.CellZ1)))
+                continue;
+            Unhash(c);
+            c.InHash = true;
+            c.HashedLarge = isLarge;
+            if (isLarge) { large.Add(c); continue; }
+            (c.CellX0, c.CellX1, c.CellZ0, c.CellZ1) = (x0, x1, z0, z1);
+            for (var cx = x0; cx <= x1; cx++)
+            for (var cz = z0; cz <= z1; cz++)
+                Link(c, Hash(cx, cz));
+        }
+    }
+
+    private void Link(Collider c, int cell)
+    {
+        int e;
+        if (freeEntry >= 0) { e = freeEntry; freeEntry = entryNext[e]; }
+        else
+        {
+            if (entryCount == entryCollider.Length)
+            {
+                var n = entryCount * 2;
+                Array.Resize(ref entryCollider, n);
+                Array.Resize(ref entryNext, n);
+                Array.Resize(ref entryPrev, n);
+                Array.Resize(ref entryCell, n);
+                Array.Resize(ref entrySibling, n);
+            }
+            e = entryCount++;
+        }
+        entryCollider[e] = c;
+        entryCell[e] = cell;
+        entryPrev[e] = -1;
+        entryNext[e] = cellHead[cell];
+        if (cellHead[cell] >= 0) entryPrev[cellHead[cell]] = e;
+        cellHead[cell] = e;
+        entrySibling[e] = c.FirstEntry;
+        c.FirstEntry = e;
+    }
+
+    private void Unhash(Collider c)
+    {
+        c.HashedAt = -1;
+        if (!c.InHash) return;
+        c.InHash = false;
+        if (c.HashedLarge) { large.Remove(c); return; }
+        for (var e = c.FirstEntry; e >= 0;)
+        {
+            var next = entrySibling[e];
+            var prev = entryPrev[e];
+            var after = entryNext[e];
+            if (prev >= 0) entryNext[prev] = after; else cellHead[entryCell[e]] = after;
+            if (after >= 0) entryPrev[after] = prev;
+            entryCollider[e] = null;
+            entryNext[e] = freeEntry;
+            freeEntry = e;
+            e = next;
+        }
+        c.FirstEntry = -1;
     }
 
     private void Deliver(SceneObject to, SceneObject other)
@@ -457,41 +550,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsActive) game.Run(c, x => x.OnTriggerContact(other));
-        }
-    }
-
-    private static int Cell(float v) => (int)MathF.Floor(v / HashCell);
-
-    private int Hash(int cx, int cz) => (int)(((uint)cx * 73856093u ^ (uint)cz * 19349663u) & (uint)(cellHead.Length - 1));
-
-    private void BuildHash(int n)
-    {
-        var want = 1024;
-        while (want < n * 2) want <<= 1;
-        if (cellHead.Length != want) cellHead = new int[want];
-        Array.Fill(cellHead, -1);
-        large.Clear();
-        var entries = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var min = shapes[i].BoundsMin;
-            var max = shapes[i].BoundsMax;
-            if (max.X - min.X > LargeExtent || max.Z - min.Z > LargeExtent) { large.Add(i); continue; }
-            int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
-            for (var cx = x0; cx <= x1; cx++)
-            for (var cz = z0; cz <= z1; cz++)
-            {
-                if (entries == entryCollider.Length)
-                {
-                    Array.Resize(ref entryCollider, entries * 2);
-                    Array.Resize(ref entryNext, entries * 2);
-                }
-                var h = Hash(cx, cz);
-                entryCollider[entries] = i;
-                entryNext[entries] = cellHead[h];
-                cellHead[h] = entries++;
-            }
+            if (c.IsActive) game.RunTriggerContact(c, other);
         }
     }
 }

@@ -65,8 +65,7 @@ public static class WidgetShowcase
             if (icon == "trophy") b.Interactable = false;
             x += 80;
         }
-        var small = UiKit.Button(panel, "Small", "Back", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, x + 8, y - 8, 80, UiKit.SecondaryHeight), fontSize: TextSize.Small);
-        _ = small;
+        UiKit.Button(panel, "Small", "Back", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, x + 8, y - 8, 80, UiKit.SecondaryHeight), fontSize: TextSize.Small);
     }
 
     private static void Values(Image panel)

@@ -261,4 +261,88 @@ public class RigidBodyTests
         // the solid box of the arrow was not held up by its own trigger tip, but the solid unit (no body) stopped it
         Assert.InRange(arrow.Transform.Position.X, -0.75f, -0.5f);
     }
+
+    private sealed class SharedLog : Component
+    {
+        public List<(string to, string other)>? Into;
+        protected internal override void OnTriggerContact(SceneObject other) => Into?.Add((Name, other.Name));
+    }
+
+    // The world keeps colliders in its cells from step to step and measures again only what changed:
+    // whatever moves, grows, hides or changes parents, the contacts that start must be exactly those a
+    // test of every pair finds.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Contacts_start_exactly_where_a_test_of_every_pair_finds_a_new_overlap(int seed)
+    {
+        var host = new HeadlessHost(frameSeconds: 0.02f);
+        var g = host.Game;
+        var random = new Random(seed);
+        var log = new List<(string to, string other)>();
+        Vector3 Somewhere() => new(random.NextSingle() * 40 - 20, 0, random.NextSingle() * 40 - 20);
+        var group = g.CreateObject("group");
+        var targets = new List<SceneObject>();
+        for (var i = 0; i < 60; i++)
+        {
+            var o = g.CreateObject("t" + i, i % 5 == 0 ? group.Transform : null);
+            o.Transform.Position = Somewhere();
+            Collider c = i % 3 == 0 ? o.AddComponent<BoxCollider>() : o.AddComponent<SphereCollider>();
+            c.IsTrigger = i % 4 != 0;
+            if (i == 7 && c is BoxCollider wall) wall.Size = new Vector3(40, 1, 1); // spans many cells
+            o.AddComponent<SharedLog>().Into = log;
+            targets.Add(o);
+        }
+        var probes = new List<SceneObject>();
+        for (var i = 0; i < 6; i++)
+        {
+            var o = g.CreateObject("p" + i);
+            o.Transform.Position = Somewhere();
+            var sphere = o.AddComponent<SphereCollider>();
+            sphere.Radius = 1.5f;
+            sphere.IsTrigger = true;
+            o.AddComponent<RigidBody>().IsKinematic = true;
+            o.AddComponent<SharedLog>().Into = log;
+            probes.Add(o);
+        }
+        var touching = new HashSet<(string, string)>();
+        for (var step = 0; step < 150; step++)
+        {
+            foreach (var p in probes)
+                p.Transform.Position += new Vector3(random.NextSingle() * 4 - 2, 0, random.NextSingle() * 4 - 2);
+            for (var k = random.Next(6); k > 0; k--)
+            {
+                var t = targets[random.Next(targets.Count)];
+                switch (random.Next(6))
+                {
+                    case 0: t.Transform.Position = Somewhere(); break;
+                    case 1: t.Transform.Position += new Vector3(0.3f, 0, 0); break;
+                    case 2: t.SetActive(!t.ActiveSelf); break;
+                    case 3 when t.GetComponent<SphereCollider>() is { } sc: sc.Radius = 0.2f + random.NextSingle() * 3; break;
+                    case 4: t.Transform.SetParent(t.Transform.Parent is null ? group.Transform : null); break;
+                    default: t.Transform.LocalScale = Vector3.One * (0.5f + random.NextSingle()); break;
+                }
+            }
+            if (random.Next(10) == 0) group.Transform.Position += new Vector3(random.NextSingle() * 6 - 3, 0, 0);
+
+            var now = new HashSet<(string, string)>();
+            foreach (var p in probes)
+                foreach (var t in targets.Concat(probes))
+                {
+                    if (t == p || !t.ActiveInHierarchy) continue;
+                    var pc = p.GetComponent<Collider>()!;
+                    var tc = t.GetComponent<Collider>()!;
+                    if (!pc.IsTrigger && !tc.IsTrigger) continue;
+                    if (!ColliderShape.Overlap(pc.WorldShape, tc.WorldShape)) continue;
+                    now.Add(string.CompareOrdinal(p.Name, t.Name) < 0 ? (p.Name, t.Name) : (t.Name, p.Name));
+                }
+            var expected = now.Where(pair => !touching.Contains(pair))
+                .SelectMany(pair => new[] { pair, (pair.Item2, pair.Item1) }).Order().ToList();
+            touching = now;
+            log.Clear();
+            host.Frame();
+            Assert.Equal(expected, log.Order().ToList());
+        }
+    }
 }

@@ -69,7 +69,9 @@ public static class MainMenuScene
         // the cross-promotion panel greets returning players, once the first-start name box and daily rewards are done
         var firstStartDone = game.Store.GetInt(ProfileKeys.FirstTime, 0) != 0 && game.Store.GetInt(ProfileKeys.FirstTimeReward, 0) == 1;
         var promotion = Ads.AdPanels.CrossPromotion(game, canvas, open: firstStartDone);
-        Dialog.On(promotion.Object, null);
+        // Escape and Enter both close it through its own Close button; the store page opens only by a click
+        var closePromotion = promotion.Object.FindChild("Panel")?.FindChild("Close")?.GetComponent<Button>();
+        Dialog.On(promotion.Object, null, closePromotion);
     }
 
     private static StatsManager ProfileBox(GameInstance game, Canvas canvas)

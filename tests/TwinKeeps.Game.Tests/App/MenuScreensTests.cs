@@ -135,6 +135,20 @@ public class MenuScreensTests
     }
 
     [Fact]
+    public void The_cross_promotion_for_returning_players_closes_with_Enter_without_opening_the_store()
+    {
+        var host = Menu(BuildIndex.MainMenu);
+        var promotion = host.Game.Scene.FindByName("Cross promotion")!;
+        Assert.True(promotion.ActiveInHierarchy);
+        var opened = 0;
+        ButtonNamed(host, "Open store page").OnClick.Add(() => opened++);
+        host.Press(Key.Enter);
+        host.Seconds(0.5f);
+        Assert.False(promotion.ActiveInHierarchy);
+        Assert.Equal(0, opened);
+    }
+
+    [Fact]
     public void Opened_again_from_the_profile_the_name_box_closes_with_Escape()
     {
         var host = Menu(BuildIndex.MainMenu);

@@ -252,7 +252,7 @@ public sealed class Character : Component
     private void Die(Vector3 p)
     {
         if (dieParticles is not null)
-            Game.Instantiate(dieParticles, new Vector3(p.X, p.Y + 2, p.Z), Transform.Rotation, Find("Manager")?.Transform);
+            EffectPool.Of(Game).Play(Game, dieParticles, new Vector3(p.X, p.Y + 2, p.Z), Transform.Rotation, Find("Manager")?.Transform);
         CharacterManager.gold += addGold;
         if (Object.Tag == UnitTemplates.EnemyTag)
         {

@@ -36,6 +36,29 @@ public class CharacterTests
     }
 
     [Fact]
+    public void A_death_puff_plays_where_the_unit_falls_and_plays_again_for_a_later_death()
+    {
+        var f = BattleFixture.Field();
+        var first = f.Unit("militia", false, 10, 0);
+        var second = f.Unit("militia", false, -10, 5);
+        f.Host.Frame();
+        Manager.canStart = true;
+        first.DrainLives(first.lives);
+        f.Host.Frame();
+        var puffs = f.Game.Scene.Objects.Where(o => o.GetComponent<DeleteParticles>() is not null && o.ActiveInHierarchy).ToList();
+        var puff = Assert.Single(puffs);
+        Assert.Equal(new Vector3(10, 2, 0), puff.Transform.Position);
+        f.Host.Seconds(2.1f);
+        Assert.False(puff.ActiveSelf);
+        second.DrainLives(second.lives);
+        f.Host.Frame();
+        Assert.True(puff.ActiveSelf);
+        Assert.Equal(new Vector3(-10, 2, 5), puff.Transform.Position);
+        Assert.True(puff.GetComponent<ParticleEffect>()!.IsPlaying);
+        Assert.Equal(1, EffectPool.Of(f.Game).Copied);
+    }
+
+    [Fact]
     public void A_dying_player_unit_counts_a_loss_and_a_dragon_leaves_the_field_a_second_later()
     {
         var f = BattleFixture.Field();

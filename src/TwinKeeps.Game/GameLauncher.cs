@@ -40,7 +40,15 @@ public static class GameLauncher
             errors.WriteLine("twinkeeps: " + problem);
             return UsageError;
         }
-        var game = Create(options, errors);
+        // one game per profile: a headless run refuses a profile in use, a window offers a throwaway one
+        using var profileLock = ProfileLock.TryTake(options.ProfileFolder ?? FilePreferenceStore.DefaultFolder(), out var inUse, out _, out var lockProblem);
+        if (profileLock is null && inUse && options.Headless)
+        {
+            errors.WriteLine("twinkeeps: " + lockProblem);
+            return UsageError;
+        }
+        var game = Create(options, errors, throwawayProfile: profileLock is null && inUse);
+        if (profileLock is null && inUse) ProfileInUseOffer.Show(game, lockProblem);
 
         // Ctrl+C or a polite kill asks the game to quit, so the profile is saved on the way out;
         // a second one ends the process at once.
@@ -79,18 +87,21 @@ public static class GameLauncher
         {
             game.Store.Save();
             if (game.Store is FilePreferenceStore file) file.Flush();
+            if (profileLock is null && inUse && game.Store is FilePreferenceStore throwaway)
+                try { Directory.Delete(throwaway.Folder, true); } catch (IOException) { }
         }
     }
 
     /// <summary>Creates the game instance for the options: file store in the profile folder, seed, scene table, options.</summary>
-    public static GameInstance Create(LaunchOptions options, TextWriter? errors = null)
+    public static GameInstance Create(LaunchOptions options, TextWriter? errors = null, bool throwawayProfile = false)
     {
         errors ??= Console.Error;
         var folder = options.ProfileFolder ?? FilePreferenceStore.DefaultFolder();
         var early = new List<string>();
         // the game saves its counters often (every unit that enters a battle or dies): a writer thread
         // takes those saves off the frame, and the run waits for it before it ends
-        var store = new FilePreferenceStore(folder, line => { early.Add(line); errors.WriteLine(line); }, writeInBackground: true);
+        var store = new FilePreferenceStore(throwawayProfile ? Directory.CreateTempSubdirectory("twinkeeps-throwaway-").FullName : folder,
+            line => { early.Add(line); errors.WriteLine(line); }, writeInBackground: true);
         var seed = options.Seed ?? System.Random.Shared.Next();
         var game = new GameInstance(store, seed, GameScenes.Create()) { Headless = options.Headless };
         foreach (var (k, v) in options.ToGameOptions()) game.Options[k] = v;

@@ -33,8 +33,8 @@ public sealed class OptionsMenu : Component
     protected override void OnStart()
     {
         mixer ??= MixerOf(Game);
-        MusicSlider?.SetValueWithoutNotify(Store.GetFloat(ProfileKeys.MusicVolume, 0.75f));
-        SfxSlider?.SetValueWithoutNotify(Store.GetFloat(ProfileKeys.SfxVolume, 0.75f));
+        MusicSlider?.SetValueWithoutNotify(StoredSetting.Float(Store, ProfileKeys.MusicVolume, SettingRanges.OptionsVolume.Default, SettingRanges.OptionsVolume.Min, SettingRanges.OptionsVolume.Max, Game.Log.Write));
+        SfxSlider?.SetValueWithoutNotify(StoredSetting.Float(Store, ProfileKeys.SfxVolume, SettingRanges.OptionsVolume.Default, SettingRanges.OptionsVolume.Min, SettingRanges.OptionsVolume.Max, Game.Log.Write));
         QualitySettings.Of(Game).QualityLevel = QualityChoice.InEffect(Store);
         ShowQuality();
         UpdateAudioVolume();

@@ -86,22 +86,22 @@ public sealed class Settings : Component
         {
             DeleteSavedData();
         }
-        CamController.movespeed = Store.GetFloat(ProfileKeys.CamMoveSpeed, 0f);
+        CamController.movespeed = Checked(ProfileKeys.CamMoveSpeed, SettingRanges.CamMoveSpeed);
         camMoveSpeedSlider?.SetValueWithoutNotify(CamController.movespeed);
-        CamController.zoomSpeed = Store.GetFloat(ProfileKeys.CamZoomSpeed, 0f);
+        CamController.zoomSpeed = Checked(ProfileKeys.CamZoomSpeed, SettingRanges.CamZoomSpeed);
         camZoomSpeedSlider?.SetValueWithoutNotify(CamController.zoomSpeed);
-        CamController.mouseSensitivity = Store.GetFloat(ProfileKeys.CamMouseSensitivity, 0f);
+        CamController.mouseSensitivity = Checked(ProfileKeys.CamMouseSensitivity, SettingRanges.CamMouseSensitivity);
         camMouseSensitivitySlider?.SetValueWithoutNotify(CamController.mouseSensitivity);
-        CamController.clampAngle = Store.GetFloat(ProfileKeys.CamClampAngle, 0f);
+        CamController.clampAngle = Checked(ProfileKeys.CamClampAngle, SettingRanges.CamClampAngle);
         camClampAngleSlider?.SetValueWithoutNotify(CamController.clampAngle);
 
         Q.QualityLevel = QualityChoice.InEffect(Store);
         qualityDropdown?.SetValueWithoutNotify(Q.QualityLevel);
         ApplyStoredDetails();
-        var v = Store.GetFloat(ProfileKeys.AmbientLight, 0f);
+        var v = Checked(ProfileKeys.AmbientLight, SettingRanges.Brightness);
         Q.AmbientLight = new Color(v, v, v, 1f);
         brightnessSlider?.SetValueWithoutNotify(v);
-        Mixer.MasterVolume = Store.GetFloat(ProfileKeys.Volume, 0f);
+        Mixer.MasterVolume = Checked(ProfileKeys.Volume, SettingRanges.Volume);
         volumeSlider?.SetValueWithoutNotify(Mixer.MasterVolume);
     }
 
@@ -240,6 +240,10 @@ public sealed class Settings : Component
         Q.ShadowDistance = v;
         Store.SetInt(ProfileKeys.ShadowDistance, (int)v);
     }
+
+    // a stored value is used only when finite and within its slider's range (the log says once when not)
+    private float Checked(string key, SettingRange range) =>
+        StoredSetting.Float(Store, key, range.Default, range.Min, range.Max, Game.Log.Write);
 
     /// <summary>Camera pan speed slider moved.</summary>
     public void SetCamMoveSpeed() => Store.SetFloat(ProfileKeys.CamMoveSpeed, CamController.movespeed = camMoveSpeedSlider?.Value ?? 0f);

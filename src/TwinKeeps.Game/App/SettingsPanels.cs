@@ -50,7 +50,7 @@ public static class SettingsPanels
     private static Slider Row(UiElement panel, string label, float y, out Text? percent)
     {
         UiKit.Label(panel, label, TextSize.Body, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 60, y, 200, 60), label + " label");
-        var s = UiKit.Slider(panel, label + " slider", 0.0001f, 1f, 0.75f, UiPlace.At(UiAnchor.TopLeft, 280, y - 10, 500, 40));
+        var s = UiKit.Slider(panel, label + " slider", SettingRanges.OptionsVolume.Min, SettingRanges.OptionsVolume.Max, SettingRanges.OptionsVolume.Default, UiPlace.At(UiAnchor.TopLeft, 280, y - 10, 500, 40));
         percent = UiKit.Label(panel, "75 %", TextSize.Body, TextAlign.MiddleRight, Palette.Gold, UiPlace.At(UiAnchor.TopRight, -60, y, 140, 60), label + " percent");
         percent.Tabular = true;
         return s;
@@ -110,23 +110,23 @@ public static class SettingsPanels
 
             // music: master volume and mute
             var m = pages[1];
-            s.volumeSlider = SliderRow(m, "Volume", 0, 1, 1f, 0, s.SetVolume);
+            s.volumeSlider = SliderRow(m, "Volume", SettingRanges.Volume, 0, s.SetVolume);
             UiKit.Button(m, "Mute", "Mute", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 260, -110, 220, 60)).OnClick.Add(() => { BGM.Click(); s.Mute(); });
             NoDeviceNote(m, UiPlace.At(UiAnchor.TopLeft, 520, -120, 500, 40));
 
             // lighting: brightness, shadows
             var l = pages[2];
-            s.brightnessSlider = SliderRow(l, "Brightness", 0, 1, 0.55f, 0, s.SetAmbientLight);
-            s.shadowDistanceSlider = SliderRow(l, "Shadow distance", 0, 150, 60f, 1, s.SetShadowDistance);
+            s.brightnessSlider = SliderRow(l, "Brightness", SettingRanges.Brightness, 0, s.SetAmbientLight);
+            s.shadowDistanceSlider = SliderRow(l, "Shadow distance", SettingRanges.ShadowDistance, 1, s.SetShadowDistance);
             s.shadowCascadesDropdown = Pick(l, "Shadow cascades", new[] { "None", "Two", "Four" }, 0, 2, s.SetShadowCascades);
             s.shadowProjectionDropdown = Pick(l, "Shadow fit", new[] { "Close fit", "Stable fit" }, 0, 3, s.SetShadowProjection);
 
             // camera: the four battle camera values
             var c = pages[3];
-            s.camMoveSpeedSlider = SliderRow(c, "Move speed", 2, 40, 12f, 0, s.SetCamMoveSpeed);
-            s.camZoomSpeedSlider = SliderRow(c, "Zoom speed", 0.5f, 20, 6f, 1, s.SetCamZoomSpeed);
-            s.camMouseSensitivitySlider = SliderRow(c, "Turn speed", 10, 400, 120f, 2, s.SetCamMouseSensitivity);
-            s.camClampAngleSlider = SliderRow(c, "Pitch limit", 10, 89, 80f, 3, s.SetCamClampAngle);
+            s.camMoveSpeedSlider = SliderRow(c, "Move speed", SettingRanges.CamMoveSpeed, 0, s.SetCamMoveSpeed);
+            s.camZoomSpeedSlider = SliderRow(c, "Zoom speed", SettingRanges.CamZoomSpeed, 1, s.SetCamZoomSpeed);
+            s.camMouseSensitivitySlider = SliderRow(c, "Turn speed", SettingRanges.CamMouseSensitivity, 2, s.SetCamMouseSensitivity);
+            s.camClampAngleSlider = SliderRow(c, "Pitch limit", SettingRanges.CamClampAngle, 3, s.SetCamClampAngle);
 
             var close = UiKit.Button(panel, "Close", "Close", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomCenter, 0, 30, 260, 64));
             close.OnClick.Add(() => { BGM.Click(); s.closeSettingsMenu(); });
@@ -145,6 +145,9 @@ public static class SettingsPanels
         d.OnValueChanged.Add(v => changed(v));
         return d;
     }
+
+    private static Slider SliderRow(UiElement page, string label, SettingRange range, int row, Action changed) =>
+        SliderRow(page, label, range.Min, range.Max, range.Default, row, changed);
 
     private static Slider SliderRow(UiElement page, string label, float min, float max, float value, int row, Action changed)
     {

@@ -93,7 +93,21 @@ internal static class SimulateCommand
         }
 
         var folder = parsed.GetValue(CommonOptions.Profile);
-        IPreferenceStore store = folder is null ? new MemoryPreferenceStore() : new FilePreferenceStore(folder);
+        // a profile folder is held for the whole run; one in use or that cannot be used is refused
+        ProfileLock? profileLock = null;
+        if (folder is not null)
+        {
+            profileLock = ProfileLock.TryTake(folder, out var inUse, out _, out var lockProblem);
+            if (profileLock is null && inUse)
+            {
+                errors.WriteLine("twinkeeps: " + lockProblem);
+                return GameLauncher.UsageError;
+            }
+        }
+        using var held = profileLock;
+        var file = folder is null ? null : new FilePreferenceStore(folder, errors.WriteLine, writeInBackground: true);
+        if (file?.Problem is not null) return GameLauncher.UsageError;
+        IPreferenceStore store = file is null ? new MemoryPreferenceStore() : file;
         using var stop = new StopSignal();
         try
         {

@@ -1,0 +1,30 @@
+using TwinKeeps.Engine;
+
+namespace TwinKeeps.Game;
+
+/// <summary>
+/// Shown over every screen when the game in a window finds its profile held by another game: the
+/// player may play on a throwaway profile (nothing is saved) or quit. It stays across scene changes
+/// until one of its two buttons is pressed.
+/// </summary>
+public static class ProfileInUseOffer
+{
+    /// <summary>Name of the overlay's root object.</summary>
+    public const string Name = "Profile in use";
+
+    /// <summary>Builds the overlay for the one-line <paramref name="problem"/>.</summary>
+    public static SceneObject Show(GameInstance game, string problem)
+    {
+        var canvas = UiKit.Canvas(game, Name, sortOrder: 1000);
+        canvas.Object.KeepAcrossScenes();
+        UiKit.Backdrop(canvas, opacity: 0.85f);
+        var panel = UiKit.TitledPanel(canvas, "Panel", "PROFILE IN USE", UiPlace.Center(820, 380));
+        var text = char.ToUpperInvariant(problem[0]) + problem[1..] + ".\nPlay on a throwaway profile? Nothing you win in this game is saved.";
+        UiKit.Label(panel, text, TextSize.Body, TextAlign.MiddleCenter, null, UiPlace.Fill(40, 110, 40, 90));
+        var play = UiKit.Button(panel, "Play without saving", "PLAY WITHOUT SAVING", ButtonStyle.Primary, UiPlace.At(UiAnchor.BottomCenter, -180, 30, 340, 64));
+        var quit = UiKit.Button(panel, "Quit", "QUIT", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomCenter, 180, 30, 240, 64));
+        play.OnClick.Add(() => game.Remove(canvas.Object));
+        quit.OnClick.Add(game.Quit);
+        return canvas.Object;
+    }
+}

@@ -19,22 +19,27 @@ public class ProfileSoakTests(ITestOutputHelper output)
         var until = DateTime.UtcNow.AddSeconds(30);
         var previous = new Dictionary<string, int>();
         var (runs, killed) = (0, 0);
+        var fullRun = TimeSpan.Zero;
         try
         {
-            while (DateTime.UtcNow < until)
+            while (runs < 2 || DateTime.UtcNow < until)
             {
                 runs++;
                 using var child = Process.Start(GameProcess.StartInfo("simulate", "--level", "1", "--profile", folder,
                     "--seed", random.Next(1, 1000).ToString(), "--frame-seconds", "0.0667"))!;
                 var stdout = child.StandardOutput.ReadToEndAsync();
                 var stderr = child.StandardError.ReadToEndAsync();
-                // most kills land in the battle itself, a few in the start-up or the planner's trials
-                if (!child.WaitForExit(random.Next(300, 4000)))
+                // the first run plays to its end and shows how long a run takes on this machine; each
+                // later one is killed at a random moment of such a run, or ends first
+                var started = DateTime.UtcNow;
+                if (runs == 1) Assert.True(child.WaitForExit(180_000), "the first battle did not end");
+                else if (!child.WaitForExit((int)(fullRun.TotalMilliseconds * (0.1 + 1.1 * random.NextDouble()))))
                 {
                     child.Kill();
                     killed++;
                 }
                 await child.WaitForExitAsync();
+                if (runs == 1) fullRun = DateTime.UtcNow - started;
                 await Task.WhenAll(stdout, stderr);
 
                 var notices = new List<string>();
@@ -106,6 +111,35 @@ public class ProfileSoakTests(ITestOutputHelper output)
             var line = Assert.Single(r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains(why, line);
             Assert.Equal("", r.Output);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void A_profile_that_may_not_be_read_is_left_alone_and_simulate_says_why()
+    {
+        // needs root to play a player who may not read the file (root itself may read anything)
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !File.Exists("/usr/bin/setpriv")) return;
+        var root = Directory.CreateTempSubdirectory("tk-profile-denied-").FullName;
+        try
+        {
+            var folder = Path.Combine(root, "profile");
+            Directory.CreateDirectory(folder);
+            var file = Path.Combine(folder, FilePreferenceStore.FileName);
+            File.WriteAllText(file, "someone else's profile");
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.SetUnixFileMode(root, (UnixFileMode)0b111_101_101);
+            var info = GameProcess.StartInfo("simulate", "--level", "1", "--profile", folder);
+            info.ArgumentList.Insert(0, info.FileName);
+            foreach (var a in new[] { "--clear-groups", "--regid=65534", "--reuid=65534" }) info.ArgumentList.Insert(0, a);
+            info.FileName = "/usr/bin/setpriv";
+            info.Environment["HOME"] = root;
+            info.Environment["DOTNET_CLI_HOME"] = root;
+            var r = GameProcess.Run(info, 120);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains("permission to read it is denied", Assert.Single(r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.Equal("someone else's profile", File.ReadAllText(file));
+            Assert.Equal([FilePreferenceStore.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
         }
         finally { Directory.Delete(root, true); }
     }

@@ -365,7 +365,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             case FileKindOf.Missing: return; // a new player
             case FileKindOf.Folder: break;
-            case FileKindOf.Denied: Refuse(Folder, "it cannot be read: permission denied"); return;
+            case FileKindOf.Denied: Refuse(Folder, "permission to read it is denied"); return;
             case FileKindOf.InsideFile: Refuse(Folder, "a part of its path is a file, not a folder"); return;
             default: Refuse(Folder, "it is a file, not a folder"); return;
         }
@@ -446,7 +446,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             case FileKindOf.Missing: return (null, null, null);
             case FileKindOf.Folder: return (null, "it is a folder, not a file", null);
-            case FileKindOf.Denied: return (null, "it cannot be read: permission denied", null);
+            case FileKindOf.Denied: return (null, "permission to read it is denied", null);
             case FileKindOf.Regular: break;
             default: return (null, "it is not a regular file", null);
         }
@@ -460,7 +460,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             bytes = new byte[fs.Length];
             fs.ReadExactly(bytes);
         }
-        catch (UnauthorizedAccessException) { return (null, "it cannot be read: permission denied", null); }
+        catch (UnauthorizedAccessException) { return (null, "permission to read it is denied", null); }
         catch (IOException e) { return (null, "it cannot be read: " + e.Message, null); }
         var problem = PreferenceCodec.TryDecode(bytes, out var values);
         if (problem is not null) return (problem, null, bytes);

@@ -22,7 +22,8 @@ public class ProfileSoakTests(ITestOutputHelper output)
         var fullRun = TimeSpan.Zero;
         try
         {
-            while (runs < 2 || DateTime.UtcNow < until)
+            // past the bound only until one run was cut off (a loaded machine makes each run slow)
+            while (runs < 2 || (killed == 0 && runs < 40) || DateTime.UtcNow < until)
             {
                 runs++;
                 using var child = Process.Start(GameProcess.StartInfo("simulate", "--level", "1", "--profile", folder,
@@ -39,7 +40,8 @@ public class ProfileSoakTests(ITestOutputHelper output)
                     killed++;
                 }
                 await child.WaitForExitAsync();
-                if (runs == 1) fullRun = DateTime.UtcNow - started;
+                // the shortest whole run sets the kill window, so kills keep landing inside runs
+                if (child.ExitCode == 0 && (runs == 1 || DateTime.UtcNow - started < fullRun)) fullRun = DateTime.UtcNow - started;
                 await Task.WhenAll(stdout, stderr);
 
                 var notices = new List<string>();

@@ -59,6 +59,34 @@ public sealed class ProfileSafetyTests : IDisposable
     }
 
     [Fact]
+    public void Any_one_flipped_bit_of_the_newest_save_falls_back_to_the_whole_previous_one()
+    {
+        var random = new Random(60);
+        for (var flip = 0; flip < 60; flip++)
+        {
+            if (Directory.Exists(Profile)) Directory.Delete(Profile, true);
+            var store = Open();
+            store.SetInt("Coins", 500);
+            store.SetString("PlayerName", "Ann");
+            store.SetFloat("volume", 0.5f);
+            store.Save();
+            store.SetInt("Coins", 1700);
+            store.SetString("PlayerName", "Anna");
+            store.Save();
+            var bytes = File.ReadAllBytes(Newest);
+            var bit = random.Next(bytes.Length * 8);
+            bytes[bit / 8] ^= (byte)(1 << (bit % 8));
+            File.WriteAllBytes(Newest, bytes);
+            notices.Clear();
+
+            var back = Open();
+            Assert.True(back.LoadedPreviousGeneration, $"bit {bit}: {string.Join(" ", notices)}");
+            Assert.Equal((500, "Ann", 0.5f), (back.GetInt("Coins"), back.GetString("PlayerName"), back.GetFloat("volume")));
+            Assert.Single(notices);
+        }
+    }
+
+    [Fact]
     public void Each_save_keeps_the_one_before_as_the_previous_generation()
     {
         var store = Open();

@@ -29,7 +29,7 @@ public sealed class UiRenderer : IFrameService, IWindowService
     {
         game = g;
         UiDraw.Font.Load();
-        UiSystem.Of(g).CaretFromPoint = CaretAt;
+        UiSystem.Of(g).CaretFromPoint = (f, p) => f.CaretAt(p);
     }
 
     /// <inheritdoc />
@@ -74,7 +74,15 @@ public sealed class UiRenderer : IFrameService, IWindowService
         }
     }
 
-    private void SetClip(UiRect clip)
+    /// <summary>The clip rectangle drawing is limited to now.</summary>
+    public UiRect CurrentClip => currentClip;
+
+    /// <summary>Queues a scroll view's bar to be drawn once everything inside the view is.</summary>
+    public void DrawAfterContent(ScrollView view, in UiPaint paint) =>
+        pendingBars.Add((view, paint.Depth, paint.Rect, paint.Clip, paint.Alpha, paint.Scale));
+
+    /// <summary>Limits drawing to a rectangle (screen pixels); <see cref="UiRect.Everything"/> lifts the limit.</summary>
+    public void SetClip(UiRect clip)
     {
         if (clip == currentClip) return;
         if (currentClip != UiRect.Everything) Raylib.EndScissorMode();
@@ -117,7 +125,6 @@ public sealed class UiRenderer : IFrameService, IWindowService
         var rect = it.Rect;
         var alpha = it.Alpha;
         var btn = ButtonOf(e);
-        var disabled = btn is { Interactable: false };
         if (btn is { Pressed: true, Interactable: true }) rect = rect.Offset(new Vector2(0, MathF.Max(1, 2 * scale)));
 
         // a button with no image of its own draws its background under everything else on its object
@@ -125,230 +132,15 @@ public sealed class UiRenderer : IFrameService, IWindowService
         if (first && e.Object.GetComponent<Button>() is { TargetImage: null } own && e.Object.GetComponent<Image>() is null)
             UiDraw.Box(rect, StateColor(own.Normal, own.Hovered, own.Pressed, !own.Interactable), own.CornerRadius * scale, alpha);
 
-        switch (e)
-        {
-            case Image img:
-            {
-                var c = img.Color;
-                if (btn is not null && (btn.TargetImage == img || (btn.TargetImage is null && btn.Object == img.Object)))
-                    c = StateColor(c, btn.Hovered, btn.Pressed, disabled);
-                else if (disabled) c = Greyed(c);
-                DrawImage(img, rect, c, alpha, scale);
-                break;
-            }
-            case Text t:
-            {
-                var a = disabled ? alpha * 0.5f : alpha;
-                var outline = t.Object.GetComponent<Outline>() is { Enabled: true } o && UiLayout.FirstElement(t.Object) == t ? o : null;
-                UiDraw.Text(t.Value, rect, t.FontSize * scale, t.Color, t.Align, t.Wrap, a, t.Bold, t.Tabular, t.ShrinkToFit,
-                    outline?.Color, outline is null ? 0 : MathF.Max(1, outline.Offset.X * scale));
-                return;
-            }
-            case Slider s: DrawSlider(s, rect, alpha, scale); break;
-            case Toggle tg: DrawToggle(tg, rect, alpha, scale); break;
-            case InputField f: DrawField(f, rect, alpha, scale); break;
-            case Dropdown d: DrawDropdown(d, rect, alpha, scale); break;
-            case ScrollView sv when sv.ShowScrollBar:
-                pendingBars.Add((sv, it.Depth, rect, it.Clip, alpha, scale));
-                break;
-        }
+        e.Paint(new UiPaint(rect, alpha, scale, btn, it.Depth, it.Clip, this));
+        // a text's outline is its own (drawn around the letters)
+        if (e is Text) return;
         if (first && e.Object.GetComponent<Outline>() is { Enabled: true } ol)
         {
             var radius = ol.CornerRadius > 0 ? ol.CornerRadius : e is Image im ? im.CornerRadius + ol.Offset.X : 10 + ol.Offset.X;
             var th = MathF.Max(1, ol.Offset.X * scale);
             UiDraw.Border(rect.Inflate(th), ol.Color, th, radius * scale, alpha);
         }
-    }
-
-    private void DrawImage(Image img, UiRect rect, Color c, float alpha, float scale)
-    {
-        var radius = img.CornerRadius * scale;
-        var amount = MathUtil.Clamp01(img.FillAmount);
-        if (img.Picture.Length == 0)
-        {
-            var r = rect;
-            switch (img.Fill)
-            {
-                case FillMethod.Horizontal: r = new UiRect(rect.X, rect.Y, rect.Width * amount, rect.Height); break;
-                case FillMethod.Vertical: r = new UiRect(rect.X, rect.Bottom - rect.Height * amount, rect.Width, rect.Height * amount); break;
-                case FillMethod.Radial:
-                    UiDraw.Pie(rect, c, amount, alpha);
-                    return;
-            }
-            if (img.Fill != FillMethod.None && amount <= 0) return;
-            var rr = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
-            if (img.GradientBottom is { } bottom) UiDraw.GradientBox(r, c, bottom, rr, alpha);
-            else UiDraw.Box(r, c, rr, alpha);
-            if (img.TopHighlight) UiDraw.TopEdge(r, c, rr, alpha);
-            if (img.BorderWidth > 0) UiDraw.Border(r, img.BorderColor, MathF.Max(1, img.BorderWidth * scale), radius, alpha);
-            return;
-        }
-        if (img.Fill is FillMethod.Horizontal or FillMethod.Vertical && amount < 1)
-        {
-            var part = img.Fill == FillMethod.Horizontal
-                ? new UiRect(rect.X, rect.Y, rect.Width * amount, rect.Height)
-                : new UiRect(rect.X, rect.Bottom - rect.Height * amount, rect.Width, rect.Height * amount);
-            var saved = currentClip;
-            SetClip(saved.Intersect(part));
-            UiDraw.Picture(game!, img.Picture, rect, c, img.PreserveAspect, alpha);
-            SetClip(saved);
-            return;
-        }
-        UiDraw.Picture(game!, img.Picture, rect, c, img.PreserveAspect, alpha);
-        if (img.Fill == FillMethod.Radial && amount < 1)
-            UiDraw.Pie(rect, Color.Black.WithAlpha(0.55f), 1 - amount, alpha); // a cooldown shade over what is not yet filled
-        if (img.BorderWidth > 0) UiDraw.Border(rect, img.BorderColor, MathF.Max(1, img.BorderWidth * scale), radius, alpha);
-    }
-
-    private static (float pad, float handle) SliderMetrics(UiRect r, bool vertical)
-    {
-        var across = vertical ? r.Width : r.Height;
-        var along = vertical ? r.Height : r.Width;
-        var pad = MathF.Min(across / 2, along / 4);
-        return (pad, pad * 0.9f);
-    }
-
-    private static void DrawSlider(Slider s, UiRect r, float alpha, float scale)
-    {
-        var disabled = !s.Interactable;
-        var (pad, handle) = SliderMetrics(r, s.Vertical);
-        var f = MathUtil.Clamp01(s.Normalized);
-        var track = 12 * scale;
-        Vector2 centre;
-        if (s.Vertical)
-        {
-            var tr = new UiRect(r.Center.X - track / 2, r.Y + pad, track, r.Height - 2 * pad);
-            UiDraw.Box(tr, UiTheme.Current.Track, track / 2, alpha);
-            var fill = new UiRect(tr.X, tr.Bottom - tr.Height * f, tr.Width, tr.Height * f);
-            UiDraw.Box(fill, disabled ? Greyed(s.FillColor) : s.FillColor, track / 2, alpha);
-            centre = new Vector2(r.Center.X, tr.Bottom - tr.Height * f);
-        }
-        else
-        {
-            var tr = new UiRect(r.X + pad, r.Center.Y - track / 2, r.Width - 2 * pad, track);
-            UiDraw.Box(tr, UiTheme.Current.Track, track / 2, alpha);
-            var fill = new UiRect(tr.X, tr.Y, tr.Width * f, tr.Height);
-            UiDraw.Box(fill, disabled ? Greyed(s.FillColor) : s.FillColor, track / 2, alpha);
-            UiDraw.TopEdge(fill, s.FillColor, track / 2, alpha);
-            centre = new Vector2(tr.X + tr.Width * f, r.Center.Y);
-        }
-        var knob = disabled ? UiTheme.Current.TextDisabled : s.Dragging ? Color.Hex("#FFFFFF") : UiTheme.Current.Text;
-        Raylib.DrawCircleV(centre + new Vector2(0, MathF.Max(1, 2 * scale)), handle, UiDraw.ToRaylib(Color.Black.WithAlpha(0.35f), alpha));
-        Raylib.DrawCircleV(centre, handle, UiDraw.ToRaylib(knob, alpha));
-        Raylib.DrawCircleV(centre, handle * 0.42f, UiDraw.ToRaylib(disabled ? Greyed(s.FillColor) : s.FillColor, alpha));
-    }
-
-    private static void DrawToggle(Toggle t, UiRect r, float alpha, float scale)
-    {
-        var disabled = !t.Interactable;
-        var textSize = MathF.Min(TextSize.Body * scale, r.Height * 0.55f);
-        var textAlpha = disabled ? alpha * 0.5f : alpha;
-        if (t.TabLook)
-        {
-            var bg = t.IsOn ? UiTheme.Current.Accent : UiTheme.Current.Secondary;
-            UiDraw.Box(r, StateColor(bg, t.Hovered && !t.IsOn, false, disabled), 10 * scale, alpha);
-            UiDraw.Text(t.Label, r.Inflate(-8 * scale), textSize, t.IsOn ? UiTheme.Current.TextOnAccent : UiTheme.Current.Text, TextAlign.MiddleCenter, false, textAlpha, true);
-            return;
-        }
-        float labelX;
-        if (t.SwitchLook)
-        {
-            var h = MathF.Min(r.Height, 40 * scale);
-            var w = h * 1.8f;
-            var pill = new UiRect(r.X, r.Center.Y - h / 2, w, h);
-            var on = t.IsOn ? UiTheme.Current.On : UiTheme.Current.Track;
-            UiDraw.Box(pill, disabled ? Greyed(on) : StateColor(on, t.Hovered, false, false), h / 2, alpha);
-            UiDraw.Border(pill, UiTheme.Current.PanelBorder, MathF.Max(1, 2 * scale), h / 2, alpha);
-            var kx = t.IsOn ? pill.Right - h / 2 : pill.X + h / 2;
-            Raylib.DrawCircleV(new Vector2(kx, pill.Center.Y), h / 2 - 4 * scale, UiDraw.ToRaylib(disabled ? UiTheme.Current.TextDisabled : UiTheme.Current.Text, alpha));
-            labelX = pill.Right + 16 * scale;
-        }
-        else
-        {
-            var b = MathF.Min(r.Height, 44 * scale);
-            var box = new UiRect(r.X, r.Center.Y - b / 2, b, b);
-            var fill = t.IsOn ? UiTheme.Current.Accent : UiTheme.Current.Field;
-            UiDraw.Box(box, disabled ? Greyed(fill) : StateColor(fill, t.Hovered, false, false), 8 * scale, alpha);
-            UiDraw.Border(box, t.IsOn ? UiTheme.Current.Accent.Shade(-0.2f) : t.Hovered ? UiTheme.Current.TextSecondary : UiTheme.Current.PanelBorder, MathF.Max(1, 2 * scale), 8 * scale, alpha);
-            if (t.IsOn) UiIcons.Draw("icon:check", box.Inflate(-b * 0.14f), UiTheme.Current.TextOnAccent.WithAlpha(alpha));
-            labelX = box.Right + 16 * scale;
-        }
-        var label = new UiRect(labelX, r.Y, MathF.Max(0, r.Right - labelX), r.Height);
-        UiDraw.Text(t.Label, label, textSize, UiTheme.Current.Text, TextAlign.MiddleLeft, false, textAlpha);
-    }
-
-    private float fieldScroll;
-
-    private void DrawField(InputField f, UiRect r, float alpha, float scale)
-    {
-        var disabled = !f.Interactable;
-        UiDraw.Box(r, disabled ? Greyed(UiTheme.Current.Field) : UiTheme.Current.Field, 10 * scale, alpha);
-        UiDraw.Border(r, f.Focused ? UiTheme.Current.Accent : UiTheme.Current.PanelBorder, MathF.Max(1, 2 * scale), 10 * scale, alpha);
-        var pad = 16 * scale;
-        var inner = new UiRect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
-        var size = MathF.Min(f.FontSize * scale, r.Height * 0.6f);
-        var shown = Shown(f);
-        var saved = currentClip;
-        SetClip(saved.Intersect(inner.Inflate(2 * scale)));
-        if (shown.Length == 0)
-        {
-            if (!f.Focused) UiDraw.Text(f.Placeholder, inner, size, UiTheme.Current.TextDisabled, TextAlign.MiddleLeft, false, alpha);
-            if (f.Focused) DrawCaret(inner.X, r, size, alpha, scale);
-        }
-        else
-        {
-            var caretX = UiDraw.Font.Measure(shown[..Math.Clamp(f.Caret, 0, shown.Length)], size);
-            var offset = f.Focused ? MathF.Min(0, inner.Width - caretX - 2) : 0;
-            if (f.Focused) fieldScroll = offset;
-            var at = new UiRect(inner.X + offset, r.Y, UiDraw.Font.Measure(shown, size) + 4, r.Height);
-            UiDraw.Text(shown, at, size, disabled ? UiTheme.Current.TextDisabled : UiTheme.Current.Text, TextAlign.MiddleLeft, false, alpha);
-            if (f.Focused) DrawCaret(inner.X + offset + caretX, r, size, alpha, scale);
-        }
-        SetClip(saved);
-    }
-
-    private static string Shown(InputField f) => f.Password ? new string('•', f.Value.Length) : f.Value;
-
-    private void DrawCaret(float x, UiRect r, float size, float alpha, float scale)
-    {
-        var t = game?.Time.RealSecondsSinceStart ?? 0;
-        if ((int)(t * 2) % 2 == 1) return;
-        var h = size * 1.15f;
-        Raylib.DrawRectangleRec(new Rectangle(x, r.Center.Y - h / 2, MathF.Max(1, 2 * scale), h), UiDraw.ToRaylib(UiTheme.Current.Accent, alpha));
-    }
-
-    private int CaretAt(InputField f, Vector2 point)
-    {
-        var r = f.ScreenRect;
-        var scale = UiLayout.ScaleOf(f);
-        var size = MathF.Min(f.FontSize * scale, r.Height * 0.6f);
-        var shown = Shown(f);
-        var x = point.X - (r.X + 16 * scale) - (f.Focused ? fieldScroll : 0);
-        var best = shown.Length;
-        for (var i = 0; i <= shown.Length; i++)
-        {
-            var w = UiDraw.Font.Measure(shown[..i], size);
-            if (w >= x)
-            {
-                best = i > 0 && x - UiDraw.Font.Measure(shown[..(i - 1)], size) < w - x ? i - 1 : i;
-                break;
-            }
-        }
-        return Math.Clamp(best, 0, f.Value.Length);
-    }
-
-    private static void DrawDropdown(Dropdown d, UiRect r, float alpha, float scale)
-    {
-        var disabled = !d.Interactable;
-        UiDraw.Box(r, disabled ? Greyed(UiTheme.Current.Field) : UiTheme.Current.Field, 10 * scale, alpha);
-        UiDraw.Border(r, d.Expanded ? UiTheme.Current.Accent : UiTheme.Current.PanelBorder, MathF.Max(1, 2 * scale), 10 * scale, alpha);
-        var size = MathF.Min(d.FontSize * scale, r.Height * 0.6f);
-        var arrow = MathF.Min(r.Height * 0.5f, 28 * scale);
-        var text = d.Options.Count == 0 ? "" : d.Options[Math.Clamp(d.Value, 0, d.Options.Count - 1)];
-        UiDraw.Text(text, new UiRect(r.X + 16 * scale, r.Y, MathF.Max(0, r.Width - 32 * scale - arrow), r.Height), size,
-            disabled ? UiTheme.Current.TextDisabled : UiTheme.Current.Text, TextAlign.MiddleLeft, false, alpha);
-        UiIcons.Draw(d.Expanded ? "icon:arrow-up" : "icon:arrow-down", new UiRect(r.Right - 14 * scale - arrow, r.Center.Y - arrow / 2, arrow, arrow),
-            (disabled ? UiTheme.Current.TextDisabled : UiTheme.Current.Accent).WithAlpha(alpha));
     }
 
     private static void DrawDropdownList(UiSystem ui, Dropdown d)

@@ -210,7 +210,7 @@ public sealed class UiSystem : IFrameService
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
             foreach (var c in t.Object.Components)
-                if (c is Button or Toggle or Slider or InputField or Dropdown && c.Enabled && !c.IsRemoved) return (UiElement)c;
+                if (c is UiElement { IsWidget: true } w && c.Enabled && !c.IsRemoved) return w;
         return null;
     }
 
@@ -220,16 +220,6 @@ public sealed class UiSystem : IFrameService
             if (t.Object.GetComponent<ScrollView>() is { Enabled: true } sv) return sv;
         return null;
     }
-
-    private static bool WidgetInteractable(UiElement w) => w switch
-    {
-        Button b => b.Interactable,
-        Toggle t => t.Interactable,
-        Slider s => s.Interactable,
-        InputField f => f.Interactable,
-        Dropdown d => d.Interactable,
-        _ => false,
-    };
 
     // ---- the pointer ----
 
@@ -293,7 +283,7 @@ public sealed class UiSystem : IFrameService
         var hit = hitIndex < 0 ? null : items[hitIndex].Element;
         var usable = hitIndex >= 0 && items[hitIndex].Usable;
         var widget = WidgetFor(hit);
-        if (widget is not null && (!usable || !WidgetInteractable(widget) || !UsableAt(widget))) widget = null;
+        if (widget is not null && (!usable || !widget.TakesPresses || !UsableAt(widget))) widget = null;
 
         // an open drop-down list sits above everything
         var overList = OpenDropdown is { } dd0 && DropdownListRect(dd0).Contains(pos);
@@ -325,21 +315,13 @@ public sealed class UiSystem : IFrameService
             pressAt = pos;
             pressCancelled = false;
             if (FocusedField is not null && widget != FocusedField) EndEdit();
-            switch (widget)
-            {
-                case Button b: b.Pressed = true; break;
-                case Slider s:
-                    s.Dragging = true;
-                    SlideTo(s, pos);
-                    break;
-                case InputField f: Focus(f, pos); break;
-            }
-            dragView = widget is Slider ? null : ViewFor(hit);
+            widget?.OnPress(this, pos);
+            dragView = widget is { PressDragsView: false } ? null : ViewFor(hit);
             dragViewBar = dragView is not null && ScrollBarRect(dragView).Inflate(8).Contains(pos);
             if (dragViewBar && dragView is not null)
             {
                 // a press on the bar belongs to the bar
-                if (pressWidget is Button pb) pb.Pressed = false;
+                pressWidget?.OnPressTakenOver();
                 pressWidget = null;
                 dragView.Dragging = true;
                 BarTo(dragView, pos);
@@ -348,7 +330,6 @@ public sealed class UiSystem : IFrameService
 
         if (held && !down)
         {
-            if (pressWidget is Slider s && s.Dragging) SlideTo(s, pos);
             if (dragView is not null)
             {
                 if (dragViewBar) BarTo(dragView, pos);
@@ -358,30 +339,24 @@ public sealed class UiSystem : IFrameService
                     {
                         dragView.Dragging = true;
                         pressCancelled = true;
-                        if (pressWidget is Button pb) pb.Pressed = false;
+                        pressWidget?.OnPressTakenOver();
                     }
                     if (dragView.Dragging) DragContent(dragView, input.PointerDelta, pos);
                 }
             }
-            if (pressWidget is Button b2 && !pressCancelled) b2.Pressed = widget == b2;
+            pressWidget?.OnHold(this, pos, widget == pressWidget, pressCancelled);
         }
 
         if (up)
         {
             var pressed = pressWidget;
             pressWidget = null;
-            if (pressed is Button pb) pb.Pressed = false;
-            if (pressed is Slider ps) ps.Dragging = false;
+            pressed?.OnRelease();
             if (dragView is not null) dragView.Dragging = false;
             dragView = null;
             if (!pressCancelled && pressed is not null && pressed == widget)
             {
-                switch (pressed)
-                {
-                    case Button b: b.Click(); break;
-                    case Toggle t: ClickToggle(t); break;
-                    case Dropdown d: OpenDropdown = d; d.Expanded = true; d.HoveredOption = -1; break;
-                }
+                pressed.OnClicked(this);
             }
         }
         lastPointer = pos;
@@ -397,35 +372,12 @@ public sealed class UiSystem : IFrameService
     private void SetHover(UiElement? widget)
     {
         if (hoverWidget == widget) return;
-        if (hoverWidget is Button ob) ob.Hovered = false;
-        if (hoverWidget is Toggle ot) ot.Hovered = false;
+        hoverWidget?.OnPointerOver(false);
         hoverWidget = widget;
-        if (widget is Button nb) nb.Hovered = true;
-        if (widget is Toggle nt) nt.Hovered = true;
-    }
-
-    private static void ClickToggle(Toggle t)
-    {
-        if (t.IsOn && t.Group is { AllowSwitchOff: false }) return;
-        t.IsOn = !t.IsOn;
+        widget?.OnPointerOver(true);
     }
 
     // ---- sliders and scroll views ----
-
-    private void SlideTo(Slider s, Vector2 pos)
-    {
-        var r = s.ScreenRect;
-        float f;
-        if (s.Vertical) f = r.Height <= 0 ? 0 : 1 - (pos.Y - r.Y) / r.Height;
-        else
-        {
-            // the handle's centre travels inside the track, half a handle from each end
-            var pad = MathF.Min(r.Height / 2, r.Width / 4);
-            var w = r.Width - 2 * pad;
-            f = w <= 0 ? 0 : (pos.X - r.X - pad) / w;
-        }
-        s.Value = s.MinValue + MathUtil.Clamp01(f) * (s.MaxValue - s.MinValue);
-    }
 
     /// <summary>The screen rectangle of a scroll view's bar track (right edge, or bottom edge for sideways views).</summary>
     public UiRect ScrollBarRect(ScrollView sv)
@@ -499,7 +451,7 @@ public sealed class UiSystem : IFrameService
 
     // ---- input fields ----
 
-    private void Focus(InputField f, Vector2 pos)
+    internal void Focus(InputField f, Vector2 pos)
     {
         if (FocusedField == f)
         {

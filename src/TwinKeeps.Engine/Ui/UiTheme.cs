@@ -46,29 +46,3 @@ public sealed record UiTheme
     /// <summary>Makes <paramref name="theme"/> the one every widget is built and drawn in.</summary>
     public static void Use(UiTheme theme) => Volatile.Write(ref current, theme);
 }
-
-/// <summary>Text sizes in reference pixels.</summary>
-public static class TextSize
-{
-    /// <summary>Screen titles.</summary>
-    public const float Title = 64;
-    /// <summary>Headings and counting numbers.</summary>
-    public const float Heading = 40;
-    /// <summary>Body text and buttons.</summary>
-    public const float Body = 28;
-    /// <summary>Small text.</summary>
-    public const float Small = 22;
-    /// <summary>Tiny captions.</summary>
-    public const float Tiny = 18;
-}
-
-/// <summary>The look of a button.</summary>
-public enum ButtonStyle
-{
-    /// <summary>Main action: gold with dark text.</summary>
-    Primary,
-    /// <summary>Secondary action: slate with light text.</summary>
-    Secondary,
-    /// <summary>Destructive action (surrender): red with light text.</summary>
-    Destructive,
-}

@@ -372,4 +372,41 @@ public class UiInteractionTests
         host.Click(new Vector2(960, 540)); // where the defaults would have put it
         Assert.Equal(1, clicks);
     }
+
+    /// <summary>A widget the kit does not know: a knob that counts its turns. Nothing else had to change for it.</summary>
+    private sealed class TurnKnob : UiElement
+    {
+        public bool Locked;
+        public int Turns, Presses, Releases;
+        public bool Over;
+        protected internal override bool IsWidget => true;
+        protected internal override bool TakesPresses => !Locked;
+        protected internal override void OnPointerOver(bool over) => Over = over;
+        protected internal override void OnPress(UiSystem ui, Vector2 pos) => Presses++;
+        protected internal override void OnRelease() => Releases++;
+        protected internal override void OnClicked(UiSystem ui) => Turns++;
+    }
+
+    [Fact]
+    public void A_new_widget_type_gets_hover_press_release_and_click_through_its_own_hooks()
+    {
+        var (host, canvas) = Fixture();
+        var o = host.Game.CreateObject("Knob", canvas.Transform);
+        var knob = o.AddComponent<TurnKnob>();
+        knob.SetPlace(UiPlace.Center(200, 200));
+        var over = new Vector2(960, 540);
+
+        Move(host, over);
+        Assert.True(knob.Over);
+        host.Click(over);
+        Assert.Equal((1, 1, 1), (knob.Presses, knob.Releases, knob.Turns));
+        // pressed on it, released beside it: no turn
+        Down(host, over);
+        Up(host, new Vector2(100, 100));
+        Assert.Equal((2, 2, 1), (knob.Presses, knob.Releases, knob.Turns));
+        Assert.False(knob.Over);
+        knob.Locked = true;
+        host.Click(over);
+        Assert.Equal((2, 1), (knob.Presses, knob.Turns));
+    }
 }

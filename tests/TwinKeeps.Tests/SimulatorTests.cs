@@ -125,4 +125,50 @@ public class SimulatorTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_battle_file_plays_headless_and_leaves_the_profile_alone()
+    {
+        var dir = Directory.CreateTempSubdirectory("tk-sim-battle-").FullName;
+        try
+        {
+            var profile = Path.Combine(dir, "profile");
+            var file = Path.Combine(GameContent.FindRoot(), "battles", "knights-duel.json");
+            var r = GameProcess.Run(["simulate", "--battle", file, "--profile", profile]);
+            Assert.True(r.ExitCode == 0, r.Errors);
+            Assert.Matches("^\\{\"level\":0,\"battle\":\"knights-duel.json\",\"result\":\"victory\",\"stars\":0,\"fightSeconds\":[0-9.]+,\"enemiesKilled\":10,\"playersKilled\":\\d+,\"goldLeft\":0,\"coinsPaid\":0,\"xpPaid\":0\\}$", r.Output.Trim());
+            // nothing of the sandbox reaches a profile
+            Assert.Empty(Directory.Exists(profile) ? Directory.GetFiles(profile, FilePreferenceStore.FileName) : []);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("simulate", "exactly one of --level L and --battle FILE")]
+    [InlineData("simulate --level 1 --battle BATTLE", "exactly one of --level L and --battle FILE")]
+    [InlineData("simulate --battle BATTLE --deploy auto", "--deploy places an army on a level")]
+    [InlineData("simulate --battle NEWER", "battle file: newer.json: battle: version: is 9: the file was written by a newer version")]
+    [InlineData("simulate --battle missing.json", "battle file: missing.json: file: path: is missing")]
+    public void Bad_battle_command_lines_give_one_clear_line_and_exit_code_two(string args, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("tk-sim-battle-").FullName;
+        try
+        {
+            var newer = Path.Combine(dir, "newer.json");
+            File.WriteAllText(newer, "{\"version\": 9, \"terrain\": \"snow\"}");
+            var words = args.Split(' ').Select(w => w switch
+            {
+                "BATTLE" => Path.Combine(GameContent.FindRoot(), "battles", "knights-duel.json"),
+                "NEWER" => newer,
+                "missing.json" => Path.Combine(dir, "missing.json"),
+                _ => w,
+            }).ToArray();
+            var r = GameProcess.Run(words);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Equal("", r.Output);
+            var line = Assert.Single(r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(message, line);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -151,6 +151,9 @@ public sealed class Manager : Component
         if (L >= 0 && L < Levels.Length && Levels[L] is { } layout)
         {
             layout.SetActive(true);
+            // a battle set up without a side's castles: that side falls with its army
+            playerHasCastles = Game.Scene.TaggedRaw(UnitTemplates.PlayerCastleTag).Count > 0;
+            enemyHasCastles = Game.Scene.TaggedRaw(UnitTemplates.EnemyCastleTag).Count > 0;
             if (layout.GetComponent<Level>() is { } lv) killEnemies = lv.TargetKills;
         }
         var budget = 0;
@@ -261,14 +264,19 @@ public sealed class Manager : Component
     /// <summary>Sums both sides' castle lives by tag, fills the castle bars and sets the end flags.</summary>
     public void GetCastleStrength()
     {
-        enemyCastleStrength = SumCastles(UnitTemplates.EnemyCastleTag);
+        enemyCastleStrength = enemyHasCastles ? SumCastles(UnitTemplates.EnemyCastleTag) : ArmyStrength(UnitTemplates.EnemyTag);
         if (enemyHealthBar is not null) enemyHealthBar.FillAmount = MathUtil.Clamp01(enemyCastleStrength / 500f);
-        playerCastleStrength = SumCastles(UnitTemplates.PlayerCastleTag);
+        playerCastleStrength = playerHasCastles ? SumCastles(UnitTemplates.PlayerCastleTag) : ArmyStrength(UnitTemplates.PlayerTag);
         if (playerHealthBar is not null) playerHealthBar.FillAmount = MathUtil.Clamp01(playerCastleStrength / 500f);
         // once one end is reached the other can no longer start; both at once is a defeat
         if (playerCastleStrength <= 0 && !victory) gameOver = true;
         if (enemyCastleStrength <= 0 && !gameOver) victory = true;
     }
+
+    private bool playerHasCastles = true, enemyHasCastles = true;
+
+    // a side without castles stands while the fight has not begun or any of its units stands
+    private float ArmyStrength(string tag) => !canStart ? 1 : CountTagged(tag);
 
     private float SumCastles(string tag)
     {

@@ -40,8 +40,10 @@ public sealed class BattleScene
         this.game = game;
         Catalogue = GameCharacters.Ensure(game, content);
         Content = Catalogue.Content ?? GameContent.Shared;
-        LevelIndex = Math.Clamp(LevelManager.LevelId, 0, Content.Levels.Count - 1);
-        Definition = Content.Levels[LevelIndex];
+        // a battle set up by hand (the sandbox, a battle file) brings its own level
+        Setup = game.GetService<BattleSetup>();
+        LevelIndex = Setup is null ? Math.Clamp(LevelManager.LevelId, 0, Content.Levels.Count - 1) : SandboxLayout.LevelIndex(Setup, Content);
+        Definition = Setup is null ? Content.Levels[LevelIndex] : BattleSetupFile.ToLevel(Setup, Content);
     }
 
     /// <summary>The unit catalogue.</summary>
@@ -52,6 +54,8 @@ public sealed class BattleScene
     public int LevelIndex { get; }
     /// <summary>The level's content.</summary>
     public LevelDefinition Definition { get; }
+    /// <summary>The battle set up by hand that this scene plays, or null for a campaign level.</summary>
+    public BattleSetup? Setup { get; }
 
     /// <summary>The game the scene is built into.</summary>
     public GameInstance Game => game;
@@ -258,7 +262,9 @@ public sealed class BattleScene
             o.AddComponent<Level>().TargetKills = d.TargetKills;
             o.SetActive(false);
             levels[i] = o;
-            if (i == LevelIndex) BuildLayout(o, d);
+            if (i != LevelIndex) continue;
+            BuildLayout(o, Setup is null ? d : Definition);
+            if (Setup is not null) SandboxLayout.PlacePlayerArmy(game, Content, Setup, o);
         }
         Layout = levels[LevelIndex]!;
         Manager.Levels = levels;

@@ -4,6 +4,7 @@ using System.Text;
 using TwinKeeps.Engine;
 using TwinKeeps.Game.App;
 using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Content;
 using TwinKeeps.Game.Scenes;
 
 namespace TwinKeeps.Game.Simulation;
@@ -19,14 +20,18 @@ public readonly record struct Placement(int Card, float X, float Z);
 public sealed record Deployment(IReadOnlyList<Placement> Units);
 
 /// <summary>What a simulated battle came to.</summary>
+/// <param name="Level">The level number (from 1), or 0 for a battle set up by hand.</param>
+/// <param name="Battle">The file name of a battle set up by hand, or null for a level.</param>
 public sealed record SimulationResult(int Level, string Result, int Stars, double FightSeconds, int EnemiesKilled,
-    int PlayersKilled, int GoldLeft, int CoinsPaid, int XpPaid, int Placed)
+    int PlayersKilled, int GoldLeft, int CoinsPaid, int XpPaid, int Placed, string? Battle = null)
 {
-    /// <summary>The result as one line of JSON (level numbers count from 1).</summary>
+    /// <summary>The result as one line of JSON (level numbers count from 1; a battle file's line carries its name after the level 0).</summary>
     public string ToJson()
     {
         var sb = new StringBuilder();
-        sb.Append("{\"level\":").Append(Level)
+        sb.Append("{\"level\":").Append(Level);
+        if (Battle is not null) sb.Append(",\"battle\":").Append(System.Text.Json.JsonSerializer.Serialize(Battle));
+        sb
           .Append(",\"result\":\"").Append(Result).Append('"')
           .Append(",\"stars\":").Append(Stars)
           .Append(",\"fightSeconds\":").Append(FightSeconds.ToString("0.00", CultureInfo.InvariantCulture))
@@ -73,29 +78,13 @@ public static class BattleSimulator
             var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
             var deploy = manager.Object.GetComponent<CharacterManager>()!;
 
-            // the opening ends when the card bar shows and the cards are filled
-            host.Until(() => deploy.characterList is { ActiveSelf: true } || cancel.IsCancellationRequested, 30);
-            host.Frames(2);
-            PlayerInput.CloseTutorial(host);
-            // the tutorial pages close and the camera settles on the battle view before any click
-            if (manager._Tutorial?.GetComponent<App.Tutorial>() is { IsActive: true } tutorial) tutorial.SkipBtn();
-            // the placements are clicked from the view over the whole field, not the close setup view
-            if (game.Scene.FindByName("Battle camera") is { } view)
-            {
-                var (at, look) = BattleCameras.BattleView(Content.GameContent.Shared.Levels[Math.Clamp(levelIndex, 0, Content.GameContent.Shared.Levels.Count - 1)]);
-                view.Transform.Position = at;
-                view.Transform.LookAt(look);
-            }
-            var rig = Camera.Main?.Object.GetComponent<CameraRig>();
-            host.Until(() => rig is not { IsBlending: true }, 10);
-            host.Frames(1);
+            WaitOutOpening(host, manager, deploy, cancel,
+                Content.GameContent.Shared.Levels[Math.Clamp(levelIndex, 0, Content.GameContent.Shared.Levels.Count - 1)]);
             var placed = 0;
             foreach (var p in deployment.Units)
                 if (Place(host, deploy, p)) placed++;
 
-            var start = game.Scene.FindByName("Start")?.GetComponent<Button>();
-            if (start is { IsActive: true }) host.ClickButton(start);
-            else manager.StartFight();
+            PressStart(host, manager);
 
             var result = "timeout";
             var armyLost = false;
@@ -127,6 +116,71 @@ public static class BattleSimulator
         {
             if (previous is not null) previous.MakeCurrent();
         }
+    }
+
+    /// <summary>
+    /// Plays a battle set up by hand (a battle file) headless with its own seed and step: no deployment
+    /// (both armies stand where the setup puts them), on a throwaway profile, so nothing is paid and no
+    /// player's profile takes part. The result carries level 0, the file name and 0 for stars, coins
+    /// and experience.
+    /// </summary>
+    public static SimulationResult RunSetup(Content.BattleSetup setup, string name, float maxFightSeconds,
+        int? seed = null, float? frameSeconds = null, CancellationToken cancel = default)
+    {
+        var store = new MemoryPreferenceStore();
+        var game = new GameInstance(store, seed ?? setup.Seed, GameScenes.Create());
+        game.SetService(setup);
+        var previous = GameInstance.Current;
+        try
+        {
+            var host = new HeadlessHost(game, frameSeconds ?? setup.Step);
+            EngineServices.Install(game, false);
+            var content = GameCharacters.Ensure(game).Content ?? Content.GameContent.Shared;
+            LevelManager.LevelId = SandboxLayout.LevelIndex(setup, content);
+            game.LoadScene(BuildIndex.Battle);
+            var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+            var deploy = manager.Object.GetComponent<CharacterManager>()!;
+            WaitOutOpening(host, manager, deploy, cancel, BattleSetupFile.ToLevel(setup, content));
+            var placed = setup.Player.Units.Sum(u => u.Count);
+            PressStart(host, manager);
+            host.Until(() => Manager.victory || Manager.gameOver || manager.t >= maxFightSeconds || cancel.IsCancellationRequested, maxFightSeconds + 60);
+            var result = Manager.victory ? "victory" : Manager.gameOver ? "defeat" : cancel.IsCancellationRequested ? "interrupted" : "timeout";
+            var cost = setup.Player.Units.Sum(u => (long)content.UnitsByKey[u.Kind].Price * u.Count);
+            var goldLeft = setup.Player.Budget is int budget ? (int)Math.Max(0, budget - cost) : 0;
+            return new SimulationResult(0, result, 0, Math.Round(manager.t, 2), Manager.enemiesKilled, Manager.playersKilled,
+                goldLeft, 0, 0, placed, name);
+        }
+        finally
+        {
+            if (previous is not null) previous.MakeCurrent();
+        }
+    }
+
+    // the opening ends when the card bar shows and the cards are filled; then the tutorial pages close
+    // and the camera settles on the battle view before any click
+    private static void WaitOutOpening(HeadlessHost host, Manager manager, CharacterManager deploy, CancellationToken cancel, Content.LevelDefinition level)
+    {
+        host.Until(() => deploy.characterList is { ActiveSelf: true } || cancel.IsCancellationRequested, 30);
+        host.Frames(2);
+        PlayerInput.CloseTutorial(host);
+        if (manager._Tutorial?.GetComponent<App.Tutorial>() is { IsActive: true } tutorial) tutorial.SkipBtn();
+        // the placements are clicked from the view over the whole field, not the close setup view
+        if (host.Game.Scene.FindByName("Battle camera") is { } view)
+        {
+            var (at, look) = BattleCameras.BattleView(level);
+            view.Transform.Position = at;
+            view.Transform.LookAt(look);
+        }
+        var rig = Camera.Main?.Object.GetComponent<CameraRig>();
+        host.Until(() => rig is not { IsBlending: true }, 10);
+        host.Frames(1);
+    }
+
+    private static void PressStart(HeadlessHost host, Manager manager)
+    {
+        var start = host.Game.Scene.FindByName("Start")?.GetComponent<Button>();
+        if (start is { IsActive: true }) host.ClickButton(start);
+        else manager.StartFight();
     }
 
     private static bool Place(HeadlessHost host, CharacterManager deploy, Placement p)

@@ -23,6 +23,12 @@ internal static class SimulateCommand
         HelpName = "L",
     };
 
+    private static readonly Option<string?> Battle = new("--battle")
+    {
+        Description = "A battle file (a battle set up by hand) to play instead of a level; it plays on a throwaway profile",
+        HelpName = "FILE",
+    };
+
     private static readonly Option<string> Deploy = new("--deploy")
     {
         Description = "auto (the planner chooses an army) or a JSON file listing card ids and positions",
@@ -40,7 +46,7 @@ internal static class SimulateCommand
     private static readonly Option<float?> FrameSeconds = new("--frame-seconds")
     {
         CustomParser = CommonOptions.Number(0.005f),
-        Description = "Game seconds per simulated frame (default 1/30; larger runs faster and plays a slightly different battle)",
+        Description = "Game seconds per simulated frame (default 1/30, or a battle file's step; larger runs faster and plays a slightly different battle)",
         HelpName = "S",
         Hidden = true,
     };
@@ -55,6 +61,7 @@ internal static class SimulateCommand
     {
         var cmd = new Command("simulate", "Play one battle headless and print its outcome as JSON");
         cmd.Options.Add(Level);
+        cmd.Options.Add(Battle);
         cmd.Options.Add(Deploy);
         cmd.Options.Add(MaxSeconds);
         cmd.Options.Add(Explain);
@@ -66,11 +73,14 @@ internal static class SimulateCommand
     private static int Simulate(ParseResult parsed, TextWriter output, TextWriter errors)
     {
         var content = GameContent.Shared;
-        if (parsed.GetValue(Level) is not int level)
+        var battle = parsed.GetValue(Battle);
+        if ((parsed.GetValue(Level) is null) == (battle is null))
         {
-            errors.WriteLine("twinkeeps: simulate needs --level L.");
+            errors.WriteLine("twinkeeps: simulate needs exactly one of --level L and --battle FILE.");
             return GameLauncher.UsageError;
         }
+        if (battle is not null) return SimulateBattle(parsed, battle, content, output, errors);
+        var level = parsed.GetValue(Level)!.Value;
         if (!GameLauncher.TryCheckLevel(level, content, out var levelProblem))
         {
             errors.WriteLine("twinkeeps: " + levelProblem);
@@ -137,6 +147,37 @@ internal static class SimulateCommand
         {
             Save(store);
         }
+    }
+
+    // a battle file: its own seed (unless --seed) and step (unless --frame-seconds), no deployment, no profile
+    private static int SimulateBattle(ParseResult parsed, string path, GameContent content, TextWriter output, TextWriter errors)
+    {
+        if (parsed.GetResult(Deploy) is { Implicit: false })
+        {
+            errors.WriteLine("twinkeeps: --deploy places an army on a level; a battle file brings both armies.");
+            return GameLauncher.UsageError;
+        }
+        BattleSetup setup;
+        try { setup = BattleSetupFile.Load(path, content); }
+        catch (ContentException e)
+        {
+            errors.WriteLine("twinkeeps: battle file: " + e.Message);
+            return GameLauncher.UsageError;
+        }
+        var maxSeconds = parsed.GetValue(MaxSeconds) ?? 600f;
+        var step = parsed.GetValue(FrameSeconds) is float f ? Math.Min(f, 0.25f) : (float?)null;
+        using var stop = new StopSignal();
+        var result = BattleSimulator.RunSetup(setup, Path.GetFileName(path), maxSeconds, parsed.GetValue(CommonOptions.Seed), step, stop.Token);
+        if (stop.Signal is { } signal)
+        {
+            errors.WriteLine($"twinkeeps: simulate stopped by {signal}; nothing was saved.");
+            return signal == PosixSignal.SIGINT ? 130 : 143;
+        }
+        if (parsed.GetValue(Explain))
+            errors.WriteLine($"battle: {setup.Name}: {setup.Player.Units.Sum(u => u.Count)} against {setup.Enemy.Units.Sum(u => u.Count)} on " +
+                (setup.Field == 0 ? "an empty field" : "the field of level " + setup.Field) + $", seed {parsed.GetValue(CommonOptions.Seed) ?? setup.Seed}, step {ContentFile.Show(step ?? setup.Step)} s");
+        output.WriteLine(result.ToJson());
+        return 0;
     }
 
     private static void Save(IPreferenceStore store)

@@ -125,10 +125,11 @@ public static class BattleSimulator
     /// and experience.
     /// </summary>
     public static SimulationResult RunSetup(Content.BattleSetup setup, string name, float maxFightSeconds,
-        int? seed = null, float? frameSeconds = null, CancellationToken cancel = default)
+        int? seed = null, float? frameSeconds = null, CancellationToken cancel = default, int threads = 1)
     {
         var store = new MemoryPreferenceStore();
         var game = new GameInstance(store, seed ?? setup.Seed, GameScenes.Create());
+        game.Options["threads"] = threads.ToString(CultureInfo.InvariantCulture);
         game.SetService(setup);
         var previous = GameInstance.Current;
         try

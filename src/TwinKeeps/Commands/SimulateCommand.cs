@@ -167,7 +167,8 @@ internal static class SimulateCommand
         var maxSeconds = parsed.GetValue(MaxSeconds) ?? 600f;
         var step = parsed.GetValue(FrameSeconds) is float f ? Math.Min(f, 0.25f) : (float?)null;
         using var stop = new StopSignal();
-        var result = BattleSimulator.RunSetup(setup, Path.GetFileName(path), maxSeconds, parsed.GetValue(CommonOptions.Seed), step, stop.Token);
+        var result = BattleSimulator.RunSetup(setup, Path.GetFileName(path), maxSeconds, parsed.GetValue(CommonOptions.Seed), step, stop.Token,
+            parsed.GetValue(CommonOptions.Threads) ?? 1);
         if (stop.Signal is { } signal)
         {
             errors.WriteLine($"twinkeeps: simulate stopped by {signal}; nothing was saved.");

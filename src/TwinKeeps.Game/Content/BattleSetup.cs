@@ -25,7 +25,8 @@ public sealed class BattleSetup
     /// <summary>The field: 0 for an empty field, or the number of a level (from 1) whose ground, obstacles and castle places are used.</summary>
     public int Field { get; set; }
 
-    /// <summary>Seed of the battle's random source.</summary>
+    /// <summary>Seed of the battle's random source (any whole number).</summary>
+    [ContentLimit(int.MaxValue)]
     public int Seed { get; set; } = 1;
 
     /// <summary>Game seconds of one step of the battle.</summary>

@@ -96,7 +96,7 @@ public static class ContentFile
     private static void Walk(object value, string entry, string file, int depth)
     {
         if (depth > 32) return;
-        foreach (var (prop, name, nullable) in PropertiesOf(value.GetType()))
+        foreach (var (prop, name, nullable, max) in PropertiesOf(value.GetType()))
         {
             var v = prop.GetValue(value);
             var field = name;
@@ -105,26 +105,25 @@ public static class ContentFile
                 if (!nullable) throw new ContentException(file, entry, field, "is null; it needs a value");
                 continue;
             }
-            CheckValue(v, entry, field, file, depth, nullable);
+            CheckValue(v, entry, field, file, depth, max);
         }
     }
 
-    private static void CheckValue(object v, string entry, string field, string file, int depth, bool nullableElements)
+    private static void CheckValue(object v, string entry, string field, string file, int depth, double max)
     {
         switch (v)
         {
-            case float f: CheckNumber(f, entry, field, file); return;
-            case double d: CheckNumber(d, entry, field, file); return;
-            case int i: CheckNumber(i, entry, field, file); return;
-            case long l: CheckNumber(l, entry, field, file); return;
+            case float f: CheckNumber(f, entry, field, file, max); return;
+            case double d: CheckNumber(d, entry, field, file, max); return;
+            case int i: CheckNumber(i, entry, field, file, max); return;
+            case long l: CheckNumber(l, entry, field, file, max); return;
             case string or bool or Enum: return;
             case IList list:
                 for (var k = 0; k < list.Count; k++)
                 {
                     var e = list[k];
                     if (e is null) throw new ContentException(file, entry, $"{field}[{k}]", "is null; it needs a value");
-                    if (e is float or double or int or long) CheckValue(e, entry, $"{field}[{k}]", file, depth, false);
-                    else if (e is IList) CheckValue(e, entry, $"{field}[{k}]", file, depth + 1, false);
+                    if (e is float or double or int or long or IList) CheckValue(e, entry, $"{field}[{k}]", file, depth + 1, max);
                     else if (IsRecord(e.GetType())) Walk(e, PathOf(entry, $"{field}[{k}]"), file, depth + 1);
                 }
                 return;
@@ -136,29 +135,29 @@ public static class ContentFile
 
     private static string PathOf(string entry, string field) => entry + "." + field;
 
-    private static void CheckNumber(double v, string entry, string field, string file)
+    private static void CheckNumber(double v, string entry, string field, string file, double max)
     {
         if (!double.IsFinite(v)) throw new ContentException(file, entry, field, "must be a finite number");
-        if (Math.Abs(v) > MaxNumber) throw new ContentException(file, entry, field, $"{Show(v)} is out of range (at most {Show(MaxNumber)})");
+        if (Math.Abs(v) > max) throw new ContentException(file, entry, field, $"{Show(v)} is out of range (at most {Show(max)})");
     }
 
     private static bool IsRecord(Type t) => t.IsClass && t.Assembly == typeof(ContentFile).Assembly;
 
-    private static readonly Dictionary<Type, (PropertyInfo, string, bool)[]> properties = new();
+    private static readonly Dictionary<Type, (PropertyInfo, string, bool, double)[]> properties = new();
     private static readonly NullabilityInfoContext nullability = new();
 
-    private static (PropertyInfo, string, bool)[] PropertiesOf(Type t)
+    private static (PropertyInfo, string, bool, double)[] PropertiesOf(Type t)
     {
         lock (properties)
         {
             if (properties.TryGetValue(t, out var known)) return known;
-            var list = new List<(PropertyInfo, string, bool)>();
+            var list = new List<(PropertyInfo, string, bool, double)>();
             foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             {
                 if (p.GetMethod is null || p.GetIndexParameters().Length > 0 || p.GetCustomAttribute<JsonIgnoreAttribute>() is not null) continue;
                 var name = p.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? JsonNamingPolicy.CamelCase.ConvertName(p.Name);
                 var nullable = p.PropertyType.IsValueType || nullability.Create(p).ReadState != NullabilityState.NotNull;
-                list.Add((p, name, nullable));
+                list.Add((p, name, nullable, p.GetCustomAttribute<ContentLimitAttribute>()?.Max ?? MaxNumber));
             }
             return properties[t] = list.ToArray();
         }

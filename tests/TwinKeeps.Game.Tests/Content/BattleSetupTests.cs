@@ -29,6 +29,10 @@ public class BattleSetupTests
             BattleSetupFile.Save(setup, copy);
             var again = BattleSetupFile.Load(copy, content);
             Assert.Equal(BattleSetupFile.ToJson(setup), BattleSetupFile.ToJson(again));
+        // a seed drawn at random (any whole number) is kept
+        setup.Seed = int.MinValue + 1;
+        BattleSetupFile.Save(setup, copy);
+        Assert.Equal(int.MinValue + 1, BattleSetupFile.Load(copy, content).Seed);
             Assert.Single(Directory.GetFiles(Path.GetDirectoryName(copy)!));
         }
         finally { Directory.Delete(Path.GetDirectoryName(copy)!, true); }
@@ -61,6 +65,7 @@ public class BattleSetupTests
     [InlineData("\"units\": [", "\"units\": null, \"u\": [", "$.player", "units", "null")]
     [InlineData("\"seed\": 7,", "\"seed\": 7, \"army\": [],", "$", "army", "cannot be read")]
     [InlineData("{", "[", "file", "text", "not valid JSON")]
+    [InlineData("\"x\": 0,", "\"x\": 2000000,", "$.player.units[0]", "x", "out of range")]
     public void A_damaged_or_foreign_file_is_refused_naming_file_entry_and_field(string find, string replace, string entry, string field, string problem)
     {
         var text = File.ReadAllText(Shipped("knights-duel.json"));

@@ -98,7 +98,8 @@ public static class LevelSelectionScene
         btn.xpText = UiKit.Label(rewards, "0", TextSize.Small, TextAlign.MiddleRight, Palette.Experience, UiPlace.At(UiAnchor.MiddleRight, -40, 0, 80, 40), "Xp");
         UiKit.Label(rewards, "XP", TextSize.Tiny, TextAlign.MiddleRight, Palette.Experience, UiPlace.At(UiAnchor.MiddleRight, -4, 0, 36, 40), "Xp label");
         btn.rewards = rewards.Object;
-        var lockOverlay = UiKit.Box(b, Color.Black.WithAlpha(0.55f), UiPlace.Fill(), 10, "Lock");
+        // the lock dims the stars and rewards; the level's number above it stays readable
+        var lockOverlay = UiKit.Box(b, Color.Black.WithAlpha(0.55f), UiPlace.Fill(0, 0, 0, 110), 10, "Lock");
         UiKit.Icon(lockOverlay, "lock", UiPlace.At(UiAnchor.BottomCenter, 0, 18, 56, 56), Palette.TextSecondary);
         lockOverlay.Object.SetActive(false);
         btn.xLock = lockOverlay.Object;

@@ -43,6 +43,10 @@ public sealed class SceneObject
 
     internal bool RemovalPending;
 
+    // Set on copies made by an object pool: the template they copy and where they are in the pool.
+    internal SceneObject? PoolTemplate;
+    internal PoolState Pooled;
+
     /// <summary>True when the object survives scene changes.</summary>
     public bool KeepsAcrossScenes { get; private set; }
 

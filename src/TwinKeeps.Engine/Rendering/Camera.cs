@@ -36,16 +36,48 @@ public sealed class Camera : Component
     /// <summary>The main camera of the running instance, or null.</summary>
     public static Camera? Main => GameInstance.Current is { } g ? MainOf(g) : null;
 
-    /// <summary>The main camera of an instance, or null.</summary>
+    /// <summary>The main camera of an instance, or null (looked up once a frame while it stays usable).</summary>
     public static Camera? MainOf(GameInstance game)
     {
-        Camera? first = null;
-        foreach (var o in game.Scene.TaggedRaw("MainCamera"))
-            if (o.ActiveInHierarchy && o.GetComponent<Camera>() is { Enabled: true } c) return c;
-        foreach (var o in game.Scene.Objects)
-            if (o.ActiveInHierarchy && o.GetComponent<Camera>() is { Enabled: true } c) { first = c; break; }
-        return first;
+        var seen = game.Statics<MainCameraSeen>();
+        if (seen.Frame == game.Time.FrameCount && seen.Scene == game.Scene.BuildIndex &&
+            (seen.Camera is null || seen.Camera.Object.Tag == seen.Tag))
+            return seen.Camera;
+        var found = LookUpMain(game);
+        (seen.Camera, seen.Frame, seen.Scene, seen.Tag) = (found, game.Time.FrameCount, game.Scene.BuildIndex, found?.Object.Tag);
+        return found;
     }
+
+    private static Camera? LookUpMain(GameInstance game)
+    {
+        var tagged = game.Scene.TaggedRaw("MainCamera");
+        for (var i = 0; i < tagged.Count; i++)
+            if (tagged[i].ActiveInHierarchy && tagged[i].GetComponent<Camera>() is { Enabled: true } c) return c;
+        var all = game.Scene.Objects;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].ActiveInHierarchy && all[i].GetComponent<Camera>() is { Enabled: true } c) return c;
+        return null;
+    }
+
+    // The answer of this frame; a camera shown, hidden or removed asks again.
+    private sealed class MainCameraSeen
+    {
+        public Camera? Camera;
+        public long Frame = -1;
+        public int Scene;
+        public string? Tag;
+    }
+
+    private void Forget()
+    {
+        if (Object is { Game: { } g }) g.Statics<MainCameraSeen>().Frame = -1;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnActivated() => Forget();
+
+    /// <inheritdoc />
+    protected internal override void OnDeactivated() => Forget();
 
     /// <summary>Screen size in pixels of the viewport.</summary>
     public Vector2 PixelSize => new(Game.Input.ScreenSize.X * Viewport.Z, Game.Input.ScreenSize.Y * Viewport.W);

@@ -25,6 +25,7 @@ public sealed class TargetIndex
         return index;
     }
 
+    private TargetChoice? choice;
     private readonly List<Character> choosers = new();
     private readonly List<Character> work = new();
     private Vector3[] workPlaces = new Vector3[64];
@@ -34,7 +35,9 @@ public sealed class TargetIndex
     private TagGrid Grid(string tag)
     {
         if (!grids.TryGetValue(tag, out var g)) grids[tag] = g = new TagGrid(tag);
-        if (g.Refresh(game!)) Guess(g);
+        // on one thread the units simply ask in their own steps (working the answers out ahead costs a
+        // second pass over every unit); with workers the answers are worked out ahead, side by side
+        if (g.Refresh(game!) && (choice ??= TargetChoice.Of(game!)).Threads > 1) Guess(g);
         return g;
     }
 
@@ -66,10 +69,10 @@ public sealed class TargetIndex
         guessing = g;
         g.Fresh = true;
         guessOne ??= GuessOne;
-        var threads = TargetChoice.Of(game!).Threads;
+        var threads = choice!.Threads;
         try
         {
-            if (threads <= 1 || work.Count < 64)
+            if (work.Count < 64)
                 for (var k = 0; k < work.Count; k++) GuessOne(k);
             else
                 Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, guessOne);

@@ -48,7 +48,8 @@ public static class GameLauncher
             return UsageError;
         }
         var game = Create(options, errors, throwawayProfile: profileLock is null && inUse);
-        if (profileLock is null && inUse) ProfileInUseOffer.Show(game, lockProblem);
+        if (profileLock is null && inUse) ProfileProblemOffer.Show(game, lockProblem);
+        else if (!options.Headless && game.Store is FilePreferenceStore { Problem: { } unusable }) ProfileProblemOffer.Show(game, unusable, "PROFILE CANNOT BE USED");
 
         // Ctrl+C or a polite kill asks the game to quit, so the profile is saved on the way out;
         // a second one ends the process at once.

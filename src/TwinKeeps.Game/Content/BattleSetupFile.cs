@@ -19,6 +19,25 @@ public static class BattleSetupFile
     /// <summary>Size of the empty field.</summary>
     public const float EmptyWidth = 80, EmptyLength = 120;
 
+    /// <summary>The folder of battle files, in a profile folder and in the content folder.</summary>
+    public const string FolderName = "battles";
+
+    /// <summary>Where the sandbox keeps its last setup in a profile folder.</summary>
+    public static string LastPath(string profileFolder) => Path.Combine(profileFolder, FolderName, "last.json");
+
+    /// <summary>
+    /// The battle files to choose from: the profile's own (its battles/ folder) first, then the examples in
+    /// the content folder's battles/, each by name. Only the list: a file is checked when it is loaded.
+    /// </summary>
+    public static IReadOnlyList<string> List(string? profileFolder, GameContent content)
+    {
+        var list = new List<string>();
+        foreach (var dir in new[] { profileFolder is null ? null : Path.Combine(profileFolder, FolderName), Path.Combine(content.Root, FolderName) })
+            if (dir is not null && Directory.Exists(dir))
+                list.AddRange(Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal));
+        return list;
+    }
+
     private static readonly JsonSerializerOptions writeOptions = new(ContentFile.Options) { WriteIndented = true };
 
     /// <summary>Reads and checks a battle file; errors name it by its file name.</summary>

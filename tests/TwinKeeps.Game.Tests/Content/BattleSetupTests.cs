@@ -39,6 +39,23 @@ public class BattleSetupTests
     }
 
     [Fact]
+    public void The_file_list_shows_the_profiles_battles_before_the_examples()
+    {
+        var content = GameContent.Shared;
+        var profile = Directory.CreateTempSubdirectory("tk-battles-").FullName;
+        try
+        {
+            var setup = BattleSetupFile.Load(Shipped("knights-duel.json"), content);
+            BattleSetupFile.Save(setup, BattleSetupFile.LastPath(profile));
+            var list = BattleSetupFile.List(profile, content);
+            Assert.Equal(BattleSetupFile.LastPath(profile), list[0]);
+            Assert.Equal(Directory.GetFiles(Path.Combine(content.Root, "battles"), "*.json").Order(StringComparer.Ordinal), list.Skip(1));
+            Assert.Equal(list.Count - 1, BattleSetupFile.List(null, content).Count);
+        }
+        finally { Directory.Delete(profile, true); }
+    }
+
+    [Fact]
     public void The_examples_include_a_big_battle_and_enemy_kinds_on_the_player_side()
     {
         var content = GameContent.Shared;

@@ -33,7 +33,7 @@ internal static class BattleBench
             {
                 var only = Play(content, n, frames, literalScan: false, threads);
                 Console.WriteLine($"{n} v {n}, {frames} frames:");
-                Console.WriteLine($"  target index: {only.FrameMs:0.00} ms per frame, choosing {only.ChoosingMs / frames:0.000} ms per frame, " +
+                Console.WriteLine($"  target index: {only.FrameMs:0.00} ms per frame (cpu {only.CpuMs:0.00} ms), choosing {only.ChoosingMs / frames:0.000} ms per frame, " +
                                   $"{only.BytesPerUnitFrame:0.0} bytes per unit per frame, fingerprint {only.Fingerprint}");
             }
             return 0;
@@ -47,11 +47,12 @@ internal static class BattleBench
             var indexed = Play(content, side, frames, literalScan: false, threads);
             var ideal = IdealBattle.Measure(side, frames, FrameSeconds);
             Console.WriteLine($"{side} v {side}, {frames} frames:");
-            Console.WriteLine($"  target index: {indexed.FrameMs:0.00} ms per frame, choosing {indexed.ChoosingMs / frames:0.000} ms, " +
+            Console.WriteLine($"  target index: {indexed.FrameMs:0.00} ms per frame (cpu {indexed.CpuMs:0.00} ms), choosing {indexed.ChoosingMs / frames:0.000} ms, " +
                               $"navigation {indexed.NavigationMs:0.00} ms per frame, {threads} thread{(threads == 1 ? "" : "s")}; " +
                               $"{indexed.BytesPerFrame:0} bytes per frame ({indexed.BytesPerUnitFrame:0.0} per unit), " +
                               $"{indexed.CollectionsPer1000:0.0} collections per 1000 frames ({indexed.Alive} units standing, {indexed.Killed} killed)");
-            Console.WriteLine($"  ideal frame: {ideal:0.00} ms per frame; the game's frame is {indexed.FrameMs / Math.Max(1e-9, ideal):0.0} x the ideal");
+            Console.WriteLine($"  ideal frame: {ideal.Ms:0.00} ms per frame (cpu {ideal.CpuMs:0.00} ms); the game's frame is {indexed.FrameMs / Math.Max(1e-9, ideal.Ms):0.0} x the ideal " +
+                              $"(by cpu time {indexed.CpuMs / Math.Max(1e-9, ideal.CpuMs):0.0} x)");
             if (side == 2000) fingerprint2000 = indexed.Fingerprint;
             if (side is not (1000 or 2000)) continue;
             var literal = Play(content, side, frames, literalScan: true, threads);
@@ -89,7 +90,7 @@ internal static class BattleBench
         return args[i + 1].Split(',').Select(int.Parse).ToArray();
     }
 
-    internal sealed record Outcome(double FrameMs, double ChoosingMs, double NavigationMs, double BytesPerFrame, double BytesPerUnitFrame,
+    internal sealed record Outcome(double FrameMs, double CpuMs, double ChoosingMs, double NavigationMs, double BytesPerFrame, double BytesPerUnitFrame,
         double CollectionsPer1000, string Fingerprint, int Alive, int Killed);
 
     internal static Outcome Play(GameContent content, int side, int frames, bool literalScan, IPreferenceStore? store = null) =>
@@ -134,15 +135,17 @@ internal static class BattleBench
         var gc0 = GC.CollectionCount(0);
         var nav = NavigationWorld.Of(game);
         var navMs = 0.0;
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) { host.Frame(); navMs += nav.LastStepMilliseconds; }
         sw.Stop();
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         var bytes = GC.GetTotalAllocatedBytes(true) - bytes0;
         var collections = GC.CollectionCount(0) - gc0;
         choice.Measure = false;
 
         var alive = game.Scene.TaggedRaw(UnitTemplates.PlayerTag).Count + game.Scene.TaggedRaw(UnitTemplates.EnemyTag).Count;
-        return new Outcome(sw.Elapsed.TotalMilliseconds / frames, choice.Milliseconds, navMs / frames, (double)bytes / frames,
+        return new Outcome(sw.Elapsed.TotalMilliseconds / frames, cpu / frames, choice.Milliseconds, navMs / frames, (double)bytes / frames,
             (double)bytes / frames / (2 * side), collections * 1000.0 / frames, Fingerprint(game), alive, Manager.enemiesKilled + Manager.playersKilled);
     }
 

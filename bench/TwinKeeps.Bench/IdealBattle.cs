@@ -17,8 +17,8 @@ internal static class IdealBattle
     private const float Speed = 3.5f;
     private const float Acceleration = 8f;
 
-    /// <summary>Milliseconds per frame of a battle of a size a side.</summary>
-    public static double Measure(int side, int frames, float dt)
+    /// <summary>Milliseconds per frame (wall clock and processor time) of a battle of a size a side.</summary>
+    public static (double Ms, double CpuMs) Measure(int side, int frames, float dt)
     {
         var n = 2 * side;
         var pos = new Vector2[n];
@@ -68,7 +68,7 @@ internal static class IdealBattle
             }
         }
 
-        int Nearest(int i)
+        int Nearest(int i, int hint)
         {
             var enemy = 1 - team[i];
             var p = pos[i];
@@ -76,6 +76,26 @@ internal static class IdealBattle
             var cz = Math.Clamp((int)((p.Y - minZ) / Cell), 0, h - 1);
             var best = -1;
             var bestD = float.PositiveInfinity;
+            if (hint >= 0 && lives[hint] >= 1)
+            {
+                // last frame's target bounds the search: only the cells within its distance
+                best = hint;
+                bestD = Vector2.Distance(p, pos[hint]);
+                int x0 = Math.Clamp((int)((p.X - bestD - minX) / Cell), 0, w - 1), x1 = Math.Clamp((int)((p.X + bestD - minX) / Cell), 0, w - 1);
+                int z0 = Math.Clamp((int)((p.Y - bestD - minZ) / Cell), 0, h - 1), z1 = Math.Clamp((int)((p.Y + bestD - minZ) / Cell), 0, h - 1);
+                for (var z = z0; z <= z1; z++)
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        var c = z * w + x;
+                        for (var k = start[enemy, c]; k < start[enemy, c + 1]; k++)
+                        {
+                            var j = order[enemy, k];
+                            var d = Vector2.Distance(p, pos[j]);
+                            if (d < bestD) { bestD = d; best = j; }
+                        }
+                    }
+                return best;
+            }
             for (var r = 0; r < Math.Max(w, h); r++)
             {
                 if ((r - 1) * Cell > bestD) break;
@@ -96,15 +116,16 @@ internal static class IdealBattle
         }
 
         var sw = new Stopwatch();
+        var cpu0 = TimeSpan.Zero;
         for (var f = 0; f < frames + 5; f++)
         {
-            if (f == 5) sw.Start();
+            if (f == 5) { sw.Start(); cpu0 = Process.GetCurrentProcess().TotalProcessorTime; }
             Build();
             for (var i = 0; i < n; i++)
             {
                 if (lives[i] < 1) continue;
                 var t = target[i];
-                if (t < 0 || lives[t] < 1 || Vector2.Distance(pos[i], pos[t]) > 2) target[i] = t = Nearest(i);
+                if (t < 0 || lives[t] < 1 || Vector2.Distance(pos[i], pos[t]) > 2) target[i] = t = Nearest(i, t);
                 var want = Vector2.Zero;
                 if (t >= 0)
                 {
@@ -145,6 +166,7 @@ internal static class IdealBattle
             }
         }
         sw.Stop();
-        return sw.Elapsed.TotalMilliseconds / frames;
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+        return (sw.Elapsed.TotalMilliseconds / frames, cpu / frames);
     }
 }

@@ -67,6 +67,8 @@ public class SimulatorTests
     [InlineData("--deploy", "missing.json", "does not exist")]
     [InlineData("--deploy", "BAD_JSON", "is not valid JSON")]
     [InlineData("--deploy", "BAD_CARD", "is not a card id")]
+    [InlineData("--deploy", "FAR", "finite numbers")]
+    [InlineData("--deploy", "FIFO", "is not a regular file")]
     public void Bad_levels_and_files_give_one_clear_line_and_exit_code_two(string option, string value, string message)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tk-sim-" + Guid.NewGuid().ToString("N"));
@@ -75,6 +77,8 @@ public class SimulatorTests
         {
             if (value == "BAD_JSON") File.WriteAllText(value = Path.Combine(dir, "bad.json"), "{\"units\": [");
             if (value == "BAD_CARD") File.WriteAllText(value = Path.Combine(dir, "card.json"), "{\"units\": [{\"card\": 99, \"x\": 0, \"z\": 0}]}");
+            if (value == "FAR") File.WriteAllText(value = Path.Combine(dir, "far.json"), "{\"units\": [{\"card\": 1, \"x\": 1e39, \"z\": 0}]}");
+            if (value == "FIFO") System.Diagnostics.Process.Start("mkfifo", [value = Path.Combine(dir, "army.json")])!.WaitForExit();
             var args = option == "--level" ? new[] { "simulate", "--level", value } : new[] { "simulate", "--level", "1", option, value };
             var r = GameProcess.Run(args, window: false);
             Assert.Equal(2, r.ExitCode);

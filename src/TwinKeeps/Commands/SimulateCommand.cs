@@ -230,14 +230,15 @@ internal static class SimulateCommand
     {
         deployment = new Deployment(Array.Empty<Placement>());
         problem = "";
-        if (!File.Exists(path))
+        // only a regular file of a sensible size: a pipe or a device would hang or fill the memory
+        if (!RegularFile.TryReadAllText(path, ContentFile.MaxBytes, out var text, out var unreadable))
         {
-            problem = $"deployment file '{path}' does not exist";
+            problem = $"deployment file '{path}' {(unreadable == "is missing" ? "does not exist" : unreadable)}";
             return false;
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("units", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 problem = $"deployment file '{path}': expected an object with a \"units\" list";
@@ -250,9 +251,10 @@ internal static class SimulateCommand
                 if (e.ValueKind != JsonValueKind.Object ||
                     !e.TryGetProperty("card", out var c) || !c.TryGetInt32(out var card) ||
                     !e.TryGetProperty("x", out var x) || x.ValueKind != JsonValueKind.Number ||
-                    !e.TryGetProperty("z", out var z) || z.ValueKind != JsonValueKind.Number)
+                    !e.TryGetProperty("z", out var z) || z.ValueKind != JsonValueKind.Number ||
+                    !float.IsFinite(x.GetSingle()) || !float.IsFinite(z.GetSingle()))
                 {
-                    problem = $"deployment file '{path}': units[{i}] needs a whole \"card\" and numbers \"x\" and \"z\"";
+                    problem = $"deployment file '{path}': units[{i}] needs a whole \"card\" and finite numbers \"x\" and \"z\"";
                     return false;
                 }
                 if (card < 0 || card >= content.PlayerUnits.Count)

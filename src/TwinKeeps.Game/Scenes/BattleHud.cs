@@ -44,6 +44,7 @@ public static class BattleHud
 
         // the menus stand on a dimmed field: made before them, the shade draws beneath
         var shade = UiKit.Backdrop(canvas, "Menu shade", 0.6f);
+        shade.Object.AddComponent<FadeInOnShow>();
         shade.Object.SetActive(false);
         BuildEndMenus(b);
         BuildPauseDialogue(b);
@@ -226,6 +227,7 @@ public static class BattleHud
         b.StartButton.OnClick.Add(() => { m.startGame(); m.StartFight(); });
         b.StartButton.OnClick.Add(() =>
         {
+            b.Summary.FightBegins();
             // once the fight runs the start menu is gone
             start.Object.SetActive(false);
             // the cards cannot be played once the fight runs: their stats step aside
@@ -257,7 +259,7 @@ public static class BattleHud
         b.PauseButton.OnClick.Add(() => { BGM.Click(); m.PauseGame(); });
         b.MissionButton = UiKit.Button(panel, "Mission button", "MISSION", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 24, -130, 180, 48), null, TextSize.Small);
         b.MissionButton.OnClick.Add(() => { BGM.Click(); m.openMissionPanel(); });
-        b.ViewButton = UiKit.Button(panel, "View button", "VIEW", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -100, -130, 120, 64), "eye", TextSize.Small);
+        b.ViewButton = UiKit.Button(panel, "View button", "VIEW", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -100, -130, 110, 64), null, TextSize.Small);
 
         b.UnitsButton = Toggle(panel, "Units button", "CARDS", UiPlace.At(UiAnchor.BottomRight, left, 24, 80, 72));
         b.UnitsButton.OnClick.Add(m.showHideUnits);
@@ -329,6 +331,7 @@ public static class BattleHud
         {
             UiKit.Icon(rewards, "star-empty", UiPlace.At(UiAnchor.TopCenter, (i - 1) * 130, -10, 110, 110), Palette.TextDisabled, "Star slot " + (i + 1));
             var s = UiKit.Icon(rewards, "star", UiPlace.At(UiAnchor.TopCenter, (i - 1) * 130, -10, 110, 110), Palette.Gold, "Star " + (i + 1));
+            s.Object.AddComponent<StarLanding>();
             s.Object.SetActive(false);
             stars[i] = s.Object;
         }
@@ -336,8 +339,17 @@ public static class BattleHud
         m.coinsrewardText = UiKit.Counter(rewards, "0", UiPlace.At(UiAnchor.Center, 60, -50, 200, 56), Palette.Gold, TextAlign.MiddleLeft, "Coins reward");
         UiKit.Label(rewards, "XP", TextSize.Body, TextAlign.MiddleCenter, Palette.Experience, UiPlace.At(UiAnchor.Center, -80, -120, 60, 48), "Xp icon");
         m.xprewardText = UiKit.Counter(rewards, "0", UiPlace.At(UiAnchor.Center, 60, -120, 200, 56), Palette.Experience, TextAlign.MiddleLeft, "Xp reward");
+        var summaryLine = UiKit.Label(rewards, "", TextSize.Small, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.BottomCenter, 0, -6, 680, 36), "Summary");
+        summaryLine.Bold = true;
+        summaryLine.ShrinkToFit = true;
+        summaryLine.Wrap = false;
+        var summary = b.Summary = rewards.Object.AddComponent<BattleSummary>();
+        summary.manager = m;
+        summary.line = summaryLine;
         m.trophies = stars;
         m.RewardsPanel = rewards.Object;
+        // the end comes in from the field, not as a cut
+        foreach (var o in new[] { b.VictoryMenu, b.GameOverMenu, rewards.Object }) o.AddComponent<FadeInOnShow>();
         rewards.Object.SetActive(false);
 
         var vb = UiKit.Group(victory, "Victory buttons", UiPlace.BottomStrip(90, 24, 30));

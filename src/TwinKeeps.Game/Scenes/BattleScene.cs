@@ -135,6 +135,8 @@ public sealed class BattleScene
     public SceneObject PauseDialogue { get; internal set; } = null!;
     /// <summary>The card reward box.</summary>
     public RewardBox RewardBox { get; internal set; } = null!;
+    /// <summary>The end menu's summary of the fight.</summary>
+    public BattleSummary Summary { get; internal set; } = null!;
     /// <summary>The settings panel opened from the pause dialogue.</summary>
     public Settings Settings { get; internal set; } = null!;
     /// <summary>The tutorial panel.</summary>

@@ -236,4 +236,32 @@ public class BattleSetupTests
                 Assert.False(overlap, $"{a} {ra} and {b} {rb} overlap at {w}x{h}");
             }
     }
+
+    [Fact]
+    public void The_victory_fades_in_its_stars_land_with_a_burst_and_it_sums_the_fight_up()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(ProfileKeys.LevelRewarded(0), 1); // no reward box in the way
+        var f = BattleFixture.Battle(0, store);
+        f.Press(Card(f, 0));
+        f.ClickGround(-3, -32);
+        f.ClickGround(3, -32);
+        f.Press(Find(f, "Start").GetComponent<Button>()!);
+        f.Host.Seconds(1);
+        Manager.victory = true;
+        var menu = f.Manager.VictoryMenu!;
+        Assert.True(f.Host.Until(() => menu.ActiveSelf, 10));
+        Assert.True(menu.GetComponent<GroupAlpha>()!.Alpha < 1, "the victory menu cuts in");
+        var star = f.Manager.trophies[0];
+        Assert.True(f.Host.Until(() => star.ActiveSelf, 10));
+        Assert.True(star.GetComponent<StarLanding>()!.Bursting);
+        Assert.True(f.Host.Until(() => f.Manager.EndShown, 30));
+        f.Host.Seconds(1);
+        Assert.Equal(1f, menu.GetComponent<GroupAlpha>()!.Alpha, 3);
+        Assert.False(star.GetComponent<StarLanding>()!.Bursting);
+        var summary = Find(f, "Summary").GetComponent<Text>()!.Value;
+        Assert.Equal(BattleSummary.Compose(f.Manager.t, 2, Manager.playersKilled, Manager.enemiesKilled), summary);
+        Assert.StartsWith("TIME 00:0", summary);
+        Assert.Contains("PLACED 2", summary);
+    }
 }

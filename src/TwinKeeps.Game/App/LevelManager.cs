@@ -129,41 +129,34 @@ public sealed class LevelManager : Component
         StartSequence(WaitandLoad(1));
     }
 
-    /// <summary>Shows the loading bar and loads a scene; a battle waits for 1.9 to 3.1 s of bar first.</summary>
+    /// <summary>Shortest time the loading bar of a battle shows, so its hint can be read.</summary>
+    public const float MinimumLoadingSeconds = 0.8f;
+
+    /// <summary>Shows the loading bar and loads a scene; the bar follows the load, and a battle's bar stays at least a moment for its hint.</summary>
     public IEnumerator WaitandLoad(int sceneToLoad)
     {
         yield return Wait.PhysicsStep;
         loading?.SetActive(true);
-        var fill = 0f;
         if (sliderBar is not null) sliderBar.FillAmount = 0f;
-        if (sceneToLoad > 1)
+        var load = Game.LoadSceneAsync(sceneToLoad);
+        var battle = sceneToLoad > 1;
+        load.AllowActivation = !battle;
+        if (battle && loadingHintText is not null && loadingHints.Length > 0)
+            loadingHintText.Value = loadingHints[Random.Range(0, loadingHints.Length)];
+        var shown = 0f;
+        while (!load.IsDone)
         {
-            var target = Random.Range(0.19f, 0.31f);
-            while (fill < target)
-            {
-                fill = LoadStep(fill, sceneToLoad);
-                yield return Wait.Seconds(0.1f);
-            }
-            Game.LoadSceneAsync(sceneToLoad);
+            if (!load.AllowActivation && shown >= MinimumLoadingSeconds) load.AllowActivation = true;
+            ShowFill(load.Progress);
+            yield return null;
+            shown += Time.UnscaledDeltaTime;
         }
-        else
-        {
-            Game.LoadSceneAsync(sceneToLoad);
-        }
-        while (fill < 1f)
-        {
-            fill = LoadStep(fill, sceneToLoad);
-            yield return Wait.Seconds(0.005f);
-        }
+        ShowFill(1f);
     }
 
-    private float LoadStep(float fill, int sceneToLoad)
+    private void ShowFill(float fill)
     {
         if (loadingProgressText is not null) loadingProgressText.Value = LoadingBar.Percent(fill) + "%";
-        if (sceneToLoad > 1 && loadingHintText is not null && loadingHints.Length >= 5)
-            loadingHintText.Value = loadingHints[fill < 0.2f ? 0 : fill < 0.4f ? 1 : fill < 0.6f ? 2 : fill < 0.8f ? 3 : 4];
-        fill = MathF.Min(1f, fill + 0.01f);
         if (sliderBar is not null) sliderBar.FillAmount = fill;
-        return fill;
     }
 }

@@ -432,23 +432,27 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void A_battle_loads_only_after_the_slow_phase_and_the_hints_follow_the_bar()
+    public void A_battle_loads_as_soon_as_loading_and_a_short_look_at_its_hint_allow_and_the_bar_follows_the_load()
     {
         var (host, m) = Loader();
-        var hints = new List<string>();
+        var fills = new List<float>();
         m.StartSequence(m.WaitandLoad(3));
         var frames = 0;
+        string? hint = null;
         while (host.Game.Scene.BuildIndex == 2 && frames++ < 1000)
         {
             host.Frame();
             if (host.Game.Scene.BuildIndex != 2) break;
-            if (hints.Count == 0 || hints[^1] != m.loadingHintText!.Value) hints.Add(m.loadingHintText!.Value);
+            fills.Add(m.sliderBar!.FillAmount);
+            if (m.loadingHintText!.Value.Length > 0) hint ??= m.loadingHintText.Value;
+            Assert.Equal(hint ?? "", m.loadingHintText.Value); // one hint, left to be read
         }
         Assert.Equal(3, host.Game.Scene.BuildIndex);
-        // 19 to 31 steps of 0.1 s before the load may start
-        Assert.InRange(frames * 0.02f, 1.9f, 3.1f + 0.2f);
-        Assert.Equal("h0", hints.First(h => h.Length > 0));
-        Assert.True(hints.IndexOf("h1") > hints.IndexOf("h0"));
+        Assert.InRange(frames * 0.02f, LevelManager.MinimumLoadingSeconds, LevelManager.MinimumLoadingSeconds + 0.2f);
+        Assert.Contains(hint, m.loadingHints);
+        // the bar never goes back and reaches the load's own progress before the scene comes
+        Assert.Equal(fills.Order(), fills);
+        Assert.Equal(0.9f, fills[^1], 2);
     }
 
     [Fact]

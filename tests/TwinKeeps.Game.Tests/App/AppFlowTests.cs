@@ -370,9 +370,11 @@ public class MenuScenesTests
         Assert.True(manager.nextbtn!.ActiveSelf);
         manager.next();
         Assert.Equal(1, host.Game.Store.GetInt(ProfileKeys.LevelSelection));
-        host.Seconds(1.5f);
+        // the bar stays a short moment for its hint, then the battle comes as soon as it is loaded
+        host.Seconds(LevelManager.MinimumLoadingSeconds / 2);
         Assert.Equal(BuildIndex.LevelSelection, host.Game.Scene.BuildIndex);
         Assert.Equal(2, LevelManager.LevelId);
+        Assert.True(host.Until(() => host.Game.Scene.BuildIndex == BuildIndex.Battle, LevelManager.MinimumLoadingSeconds));
     }
 }
 

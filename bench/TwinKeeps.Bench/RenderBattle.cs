@@ -28,10 +28,21 @@ internal static class RenderBattle
             else if (int.TryParse(args[i], CultureInfo.InvariantCulture, out var n)) sides.Add(n);
         }
         if (sides.Count == 0) sides.AddRange([500, 2000]);
+        var compare = args.Contains("--compare");
         GameLook.Install();
         var last = 0.0;
         foreach (var side in sides)
         {
+            if (compare)
+            {
+                // every figure in all its parts and every particle in full, for a ratio measured in the same run
+                var full = Measure(side, seconds, null, farDetail: false);
+                var near = Measure(side, seconds, null, farDetail: true);
+                if (full is null || near is null) return 1;
+                Console.WriteLine($"  {side} v {side}: far detail {near.Value.fps / full.Value.fps:0.00} x the frame rate of full detail");
+                last = near.Value.fps;
+                continue;
+            }
             var r = Measure(side, seconds, shot is null ? null : Path.ChangeExtension(shot, null) + "-" + side + Path.GetExtension(shot));
             if (r is null) return 1;
             last = r.Value.fps;
@@ -40,7 +51,7 @@ internal static class RenderBattle
         return 0;
     }
 
-    private static (double fps, double frameMs)? Measure(int side, float seconds, string? shot)
+    private static (double fps, double frameMs)? Measure(int side, float seconds, string? shot, bool farDetail = true)
     {
         var content = GameContent.Shared;
         var scenes = new SceneTable().Add(0, "render battle", _ => { });
@@ -80,6 +91,11 @@ internal static class RenderBattle
         }
         Manager.canStart = true;
 
+        if (!farDetail && game.GetService<SceneRenderer>() is { } full)
+        {
+            full.Batcher.FarPixels = 0;
+            full.Batcher.ThinFarParticles = false;
+        }
         const float warmUp = 3f;
         var frames = 0;
         double gather = 0, submit = 0, ui = 0;
@@ -108,7 +124,7 @@ internal static class RenderBattle
         foreach (var tag in new[] { UnitTemplates.PlayerTag, UnitTemplates.EnemyTag })
             foreach (var o in game.Scene.TaggedRaw(tag))
                 if (o.GetComponent<Character>() is { health.ActiveSelf: true }) hurt++;
-        Console.WriteLine($"{side} v {side}: {fps.ToString("0.0", CultureInfo.InvariantCulture)} fps, frame {frameMs:0.0} ms " +
+        Console.WriteLine($"{side} v {side}{(farDetail ? "" : " (full detail)")}: {fps.ToString("0.0", CultureInfo.InvariantCulture)} fps, frame {frameMs:0.0} ms " +
                           $"(gather {gather / Math.Max(1, frames):0.0}, submit {submit / Math.Max(1, frames):0.0}, interface {ui / Math.Max(1, frames):0.0} ms), " +
                           $"{renderer?.Batcher.ModelsDrawn} models and {renderer?.VerticesDrawn} vertices drawn ({renderer?.Batcher.SolidVertexCount} solid), {hurt} health bars, " +
                           $"{Manager.enemiesKilled + Manager.playersKilled} killed");

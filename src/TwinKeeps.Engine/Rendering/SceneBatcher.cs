@@ -51,8 +51,11 @@ public sealed class SceneBatcher
     /// <summary>Models smaller on screen than this many pixels are drawn without their small parts.</summary>
     public float DetailPixels = 70f;
 
-    /// <summary>Figures smaller on screen than this many pixels are drawn with their few largest parts only.</summary>
+    /// <summary>Figures smaller on screen than this many pixels are drawn with their few largest parts only (0: never).</summary>
     public float FarPixels = 28f;
+
+    /// <summary>Thins out and simplifies particle effects that are small on screen.</summary>
+    public bool ThinFarParticles = true;
 
     /// <summary>Bars that hang in the world (sliders under no canvas: a hurt unit's health) found by <see cref="Collect"/>.</summary>
     public int WorldBarsDrawn { get; private set; }
@@ -175,7 +178,7 @@ public sealed class SceneBatcher
             if (!e.IsPlaying) continue;
             var p = e.Transform.Position;
             if (!SphereVisible(p, 4f * MathF.Max(1f, e.Size))) continue;
-            var perUnit = PixelsPerUnit > 0 ? PixelsPerUnit / MathF.Max(0.1f, Vector3.Distance(eye, p)) : 0f;
+            var perUnit = PixelsPerUnit > 0 && ThinFarParticles ? PixelsPerUnit / MathF.Max(0.1f, Vector3.Distance(eye, p)) : 0f;
             ParticleLook.Of(e.Kind).Draw(Translucent, e, p, camRight, camUp, gameNow, perUnit);
         }
         WorldBarsDrawn = DrawWorldBars(eye, camRight, camUp);

@@ -45,7 +45,7 @@ public struct ColliderShape : ISupportMappable
     /// <summary>Upper corner of the world-aligned box around the shape.</summary>
     public readonly Vector3 BoundsMax => Center + Reach();
 
-    private readonly Vector3 Reach()
+    internal readonly Vector3 Reach()
     {
         switch (Kind)
         {

@@ -23,6 +23,9 @@ public abstract class Collider : Component
     /// <summary>Counts the times the world shape was made anew (the hash compares it).</summary>
     internal long ShapeRevision;
 
+    /// <summary>The world-aligned box around the shape as last made (read after <see cref="CurrentShape"/>).</summary>
+    internal Vector3 WorldMin, WorldMax;
+
     private ColliderShape cached;
     private long cachedAt = -1; // the transform chain's version the shape was made at
     private Vector3 cachedCenter;
@@ -39,10 +42,15 @@ public abstract class Collider : Component
         if (at == cachedAt && Center == cachedCenter && ShapeParams == cachedParams) return ref cached;
         cachedAt = at;
         ShapeRevision++;
-        var scale = Vector3.Abs(t.LossyScale);
-        cached = MakeShape(scale);
-        cached.Center = t.TransformPoint(Center);
-        cached.Rotation = t.Rotation;
+        // the pose is read once: each read walks the parent chain
+        var lossy = t.LossyScale;
+        var rotation = t.Rotation;
+        cached = MakeShape(Vector3.Abs(lossy));
+        cached.Center = Vector3.Transform(Center * lossy, rotation) + t.Position;
+        cached.Rotation = rotation;
+        var reach = cached.Reach();
+        WorldMin = cached.Center - reach;
+        WorldMax = cached.Center + reach;
         cachedParams = ShapeParams;
         cachedCenter = Center;
         return ref cached;

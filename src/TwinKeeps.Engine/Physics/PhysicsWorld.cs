@@ -418,9 +418,9 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
 
     private void Probe(Collider probe, RigidBody body)
     {
-        ref readonly var ps = ref probe.CurrentShape();
-        var min = ps.BoundsMin;
-        var max = ps.BoundsMax;
+        probe.CurrentShape();
+        var min = probe.WorldMin;
+        var max = probe.WorldMax;
         stampGen++;
         probe.ProbeStamp = stampGen;
         foreach (var l in large) Test(probe, body, l, min, max);
@@ -443,8 +443,8 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         if (oc.Object == probe.Object) return;
         if (!probe.IsTrigger && !oc.IsTrigger) return;
         ref readonly var os = ref oc.CurrentShape();
-        var omin = os.BoundsMin;
-        var omax = os.BoundsMax;
+        var omin = oc.WorldMin;
+        var omax = oc.WorldMax;
         if (omin.X > max.X || omax.X < min.X || omin.Y > max.Y || omax.Y < min.Y || omin.Z > max.Z || omax.Z < min.Z) return;
         if (!ColliderShape.Overlap(in probe.CurrentShape(), in os)) return;
         if (BodyOf(oc.Object) == body) return; // parts of one body never touch each other
@@ -476,11 +476,11 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         }
         foreach (var c in colliders)
         {
-            ref readonly var s = ref c.CurrentShape();
+            c.CurrentShape();
             if (c.HashedAt == c.ShapeRevision) continue;
             c.HashedAt = c.ShapeRevision;
-            var min = s.BoundsMin;
-            var max = s.BoundsMax;
+            var min = c.WorldMin;
+            var max = c.WorldMax;
             var isLarge = max.X - min.X > LargeExtent || max.Z - min.Z > LargeExtent;
             int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
             if (c.InHash && isLarge == c.HashedLarge && (isLarge || (x0 == c.CellX0 && x1 == c.CellX1 && z0 == c.CellZ0 && z1 == c.CellZ1)))

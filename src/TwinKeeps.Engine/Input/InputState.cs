@@ -10,6 +10,7 @@ public enum Key
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Space, Enter, Escape, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, F11, PageUp, PageDown,
+    LeftBracket, RightBracket, Period,
 }
 
 /// <summary>Phase of a touch in the current frame.</summary>

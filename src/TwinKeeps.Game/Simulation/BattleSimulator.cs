@@ -125,7 +125,7 @@ public static class BattleSimulator
     /// and experience.
     /// </summary>
     public static SimulationResult RunSetup(Content.BattleSetup setup, string name, float maxFightSeconds,
-        int? seed = null, float? frameSeconds = null, CancellationToken cancel = default, int threads = 1)
+        int? seed = null, float? frameSeconds = null, CancellationToken cancel = default, int threads = 1, float speed = 1f)
     {
         var store = new MemoryPreferenceStore();
         var game = new GameInstance(store, seed ?? setup.Seed, GameScenes.Create());
@@ -144,6 +144,7 @@ public static class BattleSimulator
             WaitOutOpening(host, manager, deploy, cancel, BattleSetupFile.ToLevel(setup, content));
             var placed = setup.Player.Units.Sum(u => u.Count);
             PressStart(host, manager);
+            SetSpeed(host, manager, speed);
             host.Until(() => Manager.victory || Manager.gameOver || manager.t >= maxFightSeconds || cancel.IsCancellationRequested, maxFightSeconds + 60);
             var result = Manager.victory ? "victory" : Manager.gameOver ? "defeat" : cancel.IsCancellationRequested ? "interrupted" : "timeout";
             var cost = setup.Player.Units.Sum(u => (long)content.UnitsByKey[u.Kind].Price * u.Count);
@@ -175,6 +176,15 @@ public static class BattleSimulator
         var rig = Camera.Main?.Object.GetComponent<CameraRig>();
         host.Until(() => rig is not { IsBlending: true }, 10);
         host.Frames(1);
+    }
+
+    // a faster fight takes the same game steps in shorter real frames (the speed control's own choice)
+    private static void SetSpeed(HeadlessHost host, Manager manager, float speed)
+    {
+        if (speed == 1f) return;
+        var control = manager.Object.GetComponent<Lab.BattleSpeed>() ?? throw new InvalidOperationException("The battle has no speed control.");
+        control.SetSpeed(speed);
+        host.FrameSeconds /= control.Speed;
     }
 
     private static void PressStart(HeadlessHost host, Manager manager)

@@ -50,6 +50,14 @@ public static class GameLauncher
         var game = Create(options, errors, throwawayProfile: profileLock is null && inUse);
         if (profileLock is null && inUse) ProfileProblemOffer.Show(game, lockProblem);
         else if (!options.Headless && game.Store is FilePreferenceStore { Problem: { } unusable }) ProfileProblemOffer.Show(game, unusable, "PROFILE CANNOT BE USED");
+        // the two-player battle: --host / --join start scene 5 at once
+        var networked = Multiplayer.NetworkRun.Wanted(game);
+        if (Multiplayer.NetworkRun.Problem(game.Options, options.Scene is null ? null : start) is { } netProblem)
+        {
+            errors.WriteLine("twinkeeps: " + netProblem);
+            return UsageError;
+        }
+        if (networked) start = BuildIndex.NetworkBattle;
 
         // Ctrl+C or a polite kill asks the game to quit, so the profile is saved on the way out;
         // a second one ends the process at once.
@@ -72,6 +80,7 @@ public static class GameLauncher
             {
                 Console.Out.WriteLine($"Twin Keeps running headless: scene {start} ({game.Scenes.NameOf(start)}), seed {game.Random.Seed}, profile {game.Options.GetValueOrDefault("profile-folder")}.");
                 Console.Out.Flush();
+                if (networked) return Multiplayer.NetworkRun.RunHeadless(game, options.AfterSeconds, Console.Out, Console.Error);
                 return RunHeadless(game, options.AfterSeconds);
             }
             if (options.AfterSeconds is float end && options.ScreenshotPath is null) game.SetService(new EndOfRun(end));

@@ -41,6 +41,15 @@ public sealed record LaunchOptions
     /// <summary>No advertisements are shown.</summary>
     public bool NoAds { get; init; }
 
+    /// <summary>Host the two-player battle on this UDP port at once (the text as given), or null.</summary>
+    public string? Host { get; init; }
+
+    /// <summary>Join the two-player battle of HOST:PORT at once (the text as given), or null.</summary>
+    public string? Join { get; init; }
+
+    /// <summary>The computer plays this process's own side of a two-player battle.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>
     /// The options as the game reads them from <c>GameInstance.Options</c>: only the options given
     /// appear; switches read "true", numbers their invariant decimal text.
@@ -60,6 +69,9 @@ public sealed record LaunchOptions
         if (Level is int level) map["level"] = level.ToString(inv);
         if (Page is int page) map["page"] = page.ToString(inv);
         if (NoAds) map["no-ads"] = "true";
+        if (Host is not null) map["host"] = Host;
+        if (Join is not null) map["join"] = Join;
+        if (Autoplay) map["autoplay"] = "true";
         return map;
     }
 }

@@ -23,6 +23,20 @@ public sealed class ConnectionMenu : Component
     public Button? CancelButton;
     /// <summary>The status line.</summary>
     public Text? StatusLine;
+    /// <summary>"Search": looks for games on the local network.</summary>
+    public Button? SearchButton;
+    /// <summary>"Practice": a battle against the computer on this device (shown when <see cref="Practice"/> is set).</summary>
+    public Button? PracticeButton;
+    /// <summary>The games found by the last search, one button each.</summary>
+    public List<Button> FoundButtons = new();
+
+    /// <summary>Called with the address when the player joins (the game remembers it).</summary>
+    [NotCopied] public Action<string>? AddressChosen;
+    /// <summary>Starts a practice battle; the Practice button shows only when it is set.</summary>
+    [NotCopied] public Action? Practice;
+    /// <summary>The search of the local network, made when the player first presses Search.</summary>
+    [NotCopied] public LanSearch? Search;
+    private int shownFound = -1;
 
     /// <summary>The line shown before anything happened.</summary>
     public const string Hint = "Host a game on this device, or enter the host's address and join it.";
@@ -32,7 +46,7 @@ public sealed class ConnectionMenu : Component
     {
         using var hold = game.HoldActivation();
         var canvas = UiKit.Canvas(game, "Connection menu", sortOrder: 50);
-        var panel = UiKit.TitledPanel(canvas, "Connection menu panel", "Two-player battle", UiPlace.Center(760, 600));
+        var panel = UiKit.TitledPanel(canvas, "Connection menu panel", "Two-player battle", UiPlace.Center(1180, 640));
         UiKit.Label(panel, "Host address", TextSize.Small, TextAlign.MiddleLeft, UiTheme.Current.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 40, -104, 440, 32), "Address label");
         var address = UiKit.InputField(panel, "Address", "127.0.0.1", UiPlace.At(UiAnchor.TopLeft, 40, -140, 440, 64), 253, manager.Address);
         UiKit.Label(panel, "Port", TextSize.Small, TextAlign.MiddleLeft, UiTheme.Current.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 500, -104, 220, 32), "Port label");
@@ -40,7 +54,17 @@ public sealed class ConnectionMenu : Component
         var host = UiKit.Button(panel, "Host button", "Host", ButtonStyle.Primary, UiPlace.At(UiAnchor.TopLeft, 40, -244, 330, 72));
         var join = UiKit.Button(panel, "Join button", "Join", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 390, -244, 330, 72));
         var status = UiKit.Label(panel, "", TextSize.Body, TextAlign.MiddleCenter, UiTheme.Current.Text, UiPlace.At(UiAnchor.TopLeft, 40, -340, 680, 120), "Status");
-        var cancel = UiKit.Button(panel, "Cancel button", "Cancel", ButtonStyle.Destructive, UiPlace.At(UiAnchor.BottomCenter, 0, 36, 330, 64));
+        var cancel = UiKit.Button(panel, "Cancel button", "Cancel", ButtonStyle.Destructive, UiPlace.At(UiAnchor.BottomLeft, 215, 36, 330, 64));
+        var practice = UiKit.Button(panel, "Practice button", "Practice", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomLeft, 40, 36, 330, 64));
+        UiKit.Label(panel, "Games on the local network", TextSize.Small, TextAlign.MiddleLeft, UiTheme.Current.TextSecondary, UiPlace.At(UiAnchor.TopRight, -40, -104, 380, 32), "Found label");
+        var search = UiKit.Button(panel, "Search button", "Search", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -40, -140, 380, 64));
+        var found = new List<Button>();
+        for (var i = 0; i < 5; i++)
+        {
+            var b = UiKit.Button(panel, "Found game " + (i + 1), "", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -40, -220 - i * 64, 380, 56));
+            b.Object.SetActive(false);
+            found.Add(b);
+        }
         var menu = canvas.Object.AddComponent<ConnectionMenu>();
         menu.Manager = manager;
         menu.Panel = panel.Object;
@@ -50,6 +74,9 @@ public sealed class ConnectionMenu : Component
         menu.JoinButton = join;
         menu.CancelButton = cancel;
         menu.StatusLine = status;
+        menu.SearchButton = search;
+        menu.PracticeButton = practice;
+        menu.FoundButtons = found;
         menu.Bind();
         menu.Refresh();
         return menu;
@@ -58,9 +85,53 @@ public sealed class ConnectionMenu : Component
     private void Bind()
     {
         HostButton?.OnClick.Add(() => { TakeFields(); Manager?.StartHost(); Refresh(); });
-        JoinButton?.OnClick.Add(() => { TakeFields(); Manager?.Join(); Refresh(); });
+        JoinButton?.OnClick.Add(() => { TakeFields(); JoinChosen(); });
+        PracticeButton?.OnClick.Add(() => { Practice?.Invoke(); Refresh(); });
+        SearchButton?.OnClick.Add(StartSearch);
+        for (var i = 0; i < FoundButtons.Count; i++)
+        {
+            var index = i;
+            FoundButtons[i].OnClick.Add(() => JoinFound(index));
+        }
         CancelButton?.OnClick.Add(() => { Manager?.Cancel(); Refresh(); });
     }
+
+    private void JoinChosen()
+    {
+        if (Manager is null) return;
+        if (Manager.Join()) AddressChosen?.Invoke(Manager.Address);
+        Refresh();
+    }
+
+    /// <summary>"Search": one broadcast on the port in the port field; answers fill the list.</summary>
+    public void StartSearch()
+    {
+        if (Manager is null) return;
+        TakeFields();
+        try
+        {
+            Search ??= new LanSearch(Manager.Layer.Settings.GameKey, Manager.ProtocolVersion);
+            Search.Search(Manager.Port > 0 ? Manager.Port : 7777);
+        }
+        catch (Exception e) { Game.Log.Write("The search of the local network failed: " + e.Message); }
+        shownFound = -1;
+    }
+
+    /// <summary>Joins the game of a line of the found list (a game of another version is not joinable).</summary>
+    public void JoinFound(int index)
+    {
+        if (Manager is null || Search is null || index < 0 || index >= Search.Found.Count) return;
+        var g = Search.Found[index];
+        if (!g.Joinable) return;
+        Manager.Address = g.Address;
+        Manager.Port = g.Port;
+        if (AddressField is not null) AddressField.Value = g.Address;
+        if (PortField is not null) PortField.Value = Manager.PortText;
+        JoinChosen();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnRemoved() => Search?.Dispose();
 
     private void TakeFields()
     {
@@ -70,7 +141,11 @@ public sealed class ConnectionMenu : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnFrame() => Refresh();
+    protected internal override void OnFrame()
+    {
+        Search?.Poll();
+        Refresh();
+    }
 
     /// <summary>Shows the manager's state: visibility, status line, which buttons work.</summary>
     public void Refresh()
@@ -86,6 +161,27 @@ public sealed class ConnectionMenu : Component
         if (AddressField is not null) AddressField.Interactable = idle;
         if (PortField is not null) PortField.Interactable = idle;
         if (CancelButton is not null && CancelButton.Object.ActiveSelf == idle) CancelButton.Object.SetActive(!idle);
+        if (PracticeButton is not null && PracticeButton.Object.ActiveSelf != (idle && Practice is not null)) PracticeButton.Object.SetActive(idle && Practice is not null);
+        if (SearchButton is not null)
+        {
+            SearchButton.Interactable = idle;
+            UiKit.SetText(SearchButton, Search?.Searching == true ? "Searching..." : "Search");
+        }
+        var found = Search?.Found;
+        var count = found?.Count ?? 0;
+        if (count != shownFound)
+        {
+            shownFound = count;
+            for (var i = 0; i < FoundButtons.Count; i++)
+            {
+                var b = FoundButtons[i];
+                var has = i < count;
+                if (b.Object.ActiveSelf != has) b.Object.SetActive(has);
+                if (!has) continue;
+                UiKit.SetText(b, found![i].Describe(Manager.ProtocolVersion));
+                b.Interactable = found[i].Joinable;
+            }
+        }
         if (StatusLine is not null)
         {
             var text = Manager.StatusText;

@@ -118,9 +118,20 @@ public sealed class MessageWriter
     /// <summary>Writes a signed value packed as its 32-bit two's-complement pattern.</summary>
     public void WritePackedInt32(int value) => WritePackedUInt32(unchecked((uint)value));
 
-    /// <summary>Writes a float as its IEEE-754 single-precision bits, least significant byte first.</summary>
+    /// <summary>Writes a packed value that must lie between <paramref name="min"/> and <paramref name="max"/> (what its reader accepts).</summary>
+    public void WritePackedInt32(int value, int min, int max)
+    {
+        if (value < min || value > max) throw new ArgumentOutOfRangeException(nameof(value), value, $"The receiver accepts only {min}..{max}.");
+        WritePackedInt32(value);
+    }
+
+    /// <summary>
+    /// Writes a float as its IEEE-754 single-precision bits, least significant byte first. NaN and the
+    /// infinities are refused here, as every reader refuses them.
+    /// </summary>
     public void WriteFloat(float value)
     {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A message never carries NaN or an infinity: the receiver would refuse it.");
         Ensure(4);
         BinaryPrimitives.WriteSingleLittleEndian(buffer.AsSpan(length), value);
         length += 4;
@@ -128,6 +139,14 @@ public sealed class MessageWriter
 
     /// <summary>Writes 1 for true, 0 for false.</summary>
     public void WriteBool(bool value) => WriteByte(value ? (byte)1 : (byte)0);
+
+    /// <summary>Writes a string its reader limits to <paramref name="maxBytes"/> UTF-8 bytes; a longer one is refused here.</summary>
+    public void WriteString(string? value, int maxBytes)
+    {
+        if (value is not null && Utf8.GetByteCount(value) > maxBytes)
+            throw new ArgumentException($"A string of more than {maxBytes} bytes would be refused by the receiver.", nameof(value));
+        WriteString(value);
+    }
 
     /// <summary>Writes a 16-bit byte count and the UTF-8 bytes; null is written as count 0.</summary>
     public void WriteString(string? value)
@@ -148,6 +167,7 @@ public sealed class MessageWriter
     /// <summary>Writes x, y, z as floats.</summary>
     public void WriteVector(Vector3 v)
     {
+        Finite(v.X, v.Y, v.Z, 0);
         WriteFloat(v.X);
         WriteFloat(v.Y);
         WriteFloat(v.Z);
@@ -156,15 +176,18 @@ public sealed class MessageWriter
     /// <summary>Writes r, g, b, a as floats.</summary>
     public void WriteColor(Color c)
     {
+        Finite(c.R, c.G, c.B, c.A);
         WriteFloat(c.R);
         WriteFloat(c.G);
         WriteFloat(c.B);
         WriteFloat(c.A);
     }
 
-    /// <summary>Writes a rotation as quaternion x, y, z, w floats.</summary>
+    /// <summary>Writes a rotation as quaternion x, y, z, w floats; a zero quaternion (no rotation) is refused, as readers refuse it.</summary>
     public void WriteRotation(Quaternion q)
     {
+        Finite(q.X, q.Y, q.Z, q.W);
+        if (!(q.LengthSquared() > 1e-6f)) throw new ArgumentException("A rotation cannot be a zero quaternion: the receiver would refuse it.", nameof(q));
         WriteFloat(q.X);
         WriteFloat(q.Y);
         WriteFloat(q.Z);
@@ -179,6 +202,13 @@ public sealed class MessageWriter
     {
         var id = obj is null || obj.IsRemoved ? NetworkId.Empty : obj.GetComponent<NetworkedObject>()?.NetId ?? NetworkId.Empty;
         WriteNetworkId(id);
+    }
+
+    // a value of several floats is checked whole, so a refused one leaves nothing half written
+    private static void Finite(float a, float b, float c, float d)
+    {
+        if (!float.IsFinite(a) || !float.IsFinite(b) || !float.IsFinite(c) || !float.IsFinite(d))
+            throw new ArgumentOutOfRangeException("value", "A message never carries NaN or an infinity: the receiver would refuse it.");
     }
 
     private void Ensure(int more)

@@ -14,6 +14,12 @@ public sealed partial class NetworkLayer
     private const byte RejectFull = 3;
     private const byte RejectNotHosting = 4;
     private const byte ByeBadMessages = 5;
+    private const byte RejectBackoff = 6;
+    private const byte ByeRefusedCommands = 7;
+    private const byte ByeNotReady = 8;
+
+    // address and port -> when the refusal ends and how often it was dropped for not becoming ready
+    private readonly Dictionary<string, (double until, int strikes)> backoff = new(StringComparer.Ordinal);
 
     private byte[] HandshakeBytes()
     {
@@ -38,7 +44,11 @@ public sealed partial class NetworkLayer
         }
         catch (Exception) { code = RejectWrongGame; }
         if (code == 0 && !ServerActive) code = RejectNotHosting;
-        if (code == 0 && connections.Count(c => !c.Closed) >= Settings.MaxPlayers) code = RejectFull;
+        var from = request.RemoteEndPoint;
+        var fromKey = from.ToString();
+        if (code == 0 && backoff.TryGetValue(fromKey, out var b) && Now < b.until) code = RejectBackoff;
+        // only ready peers hold a seat: a peer that never says ready cannot keep an honest player out
+        if (code == 0 && SeatedCount >= Settings.MaxPlayers) code = RejectFull;
         if (code != 0)
         {
             var w = new MessageWriter(8);
@@ -48,7 +58,7 @@ public sealed partial class NetworkLayer
             return;
         }
         var peer = request.Accept();
-        var conn = new PeerConnection(nextConnectionId++, peer) { AcceptedAt = game.Time.RealSecondsSinceStart };
+        var conn = new PeerConnection(nextConnectionId++, peer) { AcceptedAt = Now, EndPoint = from };
         connections.Add(conn);
         byPeer[peer] = conn;
     }
@@ -89,13 +99,20 @@ public sealed partial class NetworkLayer
                 RejectVersion => $"The host runs a different version of the game (protocol {hostVersion}, this device {Settings.ProtocolVersion}). Both players need the same version.",
                 RejectFull => "The game is full: two players are already in.",
                 RejectNotHosting => "The host is not accepting players.",
+                RejectBackoff => "The host is not accepting this device for a while. Try again later.",
                 _ => $"The host at {joinTarget} refused the connection.",
             },
             _ when code == ByeBadMessages => "The host closed the connection: this device sent bad messages.",
+            _ when code == ByeRefusedCommands => "The host closed the connection: this device kept sending moves the game does not allow.",
+            _ when code == ByeNotReady => "The host closed the connection: this device did not get ready in time.",
             DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled when wasConnected => "The host ended the game.",
             _ when wasConnected => "The connection to the host was lost.",
             _ => $"Could not reach the host at {joinTarget}.",
         };
+        if (wasConnected)
+            End = info.Reason is DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled && code == 0
+                ? NetworkEnd.OpponentLeft
+                : NetworkEnd.ConnectionLost;
         ClientActive = false;
         stopClientAfterPoll = true;
     }

@@ -10,7 +10,7 @@ public sealed partial class NetworkLayer
 {
     private void SendVariables()
     {
-        var now = game.Time.RealSecondsSinceStart;
+        var now = Now;
         MessageWriter? w = null;
         foreach (var no in serverObjects.Values)
         {

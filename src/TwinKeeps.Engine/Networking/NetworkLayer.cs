@@ -16,6 +16,7 @@ namespace TwinKeeps.Engine.Networking;
 public sealed partial class NetworkLayer : IFrameService
 {
     private readonly GameInstance game;
+    private readonly System.Diagnostics.Stopwatch wallClock = System.Diagnostics.Stopwatch.StartNew();
     private readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     private readonly SortedDictionary<uint, NetworkedObject> serverObjects = new();
     private readonly Dictionary<uint, NetworkedObject> clientObjects = new();
@@ -42,6 +43,16 @@ public sealed partial class NetworkLayer : IFrameService
 
     /// <summary>The layer of a game instance, installed on first use.</summary>
     public static NetworkLayer Of(GameInstance game) => game.GetOrAddService(g => new NetworkLayer(g));
+
+    /// <summary>
+    /// Seconds of wall-clock time since the layer was made. Every timeout of the layer (ready, the send
+    /// interval of variables, rate limits, back-off) runs on it, so a headless run that steps frames
+    /// faster or slower than real time keeps the same timeouts.
+    /// </summary>
+    public double Now => wallClock.Elapsed.TotalSeconds;
+
+    /// <summary>How the last connection to the host ended on this client (None while it lasts).</summary>
+    public NetworkEnd End { get; private set; }
 
     /// <summary>Settings (protocol version, player limit, variable send rate...).</summary>
     public NetworkSettings Settings { get; } = new();
@@ -134,6 +145,7 @@ public sealed partial class NetworkLayer : IFrameService
         listener.NetworkReceiveEvent += OnServerReceive;
         listener.PeerDisconnectedEvent += OnServerPeerDisconnected;
         var net = NewManager(listener);
+        EnableDiscovery(net, listener, bind);
         if (!net.Start(bind, IPAddress.IPv6None, port))
             return Fail($"Could not host on port {port}: the port is in use.");
         serverNet = net;
@@ -178,6 +190,7 @@ public sealed partial class NetworkLayer : IFrameService
         }
         hostConnection = new PeerConnection(0, hostPeer);
         Status = NetworkStatus.Connecting;
+        End = NetworkEnd.None;
         StatusText = $"Connecting to {joinTarget}...";
         return true;
     }
@@ -287,6 +300,7 @@ public sealed partial class NetworkLayer : IFrameService
         no.IsServer = true;
         no.Layer = this;
         no.Owner = owner;
+        if (owner is not null) owner.OwnedObjects++;
         serverObjects[no.NetId.Value] = no;
         foreach (var c in connections)
         {
@@ -317,6 +331,8 @@ public sealed partial class NetworkLayer : IFrameService
         var old = no.Owner;
         if (old == owner) return;
         no.Owner = owner;
+        if (old is not null) old.OwnedObjects = Math.Max(0, old.OwnedObjects - 1);
+        if (owner is not null) owner.OwnedObjects++;
         foreach (var c in new[] { old, owner })
         {
             if (c is null || c.Closed) continue;
@@ -388,6 +404,7 @@ public sealed partial class NetworkLayer : IFrameService
         if (no.NetId.IsEmpty) return;
         if (no.IsServer && serverObjects.Remove(no.NetId.Value))
         {
+            if (no.Owner is { } owner) owner.OwnedObjects = Math.Max(0, owner.OwnedObjects - 1);
             foreach (var c in no.Observers)
             {
                 if (c.IsLocal || c.Closed) continue;
@@ -451,6 +468,15 @@ public sealed partial class NetworkLayer : IFrameService
         CountSent(name);
         if (ServerActive) serverInbox.Enqueue(bytes);
         else hostPeer?.Send(bytes, 0, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>
+    /// Sends a finished message to the host as it is, past this client's own checks (what a modified
+    /// client could send): for tools and tests of the server's checks. Nothing when not joined.
+    /// </summary>
+    public void SendRawToHost(byte[] message)
+    {
+        if (!ServerActive && ClientActive) hostPeer?.Send(message, 0, DeliveryMethod.ReliableOrdered);
     }
 
     internal void SendRpc(NetworkedComponent sender, MessageWriter message, int channel, string name)

@@ -36,7 +36,33 @@ public sealed class PeerConnection
 
     internal NetPeer? Peer { get; }
 
+    /// <summary>The remote address and port ("" for the host's own client).</summary>
+    public string Address => Peer is null ? "" : Peer.ToString();
+
     internal double AcceptedAt { get; init; }
+
+    internal System.Net.IPEndPoint? EndPoint { get; init; }
+
+    /// <summary>Commands the game refused from this peer (gold, half, authority...), all kinds together.</summary>
+    public int RefusedCommands { get; private set; }
+
+    /// <summary>Commands dropped because the peer sent them faster than its allowance.</summary>
+    public int RateLimitedCommands { get; internal set; }
+
+    /// <summary>Networked objects this connection has authority over on the server.</summary>
+    public int OwnedObjects { get; internal set; }
+
+    internal double Tokens = double.NaN;
+    internal double TokensAt;
+    internal bool RateLimitLogged;
+    private readonly HashSet<string> refusedKinds = new(StringComparer.Ordinal);
+
+    /// <summary>Counts a refused command; returns true the first time this kind was refused (log it then).</summary>
+    internal bool CountRefused(string kind)
+    {
+        RefusedCommands++;
+        return refusedKinds.Count < 64 && refusedKinds.Add(kind);
+    }
 
     /// <summary>Counts a bad message; returns true the first time this kind of fault is seen from the peer (log it then).</summary>
     internal bool CountBad(string kindKey)

@@ -50,7 +50,19 @@ public static class CommandChecks
         }
         var rule = RuleOf(target.Game);
         if (rule is null || rule(target, message, payload, target.Network?.CommandSender)) return true;
-        target.Game.Log.Write($"{message.Name} refused by the battle rules.");
-        return false;
+        return !Refused(target, message, "the battle rules do not allow it");
+    }
+
+    /// <summary>
+    /// Refuses a command when <paramref name="reason"/> is not null: the layer logs it once per kind,
+    /// counts it against the sender and disconnects a sender that keeps sending refused commands.
+    /// Returns true when the command is refused.
+    /// </summary>
+    public static bool Refused(NetworkedComponent target, ProtocolMessage message, string? reason)
+    {
+        if (reason is null) return false;
+        if (target.Network is { } layer) layer.RefuseCommand(layer.CommandSender, message.Name, reason);
+        else target.Game.Log.Write($"{message.Name} refused: {reason}.");
+        return true;
     }
 }

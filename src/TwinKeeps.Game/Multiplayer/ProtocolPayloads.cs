@@ -54,8 +54,8 @@ public readonly record struct UnitKilledPayload(string Tag, string UnitType)
     /// <summary>Writes the payload.</summary>
     public static void Write(MessageWriter w, string tag, string unitType)
     {
-        w.WriteString(tag);
-        w.WriteString(unitType);
+        w.WriteString(tag, PayloadLimits.NameBytes);
+        w.WriteString(unitType, PayloadLimits.NameBytes);
     }
 
     /// <summary>Reads the payload.</summary>
@@ -74,9 +74,9 @@ public readonly record struct AddTagsPayload(SceneObject? NewTroop, string Tag, 
     public static void Write(MessageWriter w, SceneObject? newTroop, string tag, string attackTag, string attackCastleTag, Color color)
     {
         w.WriteObjectReference(newTroop);
-        w.WriteString(tag);
-        w.WriteString(attackTag);
-        w.WriteString(attackCastleTag);
+        w.WriteString(tag, PayloadLimits.NameBytes);
+        w.WriteString(attackTag, PayloadLimits.NameBytes);
+        w.WriteString(attackCastleTag, PayloadLimits.NameBytes);
         w.WriteColor(color);
     }
 
@@ -131,7 +131,7 @@ public readonly record struct ChangeDestinationPayload(int NewDestination)
     public const int MaxMode = 4;
 
     /// <summary>Writes the payload.</summary>
-    public static void Write(MessageWriter w, int newDestination) => w.WritePackedInt32(newDestination);
+    public static void Write(MessageWriter w, int newDestination) => w.WritePackedInt32(newDestination, 0, MaxMode);
 
     /// <summary>Reads the payload; a mode outside 0 to 4 is refused.</summary>
     public static ChangeDestinationPayload Read(MessageReader r)
@@ -148,7 +148,7 @@ public readonly record struct SetAnimationPayload(string Animation, bool State)
     /// <summary>Writes the payload.</summary>
     public static void Write(MessageWriter w, string animation, bool state)
     {
-        w.WriteString(animation);
+        w.WriteString(animation, PayloadLimits.NameBytes);
         w.WriteBool(state);
     }
 
@@ -211,11 +211,13 @@ public readonly record struct EndBattlePayload(float Player1Castle, float Player
     /// <summary>Writes the payload.</summary>
     public static void Write(MessageWriter w, float player1Castle, float player2Castle, float duration, int player1kills, int player2kills)
     {
+        if (duration < 0) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A battle duration is never negative.");
+        if (player1kills < 0 || player2kills < 0) throw new ArgumentOutOfRangeException(nameof(player1kills), "Kill counts are never negative.");
         w.WriteFloat(player1Castle);
         w.WriteFloat(player2Castle);
         w.WriteFloat(duration);
-        w.WritePackedInt32(player1kills);
-        w.WritePackedInt32(player2kills);
+        w.WritePackedInt32(player1kills, 0, int.MaxValue);
+        w.WritePackedInt32(player2kills, 0, int.MaxValue);
     }
 
     /// <summary>Reads the payload; a negative duration or kill count is refused.</summary>

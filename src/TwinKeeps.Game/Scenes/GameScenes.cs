@@ -16,6 +16,7 @@ public static class GameScenes
         table.Add(BuildIndex.LevelSelection, "level selection", LevelSelectionScene.Build);
         table.Add(BuildIndex.Battle, "battle", BattleScene.Build);
         table.Add(BuildIndex.Gallery, "Gallery", GalleryScene.Build);
+        table.Add(BuildIndex.NetworkBattle, "two players", NetworkBattleScene.Build);
         table.Add(BuildIndex.Showcase, "showcase", ShowcaseScene.Build);
         return table;
     }

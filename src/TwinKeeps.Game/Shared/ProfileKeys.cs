@@ -110,6 +110,8 @@ public static class ProfileKeys
     public const string FreeCoinsToday = "freeCoinsToday";
     /// <summary>Stars last given in the rating prompt, 0 never (int).</summary>
     public const string StarRating = "StarRating";
+    /// <summary>Host address last joined in the two-player battle (string, "").</summary>
+    public const string LastJoinAddress = "LastJoinAddress";
 
     // composed keys
     /// <summary>"uCard" + n: 1 = card n unlocked (cards 0-7 always are).</summary>

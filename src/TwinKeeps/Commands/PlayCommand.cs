@@ -78,11 +78,28 @@ internal static class PlayCommand
         Description = "Show no advertisements",
     };
 
+    private static readonly Option<string?> Host = new("--host")
+    {
+        Description = "Host a two-player battle on UDP port PORT at once (scene 5; with --headless the frames follow the wall clock)",
+        HelpName = "PORT",
+    };
+
+    private static readonly Option<string?> Join = new("--join")
+    {
+        Description = "Join the two-player battle hosted at HOST:PORT at once (scene 5)",
+        HelpName = "HOST:PORT",
+    };
+
+    private static readonly Option<bool> Autoplay = new("--autoplay")
+    {
+        Description = "The computer plays this side of a two-player battle; headless, the run prints a JSON result line at the end",
+    };
+
     /// <summary>Builds the root command with its options and action.</summary>
     public static RootCommand Create()
     {
         var root = new RootCommand("Twin Keeps: two armies, two castles. Deploy your cards and bring down the enemy keep.");
-        foreach (var o in new Option[] { CommonOptions.Profile, Scene, CommonOptions.Seed, CommonOptions.Threads, Headless, Screenshot, After, Touch, Level, Page, Size, NoAds })
+        foreach (var o in new Option[] { CommonOptions.Profile, Scene, CommonOptions.Seed, CommonOptions.Threads, Headless, Screenshot, After, Touch, Level, Page, Size, NoAds, Host, Join, Autoplay })
             root.Options.Add(o);
         root.SetAction(parsed => GameLauncher.Run(new LaunchOptions
         {
@@ -98,6 +115,9 @@ internal static class PlayCommand
             Page = parsed.GetValue(Page),
             NoAds = parsed.GetValue(NoAds),
             WindowSize = parsed.GetValue(Size),
+            Host = parsed.GetValue(Host),
+            Join = parsed.GetValue(Join),
+            Autoplay = parsed.GetValue(Autoplay),
         }, parsed.InvocationConfiguration.Error));
         return root;
     }

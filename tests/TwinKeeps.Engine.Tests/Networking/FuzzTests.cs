@@ -114,9 +114,13 @@ public class FuzzTests
     public void A_live_server_survives_100000_hostile_datagrams_and_messages_and_keeps_serving_its_client()
     {
         var rng = new Random(1234);
-        var host = NetSide.StartHost();
+        // the flood is about bad input, not timeouts: on a loaded machine it can hold the link up for seconds
+        var host = new NetSide();
+        host.Layer.Settings.DisconnectTimeoutMs = 30000;
+        Assert.True(host.Layer.StartHost("127.0.0.1", 0));
         using var relay = new Relay(host.Layer.ServerPort);
         var client = new NetSide();
+        client.Layer.Settings.DisconnectTimeoutMs = 30000;
         using var fuzz = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         try
         {

@@ -1,1 +1,1 @@
-global using NetSide = TwinKeeps.Tests.Networking.NetSide<TwinKeeps.Engine.Tests.Networking.Probe>;
+global using NetSide = TwinKeeps.TestSupport.Networking.NetSide<TwinKeeps.Engine.Tests.Networking.Probe>;

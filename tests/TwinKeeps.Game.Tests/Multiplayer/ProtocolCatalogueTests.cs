@@ -121,8 +121,10 @@ public class ProtocolCatalogueTests
     [InlineData(5)]
     public void A_destination_outside_the_unit_modes_is_refused(int mode)
     {
+        // the game's own writer refuses such a mode; a peer's raw bytes are refused by the reader
         var w = new MessageWriter();
-        ChangeDestinationPayload.Write(w, mode);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ChangeDestinationPayload.Write(w, mode));
+        w.WritePackedInt32(mode);
         Assert.Throws<MessageReadException>(() => ChangeDestinationPayload.Read(new MessageReader(w.ToArray())));
     }
 

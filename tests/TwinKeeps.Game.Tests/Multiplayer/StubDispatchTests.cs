@@ -126,7 +126,7 @@ public class StubDispatchTests
             Assert.True(DrillSide.StepUntil(() => seen.Count == 2, 5, host, client));
             Assert.Equal((new Vector3(5, 0, 0), 1), onHost.spawned.Single());
             Assert.Equal(("CmdSpawnUnit", (object)new SpawnUnitPayload(new Vector3(-5, 0, 0), 1), (int?)1), seen[0]);
-            Assert.Contains("CmdSpawnUnit refused by the battle rules.", host.Game.Log.Lines);
+            Assert.Contains("CmdSpawnUnit from the peer 1 refused: the battle rules do not allow it.", host.Game.Log.Lines);
         }
         finally { DrillSide.Stop(host, client); }
     }

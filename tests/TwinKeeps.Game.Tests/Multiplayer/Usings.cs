@@ -1,1 +1,1 @@
-global using DrillSide = TwinKeeps.Tests.Networking.NetSide<TwinKeeps.Game.Tests.Multiplayer.DrillManager>;
+global using DrillSide = TwinKeeps.TestSupport.Networking.NetSide<TwinKeeps.Game.Tests.Multiplayer.DrillManager>;

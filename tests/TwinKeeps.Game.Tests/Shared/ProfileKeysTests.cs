@@ -54,6 +54,7 @@ public class ProfileKeysTests
         { ProfileKeys.DontShowTutorial, "DontShowTutorial" },
         { ProfileKeys.NoAds, "noAds" },
         { ProfileKeys.StarRating, "StarRating" },
+        { ProfileKeys.LastJoinAddress, "LastJoinAddress" },
         { ProfileKeys.FreeCoinsToday, "freeCoinsToday" },
         { ProfileKeys.UCard(12), "uCard12" },
         { ProfileKeys.CardsFound(3), "CardsFound3" },

@@ -3,7 +3,7 @@ using System.Numerics;
 using TwinKeeps.Engine;
 using TwinKeeps.Engine.Networking;
 
-namespace TwinKeeps.Tests.Networking;
+namespace TwinKeeps.TestSupport.Networking;
 
 /// <summary>
 /// The network test kit shared by the test projects: a headless game instance with a network layer

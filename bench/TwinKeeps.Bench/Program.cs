@@ -8,6 +8,7 @@ internal static class Program
         ["battle"] = BattleBench.Run,
         ["battle-store"] = StoreBench.Run,
         ["nav"] = NavBench.Run,
+        ["net"] = NetBench.Run,
         ["render"] = RenderBench.Run,
     };
 

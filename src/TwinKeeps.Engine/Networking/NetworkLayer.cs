@@ -240,8 +240,12 @@ public sealed partial class NetworkLayer : IFrameService
         clientNet = null;
     }
 
+    /// <summary>Bytes this process's server put on the wire since it started hosting (headers and resends included).</summary>
+    public long BytesSent => serverNet?.Statistics.BytesSent ?? 0;
+
     private NetManager NewManager(EventBasedNetListener listener) => new(listener)
     {
+        EnableStatistics = true,
         IPv6Enabled = false,
         DisconnectTimeout = Settings.DisconnectTimeoutMs,
         MaxFragmentsCount = 64,

@@ -40,8 +40,11 @@ public sealed class ArcherMultiplayer : NetworkedComponent
     [NotCopied] public AnimationController? animator;
 
     private CharacterMultiplayer? unit;
-    // the server's allowance of client shots: one per shot cycle, two may arrive together over a bumpy link
-    private double shotTokens = 2;
+    /// <summary>Shots of a client's archer the server takes in one burst: a lossy link delivers a few late ones together.</summary>
+    public const double ShotBurst = 4;
+
+    // the server's allowance of a client's shots: one per shot cycle, a short burst after a stall of the link
+    private double shotTokens = ShotBurst;
     private double shotTokensAt;
 
     /// <summary>The push of the last shot in world axes.</summary>
@@ -112,7 +115,7 @@ public sealed class ArcherMultiplayer : NetworkedComponent
         // each device moves its own copy and hears of the server's decisions a little later, so an archer
         // engaged with a target or a castle on the server now or in the last seconds may shoot
         if (unit is null || now - unit.LastEngagedAt > 5) return "the archer is not attacking";
-        shotTokens = Math.Min(2, shotTokens + (now - shotTokensAt) / ShotCycleSeconds);
+        shotTokens = Math.Min(ShotBurst, shotTokens + (now - shotTokensAt) / ShotCycleSeconds);
         shotTokensAt = now;
         if (shotTokens < 1) return "the archer shoots faster than its shot cycle";
         shotTokens -= 1;

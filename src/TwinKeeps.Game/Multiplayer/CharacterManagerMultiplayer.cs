@@ -104,6 +104,7 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent, ITroopList
 
     private bool goldRunning;
     private readonly List<SceneObject> killLabels = new();
+    private readonly List<Image> cardPictures = new();
 
     /// <summary>The pointer image in use.</summary>
     public string CurrentCursor { get; private set; } = "";
@@ -195,11 +196,13 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent, ITroopList
             var index = i;
             var unit = t.deployableTroops?.GetComponent<CharacterMultiplayer>();
             var b = UiKit.Button(list, i.ToString(CultureInfo.InvariantCulture), "", ButtonStyle.Secondary,
-                UiPlace.At(UiAnchor.MiddleLeft, 12 + i * 196, 0, 184, 150));
-            var label = UiKit.Label(b, "", TextSize.Small, TextAlign.MiddleCenter, Palette.Text, UiPlace.Fill(6, 34, 6, 6), "Stats");
+                UiPlace.At(UiAnchor.MiddleLeft, 6 + i * 160, 0, 152, 150));
+            // the card's picture is the image tinted by the gold: white when affordable, grey when not
+            var picture = UiKit.Picture(b, t.buttonImage, UiPlace.At(UiAnchor.TopCenter, 0, -4, 72, 72), Color.White, "Picture");
+            picture.RaycastTarget = false;
+            cardPictures.Add(picture);
+            var label = UiKit.Label(b, "", TextSize.Tiny, TextAlign.MiddleCenter, Palette.Text, UiPlace.Fill(4, 2, 4, 78), "Stats");
             label.Value = "Price: " + t.troopCosts + "\n Damage: " + F(unit?.damage ?? 0) + "\n Lives: " + F(unit?.lives ?? 0);
-            UiKit.Label(b, unit?.unitType ?? t.deployableTroops?.Name ?? "", TextSize.Small, TextAlign.MiddleCenter, Palette.Gold,
-                UiPlace.At(UiAnchor.TopCenter, 0, -4, 180, 30), "Name");
             var outline = b.Object.AddComponent<Outline>();
             outline.Color = buttonHighlight;
             outline.Enabled = i == 0 && highlightSelectedButton;
@@ -279,8 +282,8 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent, ITroopList
         if (Input.GetKeyDown(Key.Space)) selectCharacters();
         if (goldBar is not null) goldBar.FillAmount = maxGold > 0 ? Math.Clamp(gold / maxGold, 0, 1) : 0;
         if (goldText is not null) goldText.Value = gold.ToString(CultureInfo.InvariantCulture);
-        foreach (var t in troops)
-            if (t.button?.TargetImage is { } img) img.Color = gold >= t.troopCosts ? Color.White : new Color(0.7f, 0.7f, 0.7f, 1);
+        for (var i = 0; i < troops.Count && i < cardPictures.Count; i++)
+            cardPictures[i].Color = gold >= troops[i].troopCosts ? Color.White : new Color(0.7f, 0.7f, 0.7f, 1);
     }
 
     private void ChargeBomb()

@@ -168,8 +168,8 @@ public sealed class NetworkBattleScene
         var camera = camObject.AddComponent<Camera>();
         camera.FieldOfView = 55;
         camera.Far = 700;
-        camObject.Transform.LocalPosition = new Vector3(40, 52, 0);
-        camObject.Transform.LookAt(new Vector3(-22, 0, 0));
+        camObject.Transform.LocalPosition = new Vector3(34, 40, 0);
+        camObject.Transform.LookAt(new Vector3(-20, 0, 0));
         camObject.SetActive(false);
         gm.cam = camObject;
 
@@ -226,12 +226,12 @@ public sealed class NetworkBattleScene
         var cards = UiKit.Group(bottom, "Character buttons", UiPlace.Fill(300, 10, 330, 40));
         _ = cards;
         var goldTrack = UiKit.Box(bottom, Palette.Track, UiPlace.At(UiAnchor.TopLeft, 300, -6, 1290, 24), 8, "Gold track");
-        UiKit.Bar(goldTrack, Palette.Gold, UiPlace.Fill(2), "Gold bar", 0.3f).Fill = FillMethod.Horizontal;
+        Named(UiKit.Bar(goldTrack, Palette.Gold, UiPlace.Fill(2), "Gold bar track", 0.3f), "Gold bar");
         UiKit.Label(bottom, "0", TextSize.Body, TextAlign.MiddleCenter, Palette.Gold, UiPlace.At(UiAnchor.TopLeft, 1600, -2, 160, 32), "Gold text");
 
         var bomb = UiKit.Button(bottom, "Bomb button", "BOMB", ButtonStyle.Destructive, UiPlace.At(UiAnchor.MiddleLeft, 30, 14, 240, 90));
         var loadTrack = UiKit.Box(bottom, Palette.Track, UiPlace.At(UiAnchor.BottomLeft, 30, 20, 240, 22), 6, "Loading track");
-        UiKit.Bar(loadTrack, new Color(1, 0, 0, 1), UiPlace.Fill(2), "Loading bar", 0).Fill = FillMethod.Horizontal;
+        Named(UiKit.Bar(loadTrack, new Color(1, 0, 0, 1), UiPlace.Fill(2), "Loading bar track", 0), "Loading bar");
         _ = bomb;
         UiKit.Button(bottom, "Character selection button", "SELECT", ButtonStyle.Secondary, UiPlace.At(UiAnchor.MiddleRight, -30, 0, 280, 110));
 
@@ -294,9 +294,12 @@ public sealed class NetworkBattleScene
         var box = UiKit.Panel(top, side + " castle strength", UiPlace.At(anchor, x, -14, 560, 84));
         UiKit.Label(box, caption, TextSize.Small, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 18, -4, 300, 32), "Caption");
         var track = UiKit.Box(box, Palette.Track, UiPlace.At(UiAnchor.BottomLeft, 18, 12, 400, 28), 6, "Track");
-        UiKit.Bar(track, side == "Left" ? Sides.Red : Sides.Blue, UiPlace.Fill(2), side + " castle strength bar", 1).Fill = FillMethod.Horizontal;
+        Named(UiKit.Bar(track, side == "Left" ? Sides.Red : Sides.Blue, UiPlace.Fill(2), side + " castle strength bar track", 1), side + " castle strength bar");
         UiKit.Label(box, "0", TextSize.Heading, TextAlign.MiddleRight, Palette.Text, UiPlace.At(UiAnchor.MiddleRight, -18, -6, 120, 60), side + " castle strength text");
     }
+
+    // the component looks up a bar by name and sets its fill: the name goes on the fill, not on its track
+    private static void Named(Image fill, string name) => fill.Object.Name = name;
 
     private void Warning(string name, string text)
     {

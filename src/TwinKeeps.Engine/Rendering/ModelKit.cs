@@ -57,60 +57,35 @@ public static class ModelKit
     }
 
     /// <summary>The colour of a part role for a tint and accent.</summary>
-    public static Color ColorOf(PartColor role, Color tint, Color accent) => role switch
+    public static Color ColorOf(PartColor role, Color tint, Color accent) => ColorOf(role, tint, accent, Materials);
+
+    private static Color ColorOf(PartColor role, Color tint, Color accent, ModelMaterials m) => role switch
     {
         PartColor.Tint or PartColor.Emblem => tint,
         PartColor.TintDark => tint.Shade(-0.35f),
         PartColor.Accent => accent,
-        PartColor.Skin => Palette.Skin,
-        PartColor.Metal => Palette.Metal,
-        PartColor.Wood => Palette.Wood,
-        PartColor.Dark => Palette.Dark,
-        PartColor.Bone => Palette.Bone,
-        PartColor.Stone => Palette.Stone,
-        PartColor.StoneDark => Palette.StoneDark,
-        PartColor.Leaf => new Color(Palette.Leaf.R * tint.R, Palette.Leaf.G * tint.G, Palette.Leaf.B * tint.B),
-        PartColor.Rock => Palette.Rock,
-        PartColor.Hide => Palette.Hide,
-        PartColor.Gold => Palette.Gold,
-        PartColor.Glow => Palette.Glow,
+        PartColor.Skin => m.Skin,
+        PartColor.Metal => m.Metal,
+        PartColor.Wood => m.Wood,
+        PartColor.Dark => m.Dark,
+        PartColor.Bone => m.Bone,
+        PartColor.Stone => m.Stone,
+        PartColor.StoneDark => m.StoneDark,
+        PartColor.Leaf => new Color(m.Leaf.R * tint.R, m.Leaf.G * tint.G, m.Leaf.B * tint.B),
+        PartColor.Rock => m.Rock,
+        PartColor.Hide => m.Hide,
+        PartColor.Gold => m.Gold,
+        PartColor.Glow => m.Glow,
         _ => tint,
     };
 
-    /// <summary>Fixed colours of the kit's materials.</summary>
-    public static class Palette
-    {
-        /// <summary>Skin.</summary>
-        public static readonly Color Skin = Color.Hex("#E1B58C");
-        /// <summary>Steel.</summary>
-        public static readonly Color Metal = Color.Hex("#B9C0C8");
-        /// <summary>Wood and leather.</summary>
-        public static readonly Color Wood = Color.Hex("#8A5A33");
-        /// <summary>Dark cloth.</summary>
-        public static readonly Color Dark = Color.Hex("#3B3B46");
-        /// <summary>Bone.</summary>
-        public static readonly Color Bone = Color.Hex("#E8E2CC");
-        /// <summary>Castle stone.</summary>
-        public static readonly Color Stone = Color.Hex("#B3ADA2");
-        /// <summary>Darker stone.</summary>
-        public static readonly Color StoneDark = Color.Hex("#7E786E");
-        /// <summary>Foliage.</summary>
-        public static readonly Color Leaf = Color.Hex("#4E8A3E");
-        /// <summary>Field rock.</summary>
-        public static readonly Color Rock = Color.Hex("#8A8A84");
-        /// <summary>Horse hide.</summary>
-        public static readonly Color Hide = Color.Hex("#7A5230");
-        /// <summary>Gold.</summary>
-        public static readonly Color Gold = Color.Hex("#F2C14E");
-        /// <summary>Magic glow.</summary>
-        public static readonly Color Glow = Color.Hex("#9FE8FF");
-        /// <summary>Grass, light.</summary>
-        public static readonly Color GrassLight = Color.Hex("#6B9E4A");
-        /// <summary>Grass, dark.</summary>
-        public static readonly Color GrassDark = Color.Hex("#5A8A3D");
-        /// <summary>Dirt road.</summary>
-        public static readonly Color Path = Color.Hex("#B59A6A");
-    }
+    private static ModelMaterials materials = new();
+
+    /// <summary>The colours of the kit's materials the models are drawn in now.</summary>
+    public static ModelMaterials Materials => Volatile.Read(ref materials);
+
+    /// <summary>Makes <paramref name="m"/> the materials every model is drawn in (a game installs its own at start).</summary>
+    public static void UseMaterials(ModelMaterials m) => Volatile.Write(ref materials, m);
 
     /// <summary>A figure's pose: each joint's turn, and how the whole figure is lifted and tipped.</summary>
     public struct Pose

@@ -90,7 +90,7 @@ internal static class Terrain
 /// <summary>Shortcuts to the kit's ground colours.</summary>
 internal static class KitColors
 {
-    public static Color GrassLight => ModelKit.Palette.GrassLight;
-    public static Color GrassDark => ModelKit.Palette.GrassDark;
-    public static Color Path => ModelKit.Palette.Path;
+    public static Color GrassLight => ModelKit.Materials.GrassLight;
+    public static Color GrassDark => ModelKit.Materials.GrassDark;
+    public static Color Path => ModelKit.Materials.Path;
 }

@@ -403,7 +403,7 @@ public static class GameModels
         {
             var top = flagPoles[i];
             var pole = Matrix4x4.CreateScale(0.08f, 1.6f, 0.08f) * Matrix4x4.CreateTranslation(top + new Vector3(0, 0.8f, 0)) * world;
-            batch.Solid(ShapeKind.Prism6, pole, ModelKit.Palette.Wood);
+            batch.Solid(ShapeKind.Prism6, pole, ModelKit.Materials.Wood);
             var wave = MathF.Sin(time * 3f + i * 1.3f) * 12f;
             var swing = Matrix4x4.CreateRotationY(wave * MathUtil.Deg2Rad);
             var at = Matrix4x4.CreateTranslation(top + new Vector3(0, 1.25f, 0));

@@ -114,9 +114,20 @@ public static class Palette
     /// <summary>The pale puff of a unit's death.</summary>
     public static readonly Color DeathPuff = Color.Hex("#E8E2D0");
 
-    /// <summary>Makes the interface kit draw in the game's theme. Safe to call more than once.</summary>
+    /// <summary>The model kit's materials with the game's gold, grass, paths and rock.</summary>
+    public static readonly ModelMaterials Materials = new()
+    {
+        Gold = Gold,
+        GrassLight = GrassLight,
+        GrassDark = GrassDark,
+        Path = Path,
+        Rock = Rock,
+    };
+
+    /// <summary>Makes the interface kit and the model kit draw in the game's colours. Safe to call more than once.</summary>
     public static void Install()
     {
         if (!ReferenceEquals(UiTheme.Current, Theme)) UiTheme.Use(Theme);
+        if (!ReferenceEquals(ModelKit.Materials, Materials)) ModelKit.UseMaterials(Materials);
     }
 }

@@ -70,4 +70,16 @@ public class GameModelsTests
         }
         Assert.NotEqual(Vertices(Palette.Player), Vertices(Palette.Enemy));
     }
+
+    [Fact]
+    public void Building_the_scene_table_installs_the_game_colours_in_both_kits()
+    {
+        Scenes.GameScenes.Create();
+        Assert.Equal(Palette.Gold, UiTheme.Current.Accent);
+        Assert.Equal(Palette.Gold, ModelKit.Materials.Gold);
+        Assert.Equal(Palette.GrassLight, ModelKit.Materials.GrassLight);
+        var b = new MeshBatch { Eye = new Vector3(0, 5, -10) };
+        ModelKit.Draw(b, "swordsman", Matrix4x4.Identity, Palette.Player, Palette.PlayerLight);
+        Assert.True(b.VertexCount > 0);
+    }
 }

@@ -116,7 +116,11 @@ public class SimulatorTests
             // the planner tries armies for the last level for many seconds before the battle it keeps
             using var sim = System.Diagnostics.Process.Start(GameProcess.StartInfo("simulate", "--level", "30", "--profile", profile, "--frame-seconds", "0.005"))!;
             var errors = sim.StandardError.ReadToEndAsync();
-            Thread.Sleep(1500);
+            // wait until simulate holds its profile (its signal handlers come right after), however slow the start
+            var started = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(profile, ProfileLock.FileName)) && !sim.HasExited && started.Elapsed < TimeSpan.FromSeconds(30))
+                Thread.Sleep(50);
+            Thread.Sleep(1000);
             Assert.False(sim.HasExited, "simulate ended before the signal");
             Assert.Equal(0, kill(sim.Id, signal));
             Assert.True(sim.WaitForExit(10_000), "simulate did not stop");

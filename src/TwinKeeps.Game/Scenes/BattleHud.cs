@@ -94,7 +94,8 @@ public static class BattleHud
         overlay.deployment = b.Deployment;
         overlay.selectButton = b.SelectButton;
         overlay.selectOn = b.SelectOn;
-        overlay.modalPanels = [b.VictoryMenu, b.GameOverMenu, b.PauseDialogue, b.RewardBox.Object, rating, b.Settings.Object, b.Tutorial, b.MissionPanel.Object];
+        keys.overlay = overlay;
+        overlay.modalPanels = [b.VictoryMenu, b.GameOverMenu, b.PauseDialogue, b.RewardBox.Object, rating, b.Settings.menu, b.Tutorial, b.MissionPanel.Object];
     }
 
     // ---- top bar ----

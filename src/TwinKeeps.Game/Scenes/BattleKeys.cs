@@ -20,6 +20,8 @@ public sealed class BattleKeys : Component
     public Settings? settings;
     /// <summary>The deployment whose cards and bomb the keys work.</summary>
     public CharacterManager? deployment;
+    /// <summary>What the battle shows over the field; its modal panels keep the card keys off.</summary>
+    public BattleFieldOverlay? overlay;
     /// <summary>The player's camera.</summary>
     public CamController? camera;
     /// <summary>Where the setup view stands.</summary>
@@ -61,7 +63,7 @@ public sealed class BattleKeys : Component
         if (Time.TimeScale == 0f || Manager.victory || Manager.gameOver) return;
 
         if (Input.GetKeyDown(Key.Home)) BackToSetupView();
-        if (Manager.canStart || deployment is not { } d) return;
+        if (Manager.canStart || deployment is not { } d || overlay is { ModalUp: true }) return;
         for (var i = 0; i < Digits.Length && i < d.Deck_cards.Length; i++)
             if (Input.GetKeyDown(Digits[i])) { BGM.Click(); d.selectUnit(i); }
         if (Input.GetKeyDown(Key.B)) { BGM.Click(); d.placeBomb(); }

@@ -165,6 +165,13 @@ public class BattleSetupTests
         Assert.Null(overlay.Cross);
         f.ClickGround(0, -32);
         Assert.Null(overlay.Cross);
+        // the field's marks and the drag rectangle are drawn during setup, and never over a modal panel
+        Assert.False(overlay.ModalUp);
+        f.Manager.PauseGame();
+        Assert.True(overlay.ModalUp);
+        f.Manager.ResumeGame();
+        f.Press(Find(f, "Mission button").GetComponent<Button>()!);
+        Assert.True(overlay.ModalUp);
     }
 
     [Fact]

@@ -51,7 +51,8 @@ public sealed class GameContent
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var c = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(c, "units"))) return c;
+            // a folder left empty by an interrupted or partial copy is passed over for the next one up
+            if (File.Exists(Path.Combine(c, "units", "player.json"))) return c;
         }
         throw new ContentException("content", "folder", "path", "no content folder with units/ beside the program or above it");
     }

@@ -39,6 +39,9 @@ public sealed class CharacterMultiplayer : NetworkedComponent
             (Protocol.RpcResumeAgent, InvokeRpcRpcResumeAgent));
     }
 
+    /// <summary>Distance a target moves before the server sends its position again.</summary>
+    public const float TargetMoveSend = 0.5f;
+
     /// <summary>Name of the attack flag of the animation controller.</summary>
     public const string Attacking = "Attacking";
 
@@ -218,7 +221,9 @@ public sealed class CharacterMultiplayer : NetworkedComponent
                 }
             }
         }
-        if (currentTarget is not null) NetworkcurrentTargetPosition = currentTarget.Position;
+        // the target's position goes out when it has moved a little: a large battle keeps its upload down
+        if (currentTarget is not null && Vector3.DistanceSquared(currentTarget.Position, currentTargetPosition) > TargetMoveSend * TargetMoveSend)
+            NetworkcurrentTargetPosition = currentTarget.Position;
         if (castle is null)
         {
             var best = float.PositiveInfinity;

@@ -46,6 +46,8 @@ public static class MainMenuScene
         var deck = DeckScreenBuilder.Build(game).Object;
         buttons.Add("Deck", "chest", () => { BGM.Click(); UiKit.Open(deck); });
         if (game.Scenes.Has(BuildIndex.Gallery)) buttons.Add("All Characters", "heart", menu.AllCharacters);
+        // the two-player battle: its own scene opens with the connection menu (host, join, search, practice)
+        if (game.Scenes.Has(BuildIndex.NetworkBattle)) buttons.Add("Two players", "sword", () => { BGM.Click(); game.LoadScene(BuildIndex.NetworkBattle); });
         var daily = DailyRewardsBuilder.Build(game).Object;
         menu._gDailyRewards = daily;
         buttons.Add("Daily Rewards", "star", () => { BGM.Click(); UiKit.Open(daily); });

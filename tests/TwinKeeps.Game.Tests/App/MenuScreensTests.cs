@@ -78,6 +78,7 @@ public class MenuScreensTests
     [Theory]
     [InlineData("Battle", BuildIndex.LevelSelection)]
     [InlineData("All Characters", BuildIndex.Gallery)]
+    [InlineData("Two players", BuildIndex.NetworkBattle)]
     public void Main_menu_buttons_load_their_scenes(string button, int scene)
     {
         var host = Menu(BuildIndex.MainMenu);

@@ -90,6 +90,7 @@ public static class BattleHud
         (keys.setupPosition, keys.setupLookAt) = BattleCameras.SetupView(b.Definition);
         b.ViewButton.OnClick.Add(() => { BGM.Click(); keys.BackToSetupView(); });
         Lab.SpeedControl.Build(b);
+        Lab.SandboxPanel.Build(b);
         var overlay = b.ManagerObject.AddComponent<BattleFieldOverlay>();
         overlay.deployment = b.Deployment;
         overlay.selectButton = b.SelectButton;

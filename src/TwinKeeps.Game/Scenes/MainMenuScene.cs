@@ -17,6 +17,7 @@ public static class MainMenuScene
         MenuWidgets.Backdrop3D(game);
         var canvas = MenuWidgets.MenuCanvas(game, "Main menu canvas");
         MenuWidgets.PopupCanvas(game);
+        Lab.SandboxMode.Leave(game);
         var menuObj = game.CreateObject("MainMenu");
         var menu = menuObj.AddComponent<MainMenu>();
         DialogKeys.Create(game);
@@ -59,6 +60,7 @@ public static class MainMenuScene
         menu._rateusDialogue = rate;
         buttons.Add("Rate Us", "star", menu.RateUs);
         buttons.Add("More Games", "play", menu.MoreGames);
+        buttons.Add("Sandbox", "flag", () => { BGM.Click(); Lab.SandboxMode.Enter(game); });
         if (!Ads.AdsManager.AdsOff(game)) Ads.FreeCoins.Build(game, buttons);
         buttons.Wide("Quit", null, ButtonStyle.Destructive, () => { BGM.Click(); game.Store.Save(); game.Quit(); }, 64);
 

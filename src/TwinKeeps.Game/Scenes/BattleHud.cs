@@ -91,6 +91,7 @@ public static class BattleHud
         b.ViewButton.OnClick.Add(() => { BGM.Click(); keys.BackToSetupView(); });
         Lab.SpeedControl.Build(b);
         Lab.SandboxPanel.Build(b);
+        Lab.ReportPanel.Build(b, Lab.BattleReport.Attach(b));
         var overlay = b.ManagerObject.AddComponent<BattleFieldOverlay>();
         overlay.deployment = b.Deployment;
         overlay.selectButton = b.SelectButton;

@@ -25,6 +25,9 @@ public sealed record Deployment(IReadOnlyList<Placement> Units);
 public sealed record SimulationResult(int Level, string Result, int Stars, double FightSeconds, int EnemiesKilled,
     int PlayersKilled, int GoldLeft, int CoinsPaid, int XpPaid, int Placed, string? Battle = null)
 {
+    /// <summary>The battle's report (per side and unit kind: placed, lost; kills; length) as one line of JSON.</summary>
+    public string Report { get; init; } = "";
+
     /// <summary>The result as one line of JSON (level numbers count from 1; a battle file's line carries its name after the level 0).</summary>
     public string ToJson()
     {
@@ -96,7 +99,7 @@ public static class BattleSimulator
             if (cancel.IsCancellationRequested && !Manager.victory && !Manager.gameOver) result = "interrupted";
             if (armyLost && !Manager.victory && !Manager.gameOver)
                 return new SimulationResult(levelIndex + 1, "defeat", 0, Math.Round(manager.t, 2), Manager.enemiesKilled,
-                    Manager.playersKilled, CharacterManager.gold, 0, 0, placed);
+                    Manager.playersKilled, CharacterManager.gold, 0, 0, placed) { Report = ReportOf(manager) };
             if (Manager.victory || Manager.gameOver)
             {
                 result = Manager.victory ? "victory" : "defeat";
@@ -110,7 +113,7 @@ public static class BattleSimulator
             var stars = result is "victory" or "defeat" ? store.GetInt(ProfileKeys.LevelStars(levelIndex), 0) : 0;
             return new SimulationResult(levelIndex + 1, result, stars,
                 Math.Round(manager.t, 2), Manager.enemiesKilled, Manager.playersKilled, CharacterManager.gold,
-                store.GetInt(ProfileKeys.Coins, 500) - coinsBefore, store.GetInt(ProfileKeys.Xp, 0) - xpBefore, placed);
+                store.GetInt(ProfileKeys.Coins, 500) - coinsBefore, store.GetInt(ProfileKeys.Xp, 0) - xpBefore, placed) { Report = ReportOf(manager) };
         }
         finally
         {
@@ -150,7 +153,7 @@ public static class BattleSimulator
             var cost = setup.Player.Units.Sum(u => (long)content.UnitsByKey[u.Kind].Price * u.Count);
             var goldLeft = setup.Player.Budget is int budget ? (int)Math.Max(0, budget - cost) : 0;
             return new SimulationResult(0, result, 0, Math.Round(manager.t, 2), Manager.enemiesKilled, Manager.playersKilled,
-                goldLeft, 0, 0, placed, name);
+                goldLeft, 0, 0, placed, name) { Report = ReportOf(manager) };
         }
         finally
         {
@@ -177,6 +180,8 @@ public static class BattleSimulator
         host.Until(() => rig is not { IsBlending: true }, 10);
         host.Frames(1);
     }
+
+    private static string ReportOf(Manager manager) => manager.Object.GetComponent<Lab.BattleReport>()?.ToJson() ?? "";
 
     // a faster fight takes the same game steps in shorter real frames (the speed control's own choice)
     private static void SetSpeed(HeadlessHost host, Manager manager, float speed)

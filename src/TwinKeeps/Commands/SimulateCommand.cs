@@ -56,6 +56,11 @@ internal static class SimulateCommand
         Description = "Also print the army placed and, with --deploy auto, the planner's trials (to the error stream)",
     };
 
+    private static readonly Option<bool> Report = new("--report")
+    {
+        Description = "Also print the battle's report (per side and unit kind: placed, lost; kills; length) as one JSON line before the result",
+    };
+
     /// <summary>Builds the command.</summary>
     public static Command Create()
     {
@@ -65,6 +70,7 @@ internal static class SimulateCommand
         cmd.Options.Add(Deploy);
         cmd.Options.Add(MaxSeconds);
         cmd.Options.Add(Explain);
+        cmd.Options.Add(Report);
         cmd.Options.Add(FrameSeconds);
         cmd.SetAction(parsed => Simulate(parsed, parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error));
         return cmd;
@@ -140,6 +146,7 @@ internal static class SimulateCommand
             if (explain)
                 errors.WriteLine($"army: {result!.Placed} of {deployment.Units.Count} placed: " +
                     string.Join(", ", deployment.Units.GroupBy(u => content.PlayerUnits[u.Card].Key).Select(g => g.Count() + " " + g.Key)));
+            if (parsed.GetValue(Report)) output.WriteLine(result!.Report);
             output.WriteLine(result!.ToJson());
             return 0;
         }
@@ -177,6 +184,7 @@ internal static class SimulateCommand
         if (parsed.GetValue(Explain))
             errors.WriteLine($"battle: {setup.Name}: {setup.Player.Units.Sum(u => u.Count)} against {setup.Enemy.Units.Sum(u => u.Count)} on " +
                 (setup.Field == 0 ? "an empty field" : "the field of level " + setup.Field) + $", seed {parsed.GetValue(CommonOptions.Seed) ?? setup.Seed}, step {ContentFile.Show(step ?? setup.Step)} s");
+        if (parsed.GetValue(Report)) output.WriteLine(result.Report);
         output.WriteLine(result.ToJson());
         return 0;
     }

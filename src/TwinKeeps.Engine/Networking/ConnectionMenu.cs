@@ -2,7 +2,7 @@ namespace TwinKeeps.Engine.Networking;
 
 /// <summary>
 /// The network manager's connection menu: the host's address and port, "Host", "Join", a status line
-/// and "Cancel" while joining or hosting. It follows the manager every frame: hidden while the
+/// and "Cancel" while joining or hosting, and a way back out of the two-player mode. It follows the manager every frame: hidden while the
 /// manager's <see cref="NetworkManager.ShowConnectionMenu"/> is off, buttons enabled by the state.
 /// </summary>
 public sealed class ConnectionMenu : Component
@@ -27,6 +27,8 @@ public sealed class ConnectionMenu : Component
     public Button? SearchButton;
     /// <summary>"Practice": a battle against the computer on this device (shown when <see cref="Practice"/> is set).</summary>
     public Button? PracticeButton;
+    /// <summary>"Main menu": leaves the two-player mode (shown when <see cref="Leave"/> is set).</summary>
+    public Button? LeaveButton;
     /// <summary>The games found by the last search, one button each.</summary>
     public List<Button> FoundButtons = new();
 
@@ -34,6 +36,8 @@ public sealed class ConnectionMenu : Component
     [NotCopied] public Action<string>? AddressChosen;
     /// <summary>Starts a practice battle; the Practice button shows only when it is set.</summary>
     [NotCopied] public Action? Practice;
+    /// <summary>Leaves the two-player mode; the Main menu button (and Escape while nothing runs) call it.</summary>
+    [NotCopied] public Action? Leave;
     /// <summary>The search of the local network, made when the player first presses Search.</summary>
     [NotCopied] public LanSearch? Search;
     private int shownFound = -1;
@@ -56,6 +60,7 @@ public sealed class ConnectionMenu : Component
         var status = UiKit.Label(panel, "", TextSize.Body, TextAlign.MiddleCenter, UiTheme.Current.Text, UiPlace.At(UiAnchor.TopLeft, 40, -340, 680, 120), "Status");
         var cancel = UiKit.Button(panel, "Cancel button", "Cancel", ButtonStyle.Destructive, UiPlace.At(UiAnchor.BottomLeft, 215, 36, 330, 64));
         var practice = UiKit.Button(panel, "Practice button", "Practice", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomLeft, 40, 36, 330, 64));
+        var leave = UiKit.Button(panel, "Leave button", "Main menu", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomRight, -40, 36, 380, 64));
         UiKit.Label(panel, "Games on the local network", TextSize.Small, TextAlign.MiddleLeft, UiTheme.Current.TextSecondary, UiPlace.At(UiAnchor.TopRight, -40, -104, 380, 32), "Found label");
         var search = UiKit.Button(panel, "Search button", "Search", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -40, -140, 380, 64));
         var found = new List<Button>();
@@ -76,6 +81,7 @@ public sealed class ConnectionMenu : Component
         menu.StatusLine = status;
         menu.SearchButton = search;
         menu.PracticeButton = practice;
+        menu.LeaveButton = leave;
         menu.FoundButtons = found;
         menu.Bind();
         menu.Refresh();
@@ -94,6 +100,14 @@ public sealed class ConnectionMenu : Component
             FoundButtons[i].OnClick.Add(() => JoinFound(index));
         }
         CancelButton?.OnClick.Add(() => { Manager?.Cancel(); Refresh(); });
+        LeaveButton?.OnClick.Add(LeaveMode);
+    }
+
+    /// <summary>Stops whatever the manager was doing and leaves the two-player mode.</summary>
+    public void LeaveMode()
+    {
+        Manager?.Cancel();
+        Leave?.Invoke();
     }
 
     private void JoinChosen()
@@ -144,6 +158,12 @@ public sealed class ConnectionMenu : Component
     protected internal override void OnFrame()
     {
         Search?.Poll();
+        // Escape backs out: it cancels a host or join in progress, and leaves the mode when nothing runs
+        if (Manager is not null && Manager.ShowConnectionMenu && Panel?.ActiveInHierarchy == true && Input.GetKeyDown(Key.Escape))
+        {
+            if (Manager.Status == NetworkStatus.Offline) LeaveMode();
+            else Manager.Cancel();
+        }
         Refresh();
     }
 
@@ -161,6 +181,7 @@ public sealed class ConnectionMenu : Component
         if (AddressField is not null) AddressField.Interactable = idle;
         if (PortField is not null) PortField.Interactable = idle;
         if (CancelButton is not null && CancelButton.Object.ActiveSelf == idle) CancelButton.Object.SetActive(!idle);
+        if (LeaveButton is not null && LeaveButton.Object.ActiveSelf != (idle && Leave is not null)) LeaveButton.Object.SetActive(idle && Leave is not null);
         if (PracticeButton is not null && PracticeButton.Object.ActiveSelf != (idle && Practice is not null)) PracticeButton.Object.SetActive(idle && Practice is not null);
         if (SearchButton is not null)
         {

@@ -210,6 +210,11 @@ public sealed class NetworkBattleScene
             game.Store.Save();
         };
         Menu.Practice = () => PracticeMatch.Start(game, Manager);
+        Menu.Leave = () =>
+        {
+            game.Time.TimeScale = 1;
+            game.LoadScene(BuildIndex.MainMenu);
+        };
         o.AddComponent<NetworkLaunch>();
     }
 

@@ -197,8 +197,7 @@ public sealed class CharacterManager : Component
             else if (hit.Object.Tag == UnitTemplates.GroundTag && !selectionMode && !isPlacingBomb && !overUi &&
                      troop?.deployableTroops is { } template)
             {
-                var unit = Game.Instantiate(template, hit.Point, template.Transform.Rotation, characterParent?.Transform);
-                _ = unit;
+                Game.Instantiate(template, hit.Point, template.Transform.Rotation, characterParent?.Transform);
                 if (newUnitEffect is not null)
                     Game.Instantiate(newUnitEffect, hit.Point, MathUtil.LookRotation(SafeNormal(hit.Normal), Vector3.UnitZ));
                 gold -= cost;

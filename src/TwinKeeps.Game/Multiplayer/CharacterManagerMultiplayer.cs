@@ -193,7 +193,6 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent, ITroopList
         for (var i = 0; i < troops.Count; i++)
         {
             var t = troops[i];
-            var index = i;
             var unit = t.deployableTroops?.GetComponent<CharacterMultiplayer>();
             var b = UiKit.Button(list, i.ToString(CultureInfo.InvariantCulture), "", ButtonStyle.Secondary,
                 UiPlace.At(UiAnchor.MiddleLeft, 6 + i * 160, 0, 152, 150));
@@ -208,7 +207,6 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent, ITroopList
             outline.Enabled = i == 0 && highlightSelectedButton;
             b.OnClick.Add(() => selectUnit(int.Parse(b.Object.Name, CultureInfo.InvariantCulture)));
             t.button = b;
-            _ = index;
         }
     }
 

@@ -228,16 +228,14 @@ public sealed class NetworkBattleScene
         Strength(top, "Right", UiAnchor.TopRight, -24, "OPPONENT");
 
         var bottom = UiKit.Panel(Canvas, "Card bar", UiPlace.BottomStrip(200));
-        var cards = UiKit.Group(bottom, "Character buttons", UiPlace.Fill(300, 10, 330, 40));
-        _ = cards;
+        UiKit.Group(bottom, "Character buttons", UiPlace.Fill(300, 10, 330, 40));
         var goldTrack = UiKit.Box(bottom, Palette.Track, UiPlace.At(UiAnchor.TopLeft, 300, -6, 1290, 24), 8, "Gold track");
         Named(UiKit.Bar(goldTrack, Palette.Gold, UiPlace.Fill(2), "Gold bar track", 0.3f), "Gold bar");
         UiKit.Label(bottom, "0", TextSize.Body, TextAlign.MiddleCenter, Palette.Gold, UiPlace.At(UiAnchor.TopLeft, 1600, -2, 160, 32), "Gold text");
 
-        var bomb = UiKit.Button(bottom, "Bomb button", "BOMB", ButtonStyle.Destructive, UiPlace.At(UiAnchor.MiddleLeft, 30, 14, 240, 90));
+        UiKit.Button(bottom, "Bomb button", "BOMB", ButtonStyle.Destructive, UiPlace.At(UiAnchor.MiddleLeft, 30, 14, 240, 90));
         var loadTrack = UiKit.Box(bottom, Palette.Track, UiPlace.At(UiAnchor.BottomLeft, 30, 20, 240, 22), 6, "Loading track");
         Named(UiKit.Bar(loadTrack, new Color(1, 0, 0, 1), UiPlace.Fill(2), "Loading bar track", 0), "Loading bar");
-        _ = bomb;
         UiKit.Button(bottom, "Character selection button", "SELECT", ButtonStyle.Secondary, UiPlace.At(UiAnchor.MiddleRight, -30, 0, 280, 110));
 
         Warning("gold warning", "Not enough gold");

@@ -511,9 +511,14 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent, ITroopList
     public string? RefuseExplosion(Vector3 position)
     {
         if (!MultiplayerField.Contains(Game, position)) return "the point is not on the field";
-        // the mirror charges on the server's clock from the moment both players are here, before the client's
-        return bombProgress < 0.999f ? "the sender's bomb is not charged" : null;
+        // the mirror charges on the server's clock from the moment both players are here, before the client's;
+        // after a bomb it starts again when the bomb arrives, so the link's jitter may leave it a moment short
+        // of an honest client's own charge: that moment is allowed, a bomb sent earlier is not
+        return bombProgress < 0.999f - bombLoadingSpeed * BombJitterAllowanceSeconds ? "the sender's bomb is not charged" : null;
     }
+
+    /// <summary>How many seconds of charge the server lets a client's bomb be short by (the link's jitter).</summary>
+    public const float BombJitterAllowanceSeconds = 1f;
 
     // ---- send stubs ----
 

@@ -12,6 +12,21 @@ public class ServerChecksTests
     private static int Units(GameInstance g) => g.Scene.FindAllWithTag(Sides.Player1Unit).Length + g.Scene.FindAllWithTag(Sides.Player2Unit).Length;
 
     [Fact]
+    public void A_bomb_a_moment_early_by_the_links_jitter_is_taken_and_one_sent_seconds_early_is_refused()
+    {
+        using var pair = new BattlePair(hostAutoplay: false, clientAutoplay: false);
+        pair.Started();
+        var mirror = pair.ClientOnServer;
+        var point = new Vector3(20, 0, 0);
+        var jitter = mirror.bombLoadingSpeed * CharacterManagerMultiplayer.BombJitterAllowanceSeconds;
+        foreach (var (progress, taken) in new[] { (1f, true), (1f - jitter * 0.5f, true), (1f - jitter * 3, false), (0f, false) })
+        {
+            mirror.bombProgress = progress;
+            Assert.True((mirror.RefuseExplosion(point) is null) == taken, $"charge {progress}");
+        }
+    }
+
+    [Fact]
     public void A_forged_client_changes_nothing_on_the_server_and_is_disconnected_when_it_keeps_trying()
     {
         using var pair = new BattlePair(hostAutoplay: false, clientAutoplay: false);

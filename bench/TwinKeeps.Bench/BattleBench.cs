@@ -159,7 +159,8 @@ internal static class BattleBench
         c.size = 5;
     }
 
-    private static void Army(GameInstance game, SceneObject[] kinds, int count, float z0, float dir, float width)
+    /// <summary>An army in staggered rows across the field, kinds taken in turn (the render bench lays out its battles alike).</summary>
+    internal static void Army(GameInstance game, SceneObject[] kinds, int count, float z0, float dir, float width)
     {
         var parent = game.CreateObject(dir < 0 ? "Characters" : "Enemies");
         var perRow = (int)(width * 2 / 2.2f) - 2;

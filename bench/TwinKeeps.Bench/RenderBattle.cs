@@ -86,8 +86,8 @@ internal static class RenderBattle
             Castle(game, UnitTemplates.EnemyCastleTag, length / 2 - 6);
             string[] playerKinds = ["swordsman", "spearman", "archer", "axeman"];
             string[] enemyKinds = ["militia", "swordsman", "crossbowman", "shieldbearer"];
-            Army(game, playerKinds.Select(k => catalogue.PlayerCharacters[content.UnitsByKey[k].Id]).ToArray(), side, -3, -1, width);
-            Army(game, enemyKinds.Select(k => catalogue.EnemyCharacters[k]).ToArray(), side, 3, 1, width);
+            BattleBench.Army(game, playerKinds.Select(k => catalogue.PlayerCharacters[content.UnitsByKey[k].Id]).ToArray(), side, -3, -1, width);
+            BattleBench.Army(game, enemyKinds.Select(k => catalogue.EnemyCharacters[k]).ToArray(), side, 3, 1, width);
         }
         Manager.canStart = true;
 
@@ -144,17 +144,4 @@ internal static class RenderBattle
         m.Tint = Palette.Side(tag == UnitTemplates.PlayerCastleTag);
     }
 
-    private static void Army(GameInstance game, SceneObject[] kinds, int count, float z0, float dir, float width)
-    {
-        var parent = game.CreateObject(dir < 0 ? "Characters" : "Enemies");
-        var perRow = (int)(width * 2 / 2.2f) - 2;
-        var facing = MathUtil.FromEuler(new Vector3(0, dir < 0 ? 0 : 180, 0));
-        for (var i = 0; i < count; i++)
-        {
-            var row = i / perRow;
-            var x = -width + 2 + (i % perRow) * 2.2f + (row % 2) * 1.1f;
-            var z = z0 + dir * row * 2.2f;
-            game.Instantiate(kinds[i % kinds.Length], new Vector3(x, 0, z), facing, parent.Transform);
-        }
-    }
 }

@@ -49,6 +49,61 @@ public static class UnitTemplates
         return Build(game, content, content.UnitsByKey[key], false, level, shared);
     }
 
+    /// <summary>
+    /// The walking figure of a unit kind on a template: its navigation agent, body collider, tinted model and
+    /// animation controller, added in that order. Both the campaign's and the two-player units stand on it.
+    /// </summary>
+    public static AnimationController AddFigure(SceneObject root, UnitDefinition u, Color tint)
+    {
+        var agent = root.AddComponent<NavigationAgent>();
+        agent.Speed = u.Speed;
+        agent.Radius = u.Radius;
+        agent.StoppingDistance = u.Stopping;
+
+        var body = root.AddComponent<CapsuleCollider>();
+        body.Radius = u.Radius;
+        body.Height = 2f * u.Scale;
+        body.Center = new Vector3(0, u.Scale, 0);
+
+        var model = root.AddComponent<ModelRenderer>();
+        model.Model = u.Model;
+        model.Tint = tint;
+        model.Accent = Color.Hex(u.Accent);
+        model.Scale = u.Scale;
+
+        return StandardUnitAnimation.AddTo(root, u.Ranged ? 1.2f : 1f);
+    }
+
+    /// <summary>The health bar over a unit's head (object "Health" with the bar "Healthbar"); returns the bar.</summary>
+    public static SceneObject AddHealthBar(GameInstance game, SceneObject root, UnitDefinition u, float maxLives, Color fillColor)
+    {
+        var health = game.CreateTemplate("Health", root.Transform);
+        health.Transform.LocalPosition = new Vector3(0, 2.4f * u.Scale + 0.3f, 0);
+        var bar = game.CreateTemplate("Healthbar", health.Transform);
+        var slider = bar.AddComponent<Slider>();
+        slider.SizeDelta = new Vector2(1.2f, 0.16f);
+        slider.MinValue = 0;
+        slider.MaxValue = maxLives;
+        slider.Interactable = false;
+        var fill = bar.AddComponent<Image>();
+        fill.Color = fillColor;
+        fill.Fill = FillMethod.Horizontal;
+        return bar;
+    }
+
+    /// <summary>The gold ring at a unit's feet that shows it is selected (object "selected object").</summary>
+    public static SceneObject AddSelectionRing(GameInstance game, SceneObject root, UnitDefinition u)
+    {
+        var ring = game.CreateTemplate("selected object", root.Transform);
+        ring.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        var ringModel = ring.AddComponent<ModelRenderer>();
+        ringModel.Model = "ring";
+        ringModel.Tint = Palette.Gold;
+        ringModel.Scale = u.Radius * 2.4f;
+        ringModel.CastsShadow = false;
+        return ring;
+    }
+
     /// <summary>Builds one unit template of a kind for a side at a level.</summary>
     public static SceneObject Build(GameInstance game, GameContent content, UnitDefinition u, bool player, int level,
         Dictionary<string, SceneObject> shared)
@@ -69,23 +124,7 @@ public static class UnitTemplates
         stats.isPlayer = player && u.Id < content.PlayerUnits.Count && content.PlayerUnits[u.Id] == u;
         stats.ApplyLevel();
 
-        var agent = root.AddComponent<NavigationAgent>();
-        agent.Speed = u.Speed;
-        agent.Radius = u.Radius;
-        agent.StoppingDistance = u.Stopping;
-
-        var body = root.AddComponent<CapsuleCollider>();
-        body.Radius = u.Radius;
-        body.Height = 2f * u.Scale;
-        body.Center = new Vector3(0, u.Scale, 0);
-
-        var model = root.AddComponent<ModelRenderer>();
-        model.Model = u.Model;
-        model.Tint = Palette.Side(player);
-        model.Accent = Color.Hex(u.Accent);
-        model.Scale = u.Scale;
-
-        var anim = StandardUnitAnimation.AddTo(root, u.Ranged ? 1.2f : 1f);
+        var anim = AddFigure(root, u, Palette.Side(player));
 
         var ch = root.AddComponent<Character>();
         ch.minAttackDistance = u.Engage;
@@ -95,27 +134,8 @@ public static class UnitTemplates
         ch.attackCastleTag = player ? EnemyCastleTag : PlayerCastleTag;
         ch.dieParticles = Shared(game, shared, "death", () => BuildDeathEffect(game));
 
-        // health bar
-        var health = game.CreateTemplate("Health", root.Transform);
-        health.Transform.LocalPosition = new Vector3(0, 2.4f * u.Scale + 0.3f, 0);
-        var bar = game.CreateTemplate("Healthbar", health.Transform);
-        var slider = bar.AddComponent<Slider>();
-        slider.SizeDelta = new Vector2(1.2f, 0.16f);
-        slider.MinValue = 0;
-        slider.MaxValue = stats.health;
-        slider.Interactable = false;
-        var fill = bar.AddComponent<Image>();
-        fill.Color = Palette.Side(player);
-        fill.Fill = FillMethod.Horizontal;
-
-        // selection ring
-        var ring = game.CreateTemplate("selected object", root.Transform);
-        ring.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-        var ringModel = ring.AddComponent<ModelRenderer>();
-        ringModel.Model = "ring";
-        ringModel.Tint = Palette.Gold;
-        ringModel.Scale = u.Radius * 2.4f;
-        ringModel.CastsShadow = false;
+        AddHealthBar(game, root, u, stats.health, Palette.Side(player));
+        AddSelectionRing(game, root, u);
 
         // walking dust
         var dust = game.CreateTemplate("dust", root.Transform);

@@ -52,20 +52,7 @@ public static class NetworkUnitTemplates
     {
         var root = game.CreateTemplate("Net " + u.Key);
         root.AddComponent<Engine.Networking.NetworkedObject>();
-        var agent = root.AddComponent<NavigationAgent>();
-        agent.Speed = u.Speed;
-        agent.Radius = u.Radius;
-        agent.StoppingDistance = u.Stopping;
-        var body = root.AddComponent<CapsuleCollider>();
-        body.Radius = u.Radius;
-        body.Height = 2f * u.Scale;
-        body.Center = new Vector3(0, u.Scale, 0);
-        var model = root.AddComponent<ModelRenderer>();
-        model.Model = u.Model;
-        model.Tint = Palette.Player;
-        model.Accent = Color.Hex(u.Accent);
-        model.Scale = u.Scale;
-        var anim = StandardUnitAnimation.AddTo(root, u.Ranged ? 1.2f : 1f);
+        var anim = UnitTemplates.AddFigure(root, u, Palette.Player);
 
         var ch = root.AddComponent<CharacterMultiplayer>();
         ch.lives = u.Health;
@@ -75,26 +62,8 @@ public static class NetworkUnitTemplates
         ch.unitType = u.Name;
         ch.dieParticles = death;
 
-        var health = game.CreateTemplate("Health", root.Transform);
-        health.Transform.LocalPosition = new Vector3(0, 2.4f * u.Scale + 0.3f, 0);
-        var bar = game.CreateTemplate("Healthbar", health.Transform);
-        var slider = bar.AddComponent<Slider>();
-        slider.SizeDelta = new Vector2(1.2f, 0.16f);
-        slider.MinValue = 0;
-        slider.MaxValue = u.Health;
-        slider.Interactable = false;
-        var fill = bar.AddComponent<Image>();
-        fill.Color = Color.White;
-        fill.Fill = FillMethod.Horizontal;
-        ch.healthBarFill = bar;
-
-        var ring = game.CreateTemplate("selected object", root.Transform);
-        ring.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-        var ringModel = ring.AddComponent<ModelRenderer>();
-        ringModel.Model = "ring";
-        ringModel.Tint = Palette.Gold;
-        ringModel.Scale = u.Radius * 2.4f;
-        ringModel.CastsShadow = false;
+        ch.healthBarFill = UnitTemplates.AddHealthBar(game, root, u, u.Health, Color.White);
+        UnitTemplates.AddSelectionRing(game, root, u);
 
         if (u.Ranged)
         {

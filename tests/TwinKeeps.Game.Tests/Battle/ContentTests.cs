@@ -56,7 +56,7 @@ public class ContentTests
     [InlineData("battle/tuning.json", "\"bombRange\": 20", "\"bombRange\": -1", "tuning", "bombRange")]
     public void A_broken_file_is_refused_naming_file_entry_and_field(string file, string find, string replace, string entry, string field)
     {
-        var dir = CopyContent();
+        var dir = ContentCopy.ToTemp();
         try
         {
             var path = Path.Combine(dir, file);
@@ -76,16 +76,4 @@ public class ContentTests
         finally { Directory.Delete(dir, true); }
     }
 
-    private static string CopyContent()
-    {
-        var src = GameContent.FindRoot();
-        var dst = Path.Combine(Path.GetTempPath(), "tk-content-" + Guid.NewGuid().ToString("N"));
-        foreach (var f in Directory.GetFiles(src, "*.json", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(src, f);
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(dst, rel))!);
-            File.Copy(f, Path.Combine(dst, rel));
-        }
-        return dst;
-    }
 }

@@ -22,7 +22,7 @@ public class ContentFileTests
     [InlineData("progression/chests.json", "\"waitHours\": 4", "\"waitHours\": -1e300", "$.freeChest", "waitHours")]
     public void Every_content_file_refuses_unknown_fields_nulls_and_numbers_out_of_range(string file, string find, string replace, string entry, string field)
     {
-        var dir = CopyContent();
+        var dir = ContentCopy.ToTemp();
         try
         {
             var path = Path.Combine(dir, file);
@@ -45,7 +45,7 @@ public class ContentFileTests
     public async Task Only_regular_files_within_the_size_limit_are_read(string kind)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var dir = CopyContent();
+        var dir = ContentCopy.ToTemp();
         try
         {
             var path = Path.Combine(dir, "app", "menus.json");
@@ -74,16 +74,4 @@ public class ContentFileTests
         _ => GameContent.Load(root),
     };
 
-    private static string CopyContent()
-    {
-        var src = GameContent.FindRoot();
-        var dst = Path.Combine(Path.GetTempPath(), "tk-content-" + Guid.NewGuid().ToString("N"));
-        foreach (var f in Directory.GetFiles(src, "*.json", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(src, f);
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(dst, rel))!);
-            File.Copy(f, Path.Combine(dst, rel));
-        }
-        return dst;
-    }
 }

@@ -13,7 +13,7 @@ public sealed class SceneBatcher
     private readonly List<ParticleEffect> effects = new();
     private readonly List<Light> lights = new();
     private readonly List<Camera> cameras = new();
-    private readonly List<Slider> bars = new();
+    private readonly List<WorldBar> bars = new();
     private readonly Vector4[] planes = new Vector4[6];
 
     private readonly List<MeshBatch> solids = [new()];
@@ -57,7 +57,7 @@ public sealed class SceneBatcher
     /// <summary>Thins out and simplifies particle effects that are small on screen.</summary>
     public bool ThinFarParticles = true;
 
-    /// <summary>Bars that hang in the world (sliders under no canvas: a hurt unit's health) found by <see cref="Collect"/>.</summary>
+    /// <summary>Bars hanging in the world (<see cref="WorldBar"/>: a hurt unit's health) drawn by the last build.</summary>
     public int WorldBarsDrawn { get; private set; }
 
     /// <summary>The lights of the pass.</summary>
@@ -89,7 +89,7 @@ public sealed class SceneBatcher
                     case ParticleEffect { IsActive: true } e: effects.Add(e); break;
                     case Light { IsActive: true } l: lights.Add(l); break;
                     case Camera { IsActive: true } c: cameras.Add(c); break;
-                    case Slider { IsActive: true } b when UiLayout.ParentElementOf(o) is null: bars.Add(b); break;
+                    case WorldBar { IsActive: true } b: bars.Add(b); break;
                 }
             }
         }
@@ -199,27 +199,28 @@ public sealed class SceneBatcher
         var toward = Vector3.Normalize(Vector3.Cross(right, up));
         foreach (var s in bars)
         {
-            if (s.Value >= s.MaxValue - 1e-4f || s.Value <= s.MinValue + 1e-4f) continue;
+            if (!s.PartFull) continue;
             var p = s.Transform.Position;
             if (!SphereVisible(p, 1f)) continue;
-            var size = new Vector2(MathF.Max(0.01f, s.SizeDelta.X), MathF.Max(0.005f, s.SizeDelta.Y));
+            var size = new Vector2(MathF.Max(0.01f, s.Size.X), MathF.Max(0.005f, s.Size.Y));
+            var distance = Vector3.Distance(eye, p);
             if (PixelsPerUnit > 0)
             {
                 // at least the smallest readable size on screen
-                var perUnit = PixelsPerUnit / MathF.Max(0.1f, Vector3.Distance(eye, p));
+                var perUnit = PixelsPerUnit / MathF.Max(0.1f, distance);
                 size = Vector2.Max(size, WorldBarMinPixels / perUnit);
             }
-            var fillColor = s.Object.GetComponent<Image>() is { } img ? img.Color : s.FillColor;
-            var fill = MeshBatch.Pack(fillColor);
-            var light = MeshBatch.Pack(fillColor.Shade(0.35f));
+            var fill = MeshBatch.Pack(s.Fill);
+            var light = MeshBatch.Pack(s.Fill.Shade(0.35f));
             var half = size * 0.5f;
+            var rim = size.Y * 0.15f;
             // each layer a hair nearer the eye than the one before
-            var lift = toward * (-0.002f * Vector3.Distance(eye, p));
-            Rect(batch, p, right, up, -half.X - size.Y * 0.15f, half.X + size.Y * 0.15f, -half.Y - size.Y * 0.15f, half.Y + size.Y * 0.15f, BarEdge);
-            Rect(batch, p + lift, right, up, -half.X, half.X, -half.Y, half.Y, track);
-            var x1 = -half.X + size.X * MathUtil.Clamp01(s.Normalized);
-            Rect(batch, p + lift * 2, right, up, -half.X, x1, -half.Y, half.Y, fill);
-            Rect(batch, p + lift * 3, right, up, -half.X, x1, half.Y - size.Y * 0.18f, half.Y, light);
+            var lift = toward * (-0.002f * distance);
+            Rect(batch, p, right, up, -half.X - rim, half.X + rim, -half.Y - rim, half.Y + rim, BarEdge);
+            var x1 = -half.X + size.X * s.Fraction;
+            Rect(batch, p + lift, right, up, x1, half.X, -half.Y, half.Y, track);
+            Rect(batch, p + lift, right, up, -half.X, x1, -half.Y, half.Y, fill);
+            Rect(batch, p + lift * 2, right, up, -half.X, x1, half.Y - size.Y * 0.18f, half.Y, light);
             drawn++;
         }
         return drawn;

@@ -107,7 +107,7 @@ public sealed class Character : Component
     private TargetChoice? choice;
     private TargetIndex? index;
     private Castle? castleComponent;
-    private Slider? healthSlider;
+    private WorldBar? healthBar;
     private Collider? body;
     private bool hasArcher;
 
@@ -121,7 +121,7 @@ public sealed class Character : Component
         animators = Object.GetComponentsInChildren<AnimationController>(true).ToArray();
         health = Object.FindChild("Health");
         healthbar = health?.FindChild("Healthbar");
-        healthSlider = healthbar?.GetComponent<Slider>();
+        healthBar = healthbar?.GetComponent<WorldBar>();
         levelObj?.SetActive(true);
         mstats = Object.GetComponent<Stats>();
         if (mstats is not null)
@@ -143,11 +143,7 @@ public sealed class Character : Component
         health?.SetActive(false);
         selectedObject = Object.FindChild("selected object");
         selectedObject?.SetActive(false);
-        if (healthSlider is not null)
-        {
-            healthSlider.MaxValue = lives;
-            healthSlider.SetValueWithoutNotify(lives);
-        }
+        healthBar?.Reset(lives);
         startLives = lives;
         defaultStoppingDistance = agent?.StoppingDistance ?? castleStoppingDistance;
         body = Object.GetComponent<Collider>();
@@ -183,12 +179,7 @@ public sealed class Character : Component
         if (castle is null || castle.IsRemoved) { castle = null; findClosestCastle(); }
         var p = Transform.Position;
 
-        if (lives != startLives && health is not null)
-        {
-            health.SetActive(true);
-            if (Camera.Main is { } cam) health.Transform.LookAt(2 * p - cam.Transform.Position);
-            healthSlider?.SetValueWithoutNotify(lives);
-        }
+        if (lives != startLives) healthBar?.Show(lives);
         if (Object.Tag == UnitTemplates.PlayerTag) selectedObject?.SetActive(selected);
 
         findCurrentTarget();

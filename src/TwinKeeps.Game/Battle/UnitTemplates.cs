@@ -74,20 +74,21 @@ public static class UnitTemplates
         return StandardUnitAnimation.AddTo(root, u.Ranged ? 1.2f : 1f);
     }
 
-    /// <summary>The health bar over a unit's head (object "Health" with the bar "Healthbar"); returns the bar.</summary>
+    /// <summary>
+    /// The health bar over a unit's head: the holder "Health" (hidden until the unit is hurt) with the bar
+    /// "Healthbar", a <see cref="WorldBar"/> full of <paramref name="maxLives"/> in <paramref name="fillColor"/>
+    /// that the renderer draws facing the camera. Returns the bar's object.
+    /// </summary>
     public static SceneObject AddHealthBar(GameInstance game, SceneObject root, UnitDefinition u, float maxLives, Color fillColor)
     {
         var health = game.CreateTemplate("Health", root.Transform);
         health.Transform.LocalPosition = new Vector3(0, 2.4f * u.Scale + 0.3f, 0);
         var bar = game.CreateTemplate("Healthbar", health.Transform);
-        var slider = bar.AddComponent<Slider>();
-        slider.SizeDelta = new Vector2(1.2f, 0.16f);
-        slider.MinValue = 0;
-        slider.MaxValue = maxLives;
-        slider.Interactable = false;
-        var fill = bar.AddComponent<Image>();
-        fill.Color = fillColor;
-        fill.Fill = FillMethod.Horizontal;
+        var worldBar = bar.AddComponent<WorldBar>();
+        worldBar.Size = new Vector2(1.2f, 0.16f);
+        worldBar.Reset(maxLives);
+        worldBar.Fill = fillColor;
+        worldBar.Holder = health;
         return bar;
     }
 

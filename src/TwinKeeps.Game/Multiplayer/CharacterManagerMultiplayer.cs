@@ -475,7 +475,7 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent, ITroopList
         {
             c.attackTag = attackTag;
             c.attackCastleTag = attackCastleTag;
-            if (c.healthBarFill?.GetComponent<Image>() is { } fill) fill.Color = color;
+            if (c.healthBarFill?.GetComponent<WorldBar>() is { } fill) fill.Fill = color;
             c.SideTint(color);
         }
     }

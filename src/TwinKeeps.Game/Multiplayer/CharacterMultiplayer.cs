@@ -80,7 +80,7 @@ public sealed class CharacterMultiplayer : NetworkedComponent
     private Vector3 clickedPosition;
     private Vector3 currentTargetPosition;
     private bool goingToClickedPos;
-    private Slider? slider;
+    private WorldBar? bar;
     private Castle? castleComponent;
     private CharacterMultiplayer? targetUnit;
     private bool hasArcher;
@@ -131,10 +131,10 @@ public sealed class CharacterMultiplayer : NetworkedComponent
         NetworkgoingToClickedPos = false;
         health = Object.FindChild("Health");
         healthbar = health?.FindChild("Healthbar");
-        slider = healthbar?.GetComponent<Slider>();
+        bar = healthbar?.GetComponent<WorldBar>();
         selectedObject = Object.FindChild("selected object");
         selectedObject?.SetActive(false);
-        if (slider is not null) slider.MaxValue = lives;
+        bar?.Reset(lives);
         defaultStoppingDistance = agent?.StoppingDistance ?? 0;
         hasArcher = Object.GetComponent<ArcherMultiplayer>() is not null;
         animator?.SetTrigger("Start");
@@ -145,8 +145,7 @@ public sealed class CharacterMultiplayer : NetworkedComponent
     {
         if (dead) return;
         var p = Transform.Position;
-        if (health is not null && Camera.Main is { } cam) health.Transform.LookAt(2 * p - cam.Transform.Position);
-        slider?.SetValueWithoutNotify(lives);
+        bar?.Show(lives);
         if (selectedObject is not null && selectedObject.ActiveSelf != selected) selectedObject.SetActive(selected);
         if (castle is not null && castle.IsRemoved) { castle = null; castleComponent = null; }
         if (currentTarget is not null && currentTarget.Object.IsRemoved) { currentTarget = null; targetUnit = null; }

@@ -147,20 +147,28 @@ public class BatchingTests
     }
 
     [Theory]
-    [InlineData(0.5f, true)]
-    [InlineData(1f, false)]
-    [InlineData(0f, false)]
-    public void A_bar_hanging_in_the_world_is_drawn_with_the_scene_only_while_part_full(float value, bool drawn)
+    [InlineData(5f, true, true)]
+    [InlineData(10f, true, false)]
+    [InlineData(0f, true, false)]
+    [InlineData(-2f, true, false)]
+    [InlineData(5f, false, false)]
+    public void A_bar_hanging_in_the_world_is_drawn_with_the_scene_only_while_shown_and_part_full(float value, bool shown, bool drawn)
     {
         var host = new HeadlessHost();
         var game = host.Game;
+        var holder = game.CreateObject("Health");
+        holder.Transform.Position = new Vector3(0, 2, 0);
         var bar = game.CreateObject("Healthbar");
-        bar.Transform.Position = new Vector3(0, 2, 0);
-        var slider = bar.AddComponent<Slider>();
-        slider.SizeDelta = new Vector2(1.2f, 0.16f);
-        slider.SetValueWithoutNotify(value);
-        bar.AddComponent<Image>().Color = Color.Hex("#3B7DD8");
+        bar.Transform.SetParent(holder.Transform, false);
+        var worldBar = bar.AddComponent<WorldBar>();
+        worldBar.Reset(10);
+        worldBar.Fill = Color.Hex("#3B7DD8");
+        worldBar.Holder = holder;
+        holder.SetActive(false);
+        if (shown) worldBar.Show(value);
+        else worldBar.Value = value;
         host.Frame();
+        Assert.Equal(shown, holder.ActiveSelf);
 
         var eye = new Vector3(0, 4, -10);
         var view = Matrix4x4.CreateLookAtLeftHanded(eye, Vector3.Zero, Vector3.UnitY);
@@ -172,6 +180,16 @@ public class BatchingTests
         batcher.Build(game, eye, right, up, view * proj);
         Assert.Equal(drawn ? 1 : 0, batcher.WorldBarsDrawn);
         Assert.Equal(drawn, batcher.Translucent.VertexCount > 0);
+        if (!drawn) return;
+        // the fill is the bar's colour, half way across: the quads face the camera
+        var fill = MeshBatch.Pack(worldBar.Fill);
+        var colors = batcher.Translucent.Colors;
+        var pos = batcher.Translucent.Positions;
+        var xs = new List<float>();
+        for (var v = 0; v < batcher.Translucent.VertexCount; v++)
+            if (BitConverter.ToUInt32(colors, v * 4) == fill) xs.Add(Vector3.Dot(new Vector3(pos[v * 3], pos[v * 3 + 1], pos[v * 3 + 2]), right));
+        Assert.Equal(4, xs.Count);
+        Assert.Equal(worldBar.Size.X * 0.5f, xs.Max() - xs.Min(), 2);
     }
 
     [Fact]

@@ -342,8 +342,8 @@ public sealed class NavigationWorld : IFrameService
         a.PathRemaining = remaining;
         var stopping = MathF.Max(0f, a.StoppingDistance);
         var left = remaining - stopping;
-        // arrived (within the stopping distance), or close and pressed against agents already standing there: stand
-        if (left <= 0f || remaining <= 1e-3f || (left < 4f * rad[i] && TouchesSettled(i, corners[^1])))
+        // arrived (within the stopping distance), or close and pressed against an agent in front of it: stand
+        if (left <= 0f || remaining <= 1e-3f || (left < 4f * rad[i] && TouchesNearer(i, corners[^1])))
         {
             vel[i] = Vector2.Zero;
             a.Settled = true;
@@ -370,8 +370,9 @@ public sealed class NavigationWorld : IFrameService
         return !(b.HasDestination && b.HasPath && b.Corners.Count > 0 && Vector2.DistanceSquared(b.Corners[^1], end) < 0.25f);
     }
 
-    // touching an agent that stands already, or that is nearer to the same end point
-    private bool TouchesSettled(int i, Vector2 end)
+    // touching an agent that is nearer to the same end point (one in front; a standing neighbour at the
+    // side or behind does not hold the agent back, or two rows facing each other would wait forever)
+    private bool TouchesNearer(int i, Vector2 end)
     {
         var p = pos[i];
         var mine = Vector2.DistanceSquared(p, end);
@@ -389,7 +390,7 @@ public sealed class NavigationWorld : IFrameService
                 if (Vector2.DistanceSquared(pos[j], p) >= rr * rr) continue;
                 // one standing on the end point itself (the unit being chased) is closed in on, not waited behind
                 if (StandsOnEnd(j, end)) continue;
-                if (agents[j].Settled || Vector2.DistanceSquared(pos[j], end) < mine) return true;
+                if (Vector2.DistanceSquared(pos[j], end) < mine) return true;
             }
         }
         return false;

@@ -23,6 +23,13 @@ public sealed class Castle : Component
     /// <summary>Lowers the castle's lives; the castle's own frame step finds out whether it fell.</summary>
     public void DrainLives(float amount) => lives -= amount;
 
+    /// <summary>Lowers the castle's lives by a unit's blow; the lives taken count as the unit's damage dealt.</summary>
+    public void DrainLives(float amount, Character? by)
+    {
+        if (by is not null) by.Credited.damageDealt += MathF.Max(0f, MathF.Min(amount, lives));
+        lives -= amount;
+    }
+
     /// <inheritdoc />
     protected override void OnFrame()
     {

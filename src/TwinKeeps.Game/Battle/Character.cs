@@ -89,8 +89,42 @@ public sealed class Character : Component
     /// </summary>
     public event Action<Character>? Killed;
 
+    /// <summary>Killing blows this unit dealt (those of the units it summoned count here too).</summary>
+    [NotCopied] public int kills;
+    /// <summary>Lives this unit drained from enemy units and castles (its summoned units' too).</summary>
+    [NotCopied] public float damageDealt;
+    /// <summary>The unit that summoned this one, or null; what this one deals is counted on it.</summary>
+    [NotCopied] public Character? summoner;
+    /// <summary>The unit credited with the blow that brought this one below one life, or null (a bomb).</summary>
+    [NotCopied] public Character? killedBy;
+
     /// <summary>Lowers the unit's lives; the unit's own frame step finds out whether it died.</summary>
-    public void DrainLives(float amount) => lives -= amount;
+    public void DrainLives(float amount) => DrainLives(amount, null);
+
+    /// <summary>
+    /// Lowers the unit's lives by an attacker's blow: the lives taken count as the attacker's damage dealt,
+    /// and the blow that brings the unit below one life is the attacker's kill.
+    /// </summary>
+    public void DrainLives(float amount, Character? by)
+    {
+        var before = lives;
+        lives -= amount;
+        if (by is null) { if (before >= 1 && lives < 1) killedBy = null; return; }
+        var credited = by.Credited;
+        credited.damageDealt += MathF.Max(0f, MathF.Min(amount, before));
+        if (before >= 1 && lives < 1) killedBy = credited;
+    }
+
+    // what this unit deals is counted on its summoner (and on the summoner's summoner)
+    internal Character Credited
+    {
+        get
+        {
+            var c = this;
+            for (var k = 0; c.summoner is not null && k < 8; k++) c = c.summoner;
+            return c;
+        }
+    }
 
     internal readonly TargetIndex.TargetGuess guess = new();
 
@@ -200,14 +234,15 @@ public sealed class Character : Component
             var tp = currentTarget.Position;
             agent?.SetDestination(tp);
             var d = Vector3.Distance(p, tp);
-            if (d <= stopping)
+            var reach = ReachOf(stopping);
+            if (d <= reach)
             {
                 Transform.LookAt(new Vector3(tp.X, p.Y, tp.Z));
                 var won = Battle.victory;
                 foreach (var a in animators) a.SetBool(won ? Anim.IdleId : Anim.AttackingId, true);
-                targetCharacter?.DrainLives(Time.DeltaTime * damage);
+                targetCharacter?.DrainLives(Time.DeltaTime * damage, this);
             }
-            if ((d > stopping && !wizardSpawns) || Battle.victory || Battle.gameOver)
+            if ((d > reach && !wizardSpawns) || Battle.victory || Battle.gameOver)
                 foreach (var a in animators) a.SetBool(Anim.AttackingId, false);
         }
         else
@@ -219,7 +254,7 @@ public sealed class Character : Component
             {
                 agent?.Stop();
                 foreach (var a in animators) a.SetBool(Anim.AttackingId, true);
-                castleComponent.DrainLives(Time.DeltaTime * damage);
+                castleComponent.DrainLives(Time.DeltaTime * damage, this);
             }
             else if (!wizardSpawns)
             {
@@ -240,6 +275,11 @@ public sealed class Character : Component
         checkForClickedPosition();
     }
 
+    // The weapon reaches the stopping distance beyond the unit's own body to the target's body: the agent
+    // walks in to the stopping distance between centres, but units pressed by the crowd or held apart by
+    // their bodies still fight the enemy standing in front of them.
+    private float ReachOf(float stopping) => stopping + (agent?.Radius ?? 0f) + (targetCharacter?.agent?.Radius ?? 0f);
+
     private void Die(Vector3 p)
     {
         if (dieParticles is not null)
@@ -256,6 +296,7 @@ public sealed class Character : Component
             Manager.enemiesKilled++;
         }
         else Manager.playersKilled++;
+        if (killedBy is not null) killedBy.kills++;
         Killed?.Invoke(this);
         BattleEvents.Of(Game).RaiseKilled(this);
         dead = true;
@@ -429,6 +470,7 @@ public sealed class Character : Component
         var p = Transform.Position;
         var u = Random.Range(1f, 2f);
         var v = Random.Range(-0.5f, 0.5f);
-        Game.Instantiate(skeleton, new Vector3(p.X + u, p.Y, p.Z + v), Quaternion.Identity);
+        var summoned = Game.Instantiate(skeleton, new Vector3(p.X + u, p.Y, p.Z + v), Quaternion.Identity);
+        if (summoned.GetComponent<Character>() is { } c) c.summoner = this;
     }
 }

@@ -290,4 +290,75 @@ public class CharacterTests
         Assert.True(f.Host.Until(() => !archerUnit.goingToClickedPos, 20));
         Assert.Equal(archerUnit.castleStoppingDistance, archerUnit.agent.StoppingDistance);
     }
+
+    [Theory]
+    [InlineData(2, 4, 1.0f)]   // two swordsmen against four militia standing shoulder to shoulder
+    [InlineData(3, 3, 1.05f)]
+    [InlineData(6, 6, 1.2f)]
+    public void Two_rows_that_meet_face_to_face_fight_until_one_side_is_gone(int players, int enemies, float spacing)
+    {
+        var f = BattleFixture.Field(seed: 3, frameSeconds: 1f / 30f);
+        f.Castle(true, 0, -90, 1_000_000);
+        f.Castle(false, 0, 90, 1_000_000);
+        var mine = Enumerable.Range(0, players).Select(i => f.Unit("swordsman", true, (i - (players - 1) / 2f) * spacing, -12, still: false)).ToList();
+        var theirs = Enumerable.Range(0, enemies).Select(i => f.Unit("militia", false, (i - (enemies - 1) / 2f) * spacing, 12, still: false)).ToList();
+        f.Host.Frame();
+        Manager.canStart = true;
+        var ended = f.Host.Until(() => mine.All(c => c.dead) || theirs.All(c => c.dead), 120);
+        Assert.True(ended, $"still standing after two minutes: {mine.Count(c => !c.dead)} v {theirs.Count(c => !c.dead)}");
+    }
+
+    [Fact]
+    public void The_first_level_fought_by_two_swordsmen_comes_to_an_end()
+    {
+        var plan = new Simulation.Deployment(new[] { new Simulation.Placement(0, -1, -40), new Simulation.Placement(0, 1, -40) });
+        var r = Simulation.BattleSimulator.Run(0, plan, 1, 600f, new MemoryPreferenceStore());
+        Assert.Contains(r.Result, new[] { "victory", "defeat" });
+        Assert.InRange(r.FightSeconds, 1, 180);
+    }
+
+    [Fact]
+    public void A_unit_counts_its_killing_blows_and_the_lives_it_drained_from_units_and_castles()
+    {
+        var f = BattleFixture.Field();
+        var castle = f.Castle(false, 0, 4, 1000);
+        castle.size = 5;
+        var unit = f.Unit("swordsman", true, 0, 0);
+        var victim = f.Unit("militia", false, 0, 1.2f, before: c => c.damage = 0);
+        var bombed = f.Unit("militia", false, 30, 30);
+        f.Host.Frame();
+        Manager.canStart = true;
+        var start = victim.lives;
+        bombed.DrainLives(bombed.lives);
+        Assert.True(f.Host.Until(() => victim.dead, start / unit.damage + 2));
+        Assert.Equal(1, unit.kills);
+        Assert.Same(unit, victim.killedBy);
+        Assert.True(bombed.dead);
+        Assert.Null(bombed.killedBy);
+        // every life taken (the unit falls below one life, not at none)
+        var taken = start - victim.lives;
+        Assert.Equal(taken, unit.damageDealt, 2);
+        f.Host.Seconds(1);
+        Assert.Equal(taken + (1000 - castle.lives), unit.damageDealt, 1);
+        Assert.True(castle.lives < 1000);
+        Assert.Equal(1, unit.kills);
+    }
+
+    [Fact]
+    public void What_a_summoned_skeleton_deals_is_counted_on_its_wizard()
+    {
+        var f = BattleFixture.Field();
+        var wizard = f.Unit("wizard", true, 0, 0, before: c => { c.skeletonAmount = 1; c.newSkeletonsWaitTime = 300; c.damage = 0; });
+        var victim = f.Unit("militia", false, 1.5f, 1.5f, before: c => c.damage = 0);
+        f.Host.Frame();
+        Manager.canStart = true;
+        Assert.True(f.Host.Until(() => f.Tagged("Knight").Any(o => o.Name == "Skeleton"), 3));
+        var skeleton = f.Tagged("Knight").First(o => o.Name == "Skeleton").GetComponent<Character>()!;
+        Assert.Same(wizard, skeleton.summoner);
+        Assert.True(f.Host.Until(() => victim.dead, 60));
+        Assert.Same(wizard, victim.killedBy);
+        Assert.Equal(1, wizard.kills);
+        Assert.Equal(0, skeleton.kills);
+        Assert.True(wizard.damageDealt > 0);
+    }
 }

@@ -11,7 +11,7 @@ public class FirstVictoryTests
     {
         var store = new MemoryPreferenceStore();
         var army = new List<Placement>();
-        for (var i = 0; i < 10; i++) army.Add(new Placement(4, -18 + 4 * i, -24));
+        for (var i = 0; i < 10; i++) army.Add(new Placement(5, -18 + 4 * i, -24)); // the gold buys one crossbowman, who wins the first level
         var result = BattleSimulator.Run(0, new Deployment(army), 3, 240, store);
         Assert.Equal("victory", result.Result);
 

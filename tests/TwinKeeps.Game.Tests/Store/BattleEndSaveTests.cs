@@ -23,7 +23,7 @@ public class BattleEndSaveTests
     private static Deployment Army()
     {
         var army = new List<Placement>();
-        for (var i = 0; i < 10; i++) army.Add(new Placement(4, -18 + 4 * i, -24));
+        for (var i = 0; i < 10; i++) army.Add(new Placement(5, -18 + 4 * i, -24)); // the gold buys one crossbowman, who wins the first level
         return new Deployment(army);
     }
 

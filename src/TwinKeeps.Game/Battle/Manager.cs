@@ -394,18 +394,32 @@ public sealed class Manager : Component
 
     // ---- end sequences ----
 
-    /// <summary>The defeat: a consolation of 50 coins and 10 experience, one star for an unplayed level.</summary>
+    /// <summary>
+    /// True when the defeat pays its consolation: the fight began and was fought, either until the
+    /// player's castles fell or for at least <see cref="ConsolationSeconds"/> on the battle clock.
+    /// Giving up during setup or straight after the start pays nothing, so restarting and
+    /// surrendering at once is no way to earn coins.
+    /// </summary>
+    public bool ConsolationEarned => canStart && (t >= ConsolationSeconds || (playerHasCastles && playerCastleStrength <= 0));
+
+    /// <summary>The defeat: a consolation of 50 coins and 10 experience for a fought battle, one star for an unplayed level.</summary>
     public IEnumerator DoGameOver()
     {
         var L = LevelIndex;
         yield return Wait.Seconds(1f);
         AdPlacements.BattleEnded();
         starsvalue = 1;
+        var earned = ConsolationEarned;
+        var coins = earned ? DefeatCoins : 0;
+        var xp = earned ? DefeatXp : 0;
         // the whole consolation is saved at once: a crash leaves all of it or none
         using (var batch = Store.BeginBatch())
         {
-            Store.SetInt(ProfileKeys.Coins, CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.Coins, 500), DefeatCoins));
-            Store.SetInt(ProfileKeys.Xp, CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.Xp, 0), DefeatXp));
+            if (earned)
+            {
+                Store.SetInt(ProfileKeys.Coins, CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.Coins, 500), DefeatCoins));
+                Store.SetInt(ProfileKeys.Xp, CardCatalogue.AddClamped(Store.GetInt(ProfileKeys.Xp, 0), DefeatXp));
+            }
             if (Store.GetInt(ProfileKeys.LevelStars(L), 0) < starsvalue) Store.SetInt(ProfileKeys.LevelStars(L), starsvalue);
             RecordBattle(L, won: false, stars: 0);
             batch.Commit();
@@ -419,15 +433,15 @@ public sealed class Manager : Component
             trophies[i].SetActive(true);
         }
         yield return Wait.EndOfFrame;
-        for (var c = 0; c <= 50; c++)
+        for (var c = 0; c <= coins; c++)
         {
             if (coinsrewardText is not null) coinsrewardText.Value = c.ToString();
             yield return Wait.EndOfFrame;
         }
-        for (var x = 0; x <= 10; x++)
+        for (var x = 0; x <= xp; x++)
         {
             if (xprewardText is not null) xprewardText.Value = x.ToString();
-            if (x < 10) yield return Wait.EndOfFrame;
+            if (x < xp) yield return Wait.EndOfFrame;
         }
         EndShown = true;
     }
@@ -513,6 +527,8 @@ public sealed class Manager : Component
     public const int DefeatCoins = 50;
     /// <summary>Experience a defeat pays.</summary>
     public const int DefeatXp = 10;
+    /// <summary>Seconds of fighting after which a surrendered battle still pays its consolation.</summary>
+    public const float ConsolationSeconds = 30f;
     /// <summary>Rating points a defeat takes (the rating never goes below 0).</summary>
     public const int DefeatRating = 20;
 

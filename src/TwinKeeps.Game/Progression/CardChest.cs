@@ -41,12 +41,10 @@ public sealed class CardChest : RewardPanel
 
     private IEnumerator ChestStep()
     {
-        PanelWidgets.Show(OkBtn, false);
-        PanelWidgets.Show(CharacterCard, false);
-        PanelWidgets.Show(CoinsCard, false);
-        yield return Wait.EndOfFrame;
+        ResetDisplays();
         if (reaminigRewardsText is not null)
             reaminigRewardsText.Value = (Chesttype + 2 - count) + " OF " + (Chesttype + 1);
+        yield return Wait.EndOfFrame;
         ClearCounter();
         if (count > 1)
         {

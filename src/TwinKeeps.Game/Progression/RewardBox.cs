@@ -52,9 +52,7 @@ public sealed class RewardBox : RewardPanel
 
     private IEnumerator Pay()
     {
-        PanelWidgets.Show(OkBtn, false);
-        PanelWidgets.Show(CharacterCard, false);
-        PanelWidgets.Show(CoinsCard, false);
+        ResetDisplays();
         PanelWidgets.Show(XpCard, false);
         // Callers may fill in the reward right after showing the panel, within the same frame.
         yield return Wait.EndOfFrame;

@@ -73,6 +73,23 @@ public abstract class RewardPanel : Component
         if (counterCaption is not null) counterCaption.Value = caption;
     }
 
+    /// <summary>
+    /// Hides the displays and empties every text of the last payment before a new one starts, so
+    /// no frame shows the previous amount, balance or card while the next payment gets ready.
+    /// </summary>
+    protected void ResetDisplays()
+    {
+        PanelWidgets.Show(OkBtn, false);
+        PanelWidgets.Show(CharacterCard, false);
+        PanelWidgets.Show(CoinsCard, false);
+        PanelWidgets.Show(Hint, false);
+        PanelWidgets.Show(highlightCash, false);
+        PanelWidgets.Show(cardsFoundText?.Object, false);
+        foreach (var text in new[] { cardsFoundText, TotalCashText, TotalCashText2, cardNameText, cardLevelText, cardNeededText })
+            if (text is not null) text.Value = "";
+        if (FillBar is not null) FillBar.FillAmount = 0f;
+    }
+
     /// <summary>Empties the counter text.</summary>
     protected void ClearCounter()
     {
@@ -95,6 +112,10 @@ public abstract class RewardPanel : Component
         PanelWidgets.Show(cardsFoundText?.Object, false);
         CaptionCounter(CopiesCaption);
         if (FillBar is not null) FillBar.FillAmount = 0f;
+        // the card shows its own name and level from its first frame, not the last card's
+        if (cardNameText is not null) cardNameText.Value = CardCatalogue.StatsOf(cardId)?.Name ?? "";
+        if (cardLevelText is not null) cardLevelText.Value = "LEVEL " + Store.GetInt(ProfileKeys.P(cardId), 1);
+        if (cardNeededText is not null) cardNeededText.Value = "";
         yield return Wait.Seconds(0.1f);
 
         Level = Store.GetInt(ProfileKeys.P(cardId), 1);

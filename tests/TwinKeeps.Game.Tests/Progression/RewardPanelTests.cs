@@ -183,4 +183,55 @@ public class RewardPanelTests
             Assert.Equal(0, f.Store.GetInt("uCard9")); // a chest never unlocks what it draws
         }
     }
+
+    // What a shown text says on screen: its text when it and every parent are shown, else nothing.
+    private static string Seen(Text? t) => t is { Object.ActiveInHierarchy: true } ? t.Value : "";
+
+    [Fact]
+    public void A_second_payment_never_shows_a_number_or_card_of_the_first()
+    {
+        var f = new ProgressionFixture();
+        f.Store.SetInt("Coins", 700);
+        var box = Show(f, RewardBox.RewardType.coins, 100);
+        f.RunUntil(() => box.OkBtn!.ActiveSelf);
+        box.OK();
+        f.Host.Frames(2);
+
+        box.Object.SetActive(true);
+        box.Cashtogive = 30;
+        var stale = new[] { "100", "+100", "700", "800" };
+        // first frame on: only the new balance and the new count
+        for (var i = 0; !box.OkBtn!.ActiveSelf && i < 600; i++)
+        {
+            foreach (var t in new[] { box.cardsFoundText, box.TotalCashText, box.TotalCashText2 })
+                Assert.DoesNotContain(Seen(t), stale.Where(v => v != "800" || t != box.TotalCashText));
+            f.Host.Frame();
+        }
+        Assert.Equal("830", box.TotalCashText2!.Value);
+    }
+
+    [Fact]
+    public void A_chest_shows_each_drawn_card_with_its_own_name_and_level_from_its_first_frame()
+    {
+        var f = new ProgressionFixture(seed: 3);
+        f.Store.SetInt("P5", 4);
+        var chest = CardChestBuilder.Build(f.Game, 2);
+        chest.Object.SetActive(true);
+        for (var r = 0; r < 2; r++)
+        {
+            while (!chest.OkBtn!.ActiveSelf)
+            {
+                if (chest.CharacterCard!.ActiveInHierarchy)
+                {
+                    Assert.Equal("Unit" + chest.DrawnCard, chest.cardNameText!.Value);
+                    Assert.Equal("LEVEL " + f.Store.GetInt("P" + chest.DrawnCard, 1), chest.cardLevelText!.Value);
+                }
+                f.Host.Frame();
+            }
+            Assert.NotEqual("", Seen(chest.cardsFoundText));
+            chest.OkBtn.GetComponent<Button>()!.Click();
+            // the count of the reward before is gone before the next frame is drawn
+            Assert.Equal("", Seen(chest.cardsFoundText));
+        }
+    }
 }

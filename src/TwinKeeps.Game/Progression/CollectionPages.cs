@@ -14,7 +14,7 @@ public static class CollectionPages
     public static readonly string[] Pages =
     [
         "upgrade screen", "deck screen", "experience rewards", "card chest", "reward box (card)",
-        "achievements", "daily rewards", "main menu pieces", "reward box (coins)",
+        "achievements", "daily rewards", "main menu pieces", "reward box (coins)", "card upgraded",
     ];
 
     /// <summary>Opens the page the options name, if any.</summary>
@@ -60,6 +60,12 @@ public static class CollectionPages
                 break;
             case 7:
                 DailyRewardsBuilder.Build(game).Object.SetActive(true);
+                break;
+            case 10:
+                var screen = UpgradeScreenBuilder.Build(game);
+                screen.Object.SetActive(true);
+                screen.ShowInfo(1);
+                if (screen.cards[1].Object.GetComponent<Battle.Stats>() is { } card) screen.Upgraded?.Show(card, card.level);
                 break;
             case 8:
                 var backdrop = UiKit.Backdrop(PanelWidgets.Ui(PanelWidgets.PopupCanvas(game)), "Menu backdrop", 0.85f);

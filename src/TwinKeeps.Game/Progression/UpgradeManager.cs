@@ -79,6 +79,8 @@ public sealed class UpgradeManager : Component
     public SceneObject? InsufficentCoins;
     /// <summary>Confirmation shown after an upgrade.</summary>
     public SceneObject? CardUpgraded;
+    /// <summary>The confirmation's card, level and stats (when the confirmation has them).</summary>
+    public UpgradedMessage? Upgraded;
     /// <summary>Shown in place of the info panel until a card is chosen.</summary>
     public SceneObject? EmptyHint;
 
@@ -226,6 +228,7 @@ public sealed class UpgradeManager : Component
         Store.Save();
         cards[Id].UpdateInfo();
         UpdateInfo();
-        PanelWidgets.Show(CardUpgraded, true);
+        if (Upgraded is not null) Upgraded.Show(s, level);
+        else PanelWidgets.Show(CardUpgraded, true);
     }
 }

@@ -64,7 +64,8 @@ public static class UpgradeScreenBuilder
             m.EmptyHint = Label(win, "Choose hint", "Choose a card to see its stats and upgrade it", new Vector2(555, -40), new Vector2(600, 60), TextSize.Body, Palette.TextSecondary).Object;
 
             m.InsufficentCoins = ModalPanels.Message(win, "Insufficient coins", "NOT ENOUGH COINS", Palette.Warning);
-            m.CardUpgraded = ModalPanels.Message(win, "Card upgraded", "CARD UPGRADED!", Palette.Good);
+            m.Upgraded = UpgradedMessage.Build(win);
+            m.CardUpgraded = m.Upgraded.Object;
             ModalPanels.Finish(root, win, null);
             root.SetActive(false);
             return m;

@@ -61,6 +61,14 @@ public class UpgradeTests
         Assert.Equal(0, f.Store.GetInt("CardsFound0", -1));
         Assert.Equal(2, f.Store.GetInt("P0"));
         Assert.True(m.CardUpgraded!.ActiveSelf);
+        // the message says which card went up, from what to what
+        var msg = m.Upgraded!;
+        Assert.Equal("Unit0", msg.CardNameText!.Value);
+        Assert.Equal("unit0", msg.AvatarImg!.Picture);
+        Assert.Equal("LEVEL 1  >  2", msg.LevelText!.Value);
+        Assert.Equal(["10", "100", "2", "1.5"], msg.Before.Select(t => t.Value));
+        Assert.Equal(["12.5", "120", "2.2", "1.65"], msg.After.Select(t => t.Value));
+        Assert.All(msg.Before.Concat(msg.After).Append(msg.LevelText).Append(msg.CardNameText), t => Assert.True(t.Object.ActiveInHierarchy));
         Assert.Equal("120", m.HealthText.Value);
         Assert.Equal("Level 2", m.LevelText!.Value);
         Assert.Equal("LEVEL 2", m.cards[0].levelText!.Value);

@@ -29,6 +29,8 @@ public sealed class ConnectionMenu : Component
     public Button? PracticeButton;
     /// <summary>"Main menu": leaves the two-player mode (shown when <see cref="Leave"/> is set).</summary>
     public Button? LeaveButton;
+    /// <summary>A "waiting for the other player" line of the scene, shown only while hosting or joining.</summary>
+    public SceneObject? WaitingLine;
     /// <summary>The games found by the last search, one button each.</summary>
     public List<Button> FoundButtons = new();
 
@@ -41,6 +43,9 @@ public sealed class ConnectionMenu : Component
     /// <summary>The search of the local network, made when the player first presses Search.</summary>
     [NotCopied] public LanSearch? Search;
     private int shownFound = -1;
+    // the manager's address and port as the fields last showed them: a change made by the game (a
+    // join from the command line, a game found by a search) shows in the fields, the player's typing stays
+    private string? shownAddress, shownPort;
 
     /// <summary>The line shown before anything happened.</summary>
     public const string Hint = "Host a game on this device, or enter the host's address and join it.";
@@ -139,8 +144,6 @@ public sealed class ConnectionMenu : Component
         if (!g.Joinable) return;
         Manager.Address = g.Address;
         Manager.Port = g.Port;
-        if (AddressField is not null) AddressField.Value = g.Address;
-        if (PortField is not null) PortField.Value = Manager.PortText;
         JoinChosen();
     }
 
@@ -171,6 +174,18 @@ public sealed class ConnectionMenu : Component
     public void Refresh()
     {
         if (Manager is null || Manager.IsRemoved) return;
+        var busy = Manager.Status != NetworkStatus.Offline;
+        if (WaitingLine is not null && WaitingLine.ActiveSelf != busy) WaitingLine.SetActive(busy);
+        if (Manager.Address != shownAddress)
+        {
+            shownAddress = Manager.Address;
+            if (AddressField is not null) AddressField.Value = shownAddress;
+        }
+        if (Manager.Port > 0 && Manager.PortText != shownPort)
+        {
+            shownPort = Manager.PortText;
+            if (PortField is not null) PortField.Value = shownPort;
+        }
         var show = Manager.ShowConnectionMenu;
         if (Panel is not null && Panel.ActiveSelf != show) Panel.SetActive(show);
         if (!show) return;

@@ -192,6 +192,8 @@ public sealed class NetworkBattleScene
         PlayerTemplate = player;
     }
 
+    private SceneObject? waitingLine;
+
     private void BuildNetwork()
     {
         var o = game.CreateObject("Network manager");
@@ -204,6 +206,8 @@ public sealed class NetworkBattleScene
         Manager.Address = game.Store.GetString(ProfileKeys.LastJoinAddress, Manager.Address);
         Manager.Configure();
         Menu = ConnectionMenu.Build(game, Manager);
+        // shown only while this device hosts or joins: an idle connection menu waits for nobody
+        Menu.WaitingLine = waitingLine;
         Menu.AddressChosen = address =>
         {
             game.Store.SetString(ProfileKeys.LastJoinAddress, address);
@@ -264,8 +268,9 @@ public sealed class NetworkBattleScene
         // the waiting panel covers the battle until both players are here
         var connection = UiKit.Box(Canvas, Palette.Backdrop, UiPlace.Fill(), 0, "Connection");
         connection.Object.AddComponent<GroupAlpha>().Alpha = 1;
-        UiKit.Label(connection, "Waiting for the other player...", TextSize.Heading, TextAlign.MiddleCenter, Palette.TextSecondary,
+        var waiting = UiKit.Label(connection, "Waiting for the other player...", TextSize.Heading, TextAlign.MiddleCenter, Palette.TextSecondary,
             UiPlace.At(UiAnchor.TopCenter, 0, -60, 1200, 80), "Waiting text");
+        waitingLine = waiting.Object;
 
         var result = UiKit.Panel(Canvas, "Battle result", UiPlace.Center(760, 560));
         result.Object.AddComponent<GroupAlpha>().Alpha = 0;

@@ -34,7 +34,7 @@ public sealed class CamController : Component
     public Vector2 xLimit = new(-50, 50);
     /// <summary>Lowest and highest world z of the camera (desktop control).</summary>
     public Vector2 zLimit = new(-50, 50);
-    /// <summary>Lowest and highest camera height the mouse wheel may zoom to (equal values: no wheel zoom).</summary>
+    /// <summary>Lowest and highest camera height the mouse wheel and the pinch may zoom to (equal values: no height rule but staying over the ground).</summary>
     public Vector2 heightLimit;
     /// <summary>World units the camera moves per wheel notch.</summary>
     public float wheelStep = 6f;
@@ -116,38 +116,90 @@ public sealed class CamController : Component
         forward.Y = 0;
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var v = (forward * Input.GetAxis("Vertical") + Transform.Right * Input.GetAxis("Horizontal")) * Time.DeltaTime * movespeed;
-        var p = Transform.Position + v;
-        p.X = MathUtil.Clamp(p.X, xLimit.X, xLimit.Y);
-        p.Z = MathUtil.Clamp(p.Z, zLimit.X, zLimit.Y);
-        Transform.Position = p;
+        if (v != Vector3.Zero) Transform.Position = Keep(Transform.Position + v);
         if (Input.GetPointerButton(2)) rotateCamera(Input.GetAxis("Mouse X"), -Input.GetAxis("Mouse Y"));
-        // the wheel zooms toward the ground under the pointer, never below the lowest height nor above
-        // the highest, never closer than a few steps to that ground
-        if (Input.ScrollDelta != 0 && heightLimit.Y > heightLimit.X) Zoom(Input.ScrollDelta);
+        if (Input.ScrollDelta != 0 && heightLimit.Y > heightLimit.X) ZoomToward(Input.PointerPosition, Input.ScrollDelta * wheelStep);
     }
 
-    private void Zoom(float notches)
+    /// <summary>
+    /// Keeps a camera position inside the box and, where the field is known, with the middle of the
+    /// view on the field: a position past it is pulled back along the ground.
+    /// </summary>
+    public Vector3 Keep(Vector3 p)
     {
+        p.X = MathUtil.Clamp(p.X, xLimit.X, xLimit.Y);
+        p.Z = MathUtil.Clamp(p.Z, zLimit.X, zLimit.Y);
+        var f = Transform.Forward;
+        if (fieldMax == fieldMin || f.Y > -1e-3f) return p;
+        var g = p + f * (-p.Y / f.Y);
+        p.X -= g.X - MathUtil.Clamp(g.X, fieldMin.X, fieldMax.X);
+        p.Z -= g.Z - MathUtil.Clamp(g.Z, fieldMin.Y, fieldMax.Y);
+        return p;
+    }
+
+    /// <summary>
+    /// Moves the camera toward the ground under a screen point (away from it for a negative
+    /// distance): never under the lowest height nor over the highest, never nearer than
+    /// <see cref="closest"/> to that ground, and never so far forward that a unit of the placed army
+    /// drops out under the view or behind it.
+    /// </summary>
+    public void ZoomToward(Vector2 screenPoint, float distance)
+    {
+        if (distance == 0) return;
         var dir = Transform.Forward;
-        var ground = float.NaN;
         var cam = Object.GetComponent<Camera>() ?? Camera.Main;
         if (cam is not null)
         {
-            var ray = cam.ScreenPointToRay(Input.PointerPosition);
-            if (ray.Direction.Y < -1e-3f)
-            {
-                dir = ray.Direction;
-                ground = -Transform.Position.Y / ray.Direction.Y;
-            }
+            var ray = cam.ScreenPointToRay(screenPoint);
+            // the main camera may still be on its way to this view: the ray is turned into this camera's frame
+            var local = Vector3.Transform(ray.Direction, Quaternion.Inverse(cam.Transform.Rotation));
+            var d = Vector3.Transform(local, Transform.Rotation);
+            if (d.Y < -1e-3f) dir = Vector3.Normalize(d);
         }
-        var step = notches * wheelStep;
-        if (!float.IsNaN(ground) && step > ground - closest) step = MathF.Max(0, ground - closest);
-        if (step == 0) return;
-        var z = Transform.Position + dir * step;
-        if (z.Y < heightLimit.X || z.Y > heightLimit.Y) return;
-        z.X = MathUtil.Clamp(z.X, xLimit.X, xLimit.Y);
-        z.Z = MathUtil.Clamp(z.Z, zLimit.X, zLimit.Y);
-        Transform.Position = z;
+        var from = Transform.Position;
+        // the ground ahead stops the zoom a few steps short of it
+        if (distance > 0 && dir.Y < -1e-3f) distance = MathF.Min(distance, MathF.Max(0, -from.Y / dir.Y - closest));
+        // the heights stop it where the way toward the point crosses them
+        var (low, high) = heightLimit.Y > heightLimit.X ? (heightLimit.X, heightLimit.Y) : (1f, float.MaxValue);
+        var dy = dir.Y * distance;
+        if (from.Y + dy < low && dy < 0) distance *= MathF.Max(0, from.Y - low) / -dy;
+        else if (from.Y + dy > high && dy > 0) distance *= MathF.Max(0, high - from.Y) / dy;
+        if (distance == 0) return;
+        var to = Keep(from + dir * distance);
+        // a step that would lose the army is shortened to what keeps it in view
+        if (distance > 0 && !ArmyInView(to, cam))
+        {
+            var lo = 0f;
+            var hi = distance;
+            for (var i = 0; i < 8; i++)
+            {
+                var mid = (lo + hi) / 2;
+                if (ArmyInView(Keep(from + dir * mid), cam)) lo = mid; else hi = mid;
+            }
+            to = Keep(from + dir * lo);
+        }
+        Transform.Position = to;
+    }
+
+    /// <summary>Tag of the army the zoom keeps in view (null: no such rule).</summary>
+    public string? armyTag;
+
+    // every standing unit of the army is in front of the camera at a position and over the bottom of its view
+    private bool ArmyInView(Vector3 at, Camera? cam)
+    {
+        if (armyTag is null) return true;
+        var tan = MathF.Tan((cam?.FieldOfView ?? 55f) * 0.5f * MathF.PI / 180);
+        var forward = Transform.Forward;
+        var up = Transform.Up;
+        var list = Game.Scene.TaggedRaw(armyTag);
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!list[i].ActiveInHierarchy) continue;
+            var rel = list[i].Transform.Position - at;
+            var depth = Vector3.Dot(rel, forward);
+            if (depth < closest * 0.5f || Vector3.Dot(rel, up) / depth < -tan) return false;
+        }
+        return true;
     }
 
     private void TouchControl()
@@ -159,11 +211,12 @@ public sealed class CamController : Component
         }
         else if (Input.TouchCount == 2)
         {
+            // two fingers apart zoom in toward the ground between them, together zoom out, under the wheel's rules
             var t0 = Input.GetTouch(0);
             var t1 = Input.GetTouch(1);
             var prev = Vector2.Distance(t0.Position - t0.Delta, t1.Position - t1.Delta);
             var cur = Vector2.Distance(t0.Position, t1.Position);
-            Transform.Translate(Transform.Forward * (-(prev - cur) * 0.005f * zoomSpeed));
+            ZoomToward((t0.Position + t1.Position) / 2, (cur - prev) * 0.005f * zoomSpeed);
         }
     }
 

@@ -51,57 +51,145 @@ public static class BattleCameras
 
     /// <summary>Height of a unit of scale 1, for the setup view's framing.</summary>
     public const float UnitHeight = 1.8f;
-    /// <summary>How tall a unit in the middle of the placement area stands in the setup view, in pixels of a 720 pixel high window.</summary>
-    public const float SetupUnitPixels = 46f;
-    /// <summary>Where the middle of the placement area sits in the setup view (share of the height from the top).</summary>
-    public const float SetupAreaOnScreen = 0.62f;
-    /// <summary>Where the nearest enemies sit in the setup view, just under the top bar.</summary>
-    public const float SetupEnemiesOnScreen = 0.3f;
+    /// <summary>The least a unit in the middle of the placement area stands in the setup view, in pixels of a 720 pixel high window.</summary>
+    public const float SetupUnitPixels = 40.5f;
+    /// <summary>Where the nearest enemies sit in the setup view at best (share of the height from the top), just under the top bar.</summary>
+    public const float SetupEnemiesOnScreen = 0.32f;
+
+    /// <summary>Height of the screen under the top bar and over the card bar for a window (shares of the height from the top).</summary>
+    public static (float top, float bottom) OpenBand(Vector2 screen)
+    {
+        if (screen.X <= 0 || screen.Y <= 0) screen = new Vector2(1280, 720);
+        // the battle interface scales with the window as its canvas does (width and height mixed evenly)
+        var scale = MathF.Sqrt(screen.X / 1920f * (screen.Y / 1080f));
+        var top = (BattleHud.BannerStrip + 118) * scale / screen.Y;
+        var bottom = 1 - (BattleScene.CardBarHeight + 8) * scale / screen.Y;
+        return (top, bottom);
+    }
 
     /// <summary>
-    /// The setup view: low behind the placement area, near enough that a unit placed in its middle
-    /// stands <see cref="SetupUnitPixels"/> tall at 720 pixels, tilted so the nearest enemies show
-    /// just under the top bar. The opening ends here, and Home brings it back.
+    /// The setup view for a window of a given size: behind the placement area and a little above it,
+    /// with the area's near edge over the card bar and its far edge and the nearest enemies under the
+    /// top bar, near enough that a unit placed in its middle stands at least <see cref="SetupUnitPixels"/>
+    /// tall at 720 pixels. Of the views that do that, the one that shows most of the area's width (all
+    /// of it where the window is wide enough). The view may stand behind the player's castle as long as
+    /// the castle hides nothing of the area. The opening ends here, and Home brings it back.
     /// </summary>
-    public static (Vector3 position, Vector3 lookAt) SetupView(LevelDefinition d)
+    public static (Vector3 position, Vector3 lookAt) SetupView(LevelDefinition d, Vector2 screen)
+    {
+        if (screen.X <= 0 || screen.Y <= 0) screen = new Vector2(1280, 720);
+        // the search takes a few hundredths of a second: each level's view is kept per window size
+        var views = SetupViews.GetOrCreateValue(d);
+        lock (views)
+        {
+            if (views.TryGetValue(screen, out var known)) return known;
+            return views[screen] = FrameSetup(d, screen);
+        }
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<LevelDefinition, Dictionary<Vector2, (Vector3, Vector3)>> SetupViews = new();
+
+    private static (Vector3 position, Vector3 lookAt) FrameSetup(LevelDefinition d, Vector2 screen)
     {
         var p = d.Placement;
         var cx = (p.MinX + p.MaxX) / 2;
         var cz = (p.MinZ + p.MaxZ) / 2;
         var nearest = float.MaxValue;
-        foreach (var s in d.Army) if (s.Z > cz) nearest = MathF.Min(nearest, s.Z);
-        foreach (var c in d.EnemyCastles) if (c.Z > cz) nearest = MathF.Min(nearest, c.Z);
-        var gap = nearest == float.MaxValue ? d.Field.Length / 2 : MathF.Max(10, nearest - cz);
+        foreach (var s in d.Army) if (s.Z > p.MaxZ) nearest = MathF.Min(nearest, s.Z);
+        foreach (var c in d.EnemyCastles) if (c.Z > p.MaxZ) nearest = MathF.Min(nearest, c.Z);
+        if (nearest == float.MaxValue) nearest = MathF.Max(p.MaxZ + 10, d.Field.Length / 2 - 10);
+        var framing = new SetupFraming(screen, cx, p.MinZ, cz, p.MaxZ, nearest, p.MaxX - p.MinX,
+            d.PlayerCastles.Select(c => new Vector2(c.X, c.Z)).ToArray());
 
-        // the camera stays in front of the player's castles, which stand behind the area
-        var behind = float.MinValue;
-        foreach (var c in d.PlayerCastles) if (c.Z < cz) behind = MathF.Max(behind, c.Z + 3 + 4);
-        var maxBack = behind == float.MinValue ? float.MaxValue : cz - behind;
+        // a coarse look over heights, distances and pitches, then a fine one around the best
+        var best = (score: float.MaxValue, h: 12f, back: 20f, pitch: 30f);
+        for (var h = 4f; h <= 44; h += 1)
+            for (var back = 2f; back <= 70; back += 1)
+                for (var pitch = 8f; pitch <= 70; pitch += 1)
+                {
+                    var s = framing.Score(h, back, pitch);
+                    if (s < best.score) best = (s, h, back, pitch);
+                }
+        var coarse = best;
+        for (var h = coarse.h - 1; h <= coarse.h + 1; h += 0.25f)
+            for (var back = coarse.back - 1; back <= coarse.back + 1; back += 0.25f)
+                for (var pitch = coarse.pitch - 1; pitch <= coarse.pitch + 1; pitch += 0.25f)
+                {
+                    var s = framing.Score(h, back, pitch);
+                    if (s < best.score) best = (s, h, back, pitch);
+                }
+        var pos = new Vector3(cx, best.h, cz - best.back);
+        var pr = best.pitch * MathF.PI / 180;
+        return (pos, new Vector3(cx, 0, pos.Z + pos.Y / MathF.Tan(pr)));
+    }
 
-        var half = MathF.Tan(BattleFieldOfView * 0.5f * MathF.PI / 180);
-        var pixelsPerUnitAtOne = 720 / (2 * half); // pixels per world unit at distance 1
-        // the pitch and the area's place on screen whose enemies land nearest their place; the
-        // distance follows from the unit's size
-        var best = (score: float.MaxValue, pitch: 30f, toArea: 40f * MathF.PI / 180, dist: 20f);
-        for (var areaY = SetupAreaOnScreen; areaY <= 0.75f; areaY += 0.01f)
+    // how well a camera on the area's middle line frames the setup: lower is better; a view that
+    // breaks a rule (unit too small, near edge under the card bar, enemies off the open band, the
+    // castle in the way) pays far more than any view that keeps them all
+    private readonly struct SetupFraming(Vector2 screen, float cx, float nearZ, float midZ, float farZ, float enemyZ, float width, Vector2[] castles)
+    {
+        // the near edge of the area never sinks lower than this (share of the height from the top)
+        private const float NearEdgeLowest = 0.93f;
+        private static readonly float TanHalf = MathF.Tan(BattleFieldOfView * 0.5f * MathF.PI / 180);
+        // the castle's outline seen from behind: its front towers' walls and roofs, its keep, its back towers (offset from its middle, height)
+        private static readonly (float dz, float y)[] CastleTops = [(4.7f, 5.8f), (3.6f, 7.8f), (0f, 9.5f), (-3.6f, 7.8f)];
+
+        public float Score(float h, float back, float pitchDeg)
         {
-            var below = MathF.Atan((areaY - 0.5f) * 2 * half);
-            for (var deg = 10f; deg <= 60f; deg += 0.5f)
+            var (top, bottom) = OpenBand(screen);
+            var aspect = screen.X / screen.Y;
+            var pitch = pitchDeg * MathF.PI / 180;
+            var sin = MathF.Sin(pitch);
+            var cos = MathF.Cos(pitch);
+            var zc = midZ - back;
+
+            // depth along the view and share of the height from the top of a point on the middle line
+            (float depth, float y) At(float z, float height)
             {
-                var pitch = deg * MathF.PI / 180;
-                var toArea = pitch + below;
-                var dist = pixelsPerUnitAtOne * UnitHeight * MathF.Cos(toArea) / SetupUnitPixels;
-                var back = dist * MathF.Cos(toArea);
-                if (back > maxBack) { dist = maxBack / MathF.Cos(toArea); back = maxBack; }
-                var h = dist * MathF.Sin(toArea);
-                var toEnemy = MathF.Atan(h / (back + gap));
-                var y = 0.5f - MathF.Tan(pitch - toEnemy) / (2 * half);
-                var score = MathF.Abs(y - SetupEnemiesOnScreen) + MathF.Abs(areaY - SetupAreaOnScreen) * 0.5f;
-                if (score < best.score) best = (score, pitch, toArea, dist);
+                var rz = z - zc;
+                var ry = height - h;
+                var depth = -ry * sin + rz * cos;
+                var up = ry * cos + rz * sin;
+                return (depth, 0.5f - up / (depth * 2 * TanHalf));
             }
+
+            var penalty = 0f;
+            var near = At(nearZ, 0);
+            var far = At(farZ, 0);
+            var enemy = At(enemyZ, UnitHeight);
+            if (near.depth < 1 || far.depth < 1 || enemy.depth < 1) return float.MaxValue;
+            // a unit in the middle of the area
+            var feet = At(midZ, 0);
+            var head = At(midZ, UnitHeight);
+            var unit = (feet.y - head.y) * 720;
+            if (unit < SetupUnitPixels) penalty += 100 + (SetupUnitPixels - unit) * 10;
+            if (near.y > NearEdgeLowest) penalty += 100 + (near.y - NearEdgeLowest) * 1000;
+            if (far.y < top) penalty += 100 + (top - far.y) * 1000;
+            // the player's castle must not stand in front of the area: its tops show under the near edge
+            foreach (var c in castles)
+            {
+                if (MathF.Abs(c.X - cx) > width / 2 + 5) continue;
+                if (MathF.Abs(c.Y - zc) < 5 && h < 11) penalty += 1000;
+                foreach (var (dz, top2) in CastleTops)
+                {
+                    var t = At(c.Y + dz, top2);
+                    if (t.depth > 0.5f && t.y < near.y) penalty += 100 + (near.y - t.y) * 1000;
+                }
+            }
+
+            // of the views that keep the rules: as much of the area's width as the near edge shows,
+            // then a unit a little larger, the enemies and the area's middle near their best places
+            var seen = MathF.Min(1, near.depth * 2 * TanHalf * aspect / width);
+            var score = (1 - seen) * 4;
+            // the near edge over the card bar where the view can have it there
+            score += MathF.Max(0, near.y - bottom) * 20;
+            score += MathF.Abs(MathF.Min(unit, 52) - 52) * 0.02f;
+            // the enemies are far beyond the area's far edge: under the top bar where the view can
+            // have them there, else as near to it as the rules let them come
+            score += MathF.Abs(enemy.y - SetupEnemiesOnScreen) * 2 + MathF.Max(0, top - enemy.y) * 20;
+            score += MathF.Abs(feet.y - (top + bottom) / 2 - 0.06f);
+            return penalty + score;
         }
-        var pos = new Vector3(cx, best.dist * MathF.Sin(best.toArea), cz - best.dist * MathF.Cos(best.toArea));
-        return (pos, new Vector3(cx, 0, pos.Z + pos.Y / MathF.Tan(best.pitch)));
     }
 
     /// <summary>Builds every camera of the battle, the sun and the surroundings, and hands the controller its cameras.</summary>
@@ -111,7 +199,7 @@ public static class BattleCameras
         var d = b.Definition;
         var f = d.Field;
         var (pos, _) = BattleView(d);
-        var (setup, setupLook) = SetupView(d);
+        var (setup, setupLook) = SetupView(d, game.Input.ScreenSize);
 
         var main = game.CreateObject("Main Camera");
         main.Tag = "MainCamera";
@@ -132,10 +220,11 @@ public static class BattleCameras
         // the player steers the battle view; the rig shows it once the opening is over
         var control = battle.AddComponent<CamController>();
         control.xLimit = new Vector2(-f.Width / 2, f.Width / 2);
-        control.zLimit = new Vector2(pos.Z - 15, pos.Z + f.Length * 0.75f);
+        control.zLimit = new Vector2(MathF.Min(pos.Z - 15, setup.Z - 5), pos.Z + f.Length * 0.75f);
         control.heightLimit = new Vector2(MathF.Min(8, setup.Y), pos.Y * 1.15f);
         control.fieldMin = new Vector2(-f.Width / 2, -f.Length / 2);
         control.fieldMax = new Vector2(f.Width / 2, f.Length / 2);
+        control.armyTag = UnitTemplates.PlayerTag;
         b.BattleCamera = battleCam;
 
         var opening = game.CreateObject("Opening shots");

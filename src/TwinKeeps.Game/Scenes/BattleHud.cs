@@ -87,7 +87,7 @@ public static class BattleHud
         keys.settings = b.Settings;
         keys.deployment = b.Deployment;
         keys.camera = b.BattleCamera.Object.GetComponent<CamController>();
-        (keys.setupPosition, keys.setupLookAt) = BattleCameras.SetupView(b.Definition);
+        keys.level = b.Definition;
         b.ViewButton.OnClick.Add(() => { BGM.Click(); keys.BackToSetupView(); });
         Lab.SpeedControl.Build(b);
         Lab.SandboxPanel.Build(b);
@@ -158,6 +158,17 @@ public static class BattleHud
         }
         b.Cards = cards;
         d.Deck_cards = cards;
+
+        // once the fight runs the bar is closed: its cards faded and deaf to the pointer, a plate over them saying so
+        var closed = UiKit.Box(bar, Palette.Track.WithAlpha(0.85f), UiPlace.At(UiAnchor.Center, 0, 0, MathF.Min(660, CardBarWidth(slots) - 40), 64), 10, "Cards closed");
+        closed.RaycastTarget = false;
+        var caption = UiKit.Label(closed, "FIGHT ON: SELECT AND MOVE YOUR UNITS", TextSize.Small, TextAlign.MiddleCenter, Palette.Gold, UiPlace.Fill(16, 0, 16, 0), "Cards closed caption");
+        caption.Bold = true;
+        caption.ShrinkToFit = true;
+        caption.Wrap = false;
+        caption.RaycastTarget = false;
+        closed.Object.SetActive(false);
+        b.CardsClosed = closed.Object;
 
         var gold = b.GoldBox = UiKit.Panel(b.CardPanel, "Gold", UiPlace.At(UiAnchor.BottomLeft, 24, BattleScene.CardBarHeight + 10, 260, 60));
         UiKit.Icon(gold, "coin", UiPlace.At(UiAnchor.MiddleLeft, 14, 0, 40, 40), null, "Coin icon");
@@ -234,8 +245,9 @@ public static class BattleHud
             b.Summary.FightBegins();
             // once the fight runs the start menu is gone
             start.Object.SetActive(false);
-            // the cards cannot be played once the fight runs: their stats step aside
+            // the cards cannot be played once the fight runs: their stats step aside and the bar closes
             foreach (var card in b.Cards) card.StatsOBJ?.SetActive(false);
+            CloseCardBar(b);
             // nothing is placed once the fight runs: the touch camera comes free again
             if (Mobile.deployMode && b.Touch is { } touch) touch.toggleDeployMode();
             // the camera pulls back over the whole field; Home and the view button bring the setup view back
@@ -273,6 +285,19 @@ public static class BattleHud
         b.MapButton.OnClick.Add(m.showHideMinimap);
         b.MapButton.OnClick.Add(BGM.Click);
         m.showHideMinimapButton = b.MapButton.Object;
+    }
+
+    /// <summary>Closes the card bar for the fight: faded, its cards deaf to the pointer, the plate saying so over it.</summary>
+    public static void CloseCardBar(BattleScene b)
+    {
+        foreach (var card in b.Cards)
+        {
+            var fade = card.Object.GetComponent<GroupAlpha>() ?? card.Object.AddComponent<GroupAlpha>();
+            fade.Alpha = 0.4f;
+            fade.Interactable = false;
+            if (card.Object.GetComponent<Button>() is { } button) button.Interactable = false;
+        }
+        b.CardsClosed.SetActive(true);
     }
 
     // a show/hide button: its sign ("-" or "+", the controller's) under its own caption

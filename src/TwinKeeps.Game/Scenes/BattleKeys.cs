@@ -2,6 +2,7 @@ using System.Numerics;
 using TwinKeeps.Engine;
 using TwinKeeps.Game.App;
 using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Content;
 
 namespace TwinKeeps.Game.Scenes;
 
@@ -24,18 +25,17 @@ public sealed class BattleKeys : Component
     public BattleFieldOverlay? overlay;
     /// <summary>The player's camera.</summary>
     public CamController? camera;
-    /// <summary>Where the setup view stands.</summary>
-    public Vector3 setupPosition;
-    /// <summary>What the setup view looks at.</summary>
-    public Vector3 setupLookAt;
+    /// <summary>The level whose setup view Home brings back (framed for the window as it is then).</summary>
+    public LevelDefinition? level;
 
     private static readonly Key[] Digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
 
     /// <summary>Glides the camera back to the setup view.</summary>
     public void BackToSetupView()
     {
-        if (camera is null || Time.TimeScale == 0f) return;
-        camera.GlideTo(setupPosition, setupLookAt, 0.6f);
+        if (camera is null || level is null || Time.TimeScale == 0f) return;
+        var (position, lookAt) = BattleCameras.SetupView(level, Input.ScreenSize);
+        camera.GlideTo(position, lookAt, 0.6f);
     }
 
     /// <inheritdoc />

@@ -95,6 +95,8 @@ public sealed class BattleScene
     public UiElement CardPanel { get; internal set; } = null!;
     /// <summary>The card bar itself.</summary>
     public Image CardBar { get; internal set; } = null!;
+    /// <summary>The plate over the card bar once the fight runs and the bar is closed.</summary>
+    public SceneObject CardsClosed { get; internal set; } = null!;
     /// <summary>The gold box.</summary>
     public Image GoldBox { get; internal set; } = null!;
     /// <summary>The "NOT ENOUGH GOLD" plate.</summary>

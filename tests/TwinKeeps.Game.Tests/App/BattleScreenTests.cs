@@ -15,12 +15,14 @@ public class BattleScreenTests
         public SceneObject? Find(string name) => Game.Scene.FindByNameIncludingInactive(name);
         public Button Button(string name) => Find(name)!.GetComponent<Button>()!;
         public void Click(Button b) => Host.Click(b.ScreenRect.Center);
+        public CharacterBtn Cards(int slot) => Find("Card " + (slot + 1))!.GetComponent<CharacterBtn>()!;
     }
 
-    private static Battle Start(int level = 0, bool touch = false, Action<IPreferenceStore>? profile = null)
+    private static Battle Start(int level = 0, bool touch = false, Action<IPreferenceStore>? profile = null, Vector2? screen = null)
     {
         var host = new HeadlessHost(GameScenes.Create(), seed: 3, frameSeconds: 0.05f);
         EngineServices.Install(host.Game, false);
+        if (screen is { } size) host.Game.Input.ScreenSize = size;
         if (touch) host.Game.Options["touch"] = "true";
         host.Game.Store.SetInt(ProfileKeys.DontShowTutorial, 1);
         profile?.Invoke(host.Game.Store);
@@ -38,33 +40,36 @@ public class BattleScreenTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(14)]
-    [InlineData(29)]
-    public void Setup_shows_a_placed_unit_at_least_40_px_tall_and_the_fight_pulls_back_over_both_castles(int level)
+    [InlineData(0, 1280, 720)]
+    [InlineData(0, 1024, 768)]
+    [InlineData(6, 1600, 1200)]
+    [InlineData(14, 1920, 1080)]
+    [InlineData(29, 2560, 1080)]
+    [InlineData(29, 1024, 768)]
+    public void Setup_shows_the_whole_depth_of_the_area_with_units_at_least_40_px_tall_and_the_fight_pulls_back_over_both_castles(int level, int width, int height)
     {
-        var b = Start(level);
-        b.Game.Input.ScreenSize = new Vector2(1280, 720);
-        b.Host.Frame();
+        var size = new Vector2(width, height);
+        var b = Start(level, screen: size);
         var cam = Camera.Main!;
         Assert.Equal("Main Camera", cam.Object.Name);
-        var size = b.Game.Input.ScreenSize;
+        var px = 720f / height; // pixels of a 720 pixel high window
+
+        // the area's near edge stands on screen and its far edge under the top bar
+        var p = b.Game.Scene.FindByName("Placement area")!.GetComponent<BoxCollider>()!;
+        var area = p.Transform.Position;
+        var near = cam.WorldToScreen(area - Vector3.UnitZ * p.Size.Z / 2);
+        var far = cam.WorldToScreen(area + Vector3.UnitZ * p.Size.Z / 2);
+        Assert.True(near.Z > 0 && near.Y < height * 0.95f, $"the near edge is at {near.Y / height:0.00} of the height");
+        Assert.InRange(far.Y / height, BattleCameras.OpenBand(size).top, 0.5f);
 
         // a unit placed in the middle of the placement area, with one short click
-        var area = b.Find("Placement area")!.Transform.Position;
         var at = cam.WorldToScreen(area);
-        Assert.InRange(at.Y / size.Y, 0.25f, 0.75f);
         b.Deployment.selectUnit(0);
         b.Host.Click(new Vector2(at.X, at.Y));
         var unit = Assert.Single(b.Game.Scene.FindAllWithTag(UnitTemplates.PlayerTag), u => u.ActiveInHierarchy);
         var feet = cam.WorldToScreen(unit.Transform.Position);
         var head = cam.WorldToScreen(unit.Transform.Position + Vector3.UnitY * BattleCameras.UnitHeight);
-        Assert.True(feet.Y - head.Y >= 40, $"a unit stands {feet.Y - head.Y:0} px tall");
-        // the nearest enemies show under the top bar
-        var enemy = b.Game.Scene.FindAllWithTag(UnitTemplates.EnemyTag).MinBy(e => e.Transform.Position.Z)!;
-        var e = cam.WorldToScreen(enemy.Transform.Position);
-        Assert.True(e.Z > 0);
-        Assert.InRange(e.Y / size.Y, 0.15f, 0.5f);
+        Assert.True((feet.Y - head.Y) * px >= 40, $"a unit stands {(feet.Y - head.Y) * px:0} px tall");
 
         b.Click(b.Button("Start"));
         b.Host.Seconds(2);
@@ -82,7 +87,7 @@ public class BattleScreenTests
         // Home brings the setup view back
         b.Host.Press(Key.Home);
         b.Host.Seconds(2);
-        Assert.True(cam.WorldToScreen(area).Y - cam.WorldToScreen(area + Vector3.UnitY * BattleCameras.UnitHeight).Y >= 40);
+        Assert.True((cam.WorldToScreen(area).Y - cam.WorldToScreen(area + Vector3.UnitY * BattleCameras.UnitHeight).Y) * px >= 40);
     }
 
     [Theory]
@@ -151,17 +156,143 @@ public class BattleScreenTests
     }
 
     [Fact]
-    public void The_wheel_zooms_the_battle_view_down_to_its_lowest_height_and_back_up_to_its_highest()
+    public void The_wheel_zooms_toward_the_pointer_between_its_heights_and_never_into_the_field()
     {
         var b = Start();
         var view = b.Find("Battle camera")!.Transform;
         var limits = view.Object.GetComponent<CamController>()!;
-        var start = view.Position.Y;
-        for (var i = 0; i < 60; i++) b.Host.Frame(inp => inp.AddScroll(1));
-        Assert.InRange(view.Position.Y, limits.heightLimit.X, limits.heightLimit.X + 6);
+        var size = b.Game.Input.ScreenSize;
+        // the ground under a point right of the middle comes nearer the middle of the view as it zooms in
+        var point = new Vector2(size.X * 0.75f, size.Y * 0.6f);
+        var ray = Camera.Main!.ScreenPointToRay(point);
+        var ground = ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+        var start = view.Position;
+        b.Host.Frame(inp => { inp.SetPointer(point); inp.AddScroll(1); });
+        Assert.True(view.Position.X > start.X, "the zoom went toward the pointer");
+        Assert.True(Vector3.Distance(view.Position, ground) < Vector3.Distance(start, ground));
+
+        // however often it turns, the view stays over the ground and within its heights, on the field
+        foreach (var at in new[] { point, size / 2, new Vector2(size.X * 0.1f, size.Y * 0.95f), new Vector2(size.X / 2, 5) })
+            for (var i = 0; i < 40; i++)
+            {
+                b.Host.Frame(inp => { inp.SetPointer(at); inp.AddScroll(1); });
+                Assert.InRange(view.Position.Y, limits.heightLimit.X, limits.heightLimit.Y);
+                Assert.True(limits.LooksAtField(), $"the zoom toward {at} turned the view off the field");
+            }
+        Assert.Equal(limits.heightLimit.X, view.Position.Y, 1);
         Assert.Equal(view.Position, Camera.Main!.Transform.Position);
-        for (var i = 0; i < 60; i++) b.Host.Frame(inp => inp.AddScroll(-1));
-        Assert.InRange(view.Position.Y, start, limits.heightLimit.Y);
+        for (var i = 0; i < 80; i++) b.Host.Frame(inp => { inp.SetPointer(size / 2); inp.AddScroll(-1); });
+        Assert.Equal(limits.heightLimit.Y, view.Position.Y, 1);
+    }
+
+    [Fact]
+    public void The_wheel_never_takes_the_view_past_the_placed_army()
+    {
+        var b = Start();
+        var cam = Camera.Main!;
+        var view = b.Find("Battle camera")!.Transform;
+        // two units in the back half of the area, then the wheel toward the enemy castle
+        var back = b.Game.Scene.FindByName("Placement area")!.Transform.Position - Vector3.UnitZ * 4;
+        b.Deployment.selectUnit(0);
+        foreach (var x in new[] { -6f, 6f })
+        {
+            var s = cam.WorldToScreen(back + Vector3.UnitX * x);
+            b.Host.Click(new Vector2(s.X, s.Y));
+        }
+        var army = b.Game.Scene.FindAllWithTag(UnitTemplates.PlayerTag).Where(u => u.ActiveInHierarchy).ToArray();
+        Assert.Equal(2, army.Length);
+        var castle = b.Game.Scene.FindAllWithTag(UnitTemplates.EnemyCastleTag).First().Transform.Position;
+        for (var i = 0; i < 80; i++)
+            b.Host.Frame(inp =>
+            {
+                var c = cam.WorldToScreen(castle);
+                inp.SetPointer(new Vector2(c.X, MathF.Max(c.Y, 2)));
+                inp.AddScroll(1);
+            });
+        Assert.True(view.Position.Z > b.Find("Battle camera")!.GetComponent<CamController>()!.zLimit.X);
+        foreach (var u in army)
+        {
+            var s = cam.WorldToScreen(u.Transform.Position);
+            Assert.True(s.Z > 0 && s.Y <= b.Game.Input.ScreenSize.Y + 1, $"a placed unit left the view ({s})");
+        }
+    }
+
+    [Fact]
+    public void Touch_drags_and_pinches_never_turn_the_view_off_the_field_nor_into_it()
+    {
+        var b = Start(touch: true);
+        var view = b.Find("Battle camera")!.Transform;
+        var limits = view.Object.GetComponent<CamController>()!;
+        Mobile.camEnabled = true;
+        CamController.mouseSensitivity = 400f;
+        CamController.zoomSpeed = 20f;
+        var c = new Vector2(640, 400);
+        // long one-finger drags in every direction
+        foreach (var d in new[] { new Vector2(60, 0), new Vector2(-60, 0), new Vector2(0, 60), new Vector2(0, -60), new Vector2(50, 50) })
+        {
+            b.Host.Frame(i => i.BeginTouch(0, c));
+            var at = c;
+            for (var k = 0; k < 40; k++)
+            {
+                at += d;
+                var now = at;
+                b.Host.Frame(i => i.MoveTouch(0, now));
+                Assert.True(limits.LooksAtField(), $"a drag by {d} turned the view off the field");
+            }
+            b.Host.Frame(i => i.EndTouch(0));
+        }
+        // pinching apart for long stops over the ground; pinching together stops at the highest view
+        foreach (var apart in new[] { true, false })
+        {
+            b.Host.Frame(i => { i.BeginTouch(0, c - new Vector2(100, 0)); i.BeginTouch(1, c + new Vector2(100, 0)); });
+            for (var k = 1; k <= 60; k++)
+            {
+                var w = apart ? 100 + k * 8 : MathF.Max(4, 100 - k * 2);
+                b.Host.Frame(i => { i.MoveTouch(0, c - new Vector2(w, 0)); i.MoveTouch(1, c + new Vector2(w, 0)); });
+                Assert.InRange(view.Position.Y, limits.heightLimit.X, limits.heightLimit.Y);
+                Assert.True(limits.LooksAtField());
+            }
+            b.Host.Frame(i => { i.EndTouch(0); i.EndTouch(1); });
+        }
+    }
+
+    [Fact]
+    public void Once_the_fight_runs_the_card_bar_is_closed_and_a_drag_still_selects_units()
+    {
+        var b = Start();
+        var cam = Camera.Main!;
+        var area = b.Find("Placement area")!.Transform.Position;
+        b.Click(b.Button("Card 1"));
+        var at = cam.WorldToScreen(area);
+        b.Host.Click(new Vector2(at.X, at.Y));
+        var unit = Assert.Single(b.Game.Scene.FindAllWithTag(UnitTemplates.PlayerTag), u => u.ActiveInHierarchy).GetComponent<Character>()!;
+        Assert.False(b.Find("Cards closed")!.ActiveInHierarchy);
+
+        b.Click(b.Button("Start"));
+        b.Host.Frame();
+        Assert.True(b.Find("Cards closed")!.ActiveInHierarchy, "the closed bar says so");
+        var chosen = b.Deployment.selectedUnit;
+        var card = b.Button("Card 2");
+        Assert.False(card.Interactable);
+        Assert.True(card.Object.GetComponent<GroupAlpha>()!.Alpha < 0.6f, "the cards look closed");
+        b.Click(card);
+        b.Host.Press(Key.Digit2);
+        Assert.Equal(chosen, b.Deployment.selectedUnit);
+        Assert.False(b.Cards(1).StatsOBJ!.ActiveSelf);
+
+        // the selection button and a drag box around the unit still work during the fight
+        b.Host.Seconds(1.5f);
+        b.Click(b.Button("Select"));
+        Assert.True(CharacterManager.selectionMode);
+        var u = cam.WorldToScreen(unit.Transform.Position);
+        var from = new Vector2(u.X - 60, u.Y - 60);
+        var to = new Vector2(u.X + 60, u.Y + 40);
+        b.Host.Frame(i => { i.SetPointer(from); i.SetPointerButton(0, true); });
+        b.Host.Frame(i => i.SetPointer(to));
+        b.Game.RunImmediatePass();
+        b.Host.Frame(i => i.SetPointerButton(0, false));
+        Assert.True(unit.selected, "a drag during the fight selects the unit under it");
+        Assert.Single(b.Game.Scene.FindAllWithTag(UnitTemplates.PlayerTag), o => o.ActiveInHierarchy);
     }
 
     [Fact]

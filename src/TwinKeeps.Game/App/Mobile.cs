@@ -66,11 +66,8 @@ public sealed class Mobile : Component
             if (moveRight) p += t.Right * step;
             if (moveUp) p += forward * step;
             if (moveDown) p -= forward * step;
-            if (t.Object.GetComponent<CamController>() is { } limits)
-            {
-                p.X = MathUtil.Clamp(p.X, limits.xLimit.X, limits.xLimit.Y);
-                p.Z = MathUtil.Clamp(p.Z, limits.zLimit.X, limits.zLimit.Y);
-            }
+            // inside the camera's box, the middle of the view on the field
+            if (t.Object.GetComponent<CamController>() is { } limits) p = limits.Keep(p);
             t.Position = p;
         }
         // the start menu stands beside the field during setup, when the arrows and the deploy button

@@ -128,11 +128,17 @@ public class BattleScreenTests
         b.Host.Seconds(0.5f);
         Assert.Equal(released, view.Position);
 
-        // held for long, the view stops at the end of the field
+        // held for long, the view stops at its box's end or where its middle reaches the field's end
         var limits = view.Object.GetComponent<CamController>()!;
         b.Host.Frame(i => { i.SetPointer(at); i.SetPointerButton(0, true); });
         b.Host.Seconds(30f);
-        Assert.Equal(limits.zLimit.Y, view.Position.Z, 2);
+        var stop = view.Position;
+        b.Host.Seconds(1f);
+        Assert.Equal(stop, view.Position);
+        Assert.True(limits.LooksAtField());
+        var f = view.Forward;
+        var middle = view.Position + f * (-view.Position.Y / f.Y);
+        Assert.True(view.Position.Z > limits.zLimit.Y - 0.01f || middle.Z > limits.fieldMax.Y - 0.01f, "the view stopped short of its limits");
     }
 
     [Theory]

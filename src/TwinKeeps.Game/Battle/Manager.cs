@@ -265,15 +265,19 @@ public sealed class Manager : Component
     public void GetCastleStrength()
     {
         enemyCastleStrength = enemyHasCastles ? SumCastles(UnitTemplates.EnemyCastleTag) : ArmyStrength(UnitTemplates.EnemyTag);
-        if (enemyHealthBar is not null) enemyHealthBar.FillAmount = MathUtil.Clamp01(enemyCastleStrength / 500f);
         playerCastleStrength = playerHasCastles ? SumCastles(UnitTemplates.PlayerCastleTag) : ArmyStrength(UnitTemplates.PlayerTag);
-        if (playerHealthBar is not null) playerHealthBar.FillAmount = MathUtil.Clamp01(playerCastleStrength / 500f);
+        // each bar is full at the most its side has had, whatever the level gave its castles
+        enemyCastleFull = MathF.Max(enemyCastleFull, enemyCastleStrength);
+        playerCastleFull = MathF.Max(playerCastleFull, playerCastleStrength);
+        if (enemyHealthBar is not null) enemyHealthBar.FillAmount = enemyCastleFull <= 0 ? 0 : MathUtil.Clamp01(enemyCastleStrength / enemyCastleFull);
+        if (playerHealthBar is not null) playerHealthBar.FillAmount = playerCastleFull <= 0 ? 0 : MathUtil.Clamp01(playerCastleStrength / playerCastleFull);
         // once one end is reached the other can no longer start; both at once is a defeat
         if (playerCastleStrength <= 0 && !victory) gameOver = true;
         if (enemyCastleStrength <= 0 && !gameOver) victory = true;
     }
 
     private bool playerHasCastles = true, enemyHasCastles = true;
+    private float playerCastleFull, enemyCastleFull;
 
     // a side without castles stands while the fight has not begun or any of its units stands
     private float ArmyStrength(string tag) => !canStart ? 1 : CountTagged(tag);

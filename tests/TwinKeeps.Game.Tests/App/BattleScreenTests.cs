@@ -301,6 +301,24 @@ public class BattleScreenTests
         Assert.Single(b.Game.Scene.FindAllWithTag(UnitTemplates.PlayerTag), o => o.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(29)]
+    public void The_castle_bars_are_full_at_the_castles_own_lives_and_empty_with_them(int level)
+    {
+        var b = Start(level);
+        var enemy = b.Game.Scene.FindAllWithTag(UnitTemplates.EnemyCastleTag).Select(o => o.GetComponent<Castle>()!).ToArray();
+        var player = b.Game.Scene.FindAllWithTag(UnitTemplates.PlayerCastleTag).Select(o => o.GetComponent<Castle>()!).ToArray();
+        b.Host.Frame();
+        Assert.Equal(1f, b.Manager.enemyHealthBar!.FillAmount, 3);
+        Assert.Equal(1f, b.Manager.playerHealthBar!.FillAmount, 3);
+        // half of every castle's lives gone: both bars at half
+        foreach (var c in enemy.Concat(player)) c.DrainLives(c.lives / 2);
+        b.Host.Frame();
+        Assert.Equal(0.5f, b.Manager.enemyHealthBar.FillAmount, 2);
+        Assert.Equal(0.5f, b.Manager.playerHealthBar.FillAmount, 2);
+    }
+
     [Fact]
     public void Deploy_mode_and_selection_mode_exclude_each_other_through_the_real_buttons()
     {

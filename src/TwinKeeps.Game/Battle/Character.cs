@@ -412,26 +412,28 @@ public sealed class Character : Component
         targetCharacter = g is null ? null : c;
     }
 
-    /// <summary>Sends a selected unit to the ground point under the pointer when the move command is given this frame.</summary>
+    /// <summary>Sends a selected unit to the point of this step's move order, if one is given (<see cref="CharacterManager.MoveOrder"/>).</summary>
     public void checkForClickedPosition()
     {
         if (!selected || !Manager.canStart) return;
-        var mobile = Find("Mobile");
-        var command = (Input.GetPointerButtonDown(1) && mobile is null) ||
-                      (Input.GetPointerButtonDown(0) && mobile is not null && MobileControls.SelectionModeMove(Game));
-        if (!command) return;
-        if (!Physics.ScreenRaycast(Input.PointerPosition, out var hit) || hit.Object.Tag != UnitTemplates.GroundTag) return;
+        if (CharacterManager.MoveOrder(Game, out var point)) MoveTo(point);
+    }
+
+    /// <summary>A move order: the unit walks to a ground point, leaving its fight, and stops there.</summary>
+    public void MoveTo(Vector3 point)
+    {
         agent?.Resume();
-        agent?.SetDestination(hit.Point);
-        targetPosition = hit.Point;
+        agent?.SetDestination(point);
+        targetPosition = point;
         goingToClickedPos = true;
         if (hasArcher && agent is not null) agent.StoppingDistance = 2;
         foreach (var a in animators) a.SetBool(Anim.AttackingId, false);
         if (CharacterManager.target is { } marker)
         {
-            marker.Transform.Position = hit.Point;
+            marker.Transform.Position = point;
             marker.SetActive(true);
         }
+        Lab.ReplayRecorder.Of(Game)?.Moved(this, point);
     }
 
     /// <summary>The wizard's summoning loop: while not attacking and no enemy is engaged, summon, then wait.</summary>

@@ -173,46 +173,35 @@ public sealed class CharacterManager : Component
     protected override void OnFrame()
     {
         if (goldText?.GetComponent<Text>() is { } gt) gt.Value = gold.ToString();
+        // the player's actions come from the pointer, or from a replay playing the battle back
+        var log = Lab.ReplayRecorder.Of(Game);
+        log?.BeginStep(this);
+        if (log?.Playback is { } replay)
+        {
+            replay.Deploy(this);
+            knights = FindAllWithTag(UnitTemplates.PlayerTag);
+        }
+        else PointerActions();
+        log?.EndStep(this);
+    }
+
+    // setup: a click places the chosen card's unit, takes a placed unit back or drops the bomb;
+    // during the fight too: the drag rectangle, X and Space select
+    private void PointerActions()
+    {
         var overUi = MobileControls.PointerOverInterface(Game, bVidmoEditor);
         var hasHit = Physics.ScreenRaycast(Input.PointerPosition, out var hit);
         var pressed = Input.GetPointerButtonDown(0);
         // placing, taking back and the bomb belong to setup; selecting goes on during the fight
         if (hasHit && pressed && selectedUnit != -1 && !Manager.canStart)
         {
-            var troop = selectedUnit >= 0 && selectedUnit < troops.Count ? troops[selectedUnit] : null;
-            var cost = troop?.troopCosts ?? int.MaxValue;
             if (hit.Object.Tag == UnitTemplates.PlayerTag)
             {
-                // a summoned unit is no card: it cannot be taken back
-                var id = hit.Object.GetComponent<Stats>()?.id ?? -1;
-                if (id >= 0 && id < troops.Count && !hit.Object.IsRemoved)
-                {
-                    gold += troops[id].troopCosts;
-                    Remove(hit.Object);
-                    return;
-                }
+                if (RefundUnit(hit.Object)) return;
             }
-            else if (hit.Object.Tag == UnitTemplates.GroundTag && !selectionMode && !isPlacingBomb && !overUi && gold < cost)
-                StartGoldWarning(); // only a placement that failed for gold warns
-            else if (hit.Object.Tag == UnitTemplates.GroundTag && !selectionMode && !isPlacingBomb && !overUi &&
-                     troop?.deployableTroops is { } template)
-            {
-                Game.Instantiate(template, hit.Point, template.Transform.Rotation, characterParent?.Transform);
-                if (newUnitEffect is not null)
-                    Game.Instantiate(newUnitEffect, hit.Point, MathUtil.LookRotation(SafeNormal(hit.Normal), Vector3.UnitZ));
-                gold -= cost;
-                if (startBtn is { ActiveSelf: false }) startBtn.SetActive(true);
-            }
-            if (isPlacingBomb && !overUi)
-            {
-                if (bombExplosion is not null) Game.Instantiate(bombExplosion, hit.Point, Quaternion.Identity);
-                isPlacingBomb = false;
-                bombRange?.SetActive(false);
-                var reach = BombRange * 0.5f;
-                foreach (var e in FindAllWithTag(UnitTemplates.EnemyTag))
-                    if (Vector3.Distance(e.Transform.Position, hit.Point) <= reach && e.GetComponent<Character>() is { } ch)
-                        ch.DrainLives(ch.lives); // dies in its own first step of the fight
-            }
+            else if (hit.Object.Tag == UnitTemplates.GroundTag && !selectionMode && !isPlacingBomb && !overUi)
+                PlaceUnit(selectedUnit, hit.Point, hit.Normal);
+            if (isPlacingBomb && !overUi) DropBomb(hit.Point);
             else if (hit.Object.Tag == UnitTemplates.GroundTag && isPlacingBomb && overUi)
             {
                 isPlacingBomb = false;
@@ -241,8 +230,94 @@ public sealed class CharacterManager : Component
         }
         knights = FindAllWithTag(UnitTemplates.PlayerTag);
         if (Input.GetKey(Key.X))
+        {
+            SelectionTouched = true;
             foreach (var k in knights) if (k.GetComponent<Character>() is { } c) c.selected = false;
+        }
         if (Input.GetKeyDown(Key.Space)) selectCharacters();
+    }
+
+    /// <summary>
+    /// Places a unit of a card at a ground point during setup (a click on the ground, or a replay): it
+    /// costs the card's price; without the gold nothing is placed and the gold warning shows.
+    /// Returns the unit placed, or null.
+    /// </summary>
+    public SceneObject? PlaceUnit(int card, Vector3 point, Vector3 normal)
+    {
+        var troop = card >= 0 && card < troops.Count ? troops[card] : null;
+        var cost = troop?.troopCosts ?? int.MaxValue;
+        if (gold < cost)
+        {
+            StartGoldWarning(); // only a placement that failed for gold warns
+            return null;
+        }
+        if (troop?.deployableTroops is not { } template) return null;
+        var unit = Game.Instantiate(template, point, template.Transform.Rotation, characterParent?.Transform);
+        if (newUnitEffect is not null)
+            Game.Instantiate(newUnitEffect, point, MathUtil.LookRotation(SafeNormal(normal), Vector3.UnitZ));
+        gold -= cost;
+        if (startBtn is { ActiveSelf: false }) startBtn.SetActive(true);
+        Lab.ReplayRecorder.Of(Game)?.Placed(card, point, normal, unit);
+        return unit;
+    }
+
+    /// <summary>Takes a placed unit back during setup and pays its price back; false for a unit that is no card's (a summoned one).</summary>
+    public bool RefundUnit(SceneObject unit)
+    {
+        var id = unit.GetComponent<Stats>()?.id ?? -1;
+        if (unit.Tag != UnitTemplates.PlayerTag || id < 0 || id >= troops.Count || unit.IsRemoved) return false;
+        Lab.ReplayRecorder.Of(Game)?.Refunded(unit);
+        gold += troops[id].troopCosts;
+        Remove(unit);
+        return true;
+    }
+
+    /// <summary>Drops the armed bomb at a point: every enemy within half the bomb's range dies in its first step of the fight.</summary>
+    public void DropBomb(Vector3 point)
+    {
+        if (bombExplosion is not null) Game.Instantiate(bombExplosion, point, Quaternion.Identity);
+        isPlacingBomb = false;
+        bombRange?.SetActive(false);
+        var reach = BombRange * 0.5f;
+        foreach (var e in FindAllWithTag(UnitTemplates.EnemyTag))
+            if (Vector3.Distance(e.Transform.Position, point) <= reach && e.GetComponent<Character>() is { } ch)
+                ch.DrainLives(ch.lives); // dies in its own first step of the fight
+        Lab.ReplayRecorder.Of(Game)?.Bombed(point);
+    }
+
+    /// <summary>Selects exactly the given player units (for move orders) and no other.</summary>
+    public void SelectUnits(IReadOnlySet<SceneObject> units)
+    {
+        SelectionTouched = true;
+        foreach (var k in FindAllWithTag(UnitTemplates.PlayerTag))
+            if (k.GetComponent<Character>() is { } c) c.selected = units.Contains(k);
+    }
+
+    /// <summary>Turns selection mode on or off (a change only: the selection button toggles it).</summary>
+    public void SetSelectionMode(bool on)
+    {
+        if (selectionMode != on) selectCharacters();
+    }
+
+    /// <summary>Set whenever the selection may have changed since the flag was last cleared (a replay's record looks at it).</summary>
+    [NotCopied] public bool SelectionTouched;
+
+    /// <summary>
+    /// The point of this step's move order for the selected units: a right click on the ground (with the
+    /// touch controls a tap in move mode), or the order a replay gives at this step.
+    /// </summary>
+    public static bool MoveOrder(GameInstance game, out Vector3 point)
+    {
+        point = default;
+        if (Lab.ReplayRecorder.Of(game)?.Playback is { } replay) return replay.MoveOrder(out point);
+        var input = game.Input;
+        var mobile = game.Scene.FindByName("Mobile");
+        var command = (input.GetPointerButtonDown(1) && mobile is null) ||
+                      (input.GetPointerButtonDown(0) && mobile is not null && MobileControls.SelectionModeMove(game));
+        if (!command) return false;
+        if (!Physics.ScreenRaycast(input.PointerPosition, out var hit) || hit.Object.Tag != UnitTemplates.GroundTag) return false;
+        point = hit.Point;
+        return true;
     }
 
     private static Vector2 BottomLeft(Vector2 p, float h) => new(p.X, h - p.Y);
@@ -266,7 +341,11 @@ public sealed class CharacterManager : Component
             if (k.IsRemoved) continue;
             var s = cam.WorldToScreen(k.Transform.Position);
             if (s.Z <= 0) continue;
-            if (s.X >= x && s.X <= x + w && s.Y >= y && s.Y <= y + rh && k.GetComponent<Character>() is { } c) c.selected = true;
+            if (s.X >= x && s.X <= x + w && s.Y >= y && s.Y <= y + rh && k.GetComponent<Character>() is { } c)
+            {
+                c.selected = true;
+                SelectionTouched = true;
+            }
         }
     }
 
@@ -274,6 +353,7 @@ public sealed class CharacterManager : Component
     public void selectCharacters()
     {
         selectionMode = !selectionMode;
+        SelectionTouched = true;
         var image = selectButton?.GetComponent<Image>();
         if (selectionMode)
         {

@@ -94,12 +94,14 @@ internal static class RenderBattle
         if (!farDetail && game.GetService<SceneRenderer>() is { } full)
         {
             full.Batcher.FarPixels = 0;
+            full.Batcher.SpeckPixels = 0;
             full.Batcher.ThinFarParticles = false;
         }
         const float warmUp = 3f;
         var frames = 0;
-        double gather = 0, submit = 0, ui = 0;
+        double gather = 0, submit = 0, ui = 0, raster = 0;
         var clock = new Stopwatch();
+        var cpuStart = TimeSpan.Zero;
         var result = WindowHost.Run(game, new WindowOptions
         {
             TargetFps = 0,
@@ -109,14 +111,16 @@ internal static class RenderBattle
             {
                 var t = g.Time.RealSecondsSinceStart;
                 if (t < warmUp) return;
-                if (!clock.IsRunning) { clock.Start(); return; }
+                if (!clock.IsRunning) { clock.Start(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; return; }
                 frames++;
                 if (g.GetService<SceneRenderer>() is { } r) { gather += r.GatherMilliseconds; submit += r.SubmitMilliseconds; }
                 if (g.GetService<UiRenderer>() is { } u) ui += u.LastMilliseconds;
+                raster += RasterWait();
                 if (clock.Elapsed.TotalSeconds >= seconds && shot is null) g.Quit();
             },
         });
         if (result != 0) return null;
+        var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, frames);
         var fps = frames / Math.Max(1e-6, clock.Elapsed.TotalSeconds);
         var frameMs = 1000.0 * clock.Elapsed.TotalSeconds / Math.Max(1, frames);
         var renderer = game.GetService<SceneRenderer>();
@@ -125,10 +129,25 @@ internal static class RenderBattle
             foreach (var o in game.Scene.TaggedRaw(tag))
                 if (o.GetComponent<Character>() is { health.ActiveSelf: true }) hurt++;
         Console.WriteLine($"{side} v {side}{(farDetail ? "" : " (full detail)")}: {fps.ToString("0.0", CultureInfo.InvariantCulture)} fps, frame {frameMs:0.0} ms " +
-                          $"(gather {gather / Math.Max(1, frames):0.0}, submit {submit / Math.Max(1, frames):0.0}, interface {ui / Math.Max(1, frames):0.0} ms), " +
+                          $"(gather {gather / Math.Max(1, frames):0.0}, submit {submit / Math.Max(1, frames):0.0}, raster {raster / Math.Max(1, frames):0.0}, " +
+                          $"interface {ui / Math.Max(1, frames):0.0}, game and the rest {frameMs - (gather + submit + raster + ui) / Math.Max(1, frames):0.0} ms; " +
+                          $"{cpuMs:0} ms of processor time over all threads), " +
                           $"{renderer?.Batcher.ModelsDrawn} models and {renderer?.VerticesDrawn} vertices drawn ({renderer?.Batcher.SolidVertexCount} solid), {hurt} health bars, " +
                           $"{Manager.enemiesKilled + Manager.playersKilled} killed");
         return (fps, frameMs);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glFinish();
+
+    // the software rasteriser fills the frame's pixels on its own threads: wait for it here, so the
+    // wait shows as its own figure instead of inside the swap of buffers
+    private static double RasterWait()
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        glFinish();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     private static void Castle(GameInstance game, string tag, float z)

@@ -15,10 +15,34 @@ internal sealed unsafe class BatchDrawer : IDisposable
     private Material material;
     private bool loaded;
 
+    // Vertex colours only: the default material samples a white texture for every pixel, which the
+    // software rasteriser pays for on the whole screen.
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private Shader shader;
+
     private void EnsureLoaded()
     {
         if (loaded) return;
         material = Raylib.LoadMaterialDefault();
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        // a driver that refuses it keeps the default shader
+        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) material.Shader = shader;
+        else shader = default;
         loaded = true;
     }
 
@@ -87,6 +111,8 @@ internal sealed unsafe class BatchDrawer : IDisposable
     {
         foreach (var m in chunks) Raylib.UnloadMesh(m);
         chunks.Clear();
+        if (shader.Id != 0) Raylib.UnloadShader(shader);
+        shader = default;
         loaded = false;
     }
 }

@@ -102,6 +102,8 @@ public enum ModelDetail
     Reduced,
     /// <summary>A figure's few largest parts in plain shapes.</summary>
     Far,
+    /// <summary>A figure a few pixels tall: body, head and legs as a few plain blocks that do not swing.</summary>
+    Speck,
 }
 
 /// <summary>One solid of a model: a kit shape placed on a joint.</summary>
@@ -141,37 +143,80 @@ public sealed class ModelDefinition
     public ModelDecoration? Decoration { get; init; }
 
     private ModelPart[]? farParts;
+    private ModelPart[]? speckParts;
 
     /// <summary>
-    /// The few parts a figure is drawn with when it is a speck on screen: the largest part (by its
-    /// outline) of each joint, three of the root's, in plain shapes. Props keep every part.
+    /// The few parts a figure is drawn with when it is small on screen: the largest part (by its
+    /// outline, a part in the side's colour counting double) of each joint, three of the root's, in
+    /// plain shapes. Props keep every part.
     /// </summary>
     public ModelPart[] FarParts => farParts ??= IsFigure ? ChooseFarParts(Parts) : Parts;
 
+    /// <summary>
+    /// The blocks a figure is drawn with when it is a speck on screen: the largest part (as in
+    /// <see cref="FarParts"/>) of the root, body, head, wings and machine arm, and each pair of legs
+    /// joined into one block that stands still; arms and what they hold are left out. Props keep every part.
+    /// </summary>
+    public ModelPart[] SpeckParts => speckParts ??= IsFigure ? ChooseSpeckParts() : Parts;
+
+    private static float Outline(in Matrix4x4 m)
+    {
+        Span<float> sides = [new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()];
+        sides.Sort();
+        return sides[1] * sides[2];
+    }
+
+    // a part in the side's colour is worth keeping over a larger plain one: far away the side is what shows
+    private static float Weight(in ModelPart p) => Outline(p.Local) * (p.Color is PartColor.Tint or PartColor.TintDark ? 2f : 1f);
+
+    private static ModelPart Plain(in ModelPart p) => p with
+    {
+        Shape = p.Shape switch
+        {
+            ShapeKind.Prism6 or ShapeKind.Prism8 or ShapeKind.Ball => ShapeKind.Box,
+            ShapeKind.Cone6 or ShapeKind.Cone8 => ShapeKind.Pyramid,
+            _ => p.Shape,
+        },
+    };
+
+    private static IEnumerable<(int index, ModelPart part)> Largest(ModelPart[] parts, Joint joint, int take) =>
+        parts.Select((p, i) => (i, p)).Where(x => x.p.Joint == joint && x.p.Color != PartColor.Emblem)
+            .OrderByDescending(x => Weight(x.p)).Take(take);
+
     private static ModelPart[] ChooseFarParts(ModelPart[] parts)
     {
-        static float Outline(in Matrix4x4 m)
-        {
-            Span<float> sides = [new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()];
-            sides.Sort();
-            return sides[1] * sides[2];
-        }
         var kept = new List<(int index, ModelPart part)>();
         foreach (var joint in parts.Select(p => p.Joint).Distinct())
+            kept.AddRange(Largest(parts, joint, joint == Joint.Root ? 3 : 1));
+        return kept.OrderBy(x => x.index).Select(x => Plain(x.part)).ToArray();
+    }
+
+    private ModelPart[] ChooseSpeckParts()
+    {
+        var kept = new List<(int index, ModelPart part)>();
+        foreach (var joint in new[] { Joint.Root, Joint.Body, Joint.Head, Joint.WingL, Joint.WingR, Joint.Extra })
+            kept.AddRange(Largest(Parts, joint, 1));
+        foreach (var (left, right) in new[] { (Joint.LegL, Joint.LegR), (Joint.HindL, Joint.HindR) })
         {
-            var take = joint == Joint.Root ? 3 : 1;
-            kept.AddRange(parts.Select((p, i) => (i, p)).Where(x => x.p.Joint == joint && x.p.Color != PartColor.Emblem)
-                .OrderByDescending(x => Outline(x.p.Local)).Take(take));
-        }
-        return kept.OrderBy(x => x.index).Select(x => x.part with
-        {
-            Shape = x.part.Shape switch
+            var legs = Largest(Parts, left, 1).Concat(Largest(Parts, right, 1)).ToList();
+            if (legs.Count == 0) continue;
+            // both legs' boxes at rest, in the root's space, make one block
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            foreach (var (_, leg) in legs)
             {
-                ShapeKind.Prism6 or ShapeKind.Prism8 or ShapeKind.Ball => ShapeKind.Box,
-                ShapeKind.Cone6 or ShapeKind.Cone8 => ShapeKind.Pyramid,
-                _ => x.part.Shape,
-            },
-        }).ToArray();
+                var toRoot = leg.Local * Matrix4x4.CreateTranslation(Pivots[(int)leg.Joint]);
+                for (var c = 0; c < 8; c++)
+                {
+                    var corner = Vector3.Transform(new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f), toRoot);
+                    min = Vector3.Min(min, corner);
+                    max = Vector3.Max(max, corner);
+                }
+            }
+            var block = Matrix4x4.CreateScale(max - min) * Matrix4x4.CreateTranslation((min + max) * 0.5f);
+            kept.Add((legs[0].index, new ModelPart(Joint.Root, ShapeKind.Box, block, legs[0].part.Color)));
+        }
+        return kept.OrderBy(x => x.index).Select(x => Plain(x.part)).ToArray();
     }
 
     /// <summary>The parent of each joint (the root has none).</summary>

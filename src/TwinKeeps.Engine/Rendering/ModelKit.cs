@@ -138,7 +138,8 @@ public static class ModelKit
     /// <summary>
     /// Draws a model into a batch. <paramref name="time"/> (seconds) waves flags. Far away
     /// (<see cref="ModelDetail.Reduced"/>) small parts are left out and round shapes get fewer sides;
-    /// a figure that is a speck (<see cref="ModelDetail.Far"/>) is drawn with its <see cref="ModelDefinition.FarParts"/> only.
+    /// a small figure (<see cref="ModelDetail.Far"/>) is drawn with its <see cref="ModelDefinition.FarParts"/> only, and
+    /// a speck (<see cref="ModelDetail.Speck"/>) with its <see cref="ModelDefinition.SpeckParts"/>.
     /// </summary>
     public static void Draw(MeshBatch batch, string id, in Matrix4x4 world, Color tint, Color accent,
         string state = "idle", float normalizedTime = 0f, string variant = "", float time = 0f, ModelDetail detail = ModelDetail.Full)
@@ -161,7 +162,8 @@ public static class ModelKit
             for (var j = 0; j < JointCount; j++) joints[j] = world;
         }
         var full = detail == ModelDetail.Full;
-        foreach (var part in detail == ModelDetail.Far ? model.FarParts : model.Parts)
+        var parts = detail switch { ModelDetail.Far => model.FarParts, ModelDetail.Speck => model.SpeckParts, _ => model.Parts };
+        foreach (var part in parts)
         {
             if (part.Detail && !full) continue;
             var local = part.Local;

@@ -36,7 +36,7 @@ public sealed record ParticleLook
     /// <summary>Particles start on a ring of <see cref="SpawnRadius"/> rather than inside it.</summary>
     public bool Ring { get; init; }
 
-    /// <summary>Particles smaller on screen than this many pixels are drawn as plain squares, every other one.</summary>
+    /// <summary>Particles smaller on screen than this many pixels are drawn as plain squares, every other one (every fourth under half of it).</summary>
     public const float FarPixels = 8f;
 
     /// <summary>The look of an effect kind ("dust", "sparks", "death", "spawn", "explosion", "smoke"); unknown kinds look like dust.</summary>
@@ -124,7 +124,7 @@ public sealed record ParticleLook
         {
             var pixels = largest * pixelsPerUnit;
             if (pixels < FarPixels * 0.25f) return;
-            if (pixels < FarPixels) { plain = true; stride = 2; }
+            if (pixels < FarPixels) { plain = true; stride = pixels < FarPixels * 0.5f ? 4 : 2; }
         }
         var count = Burst > 0 ? Burst : 0;
         // a burst fires once at the start; a stream (and a looping burst effect) emits at Rate

@@ -36,11 +36,19 @@ public sealed class SceneBatcher
     /// <summary>The see-through batches of the last build.</summary>
     public IEnumerable<MeshBatch> TranslucentBatches => translucents.Take(slices);
 
+    /// <summary>The world bars of the last build, drawn last, over the see-through geometry.</summary>
+    public MeshBatch Bars => barBatches[0];
+
+    /// <summary>The world bars' batch as a list, for drawing.</summary>
+    public IEnumerable<MeshBatch> BarBatches => barBatches;
+
+    private readonly MeshBatch[] barBatches = [new() { CullBackFaces = false }];
+
     /// <summary>Solid vertices of the last build, over all slices.</summary>
     public int SolidVertexCount => SolidBatches.Sum(b => b.VertexCount) + GlassBatches.Sum(b => b.VertexCount);
 
-    /// <summary>See-through vertices of the last build, over all slices.</summary>
-    public int TranslucentVertexCount => TranslucentBatches.Sum(b => b.VertexCount);
+    /// <summary>See-through vertices of the last build, over all slices, bars included.</summary>
+    public int TranslucentVertexCount => TranslucentBatches.Sum(b => b.VertexCount) + Bars.VertexCount;
 
     /// <summary>Pixels a thing one unit tall covers at a distance of one unit (for leaving out detail far away); 0 keeps all detail.</summary>
     public float PixelsPerUnit;
@@ -53,6 +61,9 @@ public sealed class SceneBatcher
 
     /// <summary>Figures smaller on screen than this many pixels are drawn with their few largest parts only (0: never).</summary>
     public float FarPixels = 28f;
+
+    /// <summary>Figures smaller on screen than this many pixels are drawn as a few still blocks (0: never).</summary>
+    public float SpeckPixels = 15f;
 
     /// <summary>Thins out and simplifies particle effects that are small on screen.</summary>
     public bool ThinFarParticles = true;
@@ -184,6 +195,9 @@ public sealed class SceneBatcher
         WorldBarsDrawn = DrawWorldBars(eye, camRight, camUp);
     }
 
+    private WorldBar[] barOrder = [];
+    private float[] barDistance = [];
+
     private static readonly uint BarEdge = MeshBatch.Pack(new Color(0, 0, 0, 0.6f));
 
     /// <summary>Smallest size on screen of a world bar, in pixels: a bar stays readable far away.</summary>
@@ -194,14 +208,32 @@ public sealed class SceneBatcher
     private int DrawWorldBars(Vector3 eye, Vector3 right, Vector3 up)
     {
         var drawn = 0;
-        var batch = Translucent;
+        var batch = Bars;
+        batch.Clear();
+        batch.Eye = eye;
         var track = MeshBatch.Pack(UiTheme.Current.Track);
         var toward = Vector3.Normalize(Vector3.Cross(right, up));
+        // farthest first, so a nearer bar is drawn whole over one behind it
+        var shown = 0;
+        if (barOrder.Length < bars.Count)
+        {
+            barOrder = new WorldBar[bars.Count * 2];
+            barDistance = new float[bars.Count * 2];
+        }
         foreach (var s in bars)
         {
             if (!s.PartFull) continue;
             var p = s.Transform.Position;
             if (!SphereVisible(p, 1f)) continue;
+            barOrder[shown] = s;
+            barDistance[shown++] = -Vector3.DistanceSquared(eye, p);
+        }
+        Array.Sort(barDistance, barOrder, 0, shown);
+        for (var i = 0; i < shown; i++)
+        {
+            var s = barOrder[i];
+            barOrder[i] = null!;
+            var p = s.Transform.Position;
             var size = new Vector2(MathF.Max(0.01f, s.Size.X), MathF.Max(0.005f, s.Size.Y));
             var distance = Vector3.Distance(eye, p);
             if (PixelsPerUnit > 0)
@@ -265,12 +297,13 @@ public sealed class SceneBatcher
                 {
                     var dist = MathF.Max(0.1f, Vector3.Distance(eye, centre));
                     var pixels = def.Height * scale * PixelsPerUnit / dist;
-                    detail = pixels >= DetailPixels ? ModelDetail.Full : pixels >= FarPixels ? ModelDetail.Reduced : ModelDetail.Far;
+                    detail = pixels >= DetailPixels ? ModelDetail.Full : pixels >= FarPixels ? ModelDetail.Reduced
+                        : pixels >= SpeckPixels ? ModelDetail.Far : ModelDetail.Speck;
                 }
             }
             ModelKit.Draw(m.Tint.A < 0.999f ? glass : solidBatch, m.Model, world, m.Tint, m.Accent, state, time, m.Variant, now, detail);
             if (m.CastsShadow && def.ShadowRadius > 0 && Vector3.DistanceSquared(eye, pos) < ShadowDistance * ShadowDistance)
-                translucent.Disc(pos + new Vector3(0, 0.03f, 0), def.ShadowRadius * scale, ShadowInner, ShadowOuter, detail == ModelDetail.Full ? 8 : detail == ModelDetail.Reduced ? 6 : 4);
+                translucent.Disc(pos + new Vector3(0, 0.03f, 0), def.ShadowRadius * scale, ShadowInner, ShadowOuter, detail switch { ModelDetail.Full => 8, ModelDetail.Reduced => 6, _ => 4 });
         }
         return drawn;
     }

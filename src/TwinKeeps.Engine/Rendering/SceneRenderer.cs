@@ -140,6 +140,7 @@ public sealed class SceneRenderer : IFrameService, IWindowService
         RL.Rlgl.DisableDepthMask();
         drawer.Draw(batches.GlassBatches);
         drawer.Draw(batches.TranslucentBatches);
+        drawer.Draw(batches.BarBatches);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();

@@ -179,36 +179,112 @@ public class BatchingTests
         var (right, up) = RenderMath.CameraAxes(view);
         batcher.Build(game, eye, right, up, view * proj);
         Assert.Equal(drawn ? 1 : 0, batcher.WorldBarsDrawn);
-        Assert.Equal(drawn, batcher.Translucent.VertexCount > 0);
+        Assert.Equal(drawn, batcher.Bars.VertexCount > 0);
         if (!drawn) return;
         // the fill is the bar's colour, half way across: the quads face the camera
         var fill = MeshBatch.Pack(worldBar.Fill);
-        var colors = batcher.Translucent.Colors;
-        var pos = batcher.Translucent.Positions;
+        var colors = batcher.Bars.Colors;
+        var pos = batcher.Bars.Positions;
         var xs = new List<float>();
-        for (var v = 0; v < batcher.Translucent.VertexCount; v++)
+        for (var v = 0; v < batcher.Bars.VertexCount; v++)
             if (BitConverter.ToUInt32(colors, v * 4) == fill) xs.Add(Vector3.Dot(new Vector3(pos[v * 3], pos[v * 3 + 1], pos[v * 3 + 2]), right));
         Assert.Equal(4, xs.Count);
         Assert.Equal(worldBar.Size.X * 0.5f, xs.Max() - xs.Min(), 2);
     }
 
     [Fact]
-    public void A_far_figure_is_drawn_with_a_few_plain_parts_and_its_dust_thins_out()
+    public void Nearer_bars_are_drawn_after_farther_ones()
+    {
+        var host = new HeadlessHost();
+        var game = host.Game;
+        var fills = new[] { Color.Hex("#3B7DD8"), Color.Hex("#D0463B"), Color.Hex("#E8C040") };
+        float[] depths = [2f, 8f, 5f];
+        for (var i = 0; i < 3; i++)
+        {
+            var bar = game.CreateObject("Healthbar " + i).AddComponent<WorldBar>();
+            bar.Transform.Position = new Vector3(0, 2, depths[i]);
+            bar.Reset(10);
+            bar.Fill = fills[i];
+            bar.Show(5);
+        }
+        host.Frame();
+        var eye = new Vector3(0, 4, -10);
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, Vector3.Zero, Vector3.UnitY);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(1f, 16f / 9, 0.3f, 500);
+        var batcher = new SceneBatcher { PixelsPerUnit = 600 };
+        batcher.Collect(game);
+        var (right, up) = RenderMath.CameraAxes(view);
+        batcher.Build(game, eye, right, up, view * proj);
+        int FirstVertexOf(Color c)
+        {
+            var packed = MeshBatch.Pack(c);
+            for (var v = 0; v < batcher.Bars.VertexCount; v++)
+                if (BitConverter.ToUInt32(batcher.Bars.Colors, v * 4) == packed) return v;
+            return -1;
+        }
+        var order = new[] { 0, 1, 2 }.OrderBy(i => FirstVertexOf(fills[i])).ToArray();
+        Assert.Equal([1, 2, 0], order);
+    }
+
+    private static int Vertices(string model, ModelDetail detail)
+    {
+        var b = new MeshBatch { Eye = new Vector3(0, 5, -20) };
+        ModelKit.Draw(b, model, Matrix4x4.Identity, Color.White, Color.Gray, "walk", 0.3f, detail: detail);
+        return b.VertexCount;
+    }
+
+    [Theory]
+    [InlineData(TestModels.Figure)]
+    [InlineData(TestModels.Armoured)]
+    public void Far_figures_are_drawn_with_fewer_plain_parts_that_keep_the_side_colour(string id)
     {
         TestModels.Register();
-        int Vertices(ModelDetail detail)
+        var full = Vertices(id, ModelDetail.Full);
+        var far = Vertices(id, ModelDetail.Far);
+        var speck = Vertices(id, ModelDetail.Speck);
+        Assert.True(speck > 0 && speck < far && far <= full, $"speck {speck}, far {far}, full {full}");
+        var model = ModelKit.Get(id);
+        foreach (var parts in new[] { model.FarParts, model.SpeckParts })
         {
-            var b = new MeshBatch { Eye = new Vector3(0, 5, -20) };
-            ModelKit.Draw(b, TestModels.Figure, Matrix4x4.Identity, Color.White, Color.Gray, "walk", 0.3f, detail: detail);
-            return b.VertexCount;
+            Assert.All(parts, p => Assert.True(p.Shape is ShapeKind.Box or ShapeKind.Pyramid or ShapeKind.Wedge));
+            Assert.Contains(parts, p => p.Color == PartColor.Tint);
         }
-        var full = Vertices(ModelDetail.Full);
-        var far = Vertices(ModelDetail.Far);
-        Assert.True(far > 0 && far < full, $"far {far}, full {full}");
-        var model = ModelKit.Get(TestModels.Figure);
-        Assert.All(model.FarParts, p => Assert.True(p.Shape is ShapeKind.Box or ShapeKind.Pyramid or ShapeKind.Wedge));
         Assert.Equal(model.FarParts.Select(p => p.Joint).Distinct().Count(), model.FarParts.Length);
+        // a speck has no arms, and its legs are one still block as wide as both legs
+        Assert.DoesNotContain(model.SpeckParts, p => p.Joint is Joint.ArmL or Joint.ArmR or Joint.LegL or Joint.LegR);
+        var legs = model.SpeckParts.Single(p => p.Joint == Joint.Root);
+        Assert.Equal(0.26f + 0.19f, new Vector3(legs.Local.M11, legs.Local.M12, legs.Local.M13).Length(), 3);
+        Assert.Equal(0.45f, legs.Local.Translation.Y, 3);
+    }
 
+    [Fact]
+    public void The_batcher_draws_a_figure_in_less_detail_the_smaller_it_is_on_screen()
+    {
+        TestModels.Register();
+        var host = new HeadlessHost();
+        var game = host.Game;
+        var m = game.CreateObject("unit").AddComponent<ModelRenderer>();
+        m.Model = TestModels.Figure;
+        host.Frame();
+        int Drawn(float distance)
+        {
+            var eye = new Vector3(0, 1, -distance);
+            var view = Matrix4x4.CreateLookAtLeftHanded(eye, new Vector3(0, 1, 0), Vector3.UnitY);
+            var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(0.87f, 16f / 9, 0.3f, 900);
+            var batcher = new SceneBatcher { PixelsPerUnit = 772, ShadowDistance = 0 };
+            batcher.Collect(game);
+            var (right, up) = RenderMath.CameraAxes(view);
+            batcher.Build(game, eye, right, up, view * proj);
+            return batcher.SolidVertexCount;
+        }
+        // 1.8 tall: 70 px and more in full, 28 to 15 px far, under 15 px a speck
+        var sizes = new[] { 10f, 30f, 70f, 120f }.Select(Drawn).ToArray();
+        Assert.True(sizes[0] > sizes[1] && sizes[1] > sizes[2] && sizes[2] > sizes[3], string.Join(", ", sizes));
+    }
+
+    [Fact]
+    public void Far_dust_thins_out_and_a_speck_of_dust_is_not_drawn()
+    {
         var host = new HeadlessHost();
         var fx = host.Game.CreateObject("dust").AddComponent<ParticleEffect>();
         fx.Kind = "dust";
@@ -221,7 +297,9 @@ public class BatchingTests
             ParticleLook.Dust.Draw(b, fx, Vector3.Zero, Vector3.UnitX, Vector3.UnitY, host.Game.Time.GameSeconds, pixelsPerUnit);
             return b.VertexCount;
         }
-        Assert.True(Dust(10f) < Dust(0f) / 2, "far dust is plain squares, every other one");
+        var near = Dust(0f);
+        Assert.True(Dust(10f) < near / 2, "far dust is plain squares, every other one");
+        Assert.True(Dust(5f) < Dust(10f), "farther still, every fourth");
         Assert.Equal(0, Dust(1f));
     }
 }

@@ -18,7 +18,7 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 /// main camera is the first enabled camera tagged "MainCamera", else the first enabled camera.
 /// Screen positions are in pixels, origin top left, in the size the input reports.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IDrawn
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
@@ -73,11 +73,21 @@ public sealed class Camera : Component
         if (Object is { Game: { } g }) g.Statics<MainCameraSeen>().Frame = -1;
     }
 
-    /// <inheritdoc />
-    protected internal override void OnActivated() => Forget();
+    int IDrawn.DrawSlot { get; set; } = -1;
 
     /// <inheritdoc />
-    protected internal override void OnDeactivated() => Forget();
+    protected internal override void OnActivated()
+    {
+        Forget();
+        DrawRegistry.Of(Game).Cameras.Add(this);
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDeactivated()
+    {
+        Forget();
+        DrawRegistry.Of(Game).Cameras.Remove(this);
+    }
 
     /// <summary>Screen size in pixels of the viewport.</summary>
     public Vector2 PixelSize => new(Game.Input.ScreenSize.X * Viewport.Z, Game.Input.ScreenSize.Y * Viewport.W);

@@ -77,7 +77,7 @@ public sealed class SceneBatcher
     /// <summary>Models drawn by the last build (after culling).</summary>
     public int ModelsDrawn { get; private set; }
 
-    /// <summary>Enabled cameras of the scene found by the last <see cref="Collect"/>, in drawing order (depth).</summary>
+    /// <summary>Enabled cameras of the scene found by the last <see cref="Collect"/>, in drawing order (depth, then the order they were shown in).</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
 
     /// <summary>Finds the scene's visible models, effects, lights and cameras.</summary>
@@ -88,23 +88,14 @@ public sealed class SceneBatcher
         lights.Clear();
         cameras.Clear();
         bars.Clear();
-        foreach (var o in game.Scene.Objects)
-        {
-            if (!o.ActiveInHierarchy) continue;
-            var comps = o.Components;
-            for (var i = 0; i < comps.Count; i++)
-            {
-                switch (comps[i])
-                {
-                    case ModelRenderer { IsActive: true, Visible: true } m: models.Add(m); break;
-                    case ParticleEffect { IsActive: true } e: effects.Add(e); break;
-                    case Light { IsActive: true } l: lights.Add(l); break;
-                    case Camera { IsActive: true } c: cameras.Add(c); break;
-                    case WorldBar { IsActive: true } b: bars.Add(b); break;
-                }
-            }
-        }
-        // stable: equal depths keep scene order
+        var drawn = DrawRegistry.Of(game);
+        drawn.Models.CopyTo(models);
+        models.RemoveAll(static m => !m.Visible);
+        drawn.Effects.CopyTo(effects);
+        drawn.Lights.CopyTo(lights);
+        drawn.Cameras.CopyTo(cameras);
+        drawn.Bars.CopyTo(bars);
+        // stable: equal depths keep the order they were shown in
         var ordered = cameras.OrderBy(c => c.Depth).ToList();
         cameras.Clear();
         cameras.AddRange(ordered);
@@ -146,7 +137,7 @@ public sealed class SceneBatcher
     {
         ExtractPlanes(viewProjection);
         var count = models.Count;
-        slices = Math.Clamp(count / 150, 1, Math.Min(8, Environment.ProcessorCount));
+        slices = Math.Clamp((count + effects.Count) / 150, 1, Math.Min(8, Environment.ProcessorCount));
         while (solids.Count < slices)
         {
             solids.Add(new MeshBatch());
@@ -170,29 +161,39 @@ public sealed class SceneBatcher
         // look up pose sources here, on the game's thread; the slices only read
         foreach (var m in models)
             if (ModelKit.Get(m.Model).IsFigure) PoseSourceOf(m, frame);
-        if (slices == 1) ModelsDrawn = BuildSlice(0, 0, count, eye, now);
+        var gameNow = game.Time.GameSeconds;
+        if (slices == 1)
+        {
+            ModelsDrawn = BuildSlice(0, 0, count, eye, now);
+            DrawEffects(0, 0, effects.Count, eye, camRight, camUp, gameNow);
+        }
         else
         {
             var drawn = new int[slices];
             var eyeCopy = eye;
+            var fx = effects.Count;
             Parallel.For(0, slices, k =>
             {
-                var from = count * k / slices;
-                var to = count * (k + 1) / slices;
-                drawn[k] = BuildSlice(k, from, to, eyeCopy, now);
+                drawn[k] = BuildSlice(k, count * k / slices, count * (k + 1) / slices, eyeCopy, now);
+                DrawEffects(k, fx * k / slices, fx * (k + 1) / slices, eyeCopy, camRight, camUp, gameNow);
             });
             ModelsDrawn = drawn.Sum();
         }
-        var gameNow = game.Time.GameSeconds;
-        foreach (var e in effects)
+        WorldBarsDrawn = DrawWorldBars(eye, camRight, camUp);
+    }
+
+    private void DrawEffects(int slice, int from, int to, Vector3 eye, Vector3 right, Vector3 up, double now)
+    {
+        var batch = translucents[slice];
+        for (var i = from; i < to; i++)
         {
+            var e = effects[i];
             if (!e.IsPlaying) continue;
             var p = e.Transform.Position;
             if (!SphereVisible(p, 4f * MathF.Max(1f, e.Size))) continue;
             var perUnit = PixelsPerUnit > 0 && ThinFarParticles ? PixelsPerUnit / MathF.Max(0.1f, Vector3.Distance(eye, p)) : 0f;
-            ParticleLook.Of(e.Kind).Draw(Translucent, e, p, camRight, camUp, gameNow, perUnit);
+            ParticleLook.Of(e.Kind).Draw(batch, e, p, right, up, now, perUnit);
         }
-        WorldBarsDrawn = DrawWorldBars(eye, camRight, camUp);
     }
 
     private WorldBar[] barOrder = [];

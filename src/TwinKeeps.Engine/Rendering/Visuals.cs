@@ -5,8 +5,16 @@ namespace TwinKeeps.Engine;
 /// of the kit (for example "swordsman", "archer", "castle", "tree"); the kit poses jointed figures from
 /// the animation controller on the same object or a parent.
 /// </summary>
-public sealed class ModelRenderer : Component
+public sealed class ModelRenderer : Component, IDrawn
 {
+    int IDrawn.DrawSlot { get; set; } = -1;
+
+    /// <inheritdoc />
+    protected internal override void OnActivated() => DrawRegistry.Of(Game).Models.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDeactivated() => DrawRegistry.Of(Game).Models.Remove(this);
+
     /// <summary>The model kit id.</summary>
     public string Model = "box";
     /// <summary>Main tint (side colour for units).</summary>
@@ -38,8 +46,16 @@ public enum LightKind
 }
 
 /// <summary>A light on a scene object.</summary>
-public sealed class Light : Component
+public sealed class Light : Component, IDrawn
 {
+    int IDrawn.DrawSlot { get; set; } = -1;
+
+    /// <inheritdoc />
+    protected internal override void OnActivated() => DrawRegistry.Of(Game).Lights.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDeactivated() => DrawRegistry.Of(Game).Lights.Remove(this);
+
     /// <summary>What kind of light.</summary>
     public LightKind Kind = LightKind.Sun;
     /// <summary>Colour of the light.</summary>
@@ -56,8 +72,16 @@ public sealed class Light : Component
 /// A particle effect on a scene object ("dust", "sparks", "death", "spawn", "explosion", "smoke").
 /// Play starts it, Stop ends emission; IsPlaying is true while it emits or particles remain.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IDrawn
 {
+    int IDrawn.DrawSlot { get; set; } = -1;
+
+    /// <inheritdoc />
+    protected internal override void OnActivated() => DrawRegistry.Of(Game).Effects.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDeactivated() => DrawRegistry.Of(Game).Effects.Remove(this);
+
     /// <summary>The effect's kind.</summary>
     public string Kind = "dust";
     /// <summary>Emission time in seconds for one play (ignored when looping).</summary>

@@ -9,8 +9,16 @@ namespace TwinKeeps.Engine;
 /// <see cref="Fill"/> with a light top edge. It shows while its object is active and the bar is neither
 /// full nor empty, so a hurt unit needs nothing but <see cref="Show"/> each frame.
 /// </summary>
-public sealed class WorldBar : Component
+public sealed class WorldBar : Component, IDrawn
 {
+    int IDrawn.DrawSlot { get; set; } = -1;
+
+    /// <inheritdoc />
+    protected internal override void OnActivated() => DrawRegistry.Of(Game).Bars.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDeactivated() => DrawRegistry.Of(Game).Bars.Remove(this);
+
     /// <summary>The value of a full bar.</summary>
     public float Max = 1f;
     /// <summary>The value now (drawn clamped to 0..<see cref="Max"/>).</summary>

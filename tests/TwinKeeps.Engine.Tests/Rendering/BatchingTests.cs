@@ -77,6 +77,60 @@ public class BatchingTests
     }
 
     [Fact]
+    public void The_gatherer_finds_what_is_shown_in_the_order_it_was_shown_and_not_what_was_hidden_or_removed()
+    {
+        var host = new HeadlessHost();
+        var game = host.Game;
+        SceneObject Unit(string name)
+        {
+            var o = game.CreateObject(name);
+            o.AddComponent<ModelRenderer>();
+            var holder = game.CreateObject(name + " bar holder", o.Transform);
+            holder.AddComponent<WorldBar>();
+            o.AddComponent<ParticleEffect>();
+            return o;
+        }
+        var a = Unit("a");
+        var b = Unit("b");
+        var c = Unit("c");
+        game.CreateObject("cam").AddComponent<Camera>();
+        game.CreateObject("sun").AddComponent<Light>();
+        using (game.HoldActivation()) Unit("held");
+        var batcher = new SceneBatcher();
+        void Gather()
+        {
+            batcher.Collect(game);
+            batcher.SetupLights(Vector3.One);
+            batcher.Build(game, new Vector3(0, 5, -20), Vector3.UnitX, Vector3.UnitY, Matrix4x4.Identity);
+        }
+        Gather();
+        Assert.Single(batcher.Cameras);
+        Assert.Equal(4, batcher.ModelsDrawn);
+
+        b.SetActive(false);
+        a.GetComponent<ModelRenderer>()!.Enabled = false;
+        c.GetComponent<ModelRenderer>()!.Visible = false;
+        Gather();
+        Assert.Equal(1, batcher.ModelsDrawn);
+
+        b.SetActive(true);
+        a.GetComponent<ModelRenderer>()!.Enabled = true;
+        game.RemoveNow(c);
+        host.Frame();
+        var shown = DrawRegistry.Of(game);
+        var list = new List<ModelRenderer>();
+        shown.Models.CopyTo(list);
+        // b shown again after a was: the order is that of showing
+        Assert.Equal(["held", "b", "a"], list.Select(m => m.Name));
+        var bars = new List<WorldBar>();
+        shown.Bars.CopyTo(bars);
+        Assert.Equal(3, bars.Count);
+        var effects = new List<ParticleEffect>();
+        shown.Effects.CopyTo(effects);
+        Assert.Equal(["a", "held", "b"], effects.Select(e => e.Name));
+    }
+
+    [Fact]
     public void The_ground_covers_its_object_scale_and_see_through_tints_are_drawn_after_the_solids()
     {
         var host = new HeadlessHost();

@@ -142,7 +142,7 @@ internal static class RenderBattle
 
     // the software rasteriser fills the frame's pixels on its own threads: wait for it here, so the
     // wait shows as its own figure instead of inside the swap of buffers
-    private static double RasterWait()
+    internal static double RasterWait()
     {
         var t0 = Stopwatch.GetTimestamp();
         Raylib_cs.Rlgl.DrawRenderBatchActive();

@@ -12,12 +12,14 @@ namespace TwinKeeps.Bench;
 /// interface on top. "render battle [N...] [--seconds S] [--shot FILE]": a fought battle of the game's
 /// own unit templates, N a side (default 500 and 2000), seen whole from the overview camera, with
 /// the hurt units' health bars; one line per size "N v N: X fps ...", the last "render battle: X fps".
+/// "render setup FILE ...": a battle file in the game's own battle scene (see <see cref="RenderSetup"/>).
 /// </summary>
 internal static class RenderBench
 {
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "battle") return RenderBattle.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "setup") return RenderSetup.Run(args[1..]);
         var figures = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) ? f : 1000;
         var seconds = args.Length > 1 && float.TryParse(args[1], CultureInfo.InvariantCulture, out var s) ? s : 6f;
         if (!WindowHost.DisplayAvailable)

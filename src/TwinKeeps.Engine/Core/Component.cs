@@ -61,13 +61,13 @@ public abstract class Component
     /// <summary>Called once before the component's first frame step.</summary>
     protected internal virtual void OnStart() { }
 
-    /// <summary>Called every frame while active.</summary>
+    /// <summary>Called every game step while active (once per drawn frame for an <see cref="EveryDrawnFrameAttribute"/> type).</summary>
     protected internal virtual void OnFrame() { }
 
     /// <summary>Called at each fixed physics step while active.</summary>
     protected internal virtual void OnPhysicsStep() { }
 
-    /// <summary>Called every frame after all frame steps.</summary>
+    /// <summary>Called every game step after all frame steps (once per drawn frame, after the game's steps, for an <see cref="EveryDrawnFrameAttribute"/> type).</summary>
     protected internal virtual void OnLateFrame() { }
 
     /// <summary>Called when a trigger contact with another object starts.</summary>
@@ -138,6 +138,19 @@ public abstract class Component
         PhysicsStep = 2,
         LateFrame = 4,
         ImmediatePass = 8,
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> drawnByType = new();
+    private int drawn = -1;
+
+    /// <summary>True when the component's type steps once per drawn frame rather than with the game (<see cref="EveryDrawnFrameAttribute"/>).</summary>
+    internal bool EveryDrawnFrame
+    {
+        get
+        {
+            if (drawn < 0) drawn = drawnByType.GetOrAdd(GetType(), static t => t.IsDefined(typeof(EveryDrawnFrameAttribute), true)) ? 1 : 0;
+            return drawn == 1;
+        }
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> hooksByType = new();
@@ -219,3 +232,13 @@ public abstract class Component
         if (created) Object.Game.Run(this, static c => c.OnRemoved());
     }
 }
+
+/// <summary>
+/// Marks a component type that steps once per drawn frame, on real time, instead of with the game: the
+/// interface, cameras, menus and their tweens. Its start, frame and late steps run in the drawn frame's own pass
+/// (after the frame's game steps), also while the game stands still, with <see cref="GameTime.DeltaTime"/> the game
+/// time the frame took and <see cref="GameTime.UnscaledDeltaTime"/> the frame's real time, and it sees the drawn
+/// frame's presses. Everything that decides a battle steps with the game and carries no such mark.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class EveryDrawnFrameAttribute : Attribute;

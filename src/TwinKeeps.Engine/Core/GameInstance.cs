@@ -11,11 +11,15 @@ public sealed class GameInstance
 {
     [ThreadStatic] private static GameInstance? current;
 
+    // the components waiting for their start step: those that step with the game, those stepped once per drawn frame
     private readonly List<Component> startQueue = new();
+    private readonly List<Component> drawnStartQueue = new();
     private readonly HashSet<Component> startQueued = new(ReferenceEqualityComparer.Instance);
+    // one list per step (frame, physics, late, immediate pass), then the drawn frame's own frame and late steps
     private readonly StepList[] stepLists =
     [
         new(Component.Hooks.Frame), new(Component.Hooks.PhysicsStep), new(Component.Hooks.LateFrame), new(Component.Hooks.ImmediatePass),
+        new(Component.Hooks.Frame), new(Component.Hooks.LateFrame),
     ];
     private readonly List<(SceneObject obj, double at)> delayedRemovals = new();
     private readonly List<SceneObject> pendingRemovals = new();
@@ -301,10 +305,12 @@ public sealed class GameInstance
             pendingRemovals.RemoveAll(o => o.IsRemoved);
             delayedRemovals.RemoveAll(d => d.obj.IsRemoved);
             startQueue.RemoveAll(c => c.IsRemoved);
+            drawnStartQueue.RemoveAll(c => c.IsRemoved);
             startQueued.RemoveWhere(c => c.IsRemoved);
             foreach (var fs in frameServices.ToArray()) fs.OnSceneChanging(this);
             Scene.BuildIndex = buildIndex;
             Scene.SceneName = Scenes.NameOf(buildIndex);
+            Time.SceneSteps = 0;
             using (HoldActivation()) Scenes.Build(this, buildIndex);
         }
         finally { current = previous; }
@@ -312,9 +318,15 @@ public sealed class GameInstance
 
     // ---- the frame ----
 
+    /// <summary>Raised at the start of every game step, before any component steps (a replay puts its recorded actions in here).</summary>
+    public event Action<GameInstance>? GameStepStarting;
+
     /// <summary>
-    /// Steps one frame of <paramref name="realSeconds"/> of real time: input has been fed by the host;
-    /// physics, start steps, frame steps and sequences, late steps, network, render, end of frame.
+    /// Steps one drawn frame of <paramref name="realSeconds"/> of real time: input has been fed by the host.
+    /// First the game steps the frame owes (none while the time scale is 0, several when behind or sped up, at
+    /// most <see cref="GameTime.MaxStepsPerFrame"/>), each of <see cref="GameTime.StepSeconds"/> of game time:
+    /// physics, starts, frame steps, game services, sequences, late steps. Then the frame's own pass, once, on real
+    /// time: the interface, cameras and menus (<see cref="EveryDrawnFrameAttribute"/>), network, render, end of frame.
     /// </summary>
     public void Step(float realSeconds)
     {
@@ -323,44 +335,85 @@ public sealed class GameInstance
         InFrame = true;
         try
         {
-            var dtReal = Math.Clamp(realSeconds, 0f, Time.MaxFrameSeconds);
+            var dtReal = Math.Clamp(float.IsNaN(realSeconds) ? 0f : realSeconds, 0f, Time.MaxFrameSeconds);
             Time.FrameCount++;
-            Time.UnscaledDeltaTime = dtReal;
             Time.RealSecondsSinceStart += dtReal;
-            Time.DeltaTime = dtReal * Time.TimeScale;
-            Time.GameSeconds += Time.DeltaTime;
 
-            // physics steps owed by the fixed-step accumulator
-            Time.PhysicsAccumulator += Time.DeltaTime;
-            var steps = 0;
-            while (Time.PhysicsAccumulator >= Time.PhysicsStepSeconds - 1e-7 && steps < 16)
+            var steps = Time.OweSteps(dtReal);
+            Time.StepsThisFrame = steps;
+            // a frame with the game standing still: whatever was pressed meanwhile was meant for the interface
+            if (steps == 0 && Time.TimeScale == 0f) Input.DropLatched();
+            for (var i = 0; i < steps; i++)
             {
-                Time.PhysicsAccumulator -= Time.PhysicsStepSeconds;
-                steps++;
-                Time.InPhysicsStep = true;
-                ForEachStarted(Component.Hooks.PhysicsStep);
-                foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.PhysicsStep(this, Time.PhysicsStepSeconds));
-                Time.InPhysicsStep = false;
-                Time.PhysicsStepCount++;
-                Sequences.Resume(ResumePoint.AfterPhysicsStep);
+                Time.UnscaledDeltaTime = dtReal / steps;
+                GameStep();
+                // a scene asked for goes in at the frame's end: the old scene takes no further steps
+                if (pendingImmediateLoad is not null || QuitRequested) break;
             }
-            if (steps == 16) Time.PhysicsAccumulator = 0;
 
-            RunStarts();
-            ForEachStarted(Component.Hooks.Frame);
-            foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.FrameStep(this));
-            ProcessDelayedRemovals();
-            Sequences.Resume(ResumePoint.AfterFrameSteps);
-            ForEachStarted(Component.Hooks.LateFrame);
+            Time.UnscaledDeltaTime = dtReal;
+            Time.DeltaTime = steps * Time.StepSeconds;
+            RunStarts(drawn: true);
+            ForEachStarted(Component.Hooks.Frame, drawn: true);
+            foreach (var fs in FrameServicesSnapshot()) if (!fs.StepsWithGame) Guard(() => fs.FrameStep(this));
+            Sequences.Resume(ResumePoint.AfterFrameSteps, drawn: true);
+            ForEachStarted(Component.Hooks.LateFrame, drawn: true);
             foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.NetworkUpdate(this));
             foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.Render(this));
-            Sequences.Resume(ResumePoint.EndOfFrame);
+            Sequences.Resume(ResumePoint.EndOfFrame, drawn: true);
             EndOfFrame();
         }
         finally
         {
             InFrame = false;
+            Time.InGameStep = false;
+            Input.StepView = false;
             current = previous;
+        }
+    }
+
+    // One game step of the fixed length: what decides a battle runs here, the same in the window and headless.
+    private void GameStep()
+    {
+        Time.InGameStep = true;
+        Input.StepView = true;
+        Input.BeginGameStep();
+        Time.DeltaTime = Time.StepSeconds;
+        Time.GameSeconds += Time.StepSeconds;
+        try
+        {
+            if (GameStepStarting is { } starting) Guard(() => starting(this));
+
+            // physics steps owed by their own fixed-step accumulator, in game time
+            Time.PhysicsAccumulator += Time.StepSeconds;
+            var physics = 0;
+            while (Time.PhysicsAccumulator >= Time.PhysicsStepSeconds - 1e-7 && physics < 16)
+            {
+                Time.PhysicsAccumulator -= Time.PhysicsStepSeconds;
+                physics++;
+                Time.InPhysicsStep = true;
+                ForEachStarted(Component.Hooks.PhysicsStep, drawn: false);
+                foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.PhysicsStep(this, Time.PhysicsStepSeconds));
+                Time.InPhysicsStep = false;
+                Time.PhysicsStepCount++;
+                Sequences.Resume(ResumePoint.AfterPhysicsStep, drawn: false);
+            }
+            if (physics == 16) Time.PhysicsAccumulator = 0;
+
+            RunStarts(drawn: false);
+            ForEachStarted(Component.Hooks.Frame, drawn: false);
+            foreach (var fs in FrameServicesSnapshot()) if (fs.StepsWithGame) Guard(() => fs.FrameStep(this));
+            ProcessDelayedRemovals();
+            Sequences.Resume(ResumePoint.AfterFrameSteps, drawn: false);
+            ForEachStarted(Component.Hooks.LateFrame, drawn: false);
+            EndOfStep();
+        }
+        finally
+        {
+            Time.StepCount++;
+            Time.SceneSteps++;
+            Time.InGameStep = false;
+            Input.StepView = false;
         }
     }
 
@@ -368,22 +421,11 @@ public sealed class GameInstance
     private IFrameService[] FrameServicesSnapshot() => frameServiceArray ??= frameServices.ToArray();
 
     /// <summary>Calls the immediate-mode pass of every active, started component (the renderer calls this).</summary>
-    public void RunImmediatePass() => ForEachStarted(Component.Hooks.ImmediatePass);
+    public void RunImmediatePass() => ForEachStarted(Component.Hooks.ImmediatePass, drawn: false);
 
     private void EndOfFrame()
     {
-        if (pendingComponentRemovals.Count > 0)
-        {
-            var list = pendingComponentRemovals.ToArray();
-            pendingComponentRemovals.Clear();
-            foreach (var c in list)
-            {
-                if (c.IsRemoved) continue;
-                c.MarkRemoved();
-                c.Object.RemoveComponentEntry(c);
-            }
-        }
-        FlushRemovals();
+        EndOfStep();
         if (pendingImmediateLoad is int idx)
         {
             pendingImmediateLoad = null;
@@ -403,6 +445,23 @@ public sealed class GameInstance
                 FlushRemovals();
             }
         }
+    }
+
+    // the components and objects removed during a step or frame go at its end
+    private void EndOfStep()
+    {
+        if (pendingComponentRemovals.Count > 0)
+        {
+            var list = pendingComponentRemovals.ToArray();
+            pendingComponentRemovals.Clear();
+            foreach (var c in list)
+            {
+                if (c.IsRemoved) continue;
+                c.MarkRemoved();
+                c.Object.RemoveComponentEntry(c);
+            }
+        }
+        FlushRemovals();
     }
 
     // Removals asked for while removing (an object removing another as it goes) are done in the same pass.
@@ -429,18 +488,21 @@ public sealed class GameInstance
 
     internal void QueueStart(Component c)
     {
-        if (startQueued.Add(c)) startQueue.Add(c);
+        if (startQueued.Add(c)) (c.EveryDrawnFrame ? drawnStartQueue : startQueue).Add(c);
     }
 
-    private void RunStarts()
+    // The start steps of one pace: a component that steps with the game starts in a game step, never in the
+    // drawn frame's pass, so a battle starts its units at the same point whatever the frame rate.
+    private void RunStarts(bool drawn)
     {
+        var queue = drawn ? drawnStartQueue : startQueue;
         // Components that become active during a start step get their own start in the same pass.
         var guard = 0;
-        while (startQueue.Count > 0 && guard++ < 64)
+        while (queue.Count > 0 && guard++ < 64)
         {
-            var batch = startQueue.ToArray();
-            startQueue.Clear();
-            startQueued.Clear();
+            var batch = queue.ToArray();
+            queue.Clear();
+            foreach (var c in batch) startQueued.Remove(c);
             foreach (var c in batch)
             {
                 if (c.Started || c.IsRemoved) continue;
@@ -453,38 +515,43 @@ public sealed class GameInstance
         }
     }
 
-    // Calls one step on every active, started component whose type fills it in, in scene order.
-    private void ForEachStarted(Component.Hooks hook)
+    // Calls one step on every active, started component of a pace whose type fills it in, in scene order.
+    private void ForEachStarted(Component.Hooks hook, bool drawn)
     {
         var previous = current;
         current = this;
-        try { stepLists[StepIndex(hook)].Run(this); }
+        try { stepLists[ListIndex(StepIndex(hook), drawn)].Run(this); }
         finally { current = previous; }
     }
 
     private static int StepIndex(Component.Hooks hook) => System.Numerics.BitOperations.TrailingZeroCount((uint)hook);
+
+    // frame (0) and late (2) steps have a list per pace; physics and the immediate pass one for all
+    private static int ListIndex(int step, bool drawn) => drawn && step is 0 or 2 ? 4 + step / 2 : step;
 
     // A component that is active and started joins the lists of the steps its type fills in.
     internal void JoinSteps(Component c)
     {
         if (c.Listed) return;
         c.Listed = true;
+        var drawn = c.EveryDrawnFrame;
         var mask = (uint)c.HookMask;
         for (var i = 0; mask != 0; i++, mask >>= 1)
-            if ((mask & 1) != 0) stepLists[i].Add(c);
+            if ((mask & 1) != 0) stepLists[ListIndex(i, drawn)].Add(c);
     }
 
     internal void LeaveSteps(Component c)
     {
         if (!c.Listed) return;
         c.Listed = false;
+        var drawn = c.EveryDrawnFrame;
         var mask = (uint)c.ListedIn;
         for (var i = 0; mask != 0; i++, mask >>= 1)
-            if ((mask & 1) != 0) stepLists[i].Left();
+            if ((mask & 1) != 0) stepLists[ListIndex(i, drawn)].Left();
     }
 
     /// <summary>How many components take part in a step now (for tests and benchmarks).</summary>
-    internal int StepListCount(Component.Hooks hook) => stepLists[StepIndex(hook)].Count;
+    internal int StepListCount(Component.Hooks hook, bool drawn = false) => stepLists[ListIndex(StepIndex(hook), drawn)].Count;
 
     internal void Run(Component c, Action<Component> step)
     {
@@ -523,10 +590,16 @@ public interface IFrameService
     /// <summary>Order among services within each stage (lower runs first).</summary>
     int Order => 0;
 
+    /// <summary>
+    /// True for a service whose <see cref="FrameStep"/> belongs to the game (navigation, pooled copies): it runs in
+    /// every game step. Otherwise it runs once per drawn frame (interface, advertisements).
+    /// </summary>
+    bool StepsWithGame => false;
+
     /// <summary>One fixed physics step of the world, after the components' physics steps.</summary>
     void PhysicsStep(GameInstance game, float stepSeconds) { }
 
-    /// <summary>After the components' frame steps.</summary>
+    /// <summary>After the components' frame steps: of each game step, or of the drawn frame (see <see cref="StepsWithGame"/>).</summary>
     void FrameStep(GameInstance game) { }
 
     /// <summary>The networking layer's update: received messages are dispatched here.</summary>

@@ -81,6 +81,9 @@ public sealed class ObjectPool : IFrameService
     }
 
     /// <inheritdoc />
+    public bool StepsWithGame => true;
+
+    /// <inheritdoc />
     public void FrameStep(GameInstance g)
     {
         for (var i = 0; i < later.Count; i++)

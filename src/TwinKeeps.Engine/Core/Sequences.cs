@@ -65,10 +65,13 @@ public sealed class SequenceHandle
     internal SequenceHandle(object owner, IEnumerator routine)
     {
         Owner = owner;
+        Drawn = owner is Component { EveryDrawnFrame: true };
         Stack.Push(routine);
     }
 
     internal readonly object Owner;
+    // a sequence of a component stepped once per drawn frame goes on in the drawn frame's pass; any other with the game
+    internal readonly bool Drawn;
     internal readonly Stack<IEnumerator> Stack = new();
     internal WaitPhase Phase;
     internal double ResumeAt;
@@ -79,7 +82,12 @@ public sealed class SequenceHandle
     public bool Running { get; internal set; } = true;
 }
 
-/// <summary>Runs timed sequences (C# iterators) for the game instance at the points of the frame.</summary>
+/// <summary>
+/// Runs timed sequences (C# iterators) for the game instance at the points of the frame. A sequence goes on at
+/// the pace of its owner: in the game steps, or (owned by an <see cref="EveryDrawnFrameAttribute"/> component) in the
+/// drawn frame's pass; "next frame" is the owner's next step. Real-time waits and the end-of-frame wait go by the
+/// drawn frames for all.
+/// </summary>
 public sealed class SequenceRunner
 {
     private readonly GameInstance game;
@@ -124,18 +132,21 @@ public sealed class SequenceRunner
         running.Clear();
     }
 
-    /// <summary>Resumes the sequences waiting for the given point of the frame.</summary>
-    internal void Resume(ResumePoint point)
+    /// <summary>Resumes the sequences of a pace waiting for the given point of the frame (the end of the frame: all).</summary>
+    internal void Resume(ResumePoint point, bool drawn)
     {
         batch.Clear();
         foreach (var h in running)
         {
             if (!h.Running) continue;
+            // real time waits go on in the drawn frame's pass for every sequence (they run while the game stands still)
+            var realWait = h.Phase == WaitPhase.RealSeconds;
+            if (point != ResumePoint.EndOfFrame && (realWait ? !drawn : h.Drawn != drawn)) continue;
             bool ready = point switch
             {
                 ResumePoint.AfterFrameSteps => h.Phase switch
                 {
-                    WaitPhase.NextFrame => h.ReadyFrame <= game.Time.FrameCount,
+                    WaitPhase.NextFrame => h.ReadyFrame <= (h.Drawn ? game.Time.FrameCount : game.Time.StepCount),
                     WaitPhase.GameSeconds => game.Time.GameSeconds >= h.ResumeAt - 1e-9,
                     WaitPhase.RealSeconds => game.Time.RealSecondsSinceStart >= h.ResumeAt - 1e-9,
                     WaitPhase.Until => SafeCheck(h),
@@ -211,7 +222,8 @@ public sealed class SequenceRunner
                         return;
                     default:
                         h.Phase = WaitPhase.NextFrame;
-                        h.ReadyFrame = game.Time.FrameCount + 1;
+                        // the next drawn frame; or the next game step (the one running now counts as taken)
+                        h.ReadyFrame = h.Drawn ? game.Time.FrameCount + 1 : game.Time.StepCount + (game.Time.InGameStep ? 1 : 0);
                         return;
                 }
             }

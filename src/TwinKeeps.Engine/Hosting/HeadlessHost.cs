@@ -1,9 +1,11 @@
 namespace TwinKeeps.Engine;
 
 /// <summary>
-/// Steps a game instance without a window: a fixed frame time and scripted input. Every game rule is
-/// tested here. Errors raised inside the frame are rethrown after the frame unless
-/// <see cref="ThrowOnError"/> is false.
+/// Steps a game instance without a window: scripted input and frames of <see cref="FrameSeconds"/> real
+/// time. The host makes its first frame length the game step (<see cref="GameTime.StepSeconds"/>), so at 1x
+/// each frame is one game step; a frame of another length, or another time scale, takes the steps it owes,
+/// as a drawn frame does in the window. Every game rule is tested here. Errors raised inside the frame are
+/// rethrown after the frame unless <see cref="ThrowOnError"/> is false.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -14,6 +16,7 @@ public sealed class HeadlessHost
     {
         Game = game;
         FrameSeconds = frameSeconds;
+        game.Time.StepSeconds = frameSeconds;
         game.Headless = true;
         game.MakeCurrent();
     }
@@ -25,7 +28,7 @@ public sealed class HeadlessHost
     /// <summary>The stepped instance.</summary>
     public GameInstance Game { get; }
 
-    /// <summary>Real seconds per frame.</summary>
+    /// <summary>Real seconds per frame (changing it leaves the game step as it is).</summary>
     public float FrameSeconds { get; set; }
 
     /// <summary>Rethrow the first error the frame raised.</summary>

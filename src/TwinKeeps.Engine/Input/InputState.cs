@@ -35,11 +35,24 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 
 /// <summary>
 /// The input of the current frame: pointer, buttons, keys, touches, typed text and named axes. The
-/// window host fills it from the real devices; the headless host from a script. Screen positions are in
-/// pixels with the origin at the top left of the window.
+/// window host fills it from the real devices once per drawn frame; the headless host from a script. Screen
+/// positions are in pixels with the origin at the top left of the window.
+/// Two views: the drawn frame's own pass (interface, cameras, menus) sees this drawn frame's presses and
+/// releases; a game step sees those latched since the previous game step, each in exactly one step, so a
+/// press counts once whether a drawn frame takes no step (a slow or stopped game) or several (a fast one).
+/// Held keys and buttons, the pointer's place and the fingers are the same in both views.
 /// </summary>
 public sealed class InputState
 {
+    // the game step's view: the edges latched since the previous step, handed to the step running now
+    private readonly HashSet<Key> pendingDown = new(), pendingUp = new(), stepDown = new(), stepUp = new();
+    private readonly bool[] pendingButtonsDown = new bool[3], pendingButtonsUp = new bool[3];
+    private readonly bool[] stepButtonsDown = new bool[3], stepButtonsUp = new bool[3];
+    private Vector2? pendingPressAt, stepPressAt;
+    private float pendingScroll, stepScroll;
+    private Vector2 pendingPointerDelta, stepPointerDelta;
+    private Vector2 pointerPosition;
+
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> down = new();
     private readonly HashSet<Key> up = new();
@@ -52,17 +65,29 @@ public sealed class InputState
     private Vector2 lastPointer;
     private bool hasLastPointer;
 
-    /// <summary>Pointer position in pixels.</summary>
-    public Vector2 PointerPosition { get; private set; }
+    /// <summary>
+    /// True while a game step reads the input (the game sets it): edges are the ones latched for the step.
+    /// </summary>
+    public bool StepView { get; internal set; }
 
-    /// <summary>Pointer movement since the last frame in pixels.</summary>
-    public Vector2 PointerDelta { get; private set; }
+    /// <summary>
+    /// Pointer position in pixels. A game step that took a button's press or release sees the pointer where the
+    /// first of them happened (a click on the field lands where it was made, however late the step comes).
+    /// </summary>
+    public Vector2 PointerPosition => StepView && stepPressAt is { } at ? at : pointerPosition;
 
-    /// <summary>Scroll wheel movement this frame (positive away from the user).</summary>
-    public float ScrollDelta { get; private set; }
+    /// <summary>Pointer movement since the last frame (in a game step: since the last step) in pixels.</summary>
+    public Vector2 PointerDelta => StepView ? stepPointerDelta : frameDelta;
 
-    /// <summary>Characters typed this frame.</summary>
-    public string TypedText { get; private set; } = "";
+    /// <summary>Scroll wheel movement this frame (in a game step: since the last step; positive away from the user).</summary>
+    public float ScrollDelta => StepView ? stepScroll : frameScroll;
+
+    /// <summary>Characters typed this frame (the interface's; a game step sees none).</summary>
+    public string TypedText => StepView ? "" : typed;
+
+    private Vector2 frameDelta;
+    private float frameScroll;
+    private string typed = "";
 
     /// <summary>Screen size in pixels, as the host reports it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -88,20 +113,20 @@ public sealed class InputState
     /// <summary>True while the key is held.</summary>
     public bool GetKey(Key k) => held.Contains(k);
 
-    /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key k) => down.Contains(k);
+    /// <summary>True in the frame (or the game step) the key went down.</summary>
+    public bool GetKeyDown(Key k) => (StepView ? stepDown : down).Contains(k);
 
-    /// <summary>True in the frame the key went up.</summary>
-    public bool GetKeyUp(Key k) => up.Contains(k);
+    /// <summary>True in the frame (or the game step) the key went up.</summary>
+    public bool GetKeyUp(Key k) => (StepView ? stepUp : up).Contains(k);
 
     /// <summary>True while pointer button b (0 left, 1 right, 2 middle) is held.</summary>
     public bool GetPointerButton(int b) => b is >= 0 and < 3 && buttons[b];
 
-    /// <summary>True in the frame pointer button b went down.</summary>
-    public bool GetPointerButtonDown(int b) => b is >= 0 and < 3 && buttonsDown[b];
+    /// <summary>True in the frame (or the game step) pointer button b went down.</summary>
+    public bool GetPointerButtonDown(int b) => b is >= 0 and < 3 && (StepView ? stepButtonsDown : buttonsDown)[b];
 
-    /// <summary>True in the frame pointer button b went up.</summary>
-    public bool GetPointerButtonUp(int b) => b is >= 0 and < 3 && buttonsUp[b];
+    /// <summary>True in the frame (or the game step) pointer button b went up.</summary>
+    public bool GetPointerButtonUp(int b) => b is >= 0 and < 3 && (StepView ? stepButtonsUp : buttonsUp)[b];
 
     /// <summary>True when any key or pointer button is held.</summary>
     public bool AnyKey => held.Count > 0 || buttons[0] || buttons[1] || buttons[2];
@@ -133,9 +158,9 @@ public sealed class InputState
         up.Clear();
         Array.Clear(buttonsDown);
         Array.Clear(buttonsUp);
-        ScrollDelta = 0;
-        TypedText = "";
-        PointerDelta = Vector2.Zero;
+        frameScroll = 0;
+        typed = "";
+        frameDelta = Vector2.Zero;
         for (var i = touches.Count - 1; i >= 0; i--)
         {
             var t = touches[i];
@@ -144,6 +169,47 @@ public sealed class InputState
         }
         ApplyQueuedButtons();
     }
+
+    /// <summary>Hands the edges latched since the previous game step to the step about to run (the game calls it).</summary>
+    internal void BeginGameStep()
+    {
+        Swap(pendingDown, stepDown);
+        Swap(pendingUp, stepUp);
+        for (var b = 0; b < 3; b++)
+        {
+            stepButtonsDown[b] = pendingButtonsDown[b];
+            stepButtonsUp[b] = pendingButtonsUp[b];
+        }
+        stepPressAt = pendingPressAt;
+        stepScroll = pendingScroll;
+        stepPointerDelta = pendingPointerDelta;
+        DropLatched();
+
+        static void Swap(HashSet<Key> from, HashSet<Key> to)
+        {
+            to.Clear();
+            foreach (var k in from) to.Add(k);
+        }
+    }
+
+    /// <summary>
+    /// Forgets the edges latched for the game (the game calls it when a drawn frame passes with the game standing
+    /// still: what was pressed meanwhile was meant for the interface, not for the field).
+    /// </summary>
+    internal void DropLatched()
+    {
+        pendingDown.Clear();
+        pendingUp.Clear();
+        Array.Clear(pendingButtonsDown);
+        Array.Clear(pendingButtonsUp);
+        pendingPressAt = null;
+        pendingScroll = 0;
+        pendingPointerDelta = Vector2.Zero;
+    }
+
+    /// <summary>Edges waiting for the next game step (tests).</summary>
+    internal bool HasLatched =>
+        pendingDown.Count > 0 || pendingUp.Count > 0 || pendingPressAt is not null || pendingScroll != 0;
 
     /// <summary>True when this frame's pointer position came from queued button events.</summary>
     public bool PointerFromQueuedButtons { get; private set; }
@@ -181,10 +247,14 @@ public sealed class InputState
     /// <summary>Sets the pointer position (movement is measured from the last position).</summary>
     public void SetPointer(Vector2 position)
     {
-        if (hasLastPointer) PointerDelta += position - lastPointer;
+        if (hasLastPointer)
+        {
+            frameDelta += position - lastPointer;
+            pendingPointerDelta += position - lastPointer;
+        }
         lastPointer = position;
         hasLastPointer = true;
-        PointerPosition = position;
+        pointerPosition = position;
         if (MouseAsTouch && buttons[0])
             MoveTouch(0, position);
     }
@@ -194,10 +264,12 @@ public sealed class InputState
     {
         if (b is < 0 or >= 3 || buttons[b] == pressed) return;
         buttons[b] = pressed;
-        if (pressed) buttonsDown[b] = true; else buttonsUp[b] = true;
+        if (pressed) buttonsDown[b] = pendingButtonsDown[b] = true;
+        else buttonsUp[b] = pendingButtonsUp[b] = true;
+        pendingPressAt ??= pointerPosition;
         if (MouseAsTouch && b == 0)
         {
-            if (pressed) BeginTouch(0, PointerPosition);
+            if (pressed) BeginTouch(0, pointerPosition);
             else EndTouch(0);
         }
     }
@@ -205,15 +277,22 @@ public sealed class InputState
     /// <summary>Sets the state of a key.</summary>
     public void SetKey(Key k, bool pressed)
     {
-        if (pressed) { if (held.Add(k)) down.Add(k); }
-        else if (held.Remove(k)) up.Add(k);
+        if (pressed)
+        {
+            if (held.Add(k)) { down.Add(k); pendingDown.Add(k); }
+        }
+        else if (held.Remove(k)) { up.Add(k); pendingUp.Add(k); }
     }
 
     /// <summary>Adds wheel movement.</summary>
-    public void AddScroll(float delta) => ScrollDelta += delta;
+    public void AddScroll(float delta)
+    {
+        frameScroll += delta;
+        pendingScroll += delta;
+    }
 
     /// <summary>Adds typed characters.</summary>
-    public void AddText(string text) => TypedText += text;
+    public void AddText(string text) => typed += text;
 
     /// <summary>Puts a finger down.</summary>
     public void BeginTouch(int fingerId, Vector2 position)

@@ -245,6 +245,9 @@ public sealed class NavigationWorld : IFrameService
     }
 
     /// <inheritdoc />
+    public bool StepsWithGame => true;
+
+    /// <inheritdoc />
     public void FrameStep(GameInstance g)
     {
         var started = Stopwatch.GetTimestamp();

@@ -5,6 +5,7 @@ namespace TwinKeeps.Engine.Networking;
 /// and "Cancel" while joining or hosting, and a way back out of the two-player mode. It follows the manager every frame: hidden while the
 /// manager's <see cref="NetworkManager.ShowConnectionMenu"/> is off, buttons enabled by the state.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class ConnectionMenu : Component
 {
     /// <summary>The manager the menu drives.</summary>

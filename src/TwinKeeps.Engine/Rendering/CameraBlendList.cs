@@ -27,6 +27,7 @@ public sealed class CameraShot
 /// first shot; it holds each shot, then blends into the next. At the end it stays on the last shot,
 /// or starts over when <see cref="Loop"/> is set. Runs on real time.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class CameraBlendList : Component
 {
     /// <summary>The shots in order.</summary>

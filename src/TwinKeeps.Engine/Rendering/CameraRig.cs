@@ -69,6 +69,7 @@ public sealed class VirtualCamera : Component
 /// camera was to the new shot over <see cref="BlendSeconds"/> of real time (so it also moves while the
 /// game is paused). The first shot is a cut.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class CameraRig : Component
 {
     /// <summary>Length of a blend between shots in seconds (0 cuts).</summary>

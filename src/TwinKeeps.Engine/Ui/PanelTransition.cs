@@ -7,6 +7,7 @@ namespace TwinKeeps.Engine;
 /// and fades out faster when it closes, then hides. Runs on real time, so it works while the game is paused.
 /// Use <see cref="Open"/> and <see cref="Close"/> (or the same helpers on <see cref="UiKit"/>).
 /// </summary>
+[EveryDrawnFrame]
 public sealed class PanelTransition : Component
 {
     /// <summary>Seconds the opening takes.</summary>

@@ -9,6 +9,7 @@ namespace TwinKeeps.Engine;
 /// of a 1920x1080 canvas; the canvas scales them to the window. An object has one rectangle: that of
 /// its first interface element; further elements on the object (a button on an image) share it.
 /// </summary>
+[EveryDrawnFrame]
 public class UiElement : Component
 {
     /// <summary>Lower-left anchor (0..1 of the parent rectangle).</summary>

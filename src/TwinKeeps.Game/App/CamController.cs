@@ -7,6 +7,7 @@ namespace TwinKeeps.Game.App;
 /// The battle camera: keyboard axes pan it inside a box and the middle mouse button turns it on the
 /// desktop; on a phone the touch overlay drives it (one finger turns, two fingers zoom).
 /// </summary>
+[EveryDrawnFrame]
 public sealed class CamController : Component
 {
     private sealed class State

@@ -8,6 +8,7 @@ namespace TwinKeeps.Game.App;
 /// first. Put it on the dialog's root object (the one that is shown and hidden); the scene's
 /// <see cref="DialogKeys"/> reads the keys.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class Dialog : Component
 {
     private static long opened;
@@ -86,6 +87,7 @@ public sealed class Dialog : Component
 }
 
 /// <summary>Reads Escape and Enter for the dialog on top (one per scene).</summary>
+[EveryDrawnFrame]
 public sealed class DialogKeys : Component
 {
     /// <summary>Adds the key reader to a scene.</summary>

@@ -5,6 +5,7 @@ using TwinKeeps.Game.Ads;
 namespace TwinKeeps.Game.App;
 
 /// <summary>The main menu: coin balance, the battle, upgrade, gallery, rate-us and more-games buttons, and the first-start daily reward.</summary>
+[EveryDrawnFrame]
 public sealed class MainMenu : Component
 {
     /// <summary>Coin balance.</summary>

@@ -130,6 +130,7 @@ public static class MenuWidgets
 }
 
 /// <summary>Swings a menu camera slowly from side to side around the diorama.</summary>
+[EveryDrawnFrame]
 public sealed class MenuCameraDrift : Component
 {
     /// <summary>Base yaw in degrees.</summary>

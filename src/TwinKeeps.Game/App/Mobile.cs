@@ -8,6 +8,7 @@ namespace TwinKeeps.Game.App;
 /// deploy button freezes it so taps place units, and the move/select switch chooses what a tap does
 /// in selection mode. Deploy mode and selection mode exclude each other.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class Mobile : Component
 {
     private sealed class State

@@ -6,6 +6,7 @@ namespace TwinKeeps.Game.App;
 /// The overview camera shown while the battle is paused or after an army is wiped out: every 3.5 to
 /// 5.5 real seconds it hands over between two virtual cameras, each framing a random unit.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class PauseCamera : Component
 {
     /// <summary>First overview shot.</summary>

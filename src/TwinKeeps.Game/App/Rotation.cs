@@ -30,6 +30,7 @@ public sealed class SimpleRotation : Component
 }
 
 /// <summary>Shows a button's statistics box (its child "Stats") while the pointer rests on the button.</summary>
+[EveryDrawnFrame]
 public sealed class buttonStats : Component
 {
     private SceneObject? stats;

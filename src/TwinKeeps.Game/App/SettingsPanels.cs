@@ -166,6 +166,7 @@ public static class SettingsPanels
 }
 
 /// <summary>Shows a slider's value in the text of its object, as a percentage or a number.</summary>
+[EveryDrawnFrame]
 public sealed class SliderReadout : Component
 {
     /// <summary>The slider shown.</summary>

@@ -6,6 +6,7 @@ namespace TwinKeeps.Game.App;
 /// Shows its note ("No sound device") while the game has no sound device to play on, so a player
 /// moving the volume sliders knows why nothing is heard. Put it on the panel that holds the sliders.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class SoundDeviceNote : Component
 {
     /// <summary>The text the panel shows beside its volume sliders when there is no device.</summary>

@@ -167,16 +167,16 @@ public sealed class TargetIndex
         private int inactive;
         private IReadOnlyList<SceneObject> raw = Array.Empty<SceneObject>();
 
-        // true when the grid was built afresh for a new frame
+        // true when the grid was built afresh for a new game step
         public bool Refresh(GameInstance game)
         {
-            if (frame == game.Time.FrameCount)
+            if (frame == game.Time.StepCount)
             {
                 raw = game.Scene.TaggedRaw(tag);
                 CatchUp();
                 return false;
             }
-            frame = game.Time.FrameCount;
+            frame = game.Time.StepCount;
             raw = game.Scene.TaggedRaw(tag);
             extras.Clear();
             if (items.Length < raw.Count)

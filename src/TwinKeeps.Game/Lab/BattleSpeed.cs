@@ -7,10 +7,13 @@ namespace TwinKeeps.Game.Lab;
 /// <summary>
 /// How fast the fight runs: a campaign fight at 1x, 2x or 4x; a sandbox fight also at 0.25x and 0.5x.
 /// P stops and restarts the fight (the pause dialogue stays shut, no advertisement), [ and ] step the speed
-/// down and up, and . moves a stopped fight on by one game step. The speed is the game's time scale and this
-/// is its only writer while the fight runs; the pause dialogue and the settings keep their own say while open,
-/// and the fight's end puts the time back to 1x.
+/// down and up, and . moves a stopped fight on by exactly one game step. The game always steps in steps of the
+/// same length: the speed is how many it takes per second (the game's time scale, of which this is the only
+/// writer while the fight runs), so a fight at 4x is the fight at 1x, sooner. The pause dialogue and the settings
+/// keep their own say while open, and the fight's end puts the time back to 1x. The control reads its keys once
+/// per drawn frame, also while the fight stands still.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class BattleSpeed : Component
 {
     /// <summary>The speeds of a campaign fight.</summary>
@@ -24,8 +27,6 @@ public sealed class BattleSpeed : Component
     public bool sandbox;
 
     private int index = -1;
-    private bool stepOwed;
-    private long stepAsked;
     private float written = 1f;
 
     /// <summary>Raised when the speed or the stop changes (the buttons show it).</summary>
@@ -48,7 +49,7 @@ public sealed class BattleSpeed : Component
         manager?.pauseDialogue is not { ActiveSelf: true } && Settings.settingsMenu is not { ActiveSelf: true };
 
     /// <summary>The time scale the control asks for now.</summary>
-    public float Wanted => Stopped ? (stepOwed ? 1f : 0f) : Speed;
+    public float Wanted => Stopped ? 0f : Speed;
 
     /// <summary>The speed label: "1x", "0.25x", or "STOPPED".</summary>
     public string Caption => Stopped ? "STOPPED" : Label(Speed);
@@ -78,18 +79,15 @@ public sealed class BattleSpeed : Component
     public void ToggleStop()
     {
         Stopped = !Stopped;
-        stepOwed = false;
         Apply();
         Changed?.Invoke();
     }
 
-    /// <summary>A stopped fight moves on by one game step (nothing while it runs).</summary>
+    /// <summary>A stopped fight moves on by one game step in the next frame (nothing while it runs).</summary>
     public void StepOnce()
     {
-        if (!Stopped) return;
-        stepOwed = true;
-        stepAsked = Time.FrameCount;
-        Apply();
+        if (!Stopped || !FightRunning) return;
+        Time.AskStep();
     }
 
     private void Choose(int i)
@@ -109,8 +107,6 @@ public sealed class BattleSpeed : Component
             written = 1f;
             return;
         }
-        // the step owed was taken by this frame: the next stands still again
-        if (stepOwed && Time.FrameCount > stepAsked) stepOwed = false;
         if (Input.GetKeyDown(Key.P)) ToggleStop();
         if (Input.GetKeyDown(Key.RightBracket)) Faster();
         if (Input.GetKeyDown(Key.LeftBracket)) Slower();
@@ -118,7 +114,7 @@ public sealed class BattleSpeed : Component
         Apply();
     }
 
-    // the time scale counts from the next frame on
+    // the steps per second count from the next frame on
     private void Apply()
     {
         if (!FightRunning) return;

@@ -45,6 +45,7 @@ public static class ReportPanel
 }
 
 /// <summary>Shows the REPORT button once the battle's end has been shown, and fills the report's text.</summary>
+[EveryDrawnFrame]
 public sealed class ReportView : Component
 {
     /// <summary>The counts shown.</summary>

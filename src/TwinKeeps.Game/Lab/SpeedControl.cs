@@ -51,6 +51,7 @@ public static class SpeedControl
 }
 
 /// <summary>Shows the speed control while the fight runs and keeps its caption on the chosen speed.</summary>
+[EveryDrawnFrame]
 public sealed class SpeedControlView : Component
 {
     /// <summary>The speed shown.</summary>

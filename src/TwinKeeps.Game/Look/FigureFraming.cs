@@ -8,6 +8,7 @@ namespace TwinKeeps.Game;
 /// figure, by the bounds of its model and scale, fits the free part of the screen (<see cref="Area"/>),
 /// seen from the same slight height whatever its size, so a dragon is as whole as a militia.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class FigureFraming : Component
 {
     /// <summary>The figures, one shown at a time.</summary>

@@ -15,6 +15,7 @@ public sealed record BattleOutcome(string Title, int KilledEnemies, int KilledAl
 /// stops, the result panel, and back to the connection menu. When the opponent leaves or the link drops
 /// mid-battle the remaining device says so on the same panel.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class GameManagerMultiplayer : NetworkedComponent
 {
     /// <summary>Id of RpcEndBattle.</summary>

@@ -9,6 +9,7 @@ namespace TwinKeeps.Game.Multiplayer;
 /// deploy button and the move/select switch of selection mode. Its three flags are read by the
 /// deployment, the units and the camera.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class MobileMultiplayer : Component
 {
     private static MultiplayerState S => MultiplayerState.Current;

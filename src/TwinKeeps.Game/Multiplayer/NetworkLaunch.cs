@@ -8,6 +8,7 @@ namespace TwinKeeps.Game.Multiplayer;
 /// Starts hosting or joining as the run's options ask ("host" = a port, "join" = host:port), and with
 /// "autoplay" lets the computer opponent play this device's own side. Sits next to the network manager.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class NetworkLaunch : Component
 {
     private bool done;

@@ -8,6 +8,7 @@ namespace TwinKeeps.Game.Progression;
 /// down on its button meanwhile; when ready it lights up and shows "UNLOCK FREE CHEST". Opening it
 /// shows its card chest panel. Build it with <see cref="ChestBuilder.FreeChest"/>.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class FreeChest : Component
 {
     /// <summary>Waiting time between two openings, in milliseconds.</summary>

@@ -7,6 +7,7 @@ namespace TwinKeeps.Game.Progression;
 /// Lays the shown tiles under its element out in rows of a number of columns, so tiles hidden from
 /// a collection leave no gaps, and sizes the element to fit them (the content of a scrolling grid).
 /// </summary>
+[EveryDrawnFrame]
 public sealed class TileGridLayout : Component
 {
     /// <summary>Tiles per row.</summary>

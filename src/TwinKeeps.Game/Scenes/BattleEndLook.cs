@@ -5,6 +5,7 @@ using TwinKeeps.Game.Battle;
 namespace TwinKeeps.Game.Scenes;
 
 /// <summary>Fades an end-of-battle panel in from the field each time it shows, on real time.</summary>
+[EveryDrawnFrame]
 public sealed class FadeInOnShow : Component
 {
     /// <summary>Seconds the fade takes.</summary>
@@ -41,6 +42,7 @@ public sealed class FadeInOnShow : Component
 /// A star of the end menu lands: it grows in from small with a burst of gold sparks flying out from
 /// behind it.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class StarLanding : Component
 {
     /// <summary>Seconds the landing and its burst take.</summary>
@@ -92,6 +94,7 @@ public sealed class StarLanding : Component
 /// The end menu's short summary of the battle: how long the fight lasted, how many units the player
 /// placed, how many were lost and how many enemies were killed.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class BattleSummary : Component
 {
     /// <summary>The battle controller.</summary>

@@ -11,6 +11,7 @@ namespace TwinKeeps.Game.Scenes;
 /// now (place a unit, select units, drop the bomb), the selection button's on and off look, and the
 /// deck cards the gold cannot pay for dimmed with their price in red.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class BattleFieldOverlay : Component
 {
     /// <summary>Seconds the red cross of a click that placed nothing stays.</summary>

@@ -13,6 +13,7 @@ namespace TwinKeeps.Game.Scenes;
 /// (or the view button) glides back to the setup view. While the pause dialogue shows, the battle
 /// stays stopped, whatever the settings panel did to the time when it closed.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class BattleKeys : Component
 {
     /// <summary>The battle controller.</summary>

@@ -3,6 +3,7 @@ using TwinKeeps.Engine;
 namespace TwinKeeps.Game.Scenes;
 
 /// <summary>Makes a warning flash while it shows: its text fades out and in a few times a second.</summary>
+[EveryDrawnFrame]
 public sealed class Blink : Component
 {
     /// <summary>Flashes per second.</summary>

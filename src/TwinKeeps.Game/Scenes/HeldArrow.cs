@@ -4,6 +4,7 @@ using TwinKeeps.Game.App;
 namespace TwinKeeps.Game.Scenes;
 
 /// <summary>An arrow button of the touch overlay: tells the overlay when it goes down and when it comes up.</summary>
+[EveryDrawnFrame]
 public sealed class HeldArrow : Component
 {
     /// <summary>The overlay.</summary>

@@ -5,6 +5,7 @@ using TwinKeeps.Game.Battle;
 namespace TwinKeeps.Game.Scenes;
 
 /// <summary>The minimap's top-down camera: drawn only while its frame shows, into the frame's rectangle, with a dot for every unit.</summary>
+[EveryDrawnFrame]
 public sealed class MinimapView : Component
 {
     /// <summary>The minimap frame on the interface.</summary>

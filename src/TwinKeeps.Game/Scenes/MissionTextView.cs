@@ -4,6 +4,7 @@ using TwinKeeps.Game.Battle;
 namespace TwinKeeps.Game.Scenes;
 
 /// <summary>Shows the mission the battle controller composed for this level in the mission panel.</summary>
+[EveryDrawnFrame]
 public sealed class MissionTextView : Component
 {
     /// <summary>The battle controller.</summary>

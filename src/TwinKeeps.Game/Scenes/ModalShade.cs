@@ -6,6 +6,7 @@ namespace TwinKeeps.Game.Scenes;
 /// Dims the battle behind whichever modal panel shows (pause, victory, defeat, the reward box): the
 /// shade is on exactly while one of them is, so the field never shows through a menu.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class ModalShade : Component
 {
     /// <summary>The full-screen dimmer, drawn under the panels.</summary>

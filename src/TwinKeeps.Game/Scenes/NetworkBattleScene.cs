@@ -346,6 +346,7 @@ public sealed class NetworkBattleScene
 }
 
 /// <summary>Holds a touch overlay's direction while its arrow button is pressed.</summary>
+[EveryDrawnFrame]
 public sealed class HeldDirection : Component
 {
     /// <summary>The overlay.</summary>

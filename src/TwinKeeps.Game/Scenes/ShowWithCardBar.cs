@@ -8,6 +8,7 @@ namespace TwinKeeps.Game.Scenes;
 /// come in the first time the card bar shows and stay, even if the player folds the card bar away,
 /// until an army is gone and the overview takes the screen for the end of the fight.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class ShowWithCardBar : Component
 {
     /// <summary>The card bar whose first showing brings the controls in.</summary>

@@ -37,6 +37,19 @@ public class UnitDecisionTests
             return u.GetComponent<CharacterMultiplayer>()!;
         }
 
+        /// <summary>
+        /// Steps frames with the game running: with no opponent the match manager holds the game still each frame,
+        /// these units step as in a running match.
+        /// </summary>
+        public void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Host.Game.Time.TimeScale = 1;
+                Host.Frame();
+            }
+        }
+
         public int Sent(string name) => Layer.MessagesSent.TryGetValue(name, out var n) ? n : 0;
 
         public void Dispose() => Layer.Stop();
@@ -51,9 +64,9 @@ public class UnitDecisionTests
         var at5 = h.Unit(new Vector3(-30, 0, -5), Sides.Player2Unit, "Nobody");
         h.Unit(new Vector3(-23, 0, 0), Sides.Player2Unit, "Nobody");
         var before = h.Sent("RpcSetCurrentTarget");
-        h.Host.Frame();
+        h.Frames(1);
         Assert.Equal(2, h.Sent("RpcSetCurrentTarget") - before);
-        h.Host.Frames(3);
+        h.Frames(3);
         Assert.Same(at5.Transform, unit.currentTarget);
         Assert.NotSame(at9.Transform, unit.currentTarget);
     }
@@ -67,10 +80,10 @@ public class UnitDecisionTests
         castle.Transform.Position = new Vector3(-26, 0, 0);
         castle.AddComponent<Castle>().size = 3;
         var unit = h.Unit(new Vector3(-30, 0, 0), Sides.Player1Unit, Sides.Player2Unit, Sides.Player2Castle);
-        h.Host.Frames(4);
+        h.Frames(4);
         Assert.Equal(4, unit.destination);
         h.Unit(new Vector3(-31, 0, 1), Sides.Player2Unit, "Nobody");
-        h.Host.Frames(6);
+        h.Frames(6);
         Assert.NotNull(unit.currentTarget);
         Assert.Equal(4, unit.destination);
     }
@@ -81,7 +94,7 @@ public class UnitDecisionTests
         using var h = new HostOnly();
         var enemy = h.Unit(new Vector3(20, 0, 0), Sides.Player2Unit, "Nobody");
         enemy.lives = 0.5f;
-        h.Host.Frames(3);
+        h.Frames(3);
         Assert.True(enemy.Object.IsRemoved);
         Assert.Equal(1, h.Hand.player1kills);
         Assert.Contains(h.Host.Game.Scene.Objects, o => o.Name.StartsWith("Net death effect") && MathF.Abs(o.Transform.Position.Y - 2) < 1e-3f);

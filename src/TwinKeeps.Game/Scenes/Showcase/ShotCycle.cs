@@ -4,6 +4,7 @@ using TwinKeeps.Engine;
 namespace TwinKeeps.Game.Scenes;
 
 /// <summary>Raises one shot after another to the top priority so the camera rig blends between them (showcase).</summary>
+[EveryDrawnFrame]
 public sealed class ShotCycle : Component
 {
     /// <summary>The virtual cameras to take turns.</summary>

@@ -5,6 +5,7 @@ using TwinKeeps.Engine;
 namespace TwinKeeps.Game.Scenes;
 
 /// <summary>Switches showcase pages with the arrow keys (reloading the scene on the new page).</summary>
+[EveryDrawnFrame]
 public sealed class ShowcaseBrowser : Component
 {
     /// <summary>The page shown.</summary>

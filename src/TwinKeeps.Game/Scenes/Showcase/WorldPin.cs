@@ -4,6 +4,7 @@ using TwinKeeps.Engine;
 namespace TwinKeeps.Game.Scenes;
 
 /// <summary>Keeps an interface label over a point of the world, and inside the screen.</summary>
+[EveryDrawnFrame]
 public sealed class WorldPin : Component
 {
     /// <summary>The world point.</summary>

@@ -30,7 +30,7 @@ public sealed class BattleSetup
     public int Seed { get; set; } = 1;
 
     /// <summary>Game seconds of one step of the battle.</summary>
-    public float Step { get; set; } = 1f / 30f;
+    public float Step { get; set; } = Engine.GameTime.DefaultStepSeconds;
 
     /// <summary>The player's side (the near half, marching up the field).</summary>
     public ArmySetup Player { get; set; } = new();

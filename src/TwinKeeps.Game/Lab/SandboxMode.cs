@@ -75,6 +75,8 @@ public sealed class SandboxMode
         game.Store = Of(game)?.Profile == profile && game.Store is SandboxStore ? game.Store : new SandboxStore(profile);
         game.SetService(new SandboxMode(setup, profile) { SkipOpening = skipOpening });
         game.SetService(setup);
+        // the window plays the battle in the setup's own steps (a headless host keeps the step it was made with)
+        if (!game.Headless) game.Time.StepSeconds = setup.Step;
         var content = GameCharacters.Ensure(game).Content ?? GameContent.Shared;
         LevelManager.LevelId = SandboxLayout.LevelIndex(setup, content);
         Keep(game, setup);
@@ -86,6 +88,7 @@ public sealed class SandboxMode
     {
         if (Of(game) is not { } mode) return;
         game.Store = mode.Profile;
+        if (!game.Headless) game.Time.StepSeconds = GameTime.DefaultStepSeconds;
         game.SetService<SandboxMode>(null!);
         game.SetService<BattleSetup>(null!);
     }

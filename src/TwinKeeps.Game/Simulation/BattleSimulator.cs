@@ -55,8 +55,8 @@ public sealed record SimulationResult(int Level, string Result, int Stars, doubl
 /// </summary>
 public static class BattleSimulator
 {
-    /// <summary>Frame step of a simulated battle.</summary>
-    public const float DefaultFrameSeconds = 1f / 30f;
+    /// <summary>Game step of a simulated battle: the window's own (each headless frame is one game step).</summary>
+    public const float DefaultFrameSeconds = GameTime.DefaultStepSeconds;
 
     /// <summary>
     /// Plays a battle of a level index with a deployment on a profile. A trial (<paramref name="trial"/>)

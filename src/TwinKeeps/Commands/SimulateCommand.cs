@@ -46,7 +46,7 @@ internal static class SimulateCommand
     private static readonly Option<float?> FrameSeconds = new("--frame-seconds")
     {
         CustomParser = CommonOptions.Number(0.005f),
-        Description = "Game seconds per simulated frame (default 1/30, or a battle file's step; larger runs faster and plays a slightly different battle)",
+        Description = "Game seconds per game step (default 1/60, the window's own, or a battle file's step; larger runs faster and plays a slightly different battle)",
         HelpName = "S",
         Hidden = true,
     };

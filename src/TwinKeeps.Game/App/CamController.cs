@@ -116,7 +116,7 @@ public sealed class CamController : Component
         var forward = Transform.Forward;
         forward.Y = 0;
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        var v = (forward * Input.GetAxis("Vertical") + Transform.Right * Input.GetAxis("Horizontal")) * Time.DeltaTime * movespeed;
+        var v = (forward * Input.GetAxis("Vertical") + Transform.Right * Input.GetAxis("Horizontal")) * Time.UnscaledDeltaTime * movespeed;
         if (v != Vector3.Zero) Transform.Position = Keep(Transform.Position + v);
         if (Input.GetPointerButton(2)) rotateCamera(Input.GetAxis("Mouse X"), -Input.GetAxis("Mouse Y"));
         if (Input.ScrollDelta != 0 && heightLimit.Y > heightLimit.X) ZoomToward(Input.PointerPosition, Input.ScrollDelta * wheelStep);
@@ -225,8 +225,8 @@ public sealed class CamController : Component
     public void rotateCamera(float mouseX, float mouseY)
     {
         var f = Find("Mobile") is null && Find("Mobile multiplayer") is null ? 1f : 0.2f;
-        rotationY += mouseSensitivity * mouseX * Time.DeltaTime * f;
-        rotationX += mouseSensitivity * mouseY * Time.DeltaTime * f;
+        rotationY += mouseSensitivity * mouseX * Time.UnscaledDeltaTime * f;
+        rotationX += mouseSensitivity * mouseY * Time.UnscaledDeltaTime * f;
         rotationX = MathUtil.Clamp(rotationX, -clampAngle, clampAngle);
         var before = Transform.Rotation;
         Transform.Rotation = MathUtil.FromEuler(new Vector3(rotationX, rotationY, 0));

@@ -57,7 +57,7 @@ public sealed class Mobile : Component
     {
         if (camEnabled && (steered ??= FindSteeredCamera()) is { } t)
         {
-            var step = Time.DeltaTime * CamController.movespeed;
+            var step = Time.UnscaledDeltaTime * CamController.movespeed; // real time: the same at any fight speed
             // up and down glide over the field like the keyboard's forward and back
             var forward = t.Forward;
             forward.Y = 0;

@@ -1,4 +1,5 @@
 using TwinKeeps.Engine;
+using TwinKeeps.Game.App;
 using TwinKeeps.Game.Battle;
 using TwinKeeps.Game.Content;
 using TwinKeeps.Game.Lab;
@@ -106,5 +107,24 @@ public class FixedStepBattleTests
         Assert.Single(f.Tagged("Knight"));
         Assert.Equal(gold - 10, CharacterManager.gold);
         Assert.NotEqual(selecting, CharacterManager.selectionMode);
+    }
+
+    // the camera glides on real time: as far in half a second at 30 or 60 frames a second, at 4x or stopped
+    [Theory]
+    [InlineData(1f / 60f, 1f)]
+    [InlineData(1f / 30f, 1f)]
+    [InlineData(1f / 60f, 4f)]
+    [InlineData(1f / 60f, 0f)]
+    public void The_camera_moves_as_far_in_the_same_real_time_at_any_frame_rate_or_speed(float frame, float scale)
+    {
+        var f = BattleFixture.Battle(0);
+        var cam = f.Game.Scene.Objects.Select(o => o.GetComponent<CamController>()).First(c => c is { IsActive: true })!;
+        f.Host.FrameSeconds = frame;
+        f.Game.Time.TimeScale = scale;
+        var from = cam.Transform.Position;
+        f.Host.Frame(i => i.SetKey(Key.D, true));
+        f.Host.Seconds(0.5f - frame);
+        f.Host.Frame(i => i.SetKey(Key.D, false));
+        Assert.Equal(0.5f * CamController.movespeed, System.Numerics.Vector3.Distance(from, cam.Transform.Position), 1);
     }
 }

@@ -131,8 +131,8 @@ public static class BattleCameras
         // the near edge of the area never sinks lower than this (share of the height from the top)
         private const float NearEdgeLowest = 0.93f;
         private static readonly float TanHalf = MathF.Tan(BattleFieldOfView * 0.5f * MathF.PI / 180);
-        // the castle's outline seen from behind: its front towers' walls and roofs, its keep, its back towers (offset from its middle, height)
-        private static readonly (float dz, float y)[] CastleTops = [(4.7f, 5.8f), (3.6f, 7.8f), (0f, 9.5f), (-3.6f, 7.8f)];
+        // the castle's outline seen from behind: its front towers' walls, their flags, the keep's flag, the back towers' flags (offset from its middle, height)
+        private static readonly (float dz, float y)[] CastleTops = [(4.7f, 5.8f), (3.6f, 9.0f), (0f, 10.0f), (-3.6f, 9.0f)];
 
         public float Score(float h, float back, float pitchDeg)
         {
@@ -169,7 +169,8 @@ public static class BattleCameras
             foreach (var c in castles)
             {
                 if (MathF.Abs(c.X - cx) > width / 2 + 5) continue;
-                if (MathF.Abs(c.Y - zc) < 5 && h < 11) penalty += 1000;
+                // never right over the castle, where its roofs and flags would fill the foot of the view
+                if (MathF.Abs(c.Y - zc) < 6 && h < 15) penalty += 1000;
                 foreach (var (dz, top2) in CastleTops)
                 {
                     var t = At(c.Y + dz, top2);

@@ -234,7 +234,8 @@ public sealed class CharacterManager : Component
             SelectionTouched = true;
             foreach (var k in knights) if (k.GetComponent<Character>() is { } c) c.selected = false;
         }
-        if (Input.GetKeyDown(Key.Space)) selectCharacters();
+        // the Space that skips the opening shots does only that
+        if (Input.GetKeyDown(Key.Space) && Object.GetComponent<Manager>() is not { OpeningOver: false }) selectCharacters();
     }
 
     /// <summary>

@@ -287,15 +287,16 @@ public static class BattleHud
         m.showHideMinimapButton = b.MapButton.Object;
     }
 
-    /// <summary>Closes the card bar for the fight: faded, its cards deaf to the pointer, the plate saying so over it.</summary>
+    /// <summary>Closes the card bar and the bomb for the fight: faded, deaf to the pointer, a plate over the cards saying so.</summary>
     public static void CloseCardBar(BattleScene b)
     {
-        foreach (var card in b.Cards)
+        // the bomb is for setup too
+        foreach (var o in b.Cards.Select(c => c.Object).Append(b.BombButton.Object))
         {
-            var fade = card.Object.GetComponent<GroupAlpha>() ?? card.Object.AddComponent<GroupAlpha>();
+            var fade = o.GetComponent<GroupAlpha>() ?? o.AddComponent<GroupAlpha>();
             fade.Alpha = 0.4f;
             fade.Interactable = false;
-            if (card.Object.GetComponent<Button>() is { } button) button.Interactable = false;
+            if (o.GetComponent<Button>() is { } button) button.Interactable = false;
         }
         b.CardsClosed.SetActive(true);
     }

@@ -281,6 +281,7 @@ public class BattleScreenTests
         var card = b.Button("Card 2");
         Assert.False(card.Interactable);
         Assert.True(card.Object.GetComponent<GroupAlpha>()!.Alpha < 0.6f, "the cards look closed");
+        Assert.False(b.Button("Bomb").Interactable);
         b.Click(card);
         b.Host.Press(Key.Digit2);
         Assert.Equal(chosen, b.Deployment.selectedUnit);

@@ -174,15 +174,19 @@ public class BattleSetupTests
         Assert.True(overlay.ModalUp);
     }
 
-    [Fact]
-    public void The_opening_ends_at_a_key_and_escape_then_only_skips_it()
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Space)]
+    public void The_opening_ends_at_a_key_that_then_only_skips_it(Key key)
     {
         var f = BattleFixture.Battle(0, skipOpening: false);
         Assert.False(f.Manager.OpeningOver);
-        f.Host.Press(Key.Escape);
+        f.Host.Press(key);
         f.Host.Frames(2);
         Assert.True(f.Manager.OpeningOver);
+        // neither the pause (Escape) nor the selection mode (Space)
         Assert.False(f.Manager.pauseDialogue!.ActiveSelf);
+        Assert.False(CharacterManager.selectionMode);
         Assert.True(f.Deploy.characterList!.ActiveSelf);
     }
 

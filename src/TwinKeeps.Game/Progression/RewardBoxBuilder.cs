@@ -61,13 +61,16 @@ public static class RewardBoxBuilder
         // coin display
         var coins = Group(win, "Coins card", new Vector2(0, 60), new Vector2(760, 300));
         Picture(coins.Transform, "Coin", "coin", new Vector2(-190, 20), new Vector2(200, 200), Palette.Gold);
-        Label(coins.Transform, "Caption", "COINS", new Vector2(150, 110), new Vector2(400, 56), TextSize.Heading, Palette.Gold, bold: true);
-        var glow = Box(coins.Transform, "Highlight", new Vector2(150, 50), new Vector2(300, 60), Palette.Gold.WithAlpha(0.25f), 12f);
+        // each number has its caption above it: the balance (then what is added), and the new balance once it is written
+        Label(coins.Transform, "Caption", "COINS", new Vector2(150, 124), new Vector2(400, 56), TextSize.Heading, Palette.Gold, bold: true);
+        panel.balanceCaption = Label(coins.Transform, "Balance caption", RewardPanel.BalanceCaption, new Vector2(150, 76), new Vector2(380, 30), TextSize.Tiny, Palette.TextSecondary);
+        var glow = Box(coins.Transform, "Highlight", new Vector2(150, 40), new Vector2(300, 56), Palette.Gold.WithAlpha(0.25f), 12f);
         panel.highlightCash = glow.Object;
         glow.Object.SetActive(false);
-        panel.TotalCashText = Label(coins.Transform, "Balance", "", new Vector2(150, 50), new Vector2(380, 56), TextSize.Heading, bold: true);
-        Label(coins.Transform, "Balance caption", "NEW BALANCE", new Vector2(150, 0), new Vector2(380, 30), TextSize.Tiny, Palette.TextSecondary);
-        panel.TotalCashText2 = Label(coins.Transform, "New balance", "", new Vector2(150, -40), new Vector2(380, 56), TextSize.Heading, Palette.Gold, bold: true);
+        panel.TotalCashText = Label(coins.Transform, "Balance", "", new Vector2(150, 40), new Vector2(380, 56), TextSize.Heading, bold: true);
+        panel.newBalanceCaption = Label(coins.Transform, "New balance caption", "NEW BALANCE", new Vector2(150, -8), new Vector2(380, 30), TextSize.Tiny, Palette.TextSecondary).Object;
+        panel.newBalanceCaption.SetActive(false);
+        panel.TotalCashText2 = Label(coins.Transform, "New balance", "", new Vector2(150, -44), new Vector2(380, 56), TextSize.Heading, Palette.Gold, bold: true);
         panel.CoinsCard = coins;
         coins.SetActive(false);
 

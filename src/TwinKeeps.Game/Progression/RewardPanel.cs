@@ -33,6 +33,10 @@ public abstract class RewardPanel : Component
     public Text? TotalCashText;
     /// <summary>Coin balance after the payment.</summary>
     public Text? TotalCashText2;
+    /// <summary>Says what <see cref="TotalCashText"/> shows: the balance, then the coins added.</summary>
+    public Text? balanceCaption;
+    /// <summary>The "NEW BALANCE" caption, shown with the new balance only.</summary>
+    public SceneObject? newBalanceCaption;
     /// <summary>Highlight shown while the plus sign and the amount are on screen.</summary>
     public SceneObject? highlightCash;
     /// <summary>The OK button; hidden until the payment animation has finished.</summary>
@@ -64,6 +68,9 @@ public abstract class RewardPanel : Component
         PanelTransition.Open(Object);
     }
 
+    /// <summary>Captions of the balance line: before the payment and once the amount is added.</summary>
+    public const string BalanceCaption = "BALANCE", AddedCaption = "ADDED";
+
     /// <summary>Captions of the counter for each kind of reward.</summary>
     public const string CopiesCaption = "COPIES FOUND", CoinsCaption = "COINS EARNED", XpCaption = "EXPERIENCE EARNED";
 
@@ -85,6 +92,8 @@ public abstract class RewardPanel : Component
         PanelWidgets.Show(Hint, false);
         PanelWidgets.Show(highlightCash, false);
         PanelWidgets.Show(cardsFoundText?.Object, false);
+        PanelWidgets.Show(newBalanceCaption, false);
+        if (balanceCaption is not null) balanceCaption.Value = BalanceCaption;
         foreach (var text in new[] { cardsFoundText, TotalCashText, TotalCashText2, cardNameText, cardLevelText, cardNeededText })
             if (text is not null) text.Value = "";
         if (FillBar is not null) FillBar.FillAmount = 0f;
@@ -169,10 +178,12 @@ public abstract class RewardPanel : Component
 
         PanelWidgets.Show(highlightCash, true);
         if (TotalCashText is not null) TotalCashText.Value = "+" + amount;
+        if (balanceCaption is not null) balanceCaption.Value = AddedCaption;
         yield return Wait.Seconds(1.2f);
 
         var after = CardCatalogue.AddClamped(Wallet.Coins(Store), amount);
         if (TotalCashText2 is not null) TotalCashText2.Value = after.ToString();
+        PanelWidgets.Show(newBalanceCaption, true);
         PanelWidgets.Show(highlightCash, false);
         Store.SetInt(ProfileKeys.Coins, after);
         Store.Save();

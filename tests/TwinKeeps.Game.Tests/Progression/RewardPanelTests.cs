@@ -205,6 +205,9 @@ public class RewardPanelTests
         {
             foreach (var t in new[] { box.cardsFoundText, box.TotalCashText, box.TotalCashText2 })
                 Assert.DoesNotContain(Seen(t), stale.Where(v => v != "800" || t != box.TotalCashText));
+            // the balance before the payment is never captioned as the new one
+            if (box.newBalanceCaption!.ActiveInHierarchy) Assert.Equal("830", Seen(box.TotalCashText2));
+            if (Seen(box.TotalCashText) == "800") Assert.Equal(RewardPanel.BalanceCaption, Seen(box.balanceCaption));
             f.Host.Frame();
         }
         Assert.Equal("830", box.TotalCashText2!.Value);

@@ -61,7 +61,7 @@ public sealed class OptionsMenu : Component
         which?.SetIsOnWithoutNotify(true);
         foreach (var t in toggles)
             if (t is not null && t != which) t.SetIsOnWithoutNotify(false);
-        if (qualityNameText is not null) qualityNameText.Value = "In effect: " + QualityChoice.NameOf(q);
+        if (qualityNameText is not null) qualityNameText.Value = QualityChoice.SettingsCaption + QualityChoice.NameOf(q);
     }
 
     /// <summary>Sets the mixer from the sliders and shows the percentages.</summary>
@@ -98,6 +98,6 @@ public sealed class OptionsMenu : Component
         QualityChoice.Choose(Game, q);
         BGM.Click();
         Store.Save();
-        if (qualityNameText is not null) qualityNameText.Value = "In effect: " + QualityChoice.NameOf(q);
+        if (qualityNameText is not null) qualityNameText.Value = QualityChoice.SettingsCaption + QualityChoice.NameOf(q);
     }
 }

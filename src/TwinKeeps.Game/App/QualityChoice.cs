@@ -9,6 +9,12 @@ namespace TwinKeeps.Game.App;
 /// </summary>
 public static class QualityChoice
 {
+    /// <summary>
+    /// How the options menu names the finer level under its three buttons: the settings panel's own
+    /// words differ ("Medium" there picks "High" here), so the line says where that name comes from.
+    /// </summary>
+    public const string SettingsCaption = "Detail in Settings: ";
+
     /// <summary>The level of a profile that stored neither key.</summary>
     public const int Default = 3;
 

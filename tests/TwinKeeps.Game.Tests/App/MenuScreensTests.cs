@@ -200,7 +200,7 @@ public class MenuScreensTests
         host.Frame();
         var on = new[] { options.low, options.med, options.high }.Single(t => t!.IsOn)!;
         Assert.Equal(option, on.Object.Name);
-        Assert.Equal("In effect: " + setting, options.qualityNameText!.Value);
+        Assert.Equal("Detail in Settings: " + setting, options.qualityNameText!.Value);
         Assert.Equal(level, host.Game.Store.GetInt(ProfileKeys.Quality, -1));
         Assert.Equal(level, host.Game.Store.GetInt(ProfileKeys.QualityLevel, -1));
 

@@ -73,4 +73,43 @@ public class PlacementCallersTests
         }
         Assert.True(shown > 0 && passed > 0);
     }
+
+    [Fact]
+    public void The_end_of_a_battle_shows_no_advertisement_and_each_restart_or_next_flips_a_coin()
+    {
+        var host = Game(BuildIndex.Battle, s => s.SetInt(ProfileKeys.ULevels, 30));
+        var video = host.Game.GetService<VideoAdService>();
+        int shown = 0, passed = 0;
+        for (var round = 0; round < 16; round++)
+        {
+            var manager = host.Game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+            Assert.True(host.Until(() => manager.OpeningOver, 20));
+            manager.StartFight();
+            host.Frames(3);
+            manager.surrender();
+            Assert.True(host.Until(() => manager.EndShown, 20));
+            // the end panel itself brings nothing up, and the fight's banner is gone
+            Assert.Null(Display(host).Showing);
+            Assert.Null(video?.Playing);
+            Assert.Null(AdsManager.instance!.CurrentBanner);
+
+            var before = host.Game.Log.Count(AdPlacements.Passed);
+            if (round % 2 == 0) manager.Restart(); else manager.Next();
+            if (Display(host).Showing is { } ad)
+            {
+                shown++;
+                Assert.Equal(before, host.Game.Log.Count(AdPlacements.Passed));
+                ad.Close();
+            }
+            else
+            {
+                passed++;
+                Assert.Equal(before + 1, host.Game.Log.Count(AdPlacements.Passed));
+            }
+            host.Seconds(0.2f); // the next one loads
+        }
+        // a fair coin over 16 flips: both sides come up, neither every time
+        Assert.InRange(shown, 3, 13);
+        Assert.Equal(16, shown + passed);
+    }
 }

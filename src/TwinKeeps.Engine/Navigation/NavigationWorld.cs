@@ -32,6 +32,12 @@ public sealed class NavigationWorld : IFrameService
     private float[] rad = new float[64];
     private bool[] pinned = new bool[64];
     private readonly AgentHash hash = new();
+    // the agents as hashed at the last step, where they stood then, and how far any moved since
+    private NavigationAgent?[] hashed = new NavigationAgent?[64];
+    private Vector2[] hashedAt = new Vector2[64];
+    private int hashedCount;
+    private float drift;
+    private readonly List<NavigationAgent> lateAgents = new();
     private readonly ObstacleGrid obstacleGrid = new();
 
     private NavigationWorld(GameInstance game) => this.game = game;
@@ -120,6 +126,7 @@ public sealed class NavigationWorld : IFrameService
         if (a.WorldIndex >= 0) return;
         a.WorldIndex = agents.Count;
         agents.Add(a);
+        lateAgents.Add(a);
     }
 
     internal void RemoveAgent(NavigationAgent a)
@@ -280,6 +287,7 @@ public sealed class NavigationWorld : IFrameService
 
         PlanWithinBudget(n, s);
         hash.Build(pos, n, maxR, LookAhead);
+        KeepHashed(n);
         for (var i = 0; i < n; i++) want[i] = Steer(agents[i], i, s, dt);
         for (var i = 0; i < n; i++) Move(i, dt);
         for (var iter = 0; iter < 2; iter++) Separate(n);
@@ -287,6 +295,60 @@ public sealed class NavigationWorld : IFrameService
             for (var i = 0; i < n; i++)
                 if (!pinned[i]) pos[i] = KeepOnSurface(s, pos[i], rad[i]);
         WriteBack(n, dt);
+    }
+
+    private void KeepHashed(int n)
+    {
+        if (hashed.Length < n)
+        {
+            hashed = new NavigationAgent?[Math.Max(n, hashed.Length * 2)];
+            hashedAt = new Vector2[hashed.Length];
+        }
+        for (var i = 0; i < n; i++) hashed[i] = agents[i];
+        for (var i = n; i < hashedCount; i++) hashed[i] = null;
+        Array.Copy(pos, hashedAt, n);
+        hashedCount = n;
+        lateAgents.Clear();
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="found"/> every active agent whose body (its <see cref="NavigationAgent.Radius"/>)
+    /// comes within <paramref name="radius"/> of a point across the ground, where the agents stand now.
+    /// Looked up in the agents' hash of the last step, so a handful of queries a frame stay cheap.
+    /// </summary>
+    public void AgentsNear(Vector3 point, float radius, List<NavigationAgent> found)
+    {
+        var p = new Vector2(point.X, point.Z);
+        if (hashedCount > 0)
+        {
+            var reach = radius + hash.MaxRadius + drift + 0.01f;
+            var inv = 1f / hash.Cell;
+            int x0 = (int)MathF.Floor((p.X - reach) * inv), x1 = (int)MathF.Floor((p.X + reach) * inv);
+            int z0 = (int)MathF.Floor((p.Y - reach) * inv), z1 = (int)MathF.Floor((p.Y + reach) * inv);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4096)
+                for (var j = 0; j < hashedCount; j++) ConsiderNear(hashed[j]!, p, radius, found);
+            else
+                for (var qz = z0; qz <= z1; qz++)
+                for (var qx = x0; qx <= x1; qx++)
+                {
+                    var b = hash.Bucket(qx, qz);
+                    for (var k = hash.BucketStart[b]; k < hash.BucketStart[b + 1]; k++)
+                    {
+                        var j = hash.Sorted[k];
+                        if (hash.CellX[j] != qx || hash.CellZ[j] != qz) continue;
+                        ConsiderNear(hashed[j]!, p, radius, found);
+                    }
+                }
+        }
+        foreach (var a in lateAgents) ConsiderNear(a, p, radius, found);
+    }
+
+    private static void ConsiderNear(NavigationAgent a, Vector2 p, float radius, List<NavigationAgent> found)
+    {
+        if (a.WorldIndex < 0) return;
+        var q = a.Transform.Position;
+        var r = radius + MathF.Max(0f, a.Radius);
+        if (Vector2.DistanceSquared(new Vector2(q.X, q.Z), p) <= r * r) found.Add(a);
     }
 
     private void PlanWithinBudget(int n, NavigationSurface? s)
@@ -520,8 +582,11 @@ public sealed class NavigationWorld : IFrameService
 
     private void WriteBack(int n, float dt)
     {
+        var most = 0f;
         for (var i = 0; i < n; i++)
         {
+            var moved = Vector2.DistanceSquared(pos[i], hashedAt[i]);
+            if (moved > most) most = moved;
             var a = agents[i];
             var t = a.Transform;
             var old = t.Position;
@@ -539,6 +604,7 @@ public sealed class NavigationWorld : IFrameService
             if (MathF.Abs(delta) < 1e-3f) continue;
             t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (current + delta) * MathUtil.Deg2Rad);
         }
+        drift = MathF.Sqrt(most);
     }
 
     private void EnsureCapacity(int n)

@@ -9,6 +9,12 @@ public abstract class Collider : Component
     public bool IsTrigger;
     /// <summary>Centre offset in the object's local space.</summary>
     public Vector3 Center;
+    /// <summary>
+    /// Whether the physics world looks for trigger contacts with this collider (on by default). Off for
+    /// colliders whose touches the game finds by its own means (a unit grid): they still answer ray
+    /// queries, but moving them costs the contact search nothing.
+    /// </summary>
+    public bool TriggerContacts = true;
 
     internal int WorldIndex = -1;
     internal int Id;
@@ -33,6 +39,9 @@ public abstract class Collider : Component
 
     /// <summary>The shape placed in the world as it stands now (centre, rotation and scaled size).</summary>
     public ColliderShape WorldShape => CurrentShape();
+
+    /// <summary>Whether this collider's shape and another's overlap where they stand now.</summary>
+    public bool Touches(Collider other) => ColliderShape.Overlap(in CurrentShape(), in other.CurrentShape());
 
     // recomputed only when the object, one of its parents or the collider's own size changed
     internal ref readonly ColliderShape CurrentShape()

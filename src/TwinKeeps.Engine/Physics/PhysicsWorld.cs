@@ -411,7 +411,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
             if (comps[ci] is RigidBody other && other != body && other.IsActive) return;
         }
         for (var ci = 0; ci < comps.Count; ci++)
-            if (comps[ci] is Collider probe && probe.IsActive && probe.WorldIndex >= 0) Probe(probe, body);
+            if (comps[ci] is Collider probe && probe.IsActive && probe.WorldIndex >= 0 && probe.TriggerContacts) Probe(probe, body);
         var children = o.Transform.Children;
         for (var k = 0; k < children.Count; k++) ProbeTree(children[k].Object, body);
     }
@@ -440,7 +440,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
     {
         if (oc.ProbeStamp == stampGen) return;
         oc.ProbeStamp = stampGen;
-        if (oc.Object == probe.Object) return;
+        if (oc.Object == probe.Object || !oc.TriggerContacts) return;
         if (!probe.IsTrigger && !oc.IsTrigger) return;
         ref readonly var os = ref oc.CurrentShape();
         var omin = oc.WorldMin;
@@ -476,6 +476,11 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         }
         foreach (var c in colliders)
         {
+            if (!c.TriggerContacts)
+            {
+                if (c.InHash) Unhash(c);
+                continue;
+            }
             c.CurrentShape();
             if (c.HashedAt == c.ShapeRevision) continue;
             c.HashedAt = c.ShapeRevision;

@@ -16,6 +16,8 @@ public sealed class Arrow : Component
     private ArrowPool? pool;
     private SceneObject? template;
     private int flight;
+    private Collider? shaft;
+    private NavigationWorld? navigation;
 
     /// <inheritdoc />
     protected override void OnStart()
@@ -41,6 +43,32 @@ public sealed class Arrow : Component
     {
         if (pool is not null && template is not null) pool.GiveBack(this, template);
         else Remove(Object);
+    }
+
+    // Units' bodies take no part in the physics contact search: each step the arrow looks for the
+    // units it touches among those standing near it.
+    /// <inheritdoc />
+    protected override void OnPhysicsStep()
+    {
+        if (!Object.ActiveSelf) return;
+        shaft ??= Object.GetComponent<Collider>();
+        if (shaft is null || !shaft.IsActive) return;
+        navigation ??= NavigationWorld.Of(Game);
+        var s = shaft.WorldShape;
+        var near = ArrowPool.Of(Game).Near;
+        near.Clear();
+        navigation.AgentsNear(s.Center, s.BoundingRadius, near);
+        for (var i = 0; i < near.Count; i++)
+        {
+            var o = near[i].Object;
+            var tag = o.Tag;
+            if (o == arrowOwner || !(tag == UnitTemplates.EnemyTag || tag == UnitTemplates.PlayerTag)) continue;
+            if (o.GetComponent<Collider>() is not { IsActive: true } body || !shaft.Touches(body)) continue;
+            near.Clear();
+            OnTriggerContact(o);
+            return;
+        }
+        near.Clear();
     }
 
     /// <inheritdoc />

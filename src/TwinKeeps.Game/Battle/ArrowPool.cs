@@ -12,6 +12,9 @@ public sealed class ArrowPool
 {
     private readonly Dictionary<SceneObject, Stack<Arrow>> free = new();
 
+    // the units an arrow looks at in one step (one list for the instance's arrows)
+    internal readonly List<NavigationAgent> Near = new();
+
     /// <summary>The pool of a game instance.</summary>
     public static ArrowPool Of(GameInstance game) => game.Statics<ArrowPool>();
 

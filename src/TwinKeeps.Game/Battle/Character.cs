@@ -181,6 +181,8 @@ public sealed class Character : Component
         startLives = lives;
         defaultStoppingDistance = agent?.StoppingDistance ?? castleStoppingDistance;
         body = Object.GetComponent<Collider>();
+        // arrows find the units they hit through the navigation's hash, not the physics contact search
+        if (body is not null) body.TriggerContacts = false;
         hasArcher = Object.GetComponent<archer>() is not null;
         findClosestCastle();
         battle = Game.Statics<ManagerState>();

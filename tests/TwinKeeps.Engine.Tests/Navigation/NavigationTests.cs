@@ -266,4 +266,43 @@ public class NavigationAgentTests
         Assert.True(Vector3.Distance(a.Transform.Position, Vector3.Zero) < 1.2f);
         Assert.Equal(Vector3.Zero, a.Velocity);
     }
+
+    // what the hash finds must be exactly what a look at every agent finds, as agents walk, stop, go and come
+    [Fact]
+    public void Agents_near_a_point_are_those_a_look_at_every_agent_finds()
+    {
+        var host = Field(out var nav);
+        var g = host.Game;
+        var random = new Random(4);
+        Vector3 Somewhere() => new(random.NextSingle() * 36 - 18, 0, random.NextSingle() * 36 - 18);
+        var agents = new List<NavigationAgent>();
+        for (var i = 0; i < 80; i++)
+        {
+            var a = Agent(g, Somewhere(), "a" + i);
+            a.Radius = 0.3f + (i % 4) * 0.2f;
+            agents.Add(a);
+        }
+        var found = new List<NavigationAgent>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            host.Frame(_ =>
+            {
+                foreach (var a in agents) if (random.Next(20) == 0) a.SetDestination(Somewhere());
+                var a0 = agents[random.Next(agents.Count)];
+                if (frame % 7 == 0) a0.Enabled = !a0.Enabled;
+                if (frame % 11 == 0) agents.Add(Agent(g, Somewhere(), "late" + frame));
+            });
+            for (var q = 0; q < 10; q++)
+            {
+                var p = Somewhere();
+                var r = random.NextSingle() * 3;
+                found.Clear();
+                nav.AgentsNear(p, r, found);
+                var expected = agents.Where(a => a.IsActive && a.Object.GetComponent<NavigationAgent>() == a &&
+                        Vector2.Distance(new Vector2(a.Transform.Position.X, a.Transform.Position.Z), new Vector2(p.X, p.Z)) <= r + a.Radius)
+                    .Select(a => a.Object.Name).Order();
+                Assert.Equal(expected, found.Select(a => a.Object.Name).Distinct().Order());
+            }
+        }
+    }
 }

@@ -314,8 +314,9 @@ public class RigidBodyTests
             for (var k = random.Next(6); k > 0; k--)
             {
                 var t = targets[random.Next(targets.Count)];
-                switch (random.Next(6))
+                switch (random.Next(7))
                 {
+                    case 5: t.GetComponent<Collider>()!.TriggerContacts ^= true; break;
                     case 0: t.Transform.Position = Somewhere(); break;
                     case 1: t.Transform.Position += new Vector3(0.3f, 0, 0); break;
                     case 2: t.SetActive(!t.ActiveSelf); break;
@@ -334,6 +335,7 @@ public class RigidBodyTests
                     var pc = p.GetComponent<Collider>()!;
                     var tc = t.GetComponent<Collider>()!;
                     if (!pc.IsTrigger && !tc.IsTrigger) continue;
+                    if (!tc.TriggerContacts) continue; // its touches are the game's own business
                     if (!ColliderShape.Overlap(pc.WorldShape, tc.WorldShape)) continue;
                     now.Add(string.CompareOrdinal(p.Name, t.Name) < 0 ? (p.Name, t.Name) : (t.Name, p.Name));
                 }

@@ -273,28 +273,90 @@ public sealed class NavigationWorld : IFrameService
         var s = Surface;
         if (s is not null) obstacleGrid.Refresh(s, obstacles);
 
+        stepDt = dt;
+        stepSurface = s;
+        // Phases that read the state as it was and write each agent's own slot run side by side on
+        // worker threads; moving and pushing apart, where each agent sees the ones moved before it, run
+        // in agent order. The outcome is the same whatever the count of threads.
+        Split(n, readIn ??= ReadIn);
         var maxR = 0.05f;
+        var maxSpeed = 0f;
         for (var i = 0; i < n; i++)
+        {
+            if (rad[i] > maxR) maxR = rad[i];
+            var sp = agents[i].Speed;
+            if (sp > maxSpeed) maxSpeed = sp;
+        }
+        MaxAgentSpeed = maxSpeed;
+
+        PlanWithinBudget(n, s);
+        hash.Build(pos, n, maxR, LookAhead);
+        KeepHashed(n);
+        Split(n, steerAll ??= SteerAll);
+        for (var i = 0; i < n; i++) Move(i, dt);
+        for (var iter = 0; iter < 2; iter++) Separate(n);
+        Split(n, writeBack ??= WriteBack);
+        // how far any agent went from where it was hashed bounds the lookups until the next step
+        var most = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var moved = Vector2.DistanceSquared(pos[i], hashedAt[i]);
+            if (moved > most) most = moved;
+        }
+        drift = MathF.Sqrt(most);
+        stepSurface = null;
+    }
+
+    /// <summary>
+    /// Worker threads for the agents' own phases of a step (1: the caller's thread alone). The agents
+    /// walk the same whatever the count.
+    /// </summary>
+    public int Threads { get; set; } = 1;
+
+    /// <summary>The highest top speed among the agents at the last step.</summary>
+    public float MaxAgentSpeed { get; private set; }
+
+    private float stepDt;
+    private NavigationSurface? stepSurface;
+    private Action<int, int>? readIn, steerAll, writeBack;
+    private Action<int>? chunkBody;
+    private Action<int, int>? chunkWork;
+    private int chunkN, chunkCount;
+    private ParallelOptions? parallelOptions;
+
+    // runs work(from, to) over 0..n in chunks, on worker threads when there are some and enough agents
+    private void Split(int n, Action<int, int> work)
+    {
+        var threads = Threads;
+        if (threads <= 1 || n < 128) { work(0, n); return; }
+        chunkN = n;
+        chunkCount = Math.Min(threads * 4, (n + 63) / 64);
+        chunkWork = work;
+        chunkBody ??= k => chunkWork!(k * chunkN / chunkCount, (k + 1) * chunkN / chunkCount);
+        if (parallelOptions is null || parallelOptions.MaxDegreeOfParallelism != threads)
+            parallelOptions = new ParallelOptions { MaxDegreeOfParallelism = threads };
+        try { Parallel.For(0, chunkCount, parallelOptions, chunkBody); }
+        finally { chunkWork = null; }
+    }
+
+    private void ReadIn(int from, int to)
+    {
+        for (var i = from; i < to; i++)
         {
             var a = agents[i];
             var p = a.Transform.Position;
             pos[i] = new Vector2(p.X, p.Z);
             vel[i] = new Vector2(a.CurrentVelocity.X, a.CurrentVelocity.Z);
             rad[i] = MathF.Max(0.01f, a.Radius);
-            if (rad[i] > maxR) maxR = rad[i];
             pinned[i] = a.IsStopped;
         }
+    }
 
-        PlanWithinBudget(n, s);
-        hash.Build(pos, n, maxR, LookAhead);
-        KeepHashed(n);
-        for (var i = 0; i < n; i++) want[i] = Steer(agents[i], i, s, dt);
-        for (var i = 0; i < n; i++) Move(i, dt);
-        for (var iter = 0; iter < 2; iter++) Separate(n);
-        if (s is not null)
-            for (var i = 0; i < n; i++)
-                if (!pinned[i]) pos[i] = KeepOnSurface(s, pos[i], rad[i]);
-        WriteBack(n, dt);
+    private void SteerAll(int from, int to)
+    {
+        var s = stepSurface;
+        var dt = stepDt;
+        for (var i = from; i < to; i++) want[i] = Steer(agents[i], i, s, dt);
     }
 
     private void KeepHashed(int n)
@@ -580,13 +642,13 @@ public sealed class NavigationWorld : IFrameService
 
     private Vector2 KeepOnSurface(NavigationSurface s, Vector2 p, float r) => obstacleGrid.PushOut(s, p, r);
 
-    private void WriteBack(int n, float dt)
+    private void WriteBack(int from, int to)
     {
-        var most = 0f;
-        for (var i = 0; i < n; i++)
+        var s = stepSurface;
+        var dt = stepDt;
+        for (var i = from; i < to; i++)
         {
-            var moved = Vector2.DistanceSquared(pos[i], hashedAt[i]);
-            if (moved > most) most = moved;
+            if (s is not null && !pinned[i]) pos[i] = KeepOnSurface(s, pos[i], rad[i]);
             var a = agents[i];
             var t = a.Transform;
             var old = t.Position;
@@ -604,7 +666,6 @@ public sealed class NavigationWorld : IFrameService
             if (MathF.Abs(delta) < 1e-3f) continue;
             t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (current + delta) * MathUtil.Deg2Rad);
         }
-        drift = MathF.Sqrt(most);
     }
 
     private void EnsureCapacity(int n)

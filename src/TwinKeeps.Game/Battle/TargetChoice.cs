@@ -21,9 +21,20 @@ public sealed class TargetChoice
     /// main thread alone). The battle plays the same whatever the count. Read from the game's
     /// "threads" option when the settings are first asked for.
     /// </summary>
-    public int Threads = 1;
+    public int Threads
+    {
+        get => threads;
+        set
+        {
+            threads = Math.Clamp(value, 1, 64);
+            // the agents' own phases of the navigation step take the same workers
+            if (game is not null) NavigationWorld.Of(game).Threads = threads;
+        }
+    }
 
+    private int threads = 1;
     private bool optionsRead;
+    private GameInstance? game;
 
     /// <summary>The settings of an instance.</summary>
     public static TargetChoice Of(GameInstance game)
@@ -32,7 +43,8 @@ public sealed class TargetChoice
         if (!c.optionsRead)
         {
             c.optionsRead = true;
-            if (game.Options.TryGetValue("threads", out var t) && int.TryParse(t, out var n)) c.Threads = Math.Clamp(n, 1, 64);
+            c.game = game;
+            if (game.Options.TryGetValue("threads", out var t) && int.TryParse(t, out var n)) c.Threads = n;
         }
         return c;
     }

@@ -191,7 +191,8 @@ public sealed class TargetIndex
             n = 0;
             inactive = 0;
             maxSerial = raw.Count > 0 ? raw[^1].Serial : 0;
-            float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue, speed = 0;
+            float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+            var speed = NavigationWorld.Of(game).MaxAgentSpeed;
             for (var i = 0; i < raw.Count; i++)
             {
                 var o = raw[i];
@@ -205,7 +206,6 @@ public sealed class TargetIndex
                 if (p.X > x1) x1 = p.X;
                 if (p.Z < z0) z0 = p.Z;
                 if (p.Z > z1) z1 = p.Z;
-                if (o.GetComponent<NavigationAgent>() is { } a && a.Speed > speed) speed = a.Speed;
             }
             if (n == 0) { w = h = 0; return true; }
             minX = x0;

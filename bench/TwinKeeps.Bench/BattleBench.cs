@@ -13,6 +13,8 @@ namespace TwinKeeps.Bench;
 /// idealised frame of the same armies kept in plain arrays. Prints the frame time, the time spent
 /// choosing, the allocation and collections, the ratio to the ideal frame, and whether the battles
 /// ended alike (also with worker threads); the last line is "battle: N x faster, identical: yes|no" for 2000 a side.
+/// After the sizes, the lab's 2000 against 2000 battle file runs headless for a stretch of fight (its header starts
+/// with "sandbox battle"), showing how many times faster than real time it plays (--no-sandbox leaves it out).
 /// Options: a frame count (default 240), --threads N (default 1), --sizes 500,1000,...
 /// </summary>
 internal static class BattleBench
@@ -25,6 +27,11 @@ internal static class BattleBench
         var threads = Option(args, "--threads", 1);
         var sizes = OptionList(args, "--sizes") ?? new[] { 500, 1000, 2000, 4000, 8000 };
         var content = GameContent.Shared;
+        if (args.Contains("--sandbox-only"))
+        {
+            Sandbox(content, threads);
+            return 0;
+        }
         if (args.Contains("--index-only"))
         {
             // for profiling: the game's own path only, 2000 and 4000 a side
@@ -73,8 +80,38 @@ internal static class BattleBench
                               $"ended as with {threads}: {(same ? "yes" : "no")}");
             if (!same) last = last.Replace("identical: yes", "identical: no");
         }
+        if (!args.Contains("--no-sandbox")) Sandbox(content, threads);
         Console.WriteLine(last);
         return 0;
+    }
+
+    // The lab's 2000 against 2000 battle file played as the lab plays it, for its first stretch of fight:
+    // how many times faster than real time the headless game gets through it.
+    private static void Sandbox(GameContent content, int threads)
+    {
+        const string file = "2000-v-2000.json";
+        const float fightSeconds = 20f;
+        var path = Path.Combine(content.Root, BattleSetupFile.FolderName, file);
+        if (!File.Exists(path)) { Console.WriteLine($"sandbox battle {file}: not found"); return; }
+        var setup = BattleSetupFile.Load(path, content);
+        // the opening alone (loading the field, placing both armies) is taken first, and left out of the fight's figure
+        var opening = Stopwatch.StartNew();
+        TwinKeeps.Game.Simulation.BattleSimulator.RunSetup(setup, file, setup.Step / 2, threads: threads);
+        opening.Stop();
+        GC.Collect();
+        var bytes0 = GC.GetTotalAllocatedBytes(true);
+        var gc0 = GC.CollectionCount(0);
+        var sw = Stopwatch.StartNew();
+        var r = TwinKeeps.Game.Simulation.BattleSimulator.RunSetup(setup, file, fightSeconds, threads: threads);
+        sw.Stop();
+        var bytes = GC.GetTotalAllocatedBytes(true) - bytes0;
+        var steps = Math.Max(1, r.FightSeconds / setup.Step);
+        var fightMs = Math.Max(1e-3, sw.Elapsed.TotalMilliseconds - opening.Elapsed.TotalMilliseconds);
+        Console.WriteLine($"sandbox battle {file} ({setup.Player.Units.Sum(u => u.Count)} v {setup.Enemy.Units.Sum(u => u.Count)}), " +
+                          $"{r.FightSeconds:0.0} s of fight in steps of {setup.Step:0.000} s, {threads} thread{(threads == 1 ? "" : "s")}:");
+        Console.WriteLine($"  the fight runs {r.FightSeconds * 1000 / fightMs:0.0} x faster than real time ({fightMs / steps:0.00} ms per step; " +
+                          $"the opening takes {opening.Elapsed.TotalSeconds:0.00} s), {bytes / 1024.0 / 1024.0:0.0} MB allocated with the opening, " +
+                          $"{GC.CollectionCount(0) - gc0} collections; {r.Result}, {r.EnemiesKilled} + {r.PlayersKilled} fell");
     }
 
     private static int Option(string[] args, string name, int fallback)

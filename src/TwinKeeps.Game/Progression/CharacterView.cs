@@ -199,7 +199,7 @@ public sealed class CharacterView : Component
         var coins = Wallet.Coins(Store);
         if (coins < p)
         {
-            PanelWidgets.Show(InsufficentCoins, true);
+            ModalPanels.Say(InsufficentCoins, s.Name + " costs " + p + " coins; you have " + coins + ".");
             return;
         }
         Store.SetInt(ProfileKeys.Coins, (int)(coins - p));
@@ -208,7 +208,7 @@ public sealed class CharacterView : Component
         cards[Id].UpdateInfo();
         UpdateInfo();
         UpdateCoins();
-        PanelWidgets.Show(CardUnlocked, true);
+        ModalPanels.Say(CardUnlocked, s.Name + " joins your collection. Put it in your deck from the main menu.");
     }
 
     /// <summary>Back to the main menu.</summary>

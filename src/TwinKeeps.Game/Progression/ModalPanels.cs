@@ -33,9 +33,20 @@ internal static class ModalPanels
         m.Color = Solid;
         var strip = Box(m.Transform, "Strip", new Vector2(0, 100), new Vector2(616, 76), color, 11f);
         Label(strip.Transform, "Text", text, Vector2.Zero, new Vector2(600, 70), TextSize.Heading, Palette.TextOnStrip, bold: true);
+        // what happened, in a sentence: filled in by the caller with Say
+        var body = Label(m.Transform, "Body", "", new Vector2(0, 14), new Vector2(560, 90), TextSize.Body, Palette.TextSecondary);
+        body.Wrap = true;
+        body.ShrinkToFit = true;
         var ok = Button(m.Transform, "Ok button", "OK", new Vector2(0, -70), new Vector2(240, 64), () => { BGM.Click(); dim.Object.SetActive(false); }, primary: true);
         Dialog.On(dim.Object, ok, ok);
         dim.Object.SetActive(false);
         return dim.Object;
+    }
+
+    /// <summary>Shows a message made by <see cref="Message"/> with a sentence under its title.</summary>
+    public static void Say(SceneObject? message, string body)
+    {
+        if (message?.FindChild("Message")?.FindChild("Body")?.GetComponent<Text>() is { } t) t.Value = body;
+        Show(message, true);
     }
 }

@@ -219,7 +219,7 @@ public sealed class UpgradeManager : Component
         }
         if (coins < cost)
         {
-            PanelWidgets.Show(InsufficentCoins, true);
+            ModalPanels.Say(InsufficentCoins, "This upgrade costs " + cost + " coins; you have " + coins + ".");
             return;
         }
         Store.SetInt(ProfileKeys.CardsFound(s.id), copies - needed);

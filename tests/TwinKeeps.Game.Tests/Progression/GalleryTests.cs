@@ -6,6 +6,9 @@ namespace TwinKeeps.Game.Tests.Progression;
 
 public class GalleryTests
 {
+    // The sentence a message says under its title.
+    internal static string Body(SceneObject message) => message.FindChild("Message")!.FindChild("Body")!.GetComponent<Text>()!.Value;
+
     private static CharacterView Open(ProgressionFixture f)
     {
         f.Game.LoadScene(BuildIndex.Gallery);
@@ -32,6 +35,7 @@ public class GalleryTests
         Assert.Equal(1, f.Store.GetInt("uCard10"));
         Assert.False(view.BuyBtn.ActiveSelf);
         Assert.True(view.CardUnlocked!.ActiveSelf);
+        Assert.Equal("Unit10 joins your collection. Put it in your deck from the main menu.", Body(view.CardUnlocked));
         Assert.Equal("0", view.coinText!.Value);
         Assert.False(view.cards[10].xLock!.ActiveSelf);
     }
@@ -45,6 +49,7 @@ public class GalleryTests
         view.ShowInfo(12);
         view.UnLock();
         Assert.True(view.InsufficentCoins!.ActiveSelf);
+        Assert.Equal("Unit12 costs " + 4 * 400 + " coins; you have 10.", Body(view.InsufficentCoins));
         Assert.Equal(10, f.Store.GetInt("Coins"));
         Assert.Equal(0, f.Store.GetInt("uCard12"));
     }

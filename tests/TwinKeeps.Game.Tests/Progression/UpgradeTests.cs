@@ -104,6 +104,7 @@ public class UpgradeTests
         var m = Open(f, 1);
         m.Upgrade();
         Assert.True(m.InsufficentCoins!.ActiveSelf);
+        Assert.Equal("This upgrade costs 400 coins; you have 399.", GalleryTests.Body(m.InsufficentCoins));
         Assert.Equal(399, f.Store.GetInt("Coins"));
         Assert.Equal(5, f.Store.GetInt("CardsFound1"));
         Assert.Equal(1, f.Store.GetInt("P1", 1));

@@ -20,11 +20,16 @@ internal static class RenderBattle
         }
         var seconds = 6f;
         string? shot = null;
+        (int w, int h) size = (1280, 720);
+        var speed = 1f;
         var sides = new List<int>();
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = float.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--shot" && i + 1 < args.Length) shot = args[++i];
+            else if (args[i] == "--size" && i + 1 < args.Length && args[++i].Split('x') is [var w, var h])
+                size = (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture));
+            else if (args[i] == "--speed" && i + 1 < args.Length) speed = float.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (int.TryParse(args[i], CultureInfo.InvariantCulture, out var n)) sides.Add(n);
         }
         if (sides.Count == 0) sides.AddRange([500, 2000]);
@@ -36,14 +41,14 @@ internal static class RenderBattle
             if (compare)
             {
                 // every figure in all its parts and every particle in full, for a ratio measured in the same run
-                var full = Measure(side, seconds, null, farDetail: false);
-                var near = Measure(side, seconds, null, farDetail: true);
+                var full = Measure(side, seconds, null, size, speed, farDetail: false);
+                var near = Measure(side, seconds, null, size, speed, farDetail: true);
                 if (full is null || near is null) return 1;
                 Console.WriteLine($"  {side} v {side}: far detail {near.Value.fps / full.Value.fps:0.00} x the frame rate of full detail");
                 last = near.Value.fps;
                 continue;
             }
-            var r = Measure(side, seconds, shot is null ? null : Path.ChangeExtension(shot, null) + "-" + side + Path.GetExtension(shot));
+            var r = Measure(side, seconds, shot is null ? null : Path.ChangeExtension(shot, null) + "-" + side + Path.GetExtension(shot), size, speed);
             if (r is null) return 1;
             last = r.Value.fps;
         }
@@ -51,7 +56,7 @@ internal static class RenderBattle
         return 0;
     }
 
-    private static (double fps, double frameMs)? Measure(int side, float seconds, string? shot, bool farDetail = true)
+    private static (double fps, double frameMs)? Measure(int side, float seconds, string? shot, (int w, int h) size, float speed, bool farDetail = true)
     {
         var content = GameContent.Shared;
         var scenes = new SceneTable().Add(0, "render battle", _ => { });
@@ -90,6 +95,8 @@ internal static class RenderBattle
             BattleBench.Army(game, enemyKinds.Select(k => catalogue.EnemyCharacters[k]).ToArray(), side, 3, 1, width);
         }
         Manager.canStart = true;
+        // a faster fight: more game time in each drawn frame
+        game.Time.TimeScale = speed;
 
         if (!farDetail && game.GetService<SceneRenderer>() is { } full)
         {
@@ -102,8 +109,12 @@ internal static class RenderBattle
         double gather = 0, submit = 0, ui = 0, raster = 0;
         var clock = new Stopwatch();
         var cpuStart = TimeSpan.Zero;
+        var longest = 0.0;
+        var lastFrame = 0.0;
         var result = WindowHost.Run(game, new WindowOptions
         {
+            Width = size.w,
+            Height = size.h,
             TargetFps = 0,
             ScreenshotPath = shot,
             ScreenshotAfterSeconds = shot is null ? 0 : warmUp + seconds,
@@ -113,6 +124,9 @@ internal static class RenderBattle
                 if (t < warmUp) return;
                 if (!clock.IsRunning) { clock.Start(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; return; }
                 frames++;
+                var at = clock.Elapsed.TotalMilliseconds;
+                longest = Math.Max(longest, at - lastFrame);
+                lastFrame = at;
                 if (g.GetService<SceneRenderer>() is { } r) { gather += r.GatherMilliseconds; submit += r.SubmitMilliseconds; }
                 if (g.GetService<UiRenderer>() is { } u) ui += u.LastMilliseconds;
                 raster += RasterWait();
@@ -128,13 +142,27 @@ internal static class RenderBattle
         foreach (var tag in new[] { UnitTemplates.PlayerTag, UnitTemplates.EnemyTag })
             foreach (var o in game.Scene.TaggedRaw(tag))
                 if (o.GetComponent<Character>() is { health.ActiveSelf: true }) hurt++;
-        Console.WriteLine($"{side} v {side}{(farDetail ? "" : " (full detail)")}: {fps.ToString("0.0", CultureInfo.InvariantCulture)} fps, frame {frameMs:0.0} ms " +
+        Console.WriteLine($"{side} v {side}{(farDetail ? "" : " (full detail)")}{(speed != 1 ? $" at {speed.ToString(CultureInfo.InvariantCulture)}x" : "")}{(size != (1280, 720) ? $" in {size.w}x{size.h}" : "")}: " +
+                          $"{fps.ToString("0.0", CultureInfo.InvariantCulture)} fps, frame {frameMs:0.0} ms (longest {longest:0}) " +
                           $"(gather {gather / Math.Max(1, frames):0.0}, submit {submit / Math.Max(1, frames):0.0}, raster {raster / Math.Max(1, frames):0.0}, " +
                           $"interface {ui / Math.Max(1, frames):0.0}, game and the rest {frameMs - (gather + submit + raster + ui) / Math.Max(1, frames):0.0} ms; " +
                           $"{cpuMs:0} ms of processor time over all threads), " +
                           $"{renderer?.Batcher.ModelsDrawn} models and {renderer?.VerticesDrawn} vertices drawn ({renderer?.Batcher.SolidVertexCount} solid), {hurt} health bars, " +
                           $"{Manager.enemiesKilled + Manager.playersKilled} killed");
         return (fps, frameMs);
+    }
+
+    /// <summary>Waits for the rasteriser between the scene and the interface (registered as a service between the two renderers).</summary>
+    internal sealed class SceneRasterClock : IFrameService
+    {
+        public double Milliseconds;
+        public bool Counting;
+        public int Order => 60;
+        public void Render(GameInstance game)
+        {
+            var ms = RasterWait();
+            if (Counting) Milliseconds += ms;
+        }
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]

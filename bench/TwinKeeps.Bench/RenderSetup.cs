@@ -64,6 +64,8 @@ internal static class RenderSetup
         EngineServices.Install(game, window: true);
         LevelManager.LevelId = SandboxLayout.LevelIndex(setup, content);
         game.LoadScene(BuildIndex.Battle);
+        var sceneRaster = new RenderBattle.SceneRasterClock();
+        game.SetService(sceneRaster);
 
         var started = -1.0;
         var frames = new List<double>();
@@ -91,12 +93,15 @@ internal static class RenderSetup
                     if (deploy?.characterList is not { ActiveSelf: true }) return;
                     if (g.Scene.FindByName("Tutorial") is { ActiveInHierarchy: true } tutorial &&
                         tutorial.FindChild("Skip")?.GetComponent<Button>() is { } skip) skip.OnClick.Invoke();
-                    manager.StartFight();
+                    // the Start button, as a player presses it (the camera goes over to the battle view)
+                    if (g.Scene.FindByName("Start")?.GetComponent<Button>() is { } start) start.OnClick.Invoke();
+                    else manager.StartFight();
                     manager.Object.GetComponent<BattleSpeed>()?.SetSpeed(speed);
                     started = now;
                     return;
                 }
                 if (now - started < after) return;
+                sceneRaster.Counting = true;
                 if (now - started >= after + seconds)
                 {
                     if (shot is not null) Shoot(shot);
@@ -128,7 +133,7 @@ internal static class RenderSetup
         Console.WriteLine($"render setup: {Path.GetFileName(file)} x{scale.ToString(CultureInfo.InvariantCulture)} at {speed.ToString(CultureInfo.InvariantCulture)}x, " +
                           $"{width}x{height}: {frames.Count} frames, median {median:0.0} ms, 95th percentile {p95:0.0} ms, longest {frames[^1]:0.0} ms; " +
                           $"{units} units standing at the end, {Manager.enemiesKilled + Manager.playersKilled} killed; per frame: gather {gather / frames.Count:0.0}, " +
-                          $"submit {submit / frames.Count:0.0}, raster {raster / frames.Count:0.0}, interface {ui / frames.Count:0.0} ms, {models / frames.Count} models, {vertices / frames.Count} vertices");
+                          $"submit {submit / frames.Count:0.0}, raster {sceneRaster.Milliseconds / frames.Count:0.0} (scene) + {raster / frames.Count:0.0} (interface), interface {ui / frames.Count:0.0} ms, {models / frames.Count} models, {vertices / frames.Count} vertices");
         return 0;
     }
 

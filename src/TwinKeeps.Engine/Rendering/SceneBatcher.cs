@@ -201,18 +201,20 @@ public sealed class SceneBatcher
 
     private static readonly uint BarEdge = MeshBatch.Pack(new Color(0, 0, 0, 0.6f));
 
-    /// <summary>Smallest size on screen of a world bar, in pixels: a bar stays readable far away.</summary>
+    /// <summary>Smallest size on screen of a world bar, in pixels of a 720 pixel high view: a bar stays readable far away.</summary>
     public Vector2 WorldBarMinPixels = new(14, 3);
 
+    /// <summary>The view's height over 720 pixels, at least 1 (sizes given in pixels grow with a larger window).</summary>
+    public float PixelScale = 1f;
+
     // Bars hanging in the world: a hurt unit's health, facing the camera, only while neither full nor
-    // empty; a dark edge, the track and the fill in the bar's colour with a light top edge.
+    // empty; a dark edge, the fill in the bar's colour with a light top edge and the rest in a deep shade of it.
     private int DrawWorldBars(Vector3 eye, Vector3 right, Vector3 up)
     {
         var drawn = 0;
         var batch = Bars;
         batch.Clear();
         batch.Eye = eye;
-        var track = MeshBatch.Pack(UiTheme.Current.Track);
         var toward = Vector3.Normalize(Vector3.Cross(right, up));
         // farthest first, so a nearer bar is drawn whole over one behind it
         var shown = 0;
@@ -241,9 +243,11 @@ public sealed class SceneBatcher
             {
                 // at least the smallest readable size on screen
                 var perUnit = PixelsPerUnit / MathF.Max(0.1f, distance);
-                size = Vector2.Max(size, WorldBarMinPixels / perUnit);
+                size = Vector2.Max(size, WorldBarMinPixels * PixelScale / perUnit);
             }
             var fill = MeshBatch.Pack(s.Fill);
+            // the empty part a deep shade of the side's colour, so even a nearly empty bar shows whose it is
+            var track = MeshBatch.Pack(Color.Lerp(s.Fill.Shade(-0.7f), UiTheme.Current.Track, 0.35f).WithAlpha(0.9f));
             var light = MeshBatch.Pack(s.Fill.Shade(0.35f));
             var half = size * 0.5f;
             var rim = size.Y * 0.15f;

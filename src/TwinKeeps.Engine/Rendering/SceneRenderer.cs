@@ -112,6 +112,7 @@ public sealed class SceneRenderer : IFrameService, IWindowService
             var proj = cam.Projection;
             var (right, up) = RenderMath.CameraAxes(view);
             batcher.PixelsPerUnit = h / (2f * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad));
+            batcher.PixelScale = MathF.Max(1f, h / 720f);
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             batcher.Build(game, cam.Transform.Position, right, up, view * proj);
             var t1 = System.Diagnostics.Stopwatch.GetTimestamp();

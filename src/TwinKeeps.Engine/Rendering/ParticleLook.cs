@@ -36,7 +36,7 @@ public sealed record ParticleLook
     /// <summary>Particles start on a ring of <see cref="SpawnRadius"/> rather than inside it.</summary>
     public bool Ring { get; init; }
 
-    /// <summary>Particles smaller on screen than this many pixels are drawn as plain squares, every other one (every fourth under half of it).</summary>
+    /// <summary>Particles smaller on screen than this many pixels are drawn as plain squares, every other one (every fourth under half of it, none under 0.4 of it).</summary>
     public const float FarPixels = 8f;
 
     /// <summary>The look of an effect kind ("dust", "sparks", "death", "spawn", "explosion", "smoke"); unknown kinds look like dust.</summary>
@@ -106,8 +106,8 @@ public sealed record ParticleLook
     /// Draws the live particles of an effect at a time: <paramref name="origin"/> is the emitter,
     /// <paramref name="right"/> and <paramref name="up"/> the camera's axes for the facing squares.
     /// <paramref name="pixelsPerUnit"/> (0: near) is how many pixels one world unit covers at the
-    /// effect: far away each particle is a plain square and every other one is left out, and an
-    /// effect whose particles would be under a pixel or two is not drawn at all.
+    /// effect: far away each particle is a plain square and every other one is left out (three of four
+    /// farther still), and an effect whose particles would be under three pixels is not drawn at all.
     /// </summary>
     public void Draw(MeshBatch batch, ParticleEffect effect, Vector3 origin, Vector3 right, Vector3 up, double now, float pixelsPerUnit = 0f)
     {
@@ -123,7 +123,7 @@ public sealed record ParticleLook
         if (pixelsPerUnit > 0)
         {
             var pixels = largest * pixelsPerUnit;
-            if (pixels < FarPixels * 0.25f) return;
+            if (pixels < FarPixels * 0.4f) return;
             if (pixels < FarPixels) { plain = true; stride = pixels < FarPixels * 0.5f ? 4 : 2; }
         }
         var count = Burst > 0 ? Burst : 0;

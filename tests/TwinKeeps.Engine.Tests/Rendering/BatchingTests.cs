@@ -353,7 +353,7 @@ public class BatchingTests
         }
         var near = Dust(0f);
         Assert.True(Dust(10f) < near / 2, "far dust is plain squares, every other one");
-        Assert.True(Dust(5f) < Dust(10f), "farther still, every fourth");
-        Assert.Equal(0, Dust(1f));
+        Assert.True(Dust(6f) > 0 && Dust(6f) < Dust(10f), "farther still, every fourth");
+        Assert.Equal(0, Dust(5f));
     }
 }

@@ -129,6 +129,33 @@ public sealed class MeshBatch
         }
     }
 
+    /// <summary>
+    /// A solid a few pixels across as one flat card facing <see cref="Eye"/>: the box of the unit shape
+    /// moved by <paramref name="world"/>, as wide and high as its outline seen from the eye (a little
+    /// less, for the corners a card does not have), lit as the faces it stands for. Unculled.
+    /// </summary>
+    public void Card(in Matrix4x4 world, Color color)
+    {
+        var center = world.Translation;
+        var toEye = Eye - center;
+        var distance = toEye.Length();
+        var facing = distance > 1e-6f ? toEye / distance : Vector3.UnitZ;
+        var right = Vector3.Cross(Vector3.UnitY, facing);
+        right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
+        var up = Vector3.Cross(facing, right);
+        var ax = new Vector3(world.M11, world.M12, world.M13);
+        var ay = new Vector3(world.M21, world.M22, world.M23);
+        var az = new Vector3(world.M31, world.M32, world.M33);
+        var halfWide = 0.45f * (MathF.Abs(Vector3.Dot(ax, right)) + MathF.Abs(Vector3.Dot(ay, right)) + MathF.Abs(Vector3.Dot(az, right)));
+        var halfHigh = 0.45f * (MathF.Abs(Vector3.Dot(ax, up)) + MathF.Abs(Vector3.Dot(ay, up)) + MathF.Abs(Vector3.Dot(az, up)));
+        var rgb = new Vector3(color.R, color.G, color.B);
+        // seen from above, a card stands for the lit top and the front together
+        if (Lighting is not null) rgb *= Lighting.LightAt(Vector3.Normalize(facing + Vector3.UnitY), center);
+        var r = right * halfWide;
+        var u = up * halfHigh;
+        Quad(center - r - u, center + r - u, center + r + u, center - r + u, Pack(rgb, color.A));
+    }
+
     /// <summary>A flat disc lying on the ground plane at a height (blob shadows, rings), unlit.</summary>
     public void Disc(Vector3 center, float radius, uint innerColor, uint outerColor, int segments = 8)
     {

@@ -102,7 +102,7 @@ public enum ModelDetail
     Reduced,
     /// <summary>A figure's few largest parts in plain shapes.</summary>
     Far,
-    /// <summary>A figure a few pixels tall: body, head and legs as a few plain blocks that do not swing.</summary>
+    /// <summary>A figure a few pixels tall: body, head and legs as a few flat cards facing the eye that do not swing.</summary>
     Speck,
 }
 

@@ -139,7 +139,7 @@ public static class ModelKit
     /// Draws a model into a batch. <paramref name="time"/> (seconds) waves flags. Far away
     /// (<see cref="ModelDetail.Reduced"/>) small parts are left out and round shapes get fewer sides;
     /// a small figure (<see cref="ModelDetail.Far"/>) is drawn with its <see cref="ModelDefinition.FarParts"/> only, and
-    /// a speck (<see cref="ModelDetail.Speck"/>) with its <see cref="ModelDefinition.SpeckParts"/>.
+    /// a speck (<see cref="ModelDetail.Speck"/>) with its <see cref="ModelDefinition.SpeckParts"/>, each a flat card facing the eye.
     /// </summary>
     public static void Draw(MeshBatch batch, string id, in Matrix4x4 world, Color tint, Color accent,
         string state = "idle", float normalizedTime = 0f, string variant = "", float time = 0f, ModelDetail detail = ModelDetail.Full)
@@ -176,7 +176,8 @@ public static class ModelKit
                 ShapeKind.Cone8 => ShapeKind.Cone6,
                 _ => part.Shape,
             };
-            batch.Solid(shape, m, ColorOf(part.Color, tint, accent));
+            if (detail == ModelDetail.Speck) batch.Card(m, ColorOf(part.Color, tint, accent));
+            else batch.Solid(shape, m, ColorOf(part.Color, tint, accent));
         }
         model.Decoration?.Invoke(batch, world, tint, enemy, time);
     }

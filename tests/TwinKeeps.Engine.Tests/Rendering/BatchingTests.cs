@@ -304,11 +304,26 @@ public class BatchingTests
             Assert.Contains(parts, p => p.Color == PartColor.Tint);
         }
         Assert.Equal(model.FarParts.Select(p => p.Joint).Distinct().Count(), model.FarParts.Length);
+        // each speck part is one flat card
+        Assert.Equal(4 * model.SpeckParts.Length, speck);
         // a speck has no arms, and its legs are one still block as wide as both legs
         Assert.DoesNotContain(model.SpeckParts, p => p.Joint is Joint.ArmL or Joint.ArmR or Joint.LegL or Joint.LegR);
         var legs = model.SpeckParts.Single(p => p.Joint == Joint.Root);
         Assert.Equal(0.26f + 0.19f, new Vector3(legs.Local.M11, legs.Local.M12, legs.Local.M13).Length(), 3);
         Assert.Equal(0.45f, legs.Local.Translation.Y, 3);
+    }
+
+    [Fact]
+    public void A_card_faces_the_eye_and_covers_the_outline_of_its_box()
+    {
+        var b = new MeshBatch { Eye = new Vector3(1, 2, -10) };
+        b.Card(Matrix4x4.CreateScale(2f, 4f, 1f) * Matrix4x4.CreateTranslation(1, 2, 3), Color.White);
+        Assert.Equal(4, b.VertexCount);
+        var corners = Enumerable.Range(0, 4).Select(v => new Vector3(b.Positions[v * 3], b.Positions[v * 3 + 1], b.Positions[v * 3 + 2])).ToArray();
+        Assert.All(corners, c => Assert.Equal(3f, c.Z, 3));
+        Assert.Equal(2f * 0.9f, corners.Max(c => c.X) - corners.Min(c => c.X), 3);
+        Assert.Equal(4f * 0.9f, corners.Max(c => c.Y) - corners.Min(c => c.Y), 3);
+        Assert.Equal(1f, corners.Average(c => c.X), 3);
     }
 
     [Fact]

@@ -149,8 +149,9 @@ public sealed class MeshBatch
         var halfWide = 0.45f * (MathF.Abs(Vector3.Dot(ax, right)) + MathF.Abs(Vector3.Dot(ay, right)) + MathF.Abs(Vector3.Dot(az, right)));
         var halfHigh = 0.45f * (MathF.Abs(Vector3.Dot(ax, up)) + MathF.Abs(Vector3.Dot(ay, up)) + MathF.Abs(Vector3.Dot(az, up)));
         var rgb = new Vector3(color.R, color.G, color.B);
-        // seen from above, a card stands for the lit top and the front together
-        if (Lighting is not null) rgb *= Lighting.LightAt(Vector3.Normalize(facing + Vector3.UnitY), center);
+        // a card stands for the faces seen from the eye, each by the room it takes on screen: together
+        // they are lit about as a face turned to the eye
+        if (Lighting is not null) rgb *= Lighting.LightAt(facing, center);
         var r = right * halfWide;
         var u = up * halfHigh;
         Quad(center - r - u, center + r - u, center + r + u, center - r + u, Pack(rgb, color.A));

@@ -120,6 +120,12 @@ public sealed class Manager : Component
     public SceneObject? pauseDialogue;
 
     private bool defeatStarted;
+
+    /// <summary>
+    /// Set by a battle that pays nothing (a sandbox battle): its end calls this (true for a victory) and
+    /// shows its own panel instead of the payout, stars and card of the end sequences.
+    /// </summary>
+    [NotCopied] public Action<bool>? endsOnItsOwn;
     private CharacterManager? deployment;
 
     /// <summary>The composed mission description (empty when destroying the castle is the mission).</summary>
@@ -224,10 +230,14 @@ public sealed class Manager : Component
         if (gameOver && !defeatStarted && !winning && GameOverMenu is not { ActiveSelf: true })
         {
             defeatStarted = true;
-            StartSequence(DoGameOver());
+            if (endsOnItsOwn is { } own) { own(false); EndShown = true; }
+            else StartSequence(DoGameOver());
         }
         if (victory && !winning && !defeatStarted && VictoryMenu is not { ActiveSelf: true })
-            StartSequence(DoGameWin());
+        {
+            if (endsOnItsOwn is { } own) { winning = true; own(true); EndShown = true; }
+            else StartSequence(DoGameWin());
+        }
 
         if (Minimap is not null)
         {

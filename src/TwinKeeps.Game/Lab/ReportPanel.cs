@@ -37,7 +37,8 @@ public static class ReportPanel
             }
         var close = UiKit.Button(panel, "Close report", "CLOSE", ButtonStyle.Primary, UiPlace.At(UiAnchor.BottomCenter, 0, 24, 240, 64));
         close.OnClick.Add(() => { BGM.Click(); panel.Object.SetActive(false); });
-        button.OnClick.Add(() => { BGM.Click(); view.Fill(); panel.Object.SetActive(true); });
+        button.OnClick.Add(() => { BGM.Click(); view.Open(); });
+        view.panel = panel.Object;
         panel.Object.SetActive(false);
         button.Object.SetActive(false);
         view.button = button.Object;
@@ -60,8 +61,19 @@ public sealed class ReportView : Component
     /// <inheritdoc />
     protected override void OnFrame()
     {
-        var over = Manager.victory || Manager.gameOver;
+        // a sandbox's end panel has its own REPORT button
+        var over = (Manager.victory || Manager.gameOver) && SandboxMode.Of(Game) is null;
         if (button is not null && button.ActiveSelf != over) button.SetActive(over);
+    }
+
+    /// <summary>The report panel.</summary>
+    public SceneObject? panel;
+
+    /// <summary>Fills the report in and shows it.</summary>
+    public void Open()
+    {
+        Fill();
+        if (panel is not null) UiKit.Open(panel);
     }
 
     /// <summary>Writes the report into the panel.</summary>

@@ -28,6 +28,12 @@ public sealed class SandboxMode
     /// <summary>The player's profile, put back when the sandbox is left.</summary>
     public IPreferenceStore Profile { get; }
 
+    /// <summary>The placements made in this sandbox, last at the end: the side and how many setup entries each added (for taking them back).</summary>
+    public List<(bool Enemy, int Entries)> Placements { get; private init; } = new();
+
+    /// <summary>True when the next battle scene begins the fight as soon as it is built (the same setup once more).</summary>
+    public bool StartAtOnce { get; set; }
+
     /// <summary>True when the next battle scene skips its opening shots (the field is being edited).</summary>
     public bool SkipOpening { get; set; }
 
@@ -68,12 +74,15 @@ public sealed class SandboxMode
         Open(game, LastOrNew(game, GameCharacters.Ensure(game).Content ?? GameContent.Shared));
 
     /// <summary>Opens the battle scene on a setup in the sandbox (entering it when not in yet).</summary>
-    public static void Open(GameInstance game, BattleSetup setup, bool skipOpening = false)
+    public static void Open(GameInstance game, BattleSetup setup, bool skipOpening = false, bool startAtOnce = false)
     {
-        var profile = Of(game)?.Profile ?? game.Store;
+        var before = Of(game);
+        var profile = before?.Profile ?? game.Store;
         game.Store.Save(); // what the menus wrote is the player's
-        game.Store = Of(game)?.Profile == profile && game.Store is SandboxStore ? game.Store : new SandboxStore(profile);
-        game.SetService(new SandboxMode(setup, profile) { SkipOpening = skipOpening });
+        game.Store = before?.Profile == profile && game.Store is SandboxStore ? game.Store : new SandboxStore(profile);
+        // the same setup edited on keeps its placements to take back; another one starts afresh
+        var placements = before is not null && ReferenceEquals(before.Setup, setup) ? before.Placements : new();
+        game.SetService(new SandboxMode(setup, profile) { SkipOpening = skipOpening || startAtOnce, StartAtOnce = startAtOnce, Placements = placements });
         game.SetService(setup);
         // the window plays the battle in the setup's own steps (a headless host keeps the step it was made with)
         if (!game.Headless) game.Time.StepSeconds = setup.Step;

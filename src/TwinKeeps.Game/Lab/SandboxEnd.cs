@@ -1,0 +1,111 @@
+using TwinKeeps.Engine;
+using TwinKeeps.Game.App;
+using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Scenes;
+
+namespace TwinKeeps.Game.Lab;
+
+/// <summary>
+/// The end of a sandbox battle: which side won, how long it took and what each side lost, with REPORT,
+/// RESTART (the same setup once more), EDIT (back to the setup) and MENU. Nothing is paid, so there are
+/// no stars, coins or experience to count up.
+/// </summary>
+public sealed class SandboxEnd : Component
+{
+    /// <summary>Real seconds between the battle's end and the panel.</summary>
+    public const float Delay = 1f;
+
+    /// <summary>The battle screen.</summary>
+    public BattleScene? scene;
+    /// <summary>The panel.</summary>
+    public SceneObject? panel;
+    /// <summary>The shade behind it.</summary>
+    public SceneObject? shade;
+    /// <summary>Its title ("BLUE WINS", "RED WINS").</summary>
+    public Text? title;
+    /// <summary>Its summary lines.</summary>
+    public Text? body;
+
+    private double showAt = -1;
+    private bool? blueWon;
+
+    /// <summary>Which side won once the battle is over (true: blue, the player's side), or null.</summary>
+    public bool? BlueWon => blueWon;
+
+    /// <summary>Builds the end panel of a sandbox battle and hands the battle's end to it.</summary>
+    public static SandboxEnd Build(BattleScene b, SandboxEditor editor)
+    {
+        var end = b.ManagerObject.AddComponent<SandboxEnd>();
+        end.scene = b;
+        var shade = UiKit.Backdrop(b.Canvas, "Sandbox end shade", 0.5f);
+        shade.Object.AddComponent<FadeInOnShow>();
+        shade.Object.SetActive(false);
+        end.shade = shade.Object;
+        var panel = UiKit.TitledPanel(b.Canvas, "Sandbox end", "BATTLE OVER", UiPlace.Center(880, 420));
+        panel.Color = Palette.PanelSolid;
+        panel.Object.AddComponent<FadeInOnShow>();
+        end.panel = panel.Object;
+        end.title = panel.Object.GetComponentsInChildren<Text>().FirstOrDefault();
+        end.body = UiKit.Label(panel, "", TextSize.Small, TextAlign.MiddleCenter, Palette.Text, UiPlace.At(UiAnchor.TopCenter, 0, -110, 800, 150), "Sandbox end summary");
+        end.body.Wrap = true;
+        var buttons = UiKit.Group(panel, "Sandbox end buttons", UiPlace.BottomStrip(90, 30, 30));
+        (string name, string text, ButtonStyle style, Action click)[] row =
+        [
+            ("Sandbox menu", "MENU", ButtonStyle.Secondary, () => b.Manager.MainMenu()),
+            ("Sandbox edit", "EDIT", ButtonStyle.Secondary, () => end.Again(false)),
+            ("Sandbox restart", "RESTART", ButtonStyle.Secondary, () => end.Again(true)),
+            ("Sandbox report", "REPORT", ButtonStyle.Primary, () => b.ManagerObject.GetComponent<ReportView>()?.Open()),
+        ];
+        for (var i = 0; i < row.Length; i++)
+        {
+            var (name, text, style, click) = row[i];
+            var button = UiKit.Button(buttons, name, text, style, UiPlace.At(UiAnchor.MiddleLeft, i * 210, 0, 190, 64), null, TextSize.Small);
+            button.OnClick.Add(() => { if (name != "Sandbox menu") BGM.Click(); click(); });
+        }
+        panel.Object.SetActive(false);
+        b.Manager.endsOnItsOwn = end.Ended;
+        return end;
+    }
+
+    /// <summary>The battle is over: the panel comes a moment later.</summary>
+    public void Ended(bool victory)
+    {
+        blueWon = victory;
+        showAt = Time.RealSecondsSinceStart + Delay;
+    }
+
+    /// <summary>Plays the same setup again: at once (<paramref name="fight"/>) or back in the editor.</summary>
+    public void Again(bool fight)
+    {
+        if (SandboxMode.Of(Game) is not { } mode) return;
+        Time.TimeScale = 1;
+        SandboxMode.Open(Game, mode.Setup, skipOpening: true, startAtOnce: fight);
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (showAt < 0 || Time.RealSecondsSinceStart < showAt || panel is null) return;
+        showAt = -1;
+        scene?.GamePanel.Object.SetActive(false);
+        if (title is not null)
+        {
+            title.Value = blueWon == true ? "BLUE WINS" : "RED WINS";
+            title.Color = blueWon == true ? Palette.PlayerLight : Palette.EnemyLight;
+        }
+        if (body is not null) body.Value = Summary();
+        shade?.SetActive(true);
+        panel.SetActive(true);
+    }
+
+    private string Summary()
+    {
+        var report = scene?.ManagerObject.GetComponent<BattleReport>();
+        var t = scene?.Manager.t ?? 0;
+        var line = "LENGTH " + Manager.ClockText((int)t).Replace(" ", "");
+        if (report is null) return line;
+        int Placed(bool enemy) => report.Rows.Where(r => r.Enemy == enemy).Sum(r => r.Placed);
+        return line + "\nBLUE LOST " + report.Lost(false) + " OF " + Placed(false) + "    RED LOST " + report.Lost(true) + " OF " + Placed(true) +
+               "\nNothing is paid in the sandbox.";
+    }
+}

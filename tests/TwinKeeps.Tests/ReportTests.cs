@@ -30,6 +30,16 @@ public class ReportTests
             Assert.Contains(units, u => u.GetProperty("side").GetString() == "enemy");
             Assert.All(units, u => Assert.InRange(u.GetProperty("lost").GetInt32(), 0, u.GetProperty("placed").GetInt32()));
             Assert.Equal(kills.GetProperty("player").GetInt32(), units.Where(u => u.GetProperty("side").GetString() == "enemy").Sum(u => u.GetProperty("lost").GetInt32()));
+            // a side's killing blows are at most what the other side lost, and a side that killed drained lives
+            foreach (var (side, other) in new[] { ("player", "enemy"), ("enemy", "player") })
+            {
+                var mine = units.Where(u => u.GetProperty("side").GetString() == side).ToList();
+                var blows = mine.Sum(u => u.GetProperty("kills").GetInt32());
+                Assert.InRange(blows, 0, kills.GetProperty(side).GetInt32());
+                Assert.All(mine, u => Assert.True(u.GetProperty("damage").GetDouble() >= 0));
+                if (blows > 0) Assert.True(mine.Sum(u => u.GetProperty("damage").GetDouble()) > 0, other);
+            }
+            Assert.True(units.Sum(u => u.GetProperty("kills").GetInt32()) > 0);
         }
         finally { Directory.Delete(dir, true); }
     }

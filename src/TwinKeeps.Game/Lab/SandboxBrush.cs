@@ -34,6 +34,10 @@ public static class SandboxBrush
     public static List<UnitSetup> Lay(string kind, int level, int count, Vector2 from, Vector2? to, BrushShape shape, bool enemy, float width, float length)
     {
         count = Math.Max(1, count);
+        // the points themselves are kept a little inside the field
+        Vector2 Inside(Vector2 p) => new(Math.Clamp(p.X, -width / 2 + EdgeMargin, width / 2 - EdgeMargin), Math.Clamp(p.Y, -length / 2 + EdgeMargin, length / 2 - EdgeMargin));
+        from = Inside(from);
+        if (to is { } t0) to = Inside(t0);
         if (to is not { } end || Vector2.Distance(from, end) < 0.5f)
             return [Block(kind, level, count, from, Columns(count, 1, 1), ClickSpacing, width, length)];
         if (shape == BrushShape.Block)

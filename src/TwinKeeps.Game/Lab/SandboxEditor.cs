@@ -232,7 +232,7 @@ public sealed class SandboxEditor : Component
         scene.Deployment.selectedUnit = -1;
         if (scene.CardBar.Object.ActiveInHierarchy && ++cardBarFrames > 1) scene.CardPanel.Object.SetActive(false);
         if (scene.Tutorial.GetComponent<App.Tutorial>() is { IsActive: true } tutorial) tutorial.SkipBtn();
-        if (mode.StartAtOnce && cardBarFrames > 2)
+        if (mode.StartAtOnce && cardBarFrames >= 2 && !scene.CardBar.Object.ActiveInHierarchy)
         {
             // the same setup again: the fight begins once the setup screen has settled
             mode.StartAtOnce = false;

@@ -26,7 +26,7 @@ public sealed class SandboxEnd : Component
     /// <summary>Its summary lines.</summary>
     public Text? body;
 
-    private double showAt = -1;
+    private float showIn = -1f;
     private bool? blueWon;
 
     /// <summary>Which side won once the battle is over (true: blue, the player's side), or null.</summary>
@@ -71,7 +71,7 @@ public sealed class SandboxEnd : Component
     public void Ended(bool victory)
     {
         blueWon = victory;
-        showAt = Time.RealSecondsSinceStart + Delay;
+        showIn = Delay;
     }
 
     /// <summary>Plays the same setup again: at once (<paramref name="fight"/>) or back in the editor.</summary>
@@ -85,8 +85,11 @@ public sealed class SandboxEnd : Component
     /// <inheritdoc />
     protected override void OnFrame()
     {
-        if (showAt < 0 || Time.RealSecondsSinceStart < showAt || panel is null) return;
-        showAt = -1;
+        if (showIn < 0 || panel is null) return;
+        // on real time: a battle stopped at its end still shows it
+        showIn -= Time.UnscaledDeltaTime;
+        if (showIn > 0) return;
+        showIn = -1;
         scene?.GamePanel.Object.SetActive(false);
         if (title is not null)
         {

@@ -89,6 +89,8 @@ public sealed class SandboxMode
         var content = GameCharacters.Ensure(game).Content ?? GameContent.Shared;
         LevelManager.LevelId = SandboxLayout.LevelIndex(setup, content);
         Keep(game, setup);
+        // the setup's seed plays its battle: the same setup plays the same battle each time
+        game.Random.Reseed(setup.Seed);
         game.LoadScene(BuildIndex.Battle);
     }
 

@@ -10,8 +10,14 @@ public class SandboxTests
 {
     private static (HeadlessHost host, MemoryPreferenceStore profile, string folder) Enter(BattleSetup setup)
     {
-        var folder = Directory.CreateTempSubdirectory("tk-sandbox-").FullName;
         var profile = new MemoryPreferenceStore();
+        var (host, folder) = Enter(setup, profile);
+        return (host, profile, folder);
+    }
+
+    private static (HeadlessHost host, string folder) Enter(BattleSetup setup, IPreferenceStore profile, string? folder = null)
+    {
+        folder ??= Directory.CreateTempSubdirectory("tk-sandbox-").FullName;
         profile.SetInt(ProfileKeys.Coins, 1234);
         profile.SetInt(ProfileKeys.Xp, 77);
         var game = new GameInstance(profile, 3, Scenes.GameScenes.Create());
@@ -19,7 +25,7 @@ public class SandboxTests
         var host = new HeadlessHost(game, 1f / 30f);
         EngineServices.Install(game, false);
         SandboxMode.Open(game, setup);
-        return (host, profile, folder);
+        return (host, folder);
     }
 
     private static SandboxEditor Editor(HeadlessHost host)
@@ -55,11 +61,7 @@ public class SandboxTests
 
         host.Game.Scene.FindByName("Start")!.GetComponent<Button>()!.Click();
         Assert.True(host.Until(() => Manager.victory || Manager.gameOver, 600));
-        host.Until(() =>
-        {
-            if (manager._rewardBox is { } box && box.Object.ActiveInHierarchy) Simulation.PlayerInput.PressOk(host, box);
-            return manager.EndShown;
-        }, 60);
+        Assert.True(host.Until(() => manager.EndShown, 60));
 
         Assert.Equal(before, profile.Snapshot());
         Assert.Equal(saves, profile.SaveCount);
@@ -102,5 +104,109 @@ public class SandboxTests
         overlay.DeleteAll();
         Assert.False(overlay.HasKey("a"));
         Assert.True(profile.HasKey("a"));
+    }
+
+    private static Manager ManagerOf(HeadlessHost host) => host.Game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+
+    private static BattleSetup Duel(int seed = 4) => new()
+    {
+        Name = "Duel", Field = 0, Seed = seed,
+        Player = new ArmySetup { Castles = false, Units = [new UnitSetup { Kind = "knight", Level = 3, X = 0, Z = -6, Count = 6, Columns = 6 }] },
+        Enemy = new ArmySetup { Castles = false, Units = [new UnitSetup { Kind = "militia", Level = 1, X = 0, Z = 6, Count = 6, Columns = 6 }] },
+    };
+
+    [Fact]
+    public void A_sandbox_battle_to_its_end_leaves_the_profile_file_byte_for_byte_as_it_was()
+    {
+        var folder = Directory.CreateTempSubdirectory("tk-sandbox-file-").FullName;
+        var store = new FilePreferenceStore(folder);
+        try
+        {
+            var (host, _) = Enter(Duel(), store, folder);
+            var file = Path.Combine(folder, FilePreferenceStore.FileName);
+            var before = File.ReadAllBytes(file);
+            var editor = Editor(host);
+            Assert.True(editor.PlaceAt(new Vector3(10, 0, -10)));
+            host.Game.Scene.FindByName("Start")!.GetComponent<Button>()!.Click();
+            var manager = ManagerOf(host);
+            Assert.True(host.Until(() => manager.EndShown, 600));
+            host.Frames(90);
+            Assert.Equal(before, File.ReadAllBytes(file));
+            Assert.False(File.Exists(Path.Combine(folder, FilePreferenceStore.PreviousFileName)) &&
+                         File.GetLastWriteTimeUtc(Path.Combine(folder, FilePreferenceStore.PreviousFileName)) > File.GetLastWriteTimeUtc(file));
+            Assert.True(File.Exists(Path.Combine(folder, "battles", SandboxMode.LastFile)));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void The_end_names_the_winner_pays_nothing_and_restart_plays_the_same_battle_at_once()
+    {
+        var (host, profile, _) = Enter(Duel());
+        var before = profile.Snapshot();
+        Editor(host);
+        host.Game.Scene.FindByName("Start")!.GetComponent<Button>()!.Click();
+        var manager = ManagerOf(host);
+        Assert.True(host.Until(() => manager.EndShown, 600));
+        var end = manager.Object.GetComponent<SandboxEnd>()!;
+        Assert.True(host.Until(() => end.panel!.ActiveInHierarchy, 5));
+        // no reward box, stars or count-up: the end is the sandbox's own panel
+        Assert.False(manager._rewardBox!.Object.ActiveInHierarchy);
+        Assert.False(manager.VictoryMenu!.ActiveInHierarchy || manager.GameOverMenu!.ActiveInHierarchy || manager.RewardsPanel!.ActiveInHierarchy);
+        Assert.Equal(end.BlueWon == true ? "BLUE WINS" : "RED WINS", end.title!.Value);
+        var first = (manager.t, Manager.enemiesKilled, Manager.playersKilled, end.BlueWon);
+        Assert.Equal(before, profile.Snapshot());
+
+        // the same setup plays the same battle (pressing START between two steps, as here, may begin it one step apart)
+        (float, int, int, bool?) Restart()
+        {
+            host.Game.Scene.FindByName("Sandbox restart")!.GetComponent<Button>()!.Click();
+            host.Frames(2);
+            var again = ManagerOf(host);
+            Assert.True(host.Until(() => Manager.canStart, 10));
+            Assert.True(host.Until(() => again.EndShown, 600));
+            Assert.True(host.Until(() => again.Object.GetComponent<SandboxEnd>()!.panel!.ActiveInHierarchy, 5));
+            return (again.t, Manager.enemiesKilled, Manager.playersKilled, again.Object.GetComponent<SandboxEnd>()!.BlueWon);
+        }
+        var second = Restart();
+        Assert.Equal((first.Item2, first.Item3, first.Item4), (second.Item2, second.Item3, second.Item4));
+        Assert.InRange(second.Item1 - first.t, -0.04f, 0.04f);
+        Assert.Equal(second, Restart());
+        Assert.Equal(before, profile.Snapshot());
+    }
+
+    [Fact]
+    public void Battle_files_save_under_a_name_load_back_and_a_bad_one_is_refused_with_file_and_field()
+    {
+        var (host, _, folder) = Enter(Duel());
+        Editor(host);
+        var files = ManagerOf(host).Object.GetComponent<BattleFilesPanel>()!;
+        Assert.False(files.SaveNamed("last"));
+        Assert.False(files.SaveNamed(" ?! "));
+        Assert.True(files.SaveNamed("My duel: 6 v 6"));
+        var saved = Path.Combine(folder, "battles", "my-duel-6-v-6.json");
+        Assert.Equal("My duel: 6 v 6", BattleSetupFile.Load(saved, GameContent.Shared).Name);
+
+        files.OpenLoad();
+        var listed = files.list!.Content!.Transform.Children.Select(c => c.Object.Name).ToList();
+        Assert.Contains("File my-duel-6-v-6.json", listed);
+        Assert.Contains("File archers-v-giants.json", listed);
+        Assert.True(listed.IndexOf("File my-duel-6-v-6.json") < listed.IndexOf("File archers-v-giants.json"));
+
+        var manager = ManagerOf(host);
+        File.WriteAllText(Path.Combine(folder, "battles", "newer.json"), "{\"version\": 7, \"terrain\": \"snow\"}");
+        Assert.False(files.LoadFile(Path.Combine(folder, "battles", "newer.json")));
+        Assert.Contains("newer.json: battle: version", files.loadMessage!.Value);
+        Assert.Contains("newer version", files.loadMessage.Value);
+        File.WriteAllText(Path.Combine(folder, "battles", "broken.json"), File.ReadAllText(saved).Replace("\"level\": 3", "\"level\": 12"));
+        Assert.False(files.LoadFile(Path.Combine(folder, "battles", "broken.json")));
+        Assert.Contains("broken.json: player.units[0]: level", files.loadMessage.Value);
+        host.Frames(2);
+        Assert.Same(manager, ManagerOf(host));
+
+        Assert.True(files.LoadFile(Path.Combine(GameContent.FindRoot(), "battles", "archers-v-giants.json")));
+        host.Frames(2);
+        Assert.Equal("archers-v-giants", Path.GetFileNameWithoutExtension("archers-v-giants.json"));
+        Assert.Equal(BattleSetupFile.Load(Path.Combine(GameContent.FindRoot(), "battles", "archers-v-giants.json"), GameContent.Shared).Name, SandboxMode.Of(host.Game)!.Setup.Name);
     }
 }

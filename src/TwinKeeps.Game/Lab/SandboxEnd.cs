@@ -10,6 +10,7 @@ namespace TwinKeeps.Game.Lab;
 /// RESTART (the same setup once more), EDIT (back to the setup) and MENU. Nothing is paid, so there are
 /// no stars, coins or experience to count up.
 /// </summary>
+[EveryDrawnFrame]
 public sealed class SandboxEnd : Component
 {
     /// <summary>Real seconds between the battle's end and the panel.</summary>

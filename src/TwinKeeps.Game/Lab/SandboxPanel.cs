@@ -58,6 +58,7 @@ public static class SandboxPanel
         editor.summary.Wrap = true;
         editor.dialogues = [files.saveDialogue, files.loadDialogue];
         SandboxEnd.Build(b, editor);
+        FollowCamera.Build(b);
         return editor;
     }
 

@@ -209,4 +209,41 @@ public class SandboxTests
         Assert.Equal("archers-v-giants", Path.GetFileNameWithoutExtension("archers-v-giants.json"));
         Assert.Equal(BattleSetupFile.Load(Path.Combine(GameContent.FindRoot(), "battles", "archers-v-giants.json"), GameContent.Shared).Name, SandboxMode.Of(host.Game)!.Setup.Name);
     }
+
+    [Fact]
+    public void A_click_on_a_unit_in_the_fight_follows_it_with_the_camera_until_F()
+    {
+        var (host, _, _) = Enter(Duel());
+        Editor(host);
+        host.Game.Scene.FindByName("Start")!.GetComponent<Button>()!.Click();
+        host.Seconds(0.5f);
+        var manager = ManagerOf(host);
+        var follow = manager.Object.GetComponent<FollowCamera>()!;
+        var cam = Camera.Main!;
+        var unit = host.Game.Scene.TaggedRaw(UnitTemplates.EnemyTag).First(o => o.ActiveInHierarchy).GetComponent<Character>()!;
+        Vector2 OnScreen(Character c) { var s = cam.WorldToScreen(c.Transform.Position + Vector3.UnitY); return new Vector2(s.X, s.Y); }
+
+        // a drag across the unit is no click
+        var at = OnScreen(unit);
+        host.Frame(i => { i.SetPointer(at - new Vector2(60, 0)); i.SetPointerButton(0, true); });
+        host.Frame(i => i.SetPointer(at + new Vector2(60, 0)));
+        host.Frame(i => i.SetPointerButton(0, false));
+        Assert.Null(follow.Followed);
+
+        host.Click(OnScreen(unit));
+        Assert.NotNull(follow.Followed);
+        Assert.Equal(UnitTemplates.EnemyTag, follow.Followed!.Object.Tag);
+        Assert.True(follow.stopButton!.Object.ActiveInHierarchy);
+        host.Seconds(2f);
+        var camera = follow.camera!.Transform;
+        var f = camera.Forward;
+        var focus = camera.Position + f * (-camera.Position.Y / f.Y);
+        var followed = follow.Followed ?? unit;
+        Assert.True(Vector2.Distance(new Vector2(focus.X, focus.Z), new Vector2(followed.Transform.Position.X, followed.Transform.Position.Z)) < 1.5f,
+            $"the camera looks at {focus}, the unit is at {followed.Transform.Position}");
+
+        host.Press(Key.F);
+        Assert.Null(follow.Followed);
+        Assert.False(follow.stopButton!.Object.ActiveInHierarchy);
+    }
 }

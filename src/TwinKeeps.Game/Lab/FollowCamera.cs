@@ -21,6 +21,10 @@ public sealed class FollowCamera : Component
     public const float FallenSeconds = 2f;
     /// <summary>How quickly the camera closes on the unit (per real second).</summary>
     public const float Closing = 7f;
+    /// <summary>How near the camera comes (along its view) when it starts following from further away.</summary>
+    public const float NearDistance = 26f;
+    /// <summary>Real seconds the camera takes to come near; after that the wheel's zoom stands.</summary>
+    public const float ComingNear = 1f;
 
     /// <summary>The camera that follows (the battle camera's object).</summary>
     public SceneObject? camera;
@@ -30,7 +34,7 @@ public sealed class FollowCamera : Component
     public BattleScene? scene;
 
     private Character? followed;
-    private float fallenFor;
+    private float fallenFor, nearing;
     private Vector2 pressAt;
     private bool pressed;
 
@@ -55,6 +59,7 @@ public sealed class FollowCamera : Component
     {
         followed = unit;
         fallenFor = 0;
+        nearing = unit is null ? 0 : ComingNear;
         stopButton?.Object.SetActive(unit is not null);
     }
 
@@ -121,10 +126,18 @@ public sealed class FollowCamera : Component
         var t = camera.Transform;
         var forward = t.Forward;
         if (forward.Y > -0.05f) return;
-        var focus = t.Position + forward * (-t.Position.Y / forward.Y);
+        var along = -t.Position.Y / forward.Y;
+        var focus = t.Position + forward * along;
         var goal = followed.Transform.Position;
-        var shift = new Vector3(goal.X - focus.X, 0, goal.Z - focus.Z);
-        t.Position += shift * (1 - MathF.Exp(-Closing * dt));
+        var k = 1 - MathF.Exp(-Closing * dt);
+        var shift = new Vector3(goal.X - focus.X, 0, goal.Z - focus.Z) * k;
+        // the first moment it also comes nearer, along its view, when it stood far off
+        if (nearing > 0)
+        {
+            nearing -= dt;
+            if (along > NearDistance) shift += forward * ((along - NearDistance) * k);
+        }
+        t.Position += shift;
     }
 
     /// <inheritdoc />

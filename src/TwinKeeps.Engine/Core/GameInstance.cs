@@ -339,17 +339,27 @@ public sealed class GameInstance
             Time.FrameCount++;
             Time.RealSecondsSinceStart += dtReal;
 
-            var steps = Time.OweSteps(dtReal);
-            Time.StepsThisFrame = steps;
+            var owed = Time.OweSteps(dtReal);
             // a frame with the game standing still: whatever was pressed meanwhile was meant for the interface
-            if (steps == 0 && Time.TimeScale == 0f) Input.DropLatched();
-            for (var i = 0; i < steps; i++)
+            if (owed == 0 && Time.TimeScale == 0f) Input.DropLatched();
+            var steps = 0;
+            var budget = Time.StepBudgetSeconds;
+            var began = budget > 0 ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            while (steps < owed)
             {
-                Time.UnscaledDeltaTime = dtReal / steps;
+                Time.UnscaledDeltaTime = dtReal / owed;
                 GameStep();
+                steps++;
                 // a scene asked for goes in at the frame's end: the old scene takes no further steps
                 if (pendingImmediateLoad is not null || QuitRequested) break;
+                if (budget > 0 && steps < owed && System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds >= budget)
+                {
+                    Time.StepAccumulator = 0;
+                    break;
+                }
             }
+            Time.StepsThisFrame = steps;
+            Time.StepsLetGo = owed - steps;
 
             Time.UnscaledDeltaTime = dtReal;
             Time.DeltaTime = steps * Time.StepSeconds;

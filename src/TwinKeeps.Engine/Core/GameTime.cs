@@ -31,6 +31,14 @@ public sealed class GameTime
     /// <summary>The most game steps one drawn frame takes; time owed beyond them is let go, so a stall cannot snowball.</summary>
     public int MaxStepsPerFrame { get; set; } = 12;
 
+    /// <summary>
+    /// Real seconds of game steps one drawn frame may spend (0: no limit, as headless). Once the frame's steps took
+    /// this long no further step begins and the game time still owed is let go: a battle too big for the machine
+    /// at the chosen speed runs slower than asked and the window stays responsive instead of dropping to a few
+    /// frames a second. The steps themselves never change, so the battle is the same.
+    /// </summary>
+    public float StepBudgetSeconds { get; set; }
+
     /// <summary>The longest frame time the loop accepts; longer frames are cut to it.</summary>
     public float MaxFrameSeconds { get; set; } = 1f / 3f;
 
@@ -70,6 +78,9 @@ public sealed class GameTime
     /// (0 for the first); between steps, the number the next step will have. Player actions are stamped with it.
     /// </summary>
     public long SceneSteps { get; internal set; }
+
+    /// <summary>Game steps the last drawn frame owed but let go (the step budget ran out).</summary>
+    public int StepsLetGo { get; internal set; }
 
     /// <summary>Game steps the last drawn frame took.</summary>
     public int StepsThisFrame { get; internal set; }

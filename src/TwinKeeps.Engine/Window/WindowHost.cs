@@ -54,6 +54,9 @@ public static class WindowHost
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
 
         game.Headless = false;
+        // a drawn frame spends at most a 40th of a second on game steps: a fight too big for the machine at its
+        // speed goes slower than asked rather than the window dropping to a few frames a second
+        if (game.Time.StepBudgetSeconds <= 0) game.Time.StepBudgetSeconds = 1f / 40f;
         game.MakeCurrent();
         var input = game.Input;
         input.MouseAsTouch = options.Touch;

@@ -96,6 +96,27 @@ public class GameStepTests
     }
 
     [Fact]
+    public void A_frame_whose_steps_run_out_of_budget_takes_no_further_step_and_lets_the_owed_time_go()
+    {
+        var (host, game, _) = Counters();
+        var time = host.Game.Time;
+        game.EveryFrame = _ => Thread.Sleep(5); // a battle too big for the machine: 5 ms a step
+        time.StepBudgetSeconds = 0.012f;
+        time.TimeScale = 4f;
+        host.FrameSeconds = 0.05f; // twelve steps owed a frame
+        host.Frames(3);
+        // a step begins only while the frame has spent less than its budget: two or three of them
+        Assert.InRange(time.StepsThisFrame, 1, 3);
+        Assert.Equal(12 - time.StepsThisFrame, time.StepsLetGo);
+        Assert.InRange(time.StepCount, 3, 9);
+        // without a budget (headless) every owed step is taken
+        time.StepBudgetSeconds = 0;
+        host.Frame();
+        Assert.Equal(12, time.StepsThisFrame);
+        Assert.Equal(0, time.StepsLetGo);
+    }
+
+    [Fact]
     public void Irregular_frames_take_the_same_steps_as_regular_ones_over_the_same_time()
     {
         var (host, game, drawn) = Counters();

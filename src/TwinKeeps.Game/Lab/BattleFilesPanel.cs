@@ -63,6 +63,7 @@ public sealed class BattleFilesPanel : Component
         var close = UiKit.Button(load, "Close files", "CLOSE", ButtonStyle.Secondary, UiPlace.At(UiAnchor.BottomCenter, 0, 24, 300, 64));
         close.OnClick.Add(() => { BGM.Click(); load.Object.SetActive(false); });
         load.Object.SetActive(false);
+        LabPanels.Modal(b, save.Object, load.Object);
         return files;
     }
 

@@ -60,6 +60,7 @@ public static class ReportPanel
         view.button = button.Object;
         view.panel = panel.Object;
         view.shade = shade.Object;
+        LabPanels.Modal(b, panel.Object);
         return view;
     }
 

@@ -59,6 +59,16 @@ public static class SandboxBrush
     private static UnitSetup Block(string kind, int level, int count, Vector2 centre, int cols, float spacing, float width, float length)
     {
         var rows = (count + cols - 1) / cols;
+        // a block wider or longer than the field: fewer columns, and closer together when even that is too long
+        var roomW = width - 2 * EdgeMargin;
+        var roomL = length - 2 * EdgeMargin;
+        if ((cols - 1) * spacing > roomW)
+        {
+            cols = Math.Max(1, (int)(roomW / spacing) + 1);
+            rows = (count + cols - 1) / cols;
+        }
+        if ((rows - 1) * spacing > roomL)
+            spacing = MathF.Min(cols > 1 ? roomW / (cols - 1) : spacing, roomL / Math.Max(1, rows - 1)) * 0.999f;
         var halfW = (cols - 1) / 2f * spacing;
         var halfL = (rows - 1) / 2f * spacing;
         return new UnitSetup

@@ -16,6 +16,8 @@ public sealed class SandboxEditor : Component
 {
     /// <summary>Screen pixels the pointer moves before a press on the field is a drag rather than a click.</summary>
     public const float DragPixels = 10f;
+    /// <summary>Most units of the player's side that show level badges while the setup is edited.</summary>
+    public const int BadgedUnits = 120;
     /// <summary>Most units a drag's preview marks.</summary>
     public const int PreviewMarks = 600;
 
@@ -158,6 +160,9 @@ public sealed class SandboxEditor : Component
         if (have + n > GameContent.MaxUnitsPerSide) return Refuse($"A side has at most {GameContent.MaxUnitsPerSide} units ({have} placed).");
         if (army.Budget is int b && Cost(army) + (long)def.Price * n > b) return Refuse($"Not enough gold: {n} x {def.Name} cost {(long)def.Price * n}, {b - Cost(army)} left.");
         var entries = Entries(point, to);
+        var (w, l) = BattleSetupFile.FieldSize(Setup, Content);
+        if (entries.SelectMany(BattleSetupFile.Formation).Any(p => MathF.Abs(p.X) > w / 2 || MathF.Abs(p.Z) > l / 2))
+            return Refuse("There is no room on the field for so many there.");
         var template = Template(def, levelValue, enemySide);
         var facing = enemySide ? MathUtil.FromEuler(new Vector3(0, 180, 0)) : Quaternion.Identity;
         mode.Placements.Add((enemySide, entries.Count));
@@ -219,6 +224,8 @@ public sealed class SandboxEditor : Component
         var editing = Editing;
         if (panel is not null && panel.ActiveSelf != editing) panel.SetActive(editing);
         if (!editing) { pressed = dragging = false; return; }
+        // a big army under level badges is a wall of them
+        if (scene.ManagerObject.GetComponent<BattleFieldOverlay>() is { } overlay) overlay.levelBadges = Setup.Player.Units.Sum(u => u.Count) <= BadgedUnits;
         if (!overview)
         {
             // both halves are placed on: the camera stands back to show the whole field

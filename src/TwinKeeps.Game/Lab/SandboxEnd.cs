@@ -20,8 +20,6 @@ public sealed class SandboxEnd : Component
     public BattleScene? scene;
     /// <summary>The panel.</summary>
     public SceneObject? panel;
-    /// <summary>The shade behind it.</summary>
-    public SceneObject? shade;
     /// <summary>Its title ("BLUE WINS", "RED WINS").</summary>
     public Text? title;
     /// <summary>Its summary lines.</summary>
@@ -38,10 +36,6 @@ public sealed class SandboxEnd : Component
     {
         var end = b.ManagerObject.AddComponent<SandboxEnd>();
         end.scene = b;
-        var shade = UiKit.Backdrop(b.Canvas, "Sandbox end shade", 0.5f);
-        shade.Object.AddComponent<FadeInOnShow>();
-        shade.Object.SetActive(false);
-        end.shade = shade.Object;
         var panel = UiKit.TitledPanel(b.Canvas, "Sandbox end", "BATTLE OVER", UiPlace.Center(880, 420));
         panel.Color = Palette.PanelSolid;
         panel.Object.AddComponent<FadeInOnShow>();
@@ -64,6 +58,7 @@ public sealed class SandboxEnd : Component
             button.OnClick.Add(() => { if (name != "Sandbox menu") BGM.Click(); click(); });
         }
         panel.Object.SetActive(false);
+        LabPanels.Modal(b, panel.Object);
         b.Manager.endsOnItsOwn = end.Ended;
         return end;
     }
@@ -98,7 +93,6 @@ public sealed class SandboxEnd : Component
             title.Color = blueWon == true ? Palette.PlayerLight : Palette.EnemyLight;
         }
         if (body is not null) body.Value = Summary();
-        shade?.SetActive(true);
         panel.SetActive(true);
     }
 

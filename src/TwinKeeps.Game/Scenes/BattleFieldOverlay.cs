@@ -25,6 +25,8 @@ public sealed class BattleFieldOverlay : Component
     public SceneObject? selectOn;
     /// <summary>Panels over which nothing of the field is drawn.</summary>
     public SceneObject?[] modalPanels = [];
+    /// <summary>Level badges over the player's units during setup (a sandbox turns them off for big armies).</summary>
+    public bool levelBadges = true;
 
     private float crossLeft;
     private Vector2 crossAt;
@@ -139,7 +141,7 @@ public sealed class BattleFieldOverlay : Component
                 var r = 14 * k;
                 UiDraw.Border(new UiRect(feet.X - r, feet.Y - r * 0.5f, 2 * r, r), Palette.Gold, MathF.Max(1.5f, 2.5f * k), r * 0.5f);
             }
-            if (setup && u.GetComponent<Stats>() is { } st)
+            if (setup && levelBadges && u.GetComponent<Stats>() is { } st)
             {
                 var w = 26 * k;
                 var h = 22 * k;

@@ -20,6 +20,9 @@ public class SandboxBrushTests
     [InlineData(50, -20, -30, 20f, -20f, BrushShape.Block, 0, -25)]
     [InlineData(40, 0, 0, 3f, 0f, BrushShape.Line, float.NaN, float.NaN)]
     [InlineData(1000, -40, -60, 40f, 60f, BrushShape.Block, 0, 0)]
+    // a thin rectangle too small for them: more rows than it has, still on the field
+    [InlineData(1000, -30, -55, 30f, -48f, BrushShape.Block, float.NaN, float.NaN)]
+    [InlineData(5000, -1, -1, 1f, 1f, BrushShape.Block, 0, 0)]
     public void Every_unit_asked_for_stands_on_the_field_apart_from_the_others(int count, float x0, float z0, float? x1, float? z1, BrushShape shape, float cx, float cz)
     {
         Vector2? to = x1 is { } x && z1 is { } z ? new Vector2(x, z) : null;

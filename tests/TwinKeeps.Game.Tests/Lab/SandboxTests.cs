@@ -246,4 +246,24 @@ public class SandboxTests
         Assert.Null(follow.Followed);
         Assert.False(follow.stopButton!.Object.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_side_takes_up_to_5000_painted_units_and_refuses_one_more()
+    {
+        var (host, _, folder) = Enter(new BattleSetup { Name = "Sandbox", Field = 0 });
+        var editor = Editor(host);
+        editor.Count(8);
+        editor.Shape(1);
+        Assert.Equal((1000, BrushShape.Block), (editor.PerPlacement, editor.Brush));
+        for (var i = 0; i < 5; i++) Assert.True(editor.PlaceAt(new Vector3(-30, 0, -55 + i * 9), new Vector3(30, 0, -48 + i * 9)));
+        host.Frames(2);
+        Assert.Equal(5000, host.Game.Scene.TaggedRaw(UnitTemplates.PlayerTag).Count(o => o.ActiveInHierarchy));
+        editor.Count(-8);
+        Assert.False(editor.PlaceAt(new Vector3(0, 0, -10)));
+        Assert.Contains("at most 5000", editor.Note);
+        // the other side still has its own 5000
+        editor.Side(1);
+        Assert.True(editor.PlaceAt(new Vector3(0, 0, 20)));
+        Assert.Equal(5000, BattleSetupFile.Load(Path.Combine(folder, "battles", SandboxMode.LastFile), GameContent.Shared).Player.Units.Sum(u => u.Count));
+    }
 }

@@ -22,6 +22,7 @@ internal static class RenderBattle
         string? shot = null;
         (int w, int h) size = (1280, 720);
         var speed = 1f;
+        var maxSteps = 0;
         var sides = new List<int>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -30,6 +31,7 @@ internal static class RenderBattle
             else if (args[i] == "--size" && i + 1 < args.Length && args[++i].Split('x') is [var w, var h])
                 size = (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture));
             else if (args[i] == "--speed" && i + 1 < args.Length) speed = float.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--max-steps" && i + 1 < args.Length) maxSteps = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (int.TryParse(args[i], CultureInfo.InvariantCulture, out var n)) sides.Add(n);
         }
         if (sides.Count == 0) sides.AddRange([500, 2000]);
@@ -41,14 +43,14 @@ internal static class RenderBattle
             if (compare)
             {
                 // every figure in all its parts and every particle in full, for a ratio measured in the same run
-                var full = Measure(side, seconds, null, size, speed, farDetail: false);
-                var near = Measure(side, seconds, null, size, speed, farDetail: true);
+                var full = Measure(side, seconds, null, size, speed, maxSteps, farDetail: false);
+                var near = Measure(side, seconds, null, size, speed, maxSteps, farDetail: true);
                 if (full is null || near is null) return 1;
                 Console.WriteLine($"  {side} v {side}: far detail {near.Value.fps / full.Value.fps:0.00} x the frame rate of full detail");
                 last = near.Value.fps;
                 continue;
             }
-            var r = Measure(side, seconds, shot is null ? null : Path.ChangeExtension(shot, null) + "-" + side + Path.GetExtension(shot), size, speed);
+            var r = Measure(side, seconds, shot is null ? null : Path.ChangeExtension(shot, null) + "-" + side + Path.GetExtension(shot), size, speed, maxSteps);
             if (r is null) return 1;
             last = r.Value.fps;
         }
@@ -56,7 +58,7 @@ internal static class RenderBattle
         return 0;
     }
 
-    private static (double fps, double frameMs)? Measure(int side, float seconds, string? shot, (int w, int h) size, float speed, bool farDetail = true)
+    private static (double fps, double frameMs)? Measure(int side, float seconds, string? shot, (int w, int h) size, float speed, int maxSteps, bool farDetail = true)
     {
         var content = GameContent.Shared;
         var scenes = new SceneTable().Add(0, "render battle", _ => { });
@@ -97,6 +99,9 @@ internal static class RenderBattle
         Manager.canStart = true;
         // a faster fight: more game time in each drawn frame
         game.Time.TimeScale = speed;
+        // at most this many game steps in a drawn frame (0: the game's own cap): the fight falls behind real
+        // time instead of the frame rate falling, which shows what drawing costs beside one step
+        if (maxSteps > 0) game.Time.MaxStepsPerFrame = maxSteps;
 
         if (!farDetail && game.GetService<SceneRenderer>() is { } full)
         {
@@ -142,7 +147,7 @@ internal static class RenderBattle
         foreach (var tag in new[] { UnitTemplates.PlayerTag, UnitTemplates.EnemyTag })
             foreach (var o in game.Scene.TaggedRaw(tag))
                 if (o.GetComponent<Character>() is { health.ActiveSelf: true }) hurt++;
-        Console.WriteLine($"{side} v {side}{(farDetail ? "" : " (full detail)")}{(speed != 1 ? $" at {speed.ToString(CultureInfo.InvariantCulture)}x" : "")}{(size != (1280, 720) ? $" in {size.w}x{size.h}" : "")}: " +
+        Console.WriteLine($"{side} v {side}{(farDetail ? "" : " (full detail)")}{(speed != 1 ? $" at {speed.ToString(CultureInfo.InvariantCulture)}x" : "")}{(size != (1280, 720) ? $" in {size.w}x{size.h}" : "")}{(maxSteps > 0 ? $", at most {maxSteps} step(s) a frame" : "")}: " +
                           $"{fps.ToString("0.0", CultureInfo.InvariantCulture)} fps, frame {frameMs:0.0} ms (longest {longest:0}) " +
                           $"(gather {gather / Math.Max(1, frames):0.0}, submit {submit / Math.Max(1, frames):0.0}, raster {raster / Math.Max(1, frames):0.0}, " +
                           $"interface {ui / Math.Max(1, frames):0.0}, game and the rest {frameMs - (gather + submit + raster + ui) / Math.Max(1, frames):0.0} ms; " +

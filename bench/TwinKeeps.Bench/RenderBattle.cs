@@ -23,6 +23,7 @@ internal static class RenderBattle
         (int w, int h) size = (1280, 720);
         var speed = 1f;
         var maxSteps = 0;
+        var warmUp = 3f;
         var sides = new List<int>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -31,6 +32,7 @@ internal static class RenderBattle
             else if (args[i] == "--size" && i + 1 < args.Length && args[++i].Split('x') is [var w, var h])
                 size = (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture));
             else if (args[i] == "--speed" && i + 1 < args.Length) speed = float.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--warm-up" && i + 1 < args.Length) warmUp = float.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--max-steps" && i + 1 < args.Length) maxSteps = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (int.TryParse(args[i], CultureInfo.InvariantCulture, out var n)) sides.Add(n);
         }
@@ -43,14 +45,14 @@ internal static class RenderBattle
             if (compare)
             {
                 // every figure in all its parts and every particle in full, for a ratio measured in the same run
-                var full = Measure(side, seconds, null, size, speed, maxSteps, farDetail: false);
-                var near = Measure(side, seconds, null, size, speed, maxSteps, farDetail: true);
+                var full = Measure(side, seconds, null, size, speed, maxSteps, warmUp, farDetail: false);
+                var near = Measure(side, seconds, null, size, speed, maxSteps, warmUp, farDetail: true);
                 if (full is null || near is null) return 1;
                 Console.WriteLine($"  {side} v {side}: far detail {near.Value.fps / full.Value.fps:0.00} x the frame rate of full detail");
                 last = near.Value.fps;
                 continue;
             }
-            var r = Measure(side, seconds, shot is null ? null : Path.ChangeExtension(shot, null) + "-" + side + Path.GetExtension(shot), size, speed, maxSteps);
+            var r = Measure(side, seconds, shot is null ? null : Path.ChangeExtension(shot, null) + "-" + side + Path.GetExtension(shot), size, speed, maxSteps, warmUp);
             if (r is null) return 1;
             last = r.Value.fps;
         }
@@ -58,7 +60,7 @@ internal static class RenderBattle
         return 0;
     }
 
-    private static (double fps, double frameMs)? Measure(int side, float seconds, string? shot, (int w, int h) size, float speed, int maxSteps, bool farDetail = true)
+    private static (double fps, double frameMs)? Measure(int side, float seconds, string? shot, (int w, int h) size, float speed, int maxSteps, float warmUp, bool farDetail = true)
     {
         var content = GameContent.Shared;
         var scenes = new SceneTable().Add(0, "render battle", _ => { });
@@ -109,7 +111,6 @@ internal static class RenderBattle
             full.Batcher.SpeckPixels = 0;
             full.Batcher.ThinFarParticles = false;
         }
-        const float warmUp = 3f;
         var frames = 0;
         double gather = 0, submit = 0, ui = 0, raster = 0;
         var clock = new Stopwatch();

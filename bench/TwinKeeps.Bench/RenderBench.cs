@@ -12,7 +12,8 @@ namespace TwinKeeps.Bench;
 /// interface on top. "render battle [N...] [--seconds S] [--shot FILE]": a fought battle of the game's
 /// own unit templates, N a side (default 500 and 2000), seen whole from the overview camera, with
 /// the hurt units' health bars; one line per size "N v N: X fps ...", the last "render battle: X fps".
-/// Options: --size WxH, --speed X (game speed), --max-steps N (game steps a drawn frame at most), --compare.
+/// Options: --size WxH, --speed X (game speed), --max-steps N (game steps a drawn frame at most),
+/// --warm-up S (real seconds before timing, default 3), --compare.
 /// "render setup FILE ...": a battle file in the game's own battle scene (see <see cref="RenderSetup"/>).
 /// </summary>
 internal static class RenderBench

@@ -115,6 +115,8 @@ internal static class RenderBattle
         double gather = 0, submit = 0, ui = 0, raster = 0;
         var clock = new Stopwatch();
         var cpuStart = TimeSpan.Zero;
+        long allocStart = 0;
+        var gcStart = 0;
         var longest = 0.0;
         var lastFrame = 0.0;
         var result = WindowHost.Run(game, new WindowOptions
@@ -128,7 +130,14 @@ internal static class RenderBattle
             {
                 var t = g.Time.RealSecondsSinceStart;
                 if (t < warmUp) return;
-                if (!clock.IsRunning) { clock.Start(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; return; }
+                if (!clock.IsRunning)
+                {
+                    clock.Start();
+                    cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                    allocStart = GC.GetTotalAllocatedBytes();
+                    gcStart = GC.CollectionCount(0);
+                    return;
+                }
                 frames++;
                 var at = clock.Elapsed.TotalMilliseconds;
                 longest = Math.Max(longest, at - lastFrame);
@@ -141,6 +150,8 @@ internal static class RenderBattle
         });
         if (result != 0) return null;
         var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, frames);
+        var kbPerFrame = (GC.GetTotalAllocatedBytes() - allocStart) / 1024.0 / Math.Max(1, frames);
+        var collections = GC.CollectionCount(0) - gcStart;
         var fps = frames / Math.Max(1e-6, clock.Elapsed.TotalSeconds);
         var frameMs = 1000.0 * clock.Elapsed.TotalSeconds / Math.Max(1, frames);
         var renderer = game.GetService<SceneRenderer>();
@@ -152,7 +163,7 @@ internal static class RenderBattle
                           $"{fps.ToString("0.0", CultureInfo.InvariantCulture)} fps, frame {frameMs:0.0} ms (longest {longest:0}) " +
                           $"(gather {gather / Math.Max(1, frames):0.0}, submit {submit / Math.Max(1, frames):0.0}, raster {raster / Math.Max(1, frames):0.0}, " +
                           $"interface {ui / Math.Max(1, frames):0.0}, game and the rest {frameMs - (gather + submit + raster + ui) / Math.Max(1, frames):0.0} ms; " +
-                          $"{cpuMs:0} ms of processor time over all threads), " +
+                          $"{cpuMs:0} ms of processor time over all threads, {kbPerFrame:0.0} KB allocated a frame, {collections} collections), " +
                           $"{renderer?.Batcher.ModelsDrawn} models and {renderer?.VerticesDrawn} vertices drawn ({renderer?.Batcher.SolidVertexCount} solid), {hurt} health bars, " +
                           $"{Manager.enemiesKilled + Manager.playersKilled} killed");
         return (fps, frameMs);

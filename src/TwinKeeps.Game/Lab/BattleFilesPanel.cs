@@ -11,10 +11,11 @@ namespace TwinKeeps.Game.Lab;
 /// LOAD lists the profile's battles and the shipped examples and plays the one chosen; a file that cannot
 /// be used is refused with the reason (the file, the entry and the field).
 /// </summary>
+[EveryDrawnFrame]
 public sealed class BattleFilesPanel : Component
 {
     /// <summary>Longest name a saved battle may have.</summary>
-    public const int MaxName = 40;
+    public const int MaxName = 60;
 
     /// <summary>The editor whose setup is saved.</summary>
     public SandboxEditor? editor;
@@ -32,6 +33,28 @@ public sealed class BattleFilesPanel : Component
     public Text? loadMessage;
 
     private BattleScene? scene;
+    private Component[] keyReaders = [];
+    private bool typing;
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        // while a name is typed, the battle's keys (camera, selection, bomb, speed) keep still
+        var now = saveDialogue is { ActiveInHierarchy: true };
+        if (now == typing || scene is null) return;
+        typing = now;
+        if (typing)
+        {
+            Component?[] readers =
+            [
+                scene.ManagerObject.GetComponent<BattleKeys>(), scene.Deployment, scene.ManagerObject.GetComponent<BattleSpeed>(),
+                scene.ManagerObject.GetComponent<FollowCamera>(), scene.BattleCamera.Object.GetComponent<CamController>(),
+            ];
+            keyReaders = readers.Where(c => c is { Enabled: true }).Select(c => c!).ToArray();
+        }
+        foreach (var c in keyReaders) c.Enabled = !typing;
+        if (!typing) keyReaders = [];
+    }
 
     /// <summary>Builds both dialogues onto a sandbox battle screen.</summary>
     public static BattleFilesPanel Build(BattleScene b, SandboxEditor editor)
@@ -71,11 +94,15 @@ public sealed class BattleFilesPanel : Component
 
     private GameContent Content => scene?.Content ?? GameContent.Shared;
 
+    private static string? CurrentName(SandboxMode mode) => mode.Setup.Name is { Length: > 0 } n && n != "Sandbox" ? n : null;
+
     /// <summary>Opens the save dialogue with the setup's name.</summary>
     public void OpenSave()
     {
         if (saveDialogue is null || nameField is null || saveMessage is null || SandboxMode.Of(Game) is not { } mode) return;
-        nameField.Value = mode.Setup.Name is { Length: > 0 } n && n != "Sandbox" ? n : "";
+        // an empty entry keeps the setup's own name, shown as the placeholder
+        nameField.Value = "";
+        nameField.Placeholder = CurrentName(mode) ?? "a name for this battle";
         saveMessage.Value = ProfileFolder is null ? "This game runs without a profile folder: there is nowhere to save." : "Saved into the profile's battles folder.";
         saveMessage.Color = Palette.TextSecondary;
         UiKit.Open(saveDialogue);
@@ -108,6 +135,7 @@ public sealed class BattleFilesPanel : Component
             return false;
         }
         if (ProfileFolder is not { } folder) return No("This game runs without a profile folder: there is nowhere to save.");
+        if (string.IsNullOrWhiteSpace(name) && CurrentName(mode) is { } current) name = current;
         var file = FileNameFor(name);
         if (file.Length == 0) return No("Give the battle a name (letters or digits).");
         if (file + ".json" == SandboxMode.LastFile) return No("\"last\" is kept for the sandbox's last setup: choose another name.");

@@ -186,6 +186,9 @@ public class SandboxTests
         Assert.True(files.SaveNamed("My duel: 6 v 6"));
         var saved = Path.Combine(folder, "battles", "my-duel-6-v-6.json");
         Assert.Equal("My duel: 6 v 6", BattleSetupFile.Load(saved, GameContent.Shared).Name);
+        // saved again with nothing typed: under its own name
+        Assert.True(files.SaveNamed(""));
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(folder, "battles"), "*.json").Length);
 
         files.OpenLoad();
         var listed = files.list!.Content!.Transform.Children.Select(c => c.Object.Name).ToList();

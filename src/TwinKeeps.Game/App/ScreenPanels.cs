@@ -33,6 +33,34 @@ public static class ScreenPanels
         return panels;
     }
 
+    /// <summary>
+    /// The windows of the dialogs on show: what a visible full-screen layer (a dialog's dimmed holder)
+    /// holds that is not itself full-screen, one level down, so a window inside a holder inside another
+    /// holder is found too.
+    /// </summary>
+    public static List<Panel> Dialogs(GameInstance game)
+    {
+        var screen = game.Input.ScreenSize;
+        var found = new List<Panel>();
+        void Visit(Transform layer)
+        {
+            foreach (var child in layer.Children)
+            {
+                if (!child.Object.ActiveInHierarchy || child.Object.GetComponent<UiElement>() is not { } e) continue;
+                var own = UiLayout.ScreenRectOf(e);
+                if (own.Width >= screen.X - 1 && own.Height >= screen.Y - 1) Visit(child);
+                else if (layer.Object.GetComponent<Canvas>() is null)
+                {
+                    var rect = Extent(child);
+                    if (rect.Width > 0 && rect.Height > 0) found.Add(new Panel(layer.Object.Name + "/" + child.Object.Name, rect));
+                }
+            }
+        }
+        foreach (var obj in game.Scene.Objects)
+            if (obj.Transform.Parent is null && obj.ActiveInHierarchy && obj.GetComponent<Canvas>() is not null) Visit(obj.Transform);
+        return found;
+    }
+
     /// <summary>Pairs of panels that overlap (by more than a pixel) and panels not wholly inside the window.</summary>
     public static (List<(Panel a, Panel b)> overlaps, List<Panel> cut) Problems(GameInstance game)
     {
@@ -45,7 +73,8 @@ public static class ScreenPanels
                 var o = panels[i].Rect.Intersect(panels[j].Rect);
                 if (o.Width > 1 && o.Height > 1) overlaps.Add((panels[i], panels[j]));
             }
-        var cut = panels.Where(p => p.Rect.Left < -1 || p.Rect.Top < -1 || p.Rect.Right > screen.X + 1 || p.Rect.Bottom > screen.Y + 1).ToList();
+        // dialog windows are meant to cover the panels, but they too must stay whole on screen
+        var cut = panels.Concat(Dialogs(game)).Where(p => p.Rect.Left < -1 || p.Rect.Top < -1 || p.Rect.Right > screen.X + 1 || p.Rect.Bottom > screen.Y + 1).ToList();
         return (overlaps, cut);
     }
 

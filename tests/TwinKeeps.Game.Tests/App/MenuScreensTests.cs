@@ -62,6 +62,38 @@ public class MenuScreensTests
         AssertLaidOut(host.Game, $"scene {scene} widened from {w}x{h}");
     }
 
+    public static TheoryData<string, int, int> DialogsAndShapes()
+    {
+        var d = new TheoryData<string, int, int>();
+        foreach (var dialog in new[] { "Upgrade Cards", "Deck", "Daily Rewards", "Options", "Settings", "Rate Us", "Free coins", "Achievements button", "Free chest" })
+            foreach (var (w, h) in Shapes) d.Add(dialog, w, h);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(DialogsAndShapes))]
+    public void Every_dialog_of_the_main_menu_stays_whole_in_the_window(string opener, int w, int h)
+    {
+        // on a fresh profile the free chest is ready, so its button opens the chest
+        var host = Menu(BuildIndex.MainMenu, w, h);
+        // the chest's button is the chest's own, inside its holder
+        var button = host.Game.Scene.Objects.Select(o => o.Name == opener && o.ActiveInHierarchy ? o.GetComponent<Button>() : null).FirstOrDefault(b => b is not null)
+            ?? host.Game.Scene.FindByName(opener)!.GetComponentInChildren<Button>()!;
+        Assert.True(button.Interactable, opener + " cannot be pressed");
+        host.ClickButton(button);
+        host.Seconds(1.5f);
+        var dialogs = ScreenPanels.Dialogs(host.Game);
+        Assert.True(dialogs.Any(d => d.Rect.Width > w * 0.2f), opener + " opened no dialog: " + string.Join("; ", dialogs.Select(d => $"{d.Name} {d.Rect}")));
+        AssertDialogsWhole(host.Game, $"{opener} at {w}x{h}");
+    }
+
+    private static void AssertDialogsWhole(GameInstance game, string what)
+    {
+        var screen = game.Input.ScreenSize;
+        var cut = ScreenPanels.Dialogs(game).Where(p => p.Rect.Left < -1 || p.Rect.Top < -1 || p.Rect.Right > screen.X + 1 || p.Rect.Bottom > screen.Y + 1).ToList();
+        Assert.True(cut.Count == 0, what + ": dialog reaches out of the window: " + string.Join("; ", cut.Select(p => $"{p.Name} {p.Rect}")));
+    }
+
     [Fact]
     public void The_main_menu_keeps_room_for_more_buttons_at_the_shortest_shape()
     {

@@ -13,7 +13,7 @@ namespace TwinKeeps.Game.Battle;
 /// </summary>
 public sealed class TargetIndex
 {
-    private const float CellSize = 8f;
+    private const float CellSize = 4f;
     private readonly Dictionary<string, TagGrid> grids = new(StringComparer.Ordinal);
     private GameInstance? game;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using TwinKeeps.Engine;
 
@@ -27,6 +26,9 @@ public sealed class archer : Component
     [NotCopied] public float shootingForce;
 
     private Character? character;
+    // game time of the last shot; the next is held back for half a second (a timer, not a sequence per shot)
+    [NotCopied] private double shotAt;
+    private const float ShotPause = 0.5f;
 
     /// <summary>The force of the last throw in world axes (what the arrow's body was given).</summary>
     public Vector3 LastThrow { get; private set; }
@@ -39,21 +41,20 @@ public sealed class archer : Component
     {
         if (animator is null || !animator.GetBool(StandardUnitAnimation.AttackingId)) return;
         var t = animator.NormalizedTime;
-        if (t - MathF.Floor(t) >= 0.95f && !shooting) StartSequence(shoot());
+        if (t - MathF.Floor(t) >= 0.95f && !shooting) Shoot();
     }
 
     /// <summary>Looses one arrow from the spawner, then holds the next shot back for half a second.</summary>
-    public IEnumerator shoot()
+    public void Shoot()
     {
         shooting = true;
+        shotAt = Time.GameSeconds;
         if (arrow is not null && arrowSpawner is not null)
         {
             newArrow = ArrowPool.Of(Game).Loose(Game, arrow, arrowSpawner.Position, arrowSpawner.Rotation);
             if (newArrow.GetComponent<Arrow>() is { } a) a.arrowOwner = Object;
         }
         addArrowForce = true;
-        yield return Wait.Seconds(0.5f);
-        shooting = false;
     }
 
     /// <summary>The throw in the archer's own axes for a target at a distance and height difference.</summary>
@@ -63,6 +64,8 @@ public sealed class archer : Component
     /// <inheritdoc />
     protected override void OnLateFrame()
     {
+        // the pause after a shot ends after the frame steps, where the next frame's check sees it
+        if (shooting && Time.GameSeconds >= shotAt + ShotPause - 1e-9) shooting = false;
         character ??= Object.GetComponent<Character>();
         if (character is null || !addArrowForce) return;
         var p = Transform.Position;

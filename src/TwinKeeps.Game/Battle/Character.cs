@@ -291,7 +291,7 @@ public sealed class Character : Component
         {
             if (mstats is not null)
             {
-                var key = ProfileKeys.Killed(mstats.id);
+                var key = KilledKey(mstats.id);
                 Store.SetInt(key, Store.GetInt(key, 0) + 1);
                 Store.Save();
             }
@@ -309,6 +309,17 @@ public sealed class Character : Component
         Object.Tag = SceneObject.Untagged;
         if (agent is not null) agent.Enabled = false;
         if (mstats is not null && mstats.Name == "Dragon") Remove(Object, 1f);
+    }
+
+    // the profile's kill counter names, made once per card rather than at every death
+    private static string[] killedKeys = new string[32];
+
+    private static string KilledKey(int id)
+    {
+        if ((uint)id >= 4096) return ProfileKeys.Killed(id);
+        var keys = killedKeys;
+        if (id >= keys.Length) { Array.Resize(ref keys, Math.Max(id + 1, keys.Length * 2)); killedKeys = keys; }
+        return keys[id] ??= ProfileKeys.Killed(id);
     }
 
     /// <summary>Chooses the closest castle tagged <see cref="attackCastleTag"/> with lives left.</summary>

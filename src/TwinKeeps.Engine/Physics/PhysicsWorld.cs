@@ -107,8 +107,41 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         bodies[i].WorldIndex = i;
         bodies.RemoveAt(last);
         b.WorldIndex = -1;
-        if (b.Native is BodyLink link && world is not null) world.Remove(link.Native);
+        if (b.Native is BodyLink link && world is not null) Park(world, link);
         b.Native = null;
+    }
+
+    // Bodies that leave (pooled arrows put away) keep their simulated twin for the next body of the same
+    // shape: it waits far below the field, fixed and meeting nothing, instead of being made anew.
+    private const int MaxParked = 4096;
+    private static readonly JVector ParkedAt = new(0, -100_000, 0);
+    private readonly List<BodyLink> parked = new();
+
+    private void Park(World w, BodyLink link)
+    {
+        if (parked.Count >= MaxParked) { w.Remove(link.Native); return; }
+        var jb = link.Native;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.MotionType = MotionType.Static;
+        jb.Position = ParkedAt;
+        link.Trigger = true; // meets nothing while it waits
+        link.Shape = null;
+        parked.Add(link);
+    }
+
+    private BodyLink? Unpark(in ColliderShape s)
+    {
+        var size = SizeKey(s);
+        for (var i = parked.Count - 1; i >= 0; i--)
+        {
+            var link = parked[i];
+            if (link.ShapeKind != s.Kind || link.ShapeSize != size) continue;
+            parked[i] = parked[^1];
+            parked.RemoveAt(parked.Count - 1);
+            return link;
+        }
+        return null;
     }
 
     // ---- ray queries ----
@@ -169,6 +202,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         if (bodies.Count > 0 || owner is null) return;
         // nothing moves across the change: let the simulation's memory go until a body needs it again
         fixedShapes.Clear();
+        parked.Clear();
         owner.Dispose();
         owner = null;
     }
@@ -313,7 +347,19 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         {
             Kind = ColliderShapeKind.Sphere, Radius = 0.05f, Center = b.Transform.Position, Rotation = b.Transform.Rotation,
         };
-        if (b.Native is not BodyLink link)
+        var link = b.Native as BodyLink;
+        if (link is null && Unpark(s) is { } waiting)
+        {
+            link = waiting;
+            link.Shape = shapeCollider;
+            link.Mass = -1;
+            link.Native.Position = ColliderShape.ToJ(s.Center);
+            link.Native.Orientation = ColliderShape.ToJ(s.Rotation);
+            link.WrittenPosition = s.Center;
+            link.WrittenRotation = s.Rotation;
+            b.Native = link;
+        }
+        else if (link is null)
         {
             var jb = w.CreateRigidBody();
             link = new BodyLink { Native = jb, Shape = shapeCollider, ShapeSize = SizeKey(s), ShapeKind = s.Kind };

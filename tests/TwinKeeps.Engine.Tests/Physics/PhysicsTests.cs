@@ -167,6 +167,52 @@ public class RigidBodyTests
         Assert.Equal(2f, light.Velocity.Z, 3);
     }
 
+    // a body put away and shown again (a pooled arrow) flies exactly as a body made for the first time
+    [Fact]
+    public void A_body_shown_again_flies_as_a_new_one_would()
+    {
+        List<Vector3> Flight(bool reused)
+        {
+            var host = new HeadlessHost(frameSeconds: 0.02f);
+            var g = host.Game;
+            var bystander = g.CreateObject("bystander");
+            bystander.AddComponent<SphereCollider>();
+            bystander.AddComponent<RigidBody>().UseGravity = false;
+            SceneObject Arrow()
+            {
+                var a = g.CreateObject("arrow");
+                a.AddComponent<CapsuleCollider>().IsTrigger = true;
+                a.AddComponent<RigidBody>().Mass = 0.35f;
+                return a;
+            }
+            SceneObject o;
+            if (reused)
+            {
+                o = Arrow();
+                o.Transform.Position = new Vector3(-20, 5, 0);
+                o.GetComponent<RigidBody>()!.AddForce(new Vector3(3, 2, 1));
+                host.Frames(12);
+                o.SetActive(false);
+                host.Frames(3);
+                o.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+                o.SetActive(true);
+            }
+            else
+            {
+                host.Frames(15);
+                o = Arrow();
+            }
+            var b = o.GetComponent<RigidBody>()!;
+            o.Transform.Position = new Vector3(0, 10, 0);
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+            b.AddForce(new Vector3(0, 4, 9));
+            var path = new List<Vector3>();
+            for (var i = 0; i < 30; i++) { host.Frame(); path.Add(o.Transform.Position); }
+            return path;
+        }
+        Assert.Equal(Flight(false), Flight(true));
+    }
+
     [Fact]
     public void Gravity_kinematic_and_explosion()
     {

@@ -1,54 +1,347 @@
 using System.Numerics;
 using TwinKeeps.Engine;
+using TwinKeeps.Game.App;
 using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Content;
+using TwinKeeps.Game.Scenes;
 
 namespace TwinKeeps.Game.Lab;
 
 /// <summary>
-/// Writes down a battle as it is played: its start and every action of the player with the game step
-/// it was taken in. The battle code reports the actions (<see cref="CharacterManager"/> and
-/// <see cref="Character"/> call in); a replay playing the battle back (<see cref="Playback"/>) gives them.
+/// Writes down a battle as it is played (<see cref="Replay"/>): its start and every action of the player
+/// with the game step it was taken in, the battle's state now and then, and its result. The battle code
+/// reports the actions (<see cref="CharacterManager"/> and <see cref="Character"/> call in); what happens
+/// between the game steps (the start button, surrender, the reward box, the pause dialogue, the speed
+/// control) is looked at when the next step begins. A replay playing the battle back
+/// (<see cref="Playback"/>) gives the actions instead of the player, and this records them again, so the
+/// two records can be compared. Every battle scene has one (<see cref="Attach"/>); each battle seeds the
+/// game's random source anew so it can be played again from its seed.
 /// </summary>
 public sealed class ReplayRecorder : Component
 {
+    /// <summary>Game steps between two looks at the battle's state.</summary>
+    public const int CheckEvery = 60;
+
     /// <summary>The recorder of a game's running battle, or null.</summary>
     public static ReplayRecorder? Of(GameInstance game) => game.GetService<ReplayRecorder>();
 
+    private sealed class Battles { public int Count; }
+
+    private BattleScene? scene;
+    private Manager? manager;
+    private readonly List<SceneObject> units = new();
+    private readonly Dictionary<SceneObject, int> numbers = new();
+    private long lastSerial = -1;
+    private bool started, skipped, paused, stopped, rewarded, surrendered, surrenderHeard, ended, mode;
+    private float speed = 1f;
+    private HashSet<int> selection = new();
+    private BattleSpeed? speedControl;
+    private Button? surrenderButton;
+
+    /// <summary>The replay being written.</summary>
+    public Replay Replay { get; private set; } = new();
+
     /// <summary>The replay this battle plays back, or null when the player plays it.</summary>
-    public ReplayPlayback? Playback { get; set; }
+    public ReplayPlayback? Playback { get; private set; }
 
     /// <summary>The game step of the battle now running (1 = the first step after the scene was built).</summary>
     public int Step { get; private set; }
 
-    /// <summary>Called first in every game step by the deployment.</summary>
-    public void BeginStep(CharacterManager deployment) => Step++;
+    /// <summary>True once the battle's end has been written down (the result and the last step).</summary>
+    public bool Ended => ended;
 
-    /// <summary>Called last in the deployment's game step.</summary>
-    public void EndStep(CharacterManager deployment) { }
+    /// <summary>Where the finished replay was kept in the profile folder, or null.</summary>
+    public string? KeptAt { get; private set; }
+
+    /// <summary>The battle's number for a unit (from 1), or 0 for one that is not the player's.</summary>
+    public int NumberOf(SceneObject unit)
+    {
+        if (!numbers.ContainsKey(unit)) NumberNewUnits();
+        return numbers.GetValueOrDefault(unit);
+    }
+
+    /// <summary>The player's unit with a number, or null.</summary>
+    public SceneObject? UnitNumbered(int number) => number >= 1 && number <= units.Count ? units[number - 1] : null;
+
+    /// <summary>
+    /// Puts a recorder on a battle scene being built (before its levels), seeds the game's random source
+    /// for the battle and, when a replay is given to the game (a <see cref="Replay"/> service), plays it back.
+    /// The first battle of a game plays from the game's own seed; each later one draws its seed from it.
+    /// </summary>
+    public static ReplayRecorder Attach(BattleScene b)
+    {
+        var game = b.Game;
+        var played = game.GetService<Replay>();
+        var battles = game.Statics<Battles>();
+        var seed = played?.Seed ?? (battles.Count == 0 ? game.Random.Seed : game.Random.Range(0, int.MaxValue));
+        battles.Count++;
+        game.Random.Reseed(seed);
+        var r = b.ManagerObject.AddComponent<ReplayRecorder>();
+        r.scene = b;
+        r.Replay = new Replay
+        {
+            Game = ReplayFile.GameVersion,
+            Level = b.Setup is null ? b.LevelIndex + 1 : 0,
+            Battle = played?.Battle,
+            Setup = b.Setup is null ? null : BattleSetupFile.Parse(BattleSetupFile.ToJson(b.Setup), "setup", b.Content),
+            Seed = seed,
+            Profile = ProfileOf(game.Store, b.LevelIndex, b.Content),
+        };
+        if (played is not null) r.Playback = new ReplayPlayback(played, r);
+        game.SetService(r);
+        return r;
+    }
+
+    /// <summary>What a profile holds that a battle of a level reads.</summary>
+    public static ReplayProfile ProfileOf(IPreferenceStore store, int levelIndex, GameContent content)
+    {
+        var p = new ReplayProfile
+        {
+            Stars = Math.Clamp(store.GetInt(ProfileKeys.LevelStars(levelIndex), 0), 0, 3),
+            Rewarded = store.GetInt(ProfileKeys.LevelRewarded(levelIndex), 0) == 1,
+            StarRating = store.GetInt(ProfileKeys.StarRating, 0),
+            Coins = store.GetInt(ProfileKeys.Coins, 500),
+            Xp = store.GetInt(ProfileKeys.Xp, 0),
+        };
+        for (var i = 0; i < content.Tuning.DeckSlots; i++) p.Deck.Add(store.GetInt(ProfileKeys.DeckCard(i), i));
+        for (var c = 0; c < content.PlayerUnits.Count; c++)
+            p.Cards.Add(new ReplayCard { Card = c, Level = Math.Max(1, store.GetInt(ProfileKeys.P(c), 1)), Unlocked = ProfileKeys.IsUnlocked(store, c) });
+        return p;
+    }
+
+    /// <summary>Writes a recorded profile into a store (a throwaway one, or the overlay a replay plays on).</summary>
+    public static void PutProfile(IPreferenceStore store, ReplayProfile p, int levelIndex)
+    {
+        store.SetInt(ProfileKeys.LevelStars(levelIndex), p.Stars);
+        store.SetInt(ProfileKeys.LevelRewarded(levelIndex), p.Rewarded ? 1 : 0);
+        store.SetInt(ProfileKeys.StarRating, p.StarRating);
+        store.SetInt(ProfileKeys.Coins, p.Coins);
+        store.SetInt(ProfileKeys.Xp, p.Xp);
+        for (var i = 0; i < p.Deck.Count; i++) store.SetInt(ProfileKeys.DeckCard(i), p.Deck[i]);
+        foreach (var c in p.Cards)
+        {
+            store.SetInt(ProfileKeys.P(c.Card), c.Level);
+            if (c.Card >= ProfileKeys.StarterCards) store.SetInt(ProfileKeys.UCard(c.Card), c.Unlocked ? 1 : 0);
+        }
+        // the tutorial's pages have no part in a battle played again
+        store.SetInt(ProfileKeys.DontShowTutorial, 1);
+    }
+
+    /// <inheritdoc />
+    protected override void OnStart() => manager = Object.GetComponent<Manager>();
+
+    /// <inheritdoc />
+    protected override void OnRemoved()
+    {
+        if (ReferenceEquals(Game.GetService<ReplayRecorder>(), this)) Game.SetService<ReplayRecorder>(null!);
+    }
+
+    /// <summary>Called first in every game step by the deployment: counts the step and writes down what happened since the last.</summary>
+    public void BeginStep(CharacterManager deployment)
+    {
+        Step++;
+        if (Step == 1) Replay.Step = Time.UnscaledDeltaTime > 0 ? Time.UnscaledDeltaTime : Replay.Step;
+        manager ??= Object.GetComponent<Manager>();
+        if (ended) return;
+        // the battle's end: the step before this one showed it (the state is the one the result reads)
+        if (manager is { EndShown: true })
+        {
+            Finish(ResultLine());
+            return;
+        }
+        Playback?.BeforeStep(this);
+        NumberNewUnits();
+        LookBetweenSteps();
+        if ((Step - 1) % CheckEvery == 0) AddCheck();
+    }
+
+    /// <summary>Called last in the deployment's game step: selection mode and the selection.</summary>
+    public void EndStep(CharacterManager deployment)
+    {
+        if (ended) return;
+        Playback?.AfterDeploy(this, deployment);
+        if (CharacterManager.selectionMode != mode)
+        {
+            mode = CharacterManager.selectionMode;
+            Add(new ReplayAction { Kind = "mode", On = mode });
+        }
+        // the selection counts once the drag rectangle is let go, or when a move order is given with it
+        if (!deployment.SelectionTouched || (deployment.visible && !CharacterManager.MoveOrder(Game, out _))) return;
+        deployment.SelectionTouched = false;
+        var now = new HashSet<int>();
+        foreach (var k in Game.Scene.TaggedRaw(UnitTemplates.PlayerTag))
+            if (k.ActiveInHierarchy && k.GetComponent<Character>() is { selected: true, dead: false } && NumberOf(k) is > 0 and var n) now.Add(n);
+        if (now.SetEquals(selection)) return;
+        selection = now;
+        Add(new ReplayAction { Kind = "select", Units = now.Order().ToList() });
+    }
 
     /// <summary>A unit was placed.</summary>
-    public void Placed(int card, Vector3 point, Vector3 normal, SceneObject unit) { }
+    public void Placed(int card, Vector3 point, Vector3 normal, SceneObject unit)
+    {
+        if (ended) return;
+        Add(new ReplayAction { Kind = "place", Card = card, X = point.X, Y = point.Y, Z = point.Z, Unit = NumberOf(unit) });
+    }
 
-    /// <summary>A placed unit was taken back.</summary>
-    public void Refunded(SceneObject unit) { }
+    /// <summary>A placed unit is taken back.</summary>
+    public void Refunded(SceneObject unit)
+    {
+        if (ended) return;
+        Add(new ReplayAction { Kind = "refund", Unit = NumberOf(unit) });
+    }
 
     /// <summary>The bomb was dropped.</summary>
-    public void Bombed(Vector3 point) { }
-
-    /// <summary>A unit took a move order.</summary>
-    public void Moved(Character unit, Vector3 point) { }
-}
-
-/// <summary>Plays a recorded battle back: gives the battle the recorded actions at their game steps.</summary>
-public sealed class ReplayPlayback
-{
-    /// <summary>The deployment's part of the step: placements, refunds and the bomb of this step.</summary>
-    public void Deploy(CharacterManager deployment) { }
-
-    /// <summary>The move order of this step, if any.</summary>
-    public bool MoveOrder(out Vector3 point)
+    public void Bombed(Vector3 point)
     {
-        point = default;
-        return false;
+        if (ended) return;
+        Add(new ReplayAction { Kind = "bomb", X = point.X, Y = point.Y, Z = point.Z });
+    }
+
+    /// <summary>A unit took a move order (the units of one order in one step make one action).</summary>
+    public void Moved(Character unit, Vector3 point)
+    {
+        if (ended) return;
+        var n = NumberOf(unit.Object);
+        var actions = Replay.Actions;
+        if (actions.Count > 0 && actions[^1] is { Kind: "move" } last && last.Step == Step && last.X == point.X && last.Y == point.Y && last.Z == point.Z)
+            last.Units!.Add(n);
+        else Add(new ReplayAction { Kind = "move", X = point.X, Y = point.Y, Z = point.Z, Units = [n] });
+    }
+
+    /// <summary>The player gave the battle up (the pause dialogue's button; a replay says so itself).</summary>
+    public void Surrendered() => surrenderHeard = true;
+
+    private void Add(ReplayAction a)
+    {
+        a.Step = Step;
+        Replay.Actions.Add(a);
+        Playback?.Recorded(this, a);
+    }
+
+    // the player's units get their numbers in the order they came onto the field
+    private void NumberNewUnits()
+    {
+        var list = Game.Scene.TaggedRaw(UnitTemplates.PlayerTag);
+        var i = list.Count;
+        while (i > 0 && list[i - 1].Serial > lastSerial) i--;
+        for (; i < list.Count; i++)
+        {
+            var o = list[i];
+            lastSerial = o.Serial;
+            if (numbers.ContainsKey(o) || o.GetComponent<Character>() is null) continue;
+            units.Add(o);
+            numbers[o] = units.Count;
+        }
+    }
+
+    private void LookBetweenSteps()
+    {
+        if (manager is null) return;
+        if (surrenderButton is null && Game.Scene.FindByName("Surrender")?.GetComponent<Button>() is { } s)
+        {
+            surrenderButton = s;
+            s.OnClick.Add(Surrendered);
+        }
+        speedControl ??= Object.GetComponent<BattleSpeed>();
+        if (!skipped && manager.skipOpening) { skipped = true; Add(new ReplayAction { Kind = "skip" }); }
+        if (!started && Manager.canStart)
+        {
+            started = true;
+            Add(new ReplayAction { Kind = "start" });
+            Replay.Army = ArmyNow();
+        }
+        var pauseShown = manager.pauseDialogue is { ActiveSelf: true };
+        if (pauseShown != paused) { paused = pauseShown; Add(new ReplayAction { Kind = paused ? "pause" : "resume" }); }
+        if (speedControl is { } control)
+        {
+            if (control.Stopped != stopped) { stopped = control.Stopped; Add(new ReplayAction { Kind = stopped ? "stop" : "run" }); }
+            if (control.Speed != speed) { speed = control.Speed; Add(new ReplayAction { Kind = "speed", Value = speed }); }
+        }
+        if (surrenderHeard && !surrendered) { surrendered = true; Add(new ReplayAction { Kind = "surrender" }); }
+        if (!rewarded && manager._rewardBox is { Rewarded: true }) { rewarded = true; Add(new ReplayAction { Kind = "reward" }); }
+    }
+
+    private List<ReplayUnit> ArmyNow()
+    {
+        var army = new List<ReplayUnit>();
+        NumberNewUnits();
+        foreach (var o in units)
+        {
+            if (o.IsRemoved || !o.ActiveInHierarchy || o.Tag != UnitTemplates.PlayerTag) continue;
+            var st = o.GetComponent<Stats>();
+            var p = o.Transform.Position;
+            army.Add(new ReplayUnit { Unit = numbers[o], Card = st is { isPlayer: true } ? st.id : -1, Level = st?.level ?? 1, X = p.X, Z = p.Z });
+        }
+        return army;
+    }
+
+    /// <summary>How the battle stands now.</summary>
+    public ReplayCheck CheckNow()
+    {
+        var hash = 14695981039346656037UL;
+        void Mix(float f)
+        {
+            hash ^= BitConverter.SingleToUInt32Bits(f);
+            hash *= 1099511628211UL;
+        }
+        int Side(string tag)
+        {
+            var n = 0;
+            foreach (var o in Game.Scene.TaggedRaw(tag))
+            {
+                if (!o.ActiveInHierarchy || o.GetComponent<Character>() is not { dead: false } c) continue;
+                n++;
+                var p = o.Transform.Position;
+                Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(c.lives);
+            }
+            return n;
+        }
+        var players = Side(UnitTemplates.PlayerTag);
+        var enemies = Side(UnitTemplates.EnemyTag);
+        foreach (var tag in new[] { UnitTemplates.PlayerCastleTag, UnitTemplates.EnemyCastleTag })
+            foreach (var o in Game.Scene.TaggedRaw(tag))
+                if (o.GetComponent<Castle>() is { } castle) Mix(castle.lives);
+        return new ReplayCheck
+        {
+            Step = Step, Players = players, Enemies = enemies, Kills = Manager.enemiesKilled, Gold = CharacterManager.gold,
+            Digest = hash.ToString("x16"),
+        };
+    }
+
+    private void AddCheck()
+    {
+        var c = CheckNow();
+        Replay.Checks.Add(c);
+        Playback?.Checked(this, c);
+    }
+
+    /// <summary>The result line of the battle as it stands (the line simulate prints for it).</summary>
+    public string ResultLine()
+    {
+        if (manager is null || scene is null) return "";
+        var store = Game.Store;
+        if (Replay.Setup is { } setup)
+            return Simulation.BattleSimulator.SetupResult(setup, Replay.Battle ?? setup.Name, scene.Content, manager, setup.Player.Units.Sum(u => u.Count)).ToJson();
+        return Simulation.BattleSimulator.LevelResult(scene.LevelIndex, manager, store, Replay.Profile.Coins, Replay.Profile.Xp, 0).ToJson();
+    }
+
+    /// <summary>
+    /// Writes down the battle's end: the last step is the one before this, the result the line given. A
+    /// battle the player played is kept in the profile folder (the newest <see cref="ReplayFile.Kept"/>).
+    /// </summary>
+    public Replay Finish(string result, int? lastStep = null)
+    {
+        if (ended) return Replay;
+        ended = true;
+        Replay.End = Math.Max(1, lastStep ?? Step - 1);
+        Replay.Result = result;
+        Replay.Recorded = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture);
+        Playback?.Finished(this);
+        if (Playback is null && Game.Options.TryGetValue("profile-folder", out var folder) && !string.IsNullOrWhiteSpace(folder))
+        {
+            try { KeptAt = ReplayFile.Keep(Replay, folder, DateTime.UtcNow); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Game.Log.Write("The replay could not be kept: " + e.Message); }
+        }
+        return Replay;
     }
 }

@@ -173,6 +173,7 @@ public sealed class BattleScene
     {
         ManagerObject = game.CreateObject("Manager");
         Deployment = ManagerObject.AddComponent<CharacterManager>();
+        Lab.ReplayRecorder.Attach(this); // seeds the battle and writes it down (or plays a replay back)
         Manager = ManagerObject.AddComponent<Manager>();
         Deployment.startGold = Content.Tuning.StartGold;
         Deployment.BombRange = Content.Tuning.BombRange;

@@ -28,6 +28,9 @@ public sealed record SimulationResult(int Level, string Result, int Stars, doubl
     /// <summary>The battle's report (per side and unit kind: placed, lost; kills; length) as one line of JSON.</summary>
     public string Report { get; init; } = "";
 
+    /// <summary>The replay of the battle (its start, the actions at their steps, this result), or null.</summary>
+    public Lab.Replay? Replay { get; init; }
+
     /// <summary>The result as one line of JSON (level numbers count from 1; a battle file's line carries its name after the level 0).</summary>
     public string ToJson()
     {
@@ -89,20 +92,17 @@ public static class BattleSimulator
 
             PressStart(host, manager);
 
-            var result = "timeout";
             var armyLost = false;
             host.Until(() =>
             {
                 armyLost = trial && !Manager.victory && game.Scene.FindWithTag(UnitTemplates.PlayerTag) is null;
                 return Manager.victory || Manager.gameOver || manager.t >= maxFightSeconds || armyLost || cancel.IsCancellationRequested;
             }, maxFightSeconds + 60);
-            if (cancel.IsCancellationRequested && !Manager.victory && !Manager.gameOver) result = "interrupted";
             if (armyLost && !Manager.victory && !Manager.gameOver)
                 return new SimulationResult(levelIndex + 1, "defeat", 0, Math.Round(manager.t, 2), Manager.enemiesKilled,
                     Manager.playersKilled, CharacterManager.gold, 0, 0, placed) { Report = ReportOf(manager) };
             if (Manager.victory || Manager.gameOver)
             {
-                result = Manager.victory ? "victory" : "defeat";
                 var box = manager._rewardBox;
                 host.Until(() =>
                 {
@@ -110,10 +110,9 @@ public static class BattleSimulator
                     return manager.EndShown || cancel.IsCancellationRequested;
                 }, 120);
             }
-            var stars = result is "victory" or "defeat" ? store.GetInt(ProfileKeys.LevelStars(levelIndex), 0) : 0;
-            return new SimulationResult(levelIndex + 1, result, stars,
-                Math.Round(manager.t, 2), Manager.enemiesKilled, Manager.playersKilled, CharacterManager.gold,
-                store.GetInt(ProfileKeys.Coins, 500) - coinsBefore, store.GetInt(ProfileKeys.Xp, 0) - xpBefore, placed) { Report = ReportOf(manager) };
+            var line = LevelResult(levelIndex, manager, store, coinsBefore, xpBefore, placed);
+            if (cancel.IsCancellationRequested && !Manager.victory && !Manager.gameOver) line = line with { Result = "interrupted" };
+            return line with { Report = ReportOf(manager), Replay = Recorded(game, line) };
         }
         finally
         {
@@ -149,11 +148,87 @@ public static class BattleSimulator
             PressStart(host, manager);
             SetSpeed(host, manager, speed);
             host.Until(() => Manager.victory || Manager.gameOver || manager.t >= maxFightSeconds || cancel.IsCancellationRequested, maxFightSeconds + 60);
-            var result = Manager.victory ? "victory" : Manager.gameOver ? "defeat" : cancel.IsCancellationRequested ? "interrupted" : "timeout";
-            var cost = setup.Player.Units.Sum(u => (long)content.UnitsByKey[u.Kind].Price * u.Count);
-            var goldLeft = setup.Player.Budget is int budget ? (int)Math.Max(0, budget - cost) : 0;
-            return new SimulationResult(0, result, 0, Math.Round(manager.t, 2), Manager.enemiesKilled, Manager.playersKilled,
-                goldLeft, 0, 0, placed, name) { Report = ReportOf(manager) };
+            var line = SetupResult(setup, name, content, manager, placed);
+            if (cancel.IsCancellationRequested && !Manager.victory && !Manager.gameOver) line = line with { Result = "interrupted" };
+            if (ReplayRecorderOf(game) is { } recorder) recorder.Replay.Battle = name;
+            return line with { Report = ReportOf(manager), Replay = Recorded(game, line) };
+        }
+        finally
+        {
+            if (previous is not null) previous.MakeCurrent();
+        }
+    }
+
+    /// <summary>The result of a level's battle as it stands (stars as the profile holds them after a victory or a defeat).</summary>
+    public static SimulationResult LevelResult(int levelIndex, Manager manager, IPreferenceStore store, int coinsBefore, int xpBefore, int placed)
+    {
+        var result = Manager.victory ? "victory" : Manager.gameOver ? "defeat" : "timeout";
+        var stars = result is "victory" or "defeat" ? store.GetInt(ProfileKeys.LevelStars(levelIndex), 0) : 0;
+        return new SimulationResult(levelIndex + 1, result, stars,
+            Math.Round(manager.t, 2), Manager.enemiesKilled, Manager.playersKilled, CharacterManager.gold,
+            store.GetInt(ProfileKeys.Coins, 500) - coinsBefore, store.GetInt(ProfileKeys.Xp, 0) - xpBefore, placed);
+    }
+
+    /// <summary>The result of a battle set up by hand as it stands (level 0, its name, nothing paid).</summary>
+    public static SimulationResult SetupResult(Content.BattleSetup setup, string name, Content.GameContent content, Manager manager, int placed)
+    {
+        var result = Manager.victory ? "victory" : Manager.gameOver ? "defeat" : "timeout";
+        var cost = setup.Player.Units.Sum(u => (long)(content.UnitsByKey.TryGetValue(u.Kind, out var d) ? d.Price : 0) * u.Count);
+        var goldLeft = setup.Player.Budget is int budget ? (int)Math.Max(0, budget - cost) : 0;
+        return new SimulationResult(0, result, 0, Math.Round(manager.t, 2), Manager.enemiesKilled, Manager.playersKilled,
+            goldLeft, 0, 0, placed, name);
+    }
+
+    private static Lab.ReplayRecorder? ReplayRecorderOf(GameInstance game) => Lab.ReplayRecorder.Of(game);
+
+    // the battle's replay ends with the step just run and the line printed for it
+    private static Lab.Replay? Recorded(GameInstance game, SimulationResult line) =>
+        ReplayRecorderOf(game) is { } recorder ? recorder.Finish(line.ToJson(), recorder.Step) : null;
+
+    /// <summary>What playing a replay again came to: its result line and, if the battle went another way, where and how.</summary>
+    /// <param name="Result">The result, as simulate prints it.</param>
+    /// <param name="Divergence">Where and how the battle first went another way than the recording, or null.</param>
+    public sealed record ReplayOutcome(SimulationResult Result, string? Divergence);
+
+    /// <summary>
+    /// Plays a replay headless on a throwaway profile holding what the recorded one held (the stored
+    /// stars, the cards, the deck), giving the battle the recorded actions at their steps, until the step
+    /// the recording ended with. The result line must equal the recorded one; where the battle went
+    /// another way the outcome says so.
+    /// </summary>
+    public static ReplayOutcome RunReplay(Lab.Replay replay, CancellationToken cancel = default, int threads = 1)
+    {
+        var store = new MemoryPreferenceStore();
+        var content = Content.GameContent.Shared;
+        var levelIndex = replay.Setup is { } s ? SandboxLayout.LevelIndex(s, content) : replay.Level - 1;
+        Lab.ReplayRecorder.PutProfile(store, replay.Profile, levelIndex);
+        var game = new GameInstance(store, replay.Seed, GameScenes.Create());
+        game.Options["threads"] = threads.ToString(CultureInfo.InvariantCulture);
+        game.SetService(replay);
+        if (replay.Setup is { } setup) game.SetService(Content.BattleSetupFile.Parse(Content.BattleSetupFile.ToJson(setup), "setup", content));
+        var previous = GameInstance.Current;
+        try
+        {
+            var host = new HeadlessHost(game, replay.Step);
+            EngineServices.Install(game, false);
+            LevelManager.LevelId = levelIndex;
+            game.LoadScene(BuildIndex.Battle);
+            var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+            var recorder = Lab.ReplayRecorder.Of(game)!;
+            var playback = recorder.Playback!;
+            while (recorder.Step < replay.End && !manager.EndShown && !cancel.IsCancellationRequested) host.Frame();
+            var line = replay.Setup is { } played
+                ? SetupResult(played, replay.Battle ?? played.Name, content, manager, played.Player.Units.Sum(u => u.Count))
+                : LevelResult(levelIndex, manager, store, replay.Profile.Coins, replay.Profile.Xp, 0);
+            if (cancel.IsCancellationRequested) line = line with { Result = "interrupted" };
+            line = line with { Report = ReportOf(manager) };
+            recorder.Finish(line.ToJson(), recorder.Step);
+            var divergence = playback.Divergence;
+            if (divergence is null && recorder.Step != replay.End && !cancel.IsCancellationRequested)
+                divergence = $"at step {recorder.Step}: the battle ended, the recording went on to step {replay.End}";
+            if (divergence is null && line.ToJson() != replay.Result && !cancel.IsCancellationRequested)
+                divergence = $"at step {recorder.Step}, the end: the result differs from the recorded {replay.Result}";
+            return new ReplayOutcome(line, divergence);
         }
         finally
         {

@@ -29,6 +29,18 @@ internal static class SimulateCommand
         HelpName = "FILE",
     };
 
+    private static readonly Option<string?> Replay = new("--replay")
+    {
+        Description = "A replay file to play again headless (on a throwaway profile); exits 1 if the battle goes another way than recorded",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<string?> Record = new("--record")
+    {
+        Description = "Write the replay of the battle played to FILE (with --deploy auto the final battle, not the planner's trials)",
+        HelpName = "FILE",
+    };
+
     private static readonly Option<string> Deploy = new("--deploy")
     {
         Description = "auto (the planner chooses an army) or a JSON file listing card ids and positions",
@@ -67,6 +79,8 @@ internal static class SimulateCommand
         var cmd = new Command("simulate", "Play one battle headless and print its outcome as JSON");
         cmd.Options.Add(Level);
         cmd.Options.Add(Battle);
+        cmd.Options.Add(Replay);
+        cmd.Options.Add(Record);
         cmd.Options.Add(Deploy);
         cmd.Options.Add(MaxSeconds);
         cmd.Options.Add(Explain);
@@ -80,11 +94,17 @@ internal static class SimulateCommand
     {
         var content = GameContent.Shared;
         var battle = parsed.GetValue(Battle);
-        if ((parsed.GetValue(Level) is null) == (battle is null))
+        var replay = parsed.GetValue(Replay);
+        var given = (parsed.GetValue(Level) is null ? 0 : 1) + (battle is null ? 0 : 1) + (replay is null ? 0 : 1);
+        if (given != 1)
         {
-            errors.WriteLine("twinkeeps: simulate needs exactly one of --level L and --battle FILE.");
+            errors.WriteLine(given == 0
+                ? "twinkeeps: simulate needs one of --level L, --battle FILE and --replay FILE."
+                : "twinkeeps: simulate takes only one of --level L, --battle FILE and --replay FILE.");
             return GameLauncher.UsageError;
         }
+        if (parsed.GetValue(Record) is { } recordTo && !CanWrite(recordTo, errors)) return GameLauncher.UsageError;
+        if (replay is not null) return SimulateReplay(parsed, replay, content, output, errors);
         if (battle is not null) return SimulateBattle(parsed, battle, content, output, errors);
         var level = parsed.GetValue(Level)!.Value;
         if (!GameLauncher.TryCheckLevel(level, content, out var levelProblem))
@@ -148,7 +168,7 @@ internal static class SimulateCommand
                     string.Join(", ", deployment.Units.GroupBy(u => content.PlayerUnits[u.Card].Key).Select(g => g.Count() + " " + g.Key)));
             if (parsed.GetValue(Report)) output.WriteLine(result!.Report);
             output.WriteLine(result!.ToJson());
-            return 0;
+            return KeepReplay(parsed, result, errors);
         }
         finally
         {
@@ -186,7 +206,69 @@ internal static class SimulateCommand
                 (setup.Field == 0 ? "an empty field" : "the field of level " + setup.Field) + $", seed {parsed.GetValue(CommonOptions.Seed) ?? setup.Seed}, step {ContentFile.Show(step ?? setup.Step)} s");
         if (parsed.GetValue(Report)) output.WriteLine(result.Report);
         output.WriteLine(result.ToJson());
+        return KeepReplay(parsed, result, errors);
+    }
+
+    // --record: the replay of the battle just played
+    private static int KeepReplay(ParseResult parsed, SimulationResult result, TextWriter errors)
+    {
+        if (parsed.GetValue(Record) is not { } path) return 0;
+        if (result.Replay is null)
+        {
+            errors.WriteLine("twinkeeps: the battle left no replay to write.");
+            return 1;
+        }
+        try { Game.Lab.ReplayFile.Save(result.Replay, path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"twinkeeps: the replay could not be written to '{path}': {e.Message}");
+            return 1;
+        }
         return 0;
+    }
+
+    // a replay to write must go to a file in a folder that exists, not over a folder or a device
+    private static bool CanWrite(string path, TextWriter errors)
+    {
+        string problem;
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) problem = "is a folder";
+        else if (!Directory.Exists(Path.GetDirectoryName(full))) problem = "is in a folder that does not exist";
+        else if (File.Exists(full) && !RegularFile.Check(full, long.MaxValue, out _)) problem = "is not a regular file";
+        else return true;
+        errors.WriteLine($"twinkeeps: --record '{path}' {problem}.");
+        return false;
+    }
+
+    // a replay: the battle played again from its recording on a throwaway profile; the line is the battle's,
+    // and a battle that went another way than recorded says where and exits 1
+    private static int SimulateReplay(ParseResult parsed, string path, GameContent content, TextWriter output, TextWriter errors)
+    {
+        foreach (var (option, name) in new (Option, string)[] { (Deploy, "--deploy"), (Record, "--record"), (MaxSeconds, "--max-seconds"), (FrameSeconds, "--frame-seconds"), (CommonOptions.Seed, "--seed"), (CommonOptions.Profile, "--profile") })
+            if (parsed.GetResult(option) is { Implicit: false })
+            {
+                errors.WriteLine($"twinkeeps: {name} does not go with --replay: a replay brings its battle, seed, step and profile.");
+                return GameLauncher.UsageError;
+            }
+        Game.Lab.Replay replay;
+        try { replay = Game.Lab.ReplayFile.Load(path, content); }
+        catch (ContentException e)
+        {
+            errors.WriteLine("twinkeeps: replay file: " + e.Message);
+            return GameLauncher.UsageError;
+        }
+        using var stop = new StopSignal();
+        var outcome = BattleSimulator.RunReplay(replay, stop.Token, parsed.GetValue(CommonOptions.Threads) ?? 1);
+        if (stop.Signal is { } signal)
+        {
+            errors.WriteLine($"twinkeeps: simulate stopped by {signal}; nothing was saved.");
+            return signal == PosixSignal.SIGINT ? 130 : 143;
+        }
+        if (parsed.GetValue(Report)) output.WriteLine(outcome.Result.Report);
+        output.WriteLine(outcome.Result.ToJson());
+        if (outcome.Divergence is null) return 0;
+        errors.WriteLine($"twinkeeps: the replay diverged {outcome.Divergence}.");
+        return 1;
     }
 
     private static void Save(IPreferenceStore store)

@@ -152,8 +152,13 @@ public class SimulatorTests
     }
 
     [Theory]
-    [InlineData("simulate", "exactly one of --level L and --battle FILE")]
-    [InlineData("simulate --level 1 --battle BATTLE", "exactly one of --level L and --battle FILE")]
+    [InlineData("simulate", "exactly one of --level L, --battle FILE and --replay FILE")]
+    [InlineData("simulate --level 1 --battle BATTLE", "exactly one of --level L, --battle FILE and --replay FILE")]
+    [InlineData("simulate --level 1 --replay missing.json", "exactly one of --level L, --battle FILE and --replay FILE")]
+    [InlineData("simulate --battle BATTLE --replay missing.json", "exactly one of --level L, --battle FILE and --replay FILE")]
+    [InlineData("simulate --replay missing.json", "replay file: missing.json: file: path: is missing")]
+    [InlineData("simulate --replay missing.json --seed 4", "--seed does not go with --replay")]
+    [InlineData("simulate --level 1 --record " + "DIR", "--record")]
     [InlineData("simulate --battle BATTLE --deploy auto", "--deploy places an army on a level")]
     [InlineData("simulate --battle NEWER", "battle file: newer.json: battle: version: is 9: the file was written by a newer version")]
     [InlineData("simulate --battle missing.json", "battle file: missing.json: file: path: is missing")]
@@ -169,6 +174,7 @@ public class SimulatorTests
                 "BATTLE" => Path.Combine(GameContent.FindRoot(), "battles", "knights-duel.json"),
                 "NEWER" => newer,
                 "missing.json" => Path.Combine(dir, "missing.json"),
+                "DIR" => dir,
                 _ => w,
             }).ToArray();
             var r = GameProcess.Run(words);

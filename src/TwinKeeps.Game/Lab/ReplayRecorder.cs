@@ -237,7 +237,7 @@ public sealed class ReplayRecorder : Component
     private void LookBetweenSteps()
     {
         if (manager is null) return;
-        if (surrenderButton is null && Game.Scene.FindByName("Surrender")?.GetComponent<Button>() is { } s)
+        if (surrenderButton is null && Game.Scene.FindByNameIncludingInactive("Surrender")?.GetComponent<Button>() is { } s)
         {
             surrenderButton = s;
             s.OnClick.Add(Surrendered);

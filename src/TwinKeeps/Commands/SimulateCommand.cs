@@ -98,9 +98,7 @@ internal static class SimulateCommand
         var given = (parsed.GetValue(Level) is null ? 0 : 1) + (battle is null ? 0 : 1) + (replay is null ? 0 : 1);
         if (given != 1)
         {
-            errors.WriteLine(given == 0
-                ? "twinkeeps: simulate needs one of --level L, --battle FILE and --replay FILE."
-                : "twinkeeps: simulate takes only one of --level L, --battle FILE and --replay FILE.");
+            errors.WriteLine("twinkeeps: simulate needs exactly one of --level L, --battle FILE and --replay FILE.");
             return GameLauncher.UsageError;
         }
         if (parsed.GetValue(Record) is { } recordTo && !CanWrite(recordTo, errors)) return GameLauncher.UsageError;

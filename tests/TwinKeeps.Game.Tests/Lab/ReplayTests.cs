@@ -1,0 +1,242 @@
+using System.Numerics;
+using TwinKeeps.Engine;
+using TwinKeeps.Game.Battle;
+using TwinKeeps.Game.Content;
+using TwinKeeps.Game.Lab;
+using TwinKeeps.Game.Simulation;
+
+namespace TwinKeeps.Game.Tests.Lab;
+
+public class ReplayTests
+{
+    private static GameContent Content => GameContent.Shared;
+
+    private static List<int> Deck()
+    {
+        var deck = new List<int>();
+        for (var s = 0; s < Content.Tuning.DeckSlots; s++) deck.Add(s);
+        return deck;
+    }
+
+    private static SimulationResult Record(int levelIndex, int seed, string composition = "line", string formation = "centre") =>
+        BattleSimulator.Run(levelIndex, DeploymentPlanner.Build(Content, levelIndex, Deck(), composition, formation), seed, 600f, new MemoryPreferenceStore());
+
+    private static Replay Reread(Replay replay) => ReplayFile.Parse(ReplayFile.ToJson(replay), "replay.json", Content);
+
+    [Fact]
+    public void A_recorded_battle_of_every_level_replays_to_the_same_line()
+    {
+        var levels = Content.Levels.Count;
+        var recorded = new string[levels];
+        var replayed = new string[levels];
+        Parallel.For(0, levels, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, level =>
+        {
+            // a few seeds and armies across the levels
+            var seed = 1 + level * 7;
+            var result = Record(level, seed, level % 3 == 1 ? "mass" : "line", level % 2 == 0 ? "centre" : "left");
+            var replay = Reread(result.Replay!);
+            var outcome = BattleSimulator.RunReplay(replay);
+            recorded[level] = result.ToJson();
+            replayed[level] = outcome.Result.ToJson() + (outcome.Divergence is null ? "" : " diverged " + outcome.Divergence);
+        });
+        Assert.Equal(recorded, replayed);
+    }
+
+    [Fact]
+    public void A_replay_records_the_start_the_placements_and_the_profile_it_was_played_on()
+    {
+        var profile = new MemoryPreferenceStore();
+        profile.SetInt(ProfileKeys.LevelStars(4), 2);
+        profile.SetInt(ProfileKeys.LevelRewarded(4), 1);
+        profile.SetInt(ProfileKeys.P(0), 3);
+        profile.SetInt(ProfileKeys.Coins, 4321);
+        var army = DeploymentPlanner.Build(Content, 4, Deck(), "line", "centre");
+        var result = BattleSimulator.Run(4, army, 11, 600f, profile);
+        var r = result.Replay!;
+
+        Assert.Equal((5, 11, ReplayFile.GameVersion), (r.Level, r.Seed, r.Game));
+        Assert.Equal((2, true, 4321), (r.Profile.Stars, r.Profile.Rewarded, r.Profile.Coins));
+        Assert.Equal(3, r.Profile.Cards[0].Level);
+        var placed = r.Actions.Where(a => a.Kind == "place").ToList();
+        Assert.Equal(army.Units.Select(u => u.Card), placed.Select(a => a.Card!.Value));
+        Assert.Equal(Enumerable.Range(1, placed.Count), placed.Select(a => a.Unit!.Value));
+        Assert.Equal(placed.Count, r.Army.Count);
+        Assert.All(r.Army.Where(u => u.Card == 0), u => Assert.Equal(3, u.Level));
+        var start = Assert.Single(r.Actions, a => a.Kind == "start");
+        Assert.True(start.Step > placed[^1].Step);
+        Assert.Equal(result.ToJson(), r.Result);
+
+        // the stored stars and the paid first victory are put back: the replay pays and reports the same
+        var outcome = BattleSimulator.RunReplay(Reread(r));
+        Assert.Null(outcome.Divergence);
+        Assert.Equal(result.ToJson(), outcome.Result.ToJson());
+    }
+
+    // a battle played by hand: cards placed, one taken back, the bomb, the fight, a selection and a move order, surrender
+    private static (Replay replay, string line) PlayByHand(int levelIndex, int seed)
+    {
+        var store = new MemoryPreferenceStore();
+        var game = new GameInstance(store, seed, Scenes.GameScenes.Create());
+        var previous = GameInstance.Current;
+        try
+        {
+            var host = new HeadlessHost(game, 1f / 30f);
+            EngineServices.Install(game, false);
+            TwinKeeps.Game.App.LevelManager.LevelId = levelIndex;
+            game.LoadScene(BuildIndex.Battle);
+            var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+            var deploy = manager.Object.GetComponent<CharacterManager>()!;
+            Assert.True(host.Until(() => deploy.characterList is { ActiveSelf: true }, 30));
+            host.Frames(2);
+            PlayerInput.CloseTutorial(host);
+            if (game.Scene.FindByName("Battle camera") is { } view)
+            {
+                var (at, look) = Scenes.BattleCameras.BattleView(Content.Levels[levelIndex]);
+                view.Transform.Position = at;
+                view.Transform.LookAt(look);
+            }
+            host.Until(() => Camera.Main?.Object.GetComponent<CameraRig>() is not { IsBlending: true }, 10);
+            host.Frames(1);
+            Vector2 Screen(float x, float z)
+            {
+                var s = Camera.Main!.WorldToScreen(new Vector3(x, 0, z));
+                return new Vector2(s.X, s.Y);
+            }
+            var army = DeploymentPlanner.Build(Content, levelIndex, Deck(), "line", "centre").Units;
+            foreach (var p in army)
+            {
+                host.ClickButton(deploy.Deck_cards[Array.IndexOf(deploy.DeckID, p.Card)].Object.GetComponent<Button>()!);
+                host.Click(Screen(p.X, p.Z));
+            }
+            var first = game.Scene.TaggedRaw(UnitTemplates.PlayerTag).First(o => o.ActiveInHierarchy && o.GetComponent<Character>() is not null);
+            var fp = first.Transform.Position;
+            host.Click(Screen(fp.X, fp.Z)); // taken back
+            deploy.placeBomb();
+            var enemy = game.Scene.TaggedRaw(UnitTemplates.EnemyTag).First(o => o.ActiveInHierarchy && o.GetComponent<Character>() is not null).Transform.Position;
+            host.Click(Screen(enemy.X, enemy.Z));
+            host.ClickButton(game.Scene.FindByName("Start")!.GetComponent<Button>()!);
+            host.Frames(30);
+            // the three nearest units are selected and sent to the left edge of the placement area
+            var chosen = game.Scene.TaggedRaw(UnitTemplates.PlayerTag).Where(o => o.ActiveInHierarchy && o.GetComponent<Character>() is { dead: false }).Take(3).ToHashSet();
+            deploy.selectCharacters();
+            deploy.SelectUnits(chosen);
+            host.Frames(2);
+            var goal = chosen.First().Transform.Position + new Vector3(-6, 0, 4);
+            var at2 = Screen(goal.X, goal.Z);
+            host.Frame(i => { i.SetPointer(at2); i.SetPointerButton(1, true); });
+            host.Frame(i => i.SetPointerButton(1, false));
+            host.Frames(200);
+            // the pause dialogue's surrender, between two steps
+            game.Scene.FindByNameIncludingInactive("Surrender")!.GetComponent<Button>()!.OnClick.Invoke();
+            Assert.True(host.Until(() => manager.EndShown, 120));
+            var line = BattleSimulator.LevelResult(levelIndex, manager, store, 500, 0, 0).ToJson();
+            var recorder = ReplayRecorder.Of(game)!;
+            return (recorder.Finish(line, recorder.Step), line);
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
+    [Fact]
+    public void A_battle_played_by_hand_replays_with_its_refund_bomb_selection_move_order_and_surrender()
+    {
+        var (replay, line) = PlayByHand(2, 5);
+        var kinds = replay.Actions.Select(a => a.Kind).Distinct().ToList();
+        foreach (var kind in new[] { "place", "refund", "bomb", "start", "mode", "select", "move", "surrender" })
+            Assert.Contains(kind, kinds);
+        var move = replay.Actions.Single(a => a.Kind == "move");
+        Assert.Equal(replay.Actions.Last(a => a.Kind == "select" && a.Step <= move.Step).Units, move.Units);
+        Assert.Equal(3, move.Units!.Count);
+        Assert.Contains("\"result\":\"defeat\"", line);
+
+        var outcome = BattleSimulator.RunReplay(Reread(replay));
+        Assert.Null(outcome.Divergence);
+        Assert.Equal(line, outcome.Result.ToJson());
+    }
+
+    public static TheoryData<string, string> Tampering => new()
+    {
+        // a placement moved: the battle goes another way, found by the next look at it
+        { "place", "the units stand elsewhere" },
+        // a unit taken back that is not the one placed
+        { "refund", "could not be taken back" },
+        // the fight started later
+        { "start", "at step" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tampering))]
+    public void A_tampered_action_diverges_and_says_where(string kind, string said)
+    {
+        var replay = Reread(PlayByHand(2, 5).replay);
+        var a = replay.Actions.First(x => x.Kind == kind);
+        switch (kind)
+        {
+            case "place": a.X += 3; break;
+            case "refund": a.Unit = 999; break;
+            case "start": a.Step += 20; break;
+        }
+        var outcome = BattleSimulator.RunReplay(replay);
+        Assert.NotNull(outcome.Divergence);
+        Assert.Contains(said, outcome.Divergence);
+        Assert.Matches(@"^at step \d+", outcome.Divergence);
+    }
+
+    [Fact]
+    public void A_set_up_battle_replays_to_the_same_line()
+    {
+        var setup = BattleSetupFile.Load(Path.Combine(Content.Root, "battles", "knights-duel.json"), Content);
+        var result = BattleSimulator.RunSetup(setup, "knights-duel.json", 600f);
+        var replay = Reread(result.Replay!);
+        Assert.Equal((0, "knights-duel.json"), (replay.Level, replay.Battle));
+        Assert.NotNull(replay.Setup);
+        var outcome = BattleSimulator.RunReplay(replay);
+        Assert.Null(outcome.Divergence);
+        Assert.Equal(result.ToJson(), outcome.Result.ToJson());
+    }
+
+    public static TheoryData<string, string, string> Damaged => new()
+    {
+        { "\"game\": \"GAME\"", "\"game\": \"0.1.0+old\"", "replay: game: is \"0.1.0+old\": the battle was recorded by another version of the game" },
+        { "\"format\": 1", "\"format\": 9", "replay: format: is 9: the file was written by a newer version" },
+        { "\"seed\": ", "\"speed\": 3, \"seed\": ", "speed" },
+        { "\"level\": 3", "\"level\": 31", "replay: level: must be a level from 1 to 30" },
+        { "\"kind\":\"start\"", "\"kind\":\"jump\"", "kind: \"jump\" is no action" },
+        { "\"kind\":\"place\",\"card\":", "\"kind\":\"place\",\"card\":99,\"was\":", "was" },
+        { "\"end\": ", "\"end\": -", "replay: end: must be a game step from 1" },
+        { "\"step\": 0.", "\"step\": 5.", "replay: step: must be from" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_or_foreign_replay_is_refused_naming_the_file_and_field(string find, string put, string said)
+    {
+        var text = ReplayFile.ToJson(Record(2, 1).Replay!).Replace("\"game\": \"" + ReplayFile.GameVersion + "\"", "\"game\": \"GAME\"");
+        if (find != "\"game\": \"GAME\"") text = text.Replace("\"game\": \"GAME\"", "\"game\": \"" + ReplayFile.GameVersion + "\"");
+        Assert.Contains(find, text);
+        var bad = text.Replace(find, put);
+        var e = Assert.Throws<ContentException>(() => ReplayFile.Parse(bad, "bad.json", Content));
+        Assert.StartsWith("bad.json", e.Message);
+        Assert.Contains(said, e.Message);
+    }
+
+    [Fact]
+    public void The_profile_keeps_the_newest_twenty_replays()
+    {
+        var folder = Directory.CreateTempSubdirectory("tk-replays-").FullName;
+        try
+        {
+            var replay = Record(0, 1).Replay!;
+            var t = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+            var kept = new List<string>();
+            for (var i = 0; i < ReplayFile.Kept + 3; i++) kept.Add(ReplayFile.Keep(replay, folder, t.AddMinutes(i)));
+            var list = ReplayFile.List(folder);
+            Assert.Equal(ReplayFile.Kept, list.Count);
+            Assert.Equal(kept.AsEnumerable().Reverse().Take(ReplayFile.Kept), list);
+            Assert.Equal(replay.Result, ReplayFile.Load(list[0], Content).Result);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}

@@ -124,7 +124,7 @@ public sealed class ReplayUnit
 
 /// <summary>
 /// One action of the player at a game step. Kinds: "place" (card, point, unit), "refund" (unit),
-/// "bomb" (point), "skip" (the opening cut short), "start" (the fight), "mode" (selection mode on or off),
+/// "bomb" (point), "block" (a sandbox's block of units for a side), "skip" (the opening cut short), "start" (the fight), "mode" (selection mode on or off),
 /// "select" (units), "move" (point, units), "pause" / "resume" (the pause dialogue), "stop" / "run" (the
 /// fight stopped by the speed control), "speed" (value), "surrender", "reward" (the reward box taken).
 /// </summary>
@@ -161,6 +161,9 @@ public sealed class ReplayAction
     /// <summary>The fight's speed after a "speed" action.</summary>
     public float? Value { get; set; }
 
+    /// <summary>The block of units a "block" action placed in a sandbox (for the enemy side with <see cref="On"/> true).</summary>
+    public UnitSetup? Block { get; set; }
+
     /// <summary>The action as a short text for messages.</summary>
     public override string ToString()
     {
@@ -171,8 +174,11 @@ public sealed class ReplayAction
         if (Units is { } list) sb.Append(list.Count == 1 ? " unit " : " units ").Append(Ids(list));
         if (On is bool on) sb.Append(on ? " on" : " off");
         if (Value is float v) sb.Append(' ').Append(ContentFile.Show(v));
+        if (Block is { } b) sb.Append($" {b.Count} {b.Kind} level {b.Level} at ({ContentFile.Show(b.X)}, {ContentFile.Show(b.Z)})");
         return sb.ToString();
     }
+
+    private static BattleSetup WithBlock(UnitSetup u) => new() { Player = new ArmySetup { Units = [u] } };
 
     private static string Ids(List<int> list) =>
         list.Count <= 8 ? string.Join(",", list) : string.Join(",", list.Take(8)) + $",... ({list.Count})";
@@ -180,7 +186,8 @@ public sealed class ReplayAction
     /// <summary>True when both are the same action at the same step.</summary>
     public bool SameAs(ReplayAction o) =>
         Step == o.Step && Kind == o.Kind && Card == o.Card && Unit == o.Unit && X == o.X && Y == o.Y && Z == o.Z &&
-        On == o.On && Value == o.Value && (Units is null ? o.Units is null : o.Units is not null && Units.SequenceEqual(o.Units));
+        On == o.On && Value == o.Value &&
+        (Block is null ? o.Block is null : o.Block is not null && BattleSetupFile.ToJson(WithBlock(Block)) == BattleSetupFile.ToJson(WithBlock(o.Block))) && (Units is null ? o.Units is null : o.Units is not null && Units.SequenceEqual(o.Units));
 }
 
 /// <summary>How the battle stood at a game step: units standing per side, kills, gold and a digest of every unit's place and lives.</summary>
@@ -291,7 +298,13 @@ public static class ReplayFile
             throw new ContentException(file, "replay", "level", r.Setup is null
                 ? $"must be a level from 1 to {content.Levels.Count}, not {r.Level}"
                 : "must be 0 for a battle set up by hand");
-        if (r.Setup is { } setup) BattleSetupFile.Check(setup, file, content);
+        if (r.Setup is { } setup)
+        {
+            // a sandbox may begin on an empty field: its units come with the actions
+            if (setup.Player.Units.Count + setup.Enemy.Units.Count > 0) BattleSetupFile.Check(setup, file, content);
+            else if (setup.Field < 0 || setup.Field > content.Levels.Count)
+                throw new ContentException(file, "replay.setup", "field", $"must be 0 (an empty field) or a level from 1 to {content.Levels.Count}");
+        }
         if (!(r.Step >= BattleSetupFile.MinStep && r.Step <= BattleSetupFile.MaxStep))
             throw new ContentException(file, "replay", "step", $"must be from {ContentFile.Show(BattleSetupFile.MinStep)} to {ContentFile.Show(BattleSetupFile.MaxStep)} seconds");
         if (r.End < 1) throw new ContentException(file, "replay", "end", "must be a game step from 1");
@@ -340,11 +353,19 @@ public static class ReplayFile
                 case "speed":
                     Need(a.Value is > 0 and <= 16, file, entry, "value", "must be a speed above 0 and at most 16");
                     break;
+                case "block":
+                    Need(a.Block is not null, file, entry, "block", "needs the block of units placed");
+                    Need(a.Block!.Count >= 1 && a.Block.Count <= GameContent.MaxUnitsPerSide, file, entry + ".block", "count", $"must be from 1 to {GameContent.MaxUnitsPerSide}");
+                    Need(content.UnitsByKey.ContainsKey(a.Block.Kind), file, entry + ".block", "kind", $"names no unit kind '{a.Block.Kind}'");
+                    Need(a.Block.Level is >= 1 and <= BattleSetupFile.MaxUnitLevel, file, entry + ".block", "level", $"must be from 1 to {BattleSetupFile.MaxUnitLevel}");
+                    Need(a.Block.Spacing is > 0 and <= 100, file, entry + ".block", "spacing", "must be above 0 and at most 100");
+                    Need(a.Block.Columns >= 0, file, entry + ".block", "columns", "must not be negative");
+                    break;
                 case "skip" or "start" or "pause" or "resume" or "stop" or "run" or "surrender" or "reward":
                     break;
                 default:
                     throw new ContentException(file, entry, "kind",
-                        $"\"{a.Kind}\" is no action (place, refund, bomb, skip, start, mode, select, move, pause, resume, stop, run, speed, surrender, reward)");
+                        $"\"{a.Kind}\" is no action (place, refund, bomb, block, skip, start, mode, select, move, pause, resume, stop, run, speed, surrender, reward)");
             }
         }
         for (var i = 0; i < r.Checks.Count; i++)

@@ -57,7 +57,8 @@ public sealed class ReplayPlayback
                     manager.skipOpening = true;
                     break;
                 case "start":
-                    if (scene.FindByName("Start")?.GetComponent<Button>() is { IsActive: true, Interactable: true } start) start.Click();
+                    // as the player's button did (the watcher's own is shut), or the fight begun without it
+                    if (scene.FindByName("Start")?.GetComponent<Button>() is { IsActive: true } start) start.OnClick.Invoke();
                     else manager.StartFight();
                     break;
                 case "surrender":
@@ -89,7 +90,42 @@ public sealed class ReplayPlayback
                 case "bomb":
                     deployment.DropBomb(PointOf(a));
                     break;
+                case "block":
+                    PlaceBlock(deployment, a.On ?? false, a.Block!);
+                    break;
             }
+    }
+
+    private readonly Dictionary<(string, int, bool), SceneObject> templates = new();
+    private readonly Dictionary<string, SceneObject> shared = new(StringComparer.Ordinal);
+
+    // a sandbox's block of units, placed as the sandbox placed it: added to the setup, then each unit of its formation
+    private void PlaceBlock(CharacterManager deployment, bool enemy, Content.UnitSetup unit)
+    {
+        var game = deployment.Game;
+        var content = GameCharacters.Ensure(game).Content ?? Content.GameContent.Shared;
+        var setup = game.GetService<Content.BattleSetup>();
+        var layout = recorder.Layout;
+        if (setup is null || layout is null || !content.UnitsByKey.TryGetValue(unit.Kind, out var def))
+        {
+            Diverge(recorder.Step, $"the block of {unit.Count} {unit.Kind} has no sandbox to go to");
+            return;
+        }
+        (enemy ? setup.Enemy : setup.Player).Units.Add(ReplayRecorder.Copy(new Content.BattleSetup { Player = new Content.ArmySetup { Units = [unit] } }).Player.Units[0]);
+        if (!templates.TryGetValue((def.Key, unit.Level, enemy), out var template))
+        {
+            if (enemy) template = UnitTemplates.EnemyAt(game, content, def.Key, unit.Level);
+            else
+            {
+                template = UnitTemplates.Build(game, content, def, true, unit.Level, shared);
+                if (template.GetComponent<Stats>() is { } stats) stats.isPlayer = false;
+            }
+            templates[(def.Key, unit.Level, enemy)] = template;
+        }
+        var facing = enemy ? MathUtil.FromEuler(new Vector3(0, 180, 0)) : Quaternion.Identity;
+        foreach (var (x, z) in Content.BattleSetupFile.Formation(unit))
+            game.Instantiate(template, new Vector3(x, 0, z), facing, layout.Transform);
+        recorder.BlockPlaced(enemy, unit);
     }
 
     /// <summary>The end of the deployment's step: selection mode and the selection of this step.</summary>

@@ -53,6 +53,9 @@ public sealed class ReplayRecorder : Component
     /// <summary>Where the finished replay was kept in the profile folder, or null.</summary>
     public string? KeptAt { get; private set; }
 
+    /// <summary>The layout of the battle's level (a sandbox places its units under it).</summary>
+    public SceneObject? Layout => scene?.Layout;
+
     /// <summary>The battle's number for a unit (from 1), or 0 for one that is not the player's.</summary>
     public int NumberOf(SceneObject unit)
     {
@@ -83,7 +86,7 @@ public sealed class ReplayRecorder : Component
             Game = ReplayFile.GameVersion,
             Level = b.Setup is null ? b.LevelIndex + 1 : 0,
             Battle = played?.Battle,
-            Setup = b.Setup is null ? null : BattleSetupFile.Parse(BattleSetupFile.ToJson(b.Setup), "setup", b.Content),
+            Setup = b.Setup is null ? null : Copy(b.Setup),
             Seed = seed,
             Profile = ProfileOf(game.Store, b.LevelIndex, b.Content),
         };
@@ -91,6 +94,10 @@ public sealed class ReplayRecorder : Component
         game.SetService(r);
         return r;
     }
+
+    /// <summary>A copy of a setup (the battle's own is edited as the sandbox places units).</summary>
+    public static BattleSetup Copy(BattleSetup setup) =>
+        System.Text.Json.JsonSerializer.Deserialize<BattleSetup>(BattleSetupFile.ToJson(setup), ContentFile.Options)!;
 
     /// <summary>What a profile holds that a battle of a level reads.</summary>
     public static ReplayProfile ProfileOf(IPreferenceStore store, int levelIndex, GameContent content)
@@ -128,7 +135,17 @@ public sealed class ReplayRecorder : Component
     }
 
     /// <inheritdoc />
-    protected override void OnStart() => manager = Object.GetComponent<Manager>();
+    protected override void OnStart()
+    {
+        manager = Object.GetComponent<Manager>();
+        if (Playback is null || scene is null) return;
+        // a replay is watched: every speed and the single step, and nothing that would change the battle
+        if (Object.GetComponent<BattleSpeed>() is { } control) control.sandbox = true;
+        foreach (var b in new[] { scene.StartButton, scene.SelectButton, scene.BombButton })
+            if (b is not null) b.Interactable = false;
+        if (Game.Scene.FindByNameIncludingInactive("Surrender")?.GetComponent<Button>() is { } surrender) surrender.Interactable = false;
+        if (manager?.VictoryBtns?.FindChild("Next")?.GetComponent<Button>() is { } next) next.Interactable = false;
+    }
 
     /// <inheritdoc />
     protected override void OnRemoved()
@@ -188,6 +205,14 @@ public sealed class ReplayRecorder : Component
     {
         if (ended) return;
         Add(new ReplayAction { Kind = "refund", Unit = NumberOf(unit) });
+    }
+
+    /// <summary>A sandbox placed a block of units for a side before the fight.</summary>
+    public void BlockPlaced(bool enemySide, UnitSetup unit)
+    {
+        if (ended) return;
+        var copy = Copy(new BattleSetup { Player = new ArmySetup { Units = [unit] } }).Player.Units[0];
+        Add(new ReplayAction { Kind = "block", On = enemySide, Block = copy });
     }
 
     /// <summary>The bomb was dropped.</summary>
@@ -320,7 +345,7 @@ public sealed class ReplayRecorder : Component
     {
         if (manager is null || scene is null) return "";
         var store = Game.Store;
-        if (Replay.Setup is { } setup)
+        if (Replay.Setup is not null && Game.GetService<BattleSetup>() is { } setup)
             return Simulation.BattleSimulator.SetupResult(setup, Replay.Battle ?? setup.Name, scene.Content, manager, setup.Player.Units.Sum(u => u.Count)).ToJson();
         return Simulation.BattleSimulator.LevelResult(scene.LevelIndex, manager, store, Replay.Profile.Coins, Replay.Profile.Xp, 0).ToJson();
     }
@@ -335,6 +360,12 @@ public sealed class ReplayRecorder : Component
         ended = true;
         Replay.End = Math.Max(1, lastStep ?? Step - 1);
         Replay.Result = result;
+        // the budgets as they stood at the end (the sandbox may change them before the fight)
+        if (Replay.Setup is { } kept && Game.GetService<BattleSetup>() is { } live)
+        {
+            kept.Player.Budget = live.Player.Budget;
+            kept.Enemy.Budget = live.Enemy.Budget;
+        }
         Replay.Recorded = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture);
         Playback?.Finished(this);
         if (Playback is null && Game.Options.TryGetValue("profile-folder", out var folder) && !string.IsNullOrWhiteSpace(folder))

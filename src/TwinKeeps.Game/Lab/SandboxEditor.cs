@@ -171,6 +171,7 @@ public sealed class SandboxEditor : Component
             army.Units.Add(entries[i]);
             foreach (var (x, z) in BattleSetupFile.Formation(entries[i]))
                 Game.Instantiate(template, new Vector3(x, 0, z), facing, scene.Layout.Transform);
+            ReplayRecorder.Of(Game)?.BlockPlaced(enemySide, entries[i]);
         }
         SandboxMode.Keep(Game, Setup);
         note = told = "";

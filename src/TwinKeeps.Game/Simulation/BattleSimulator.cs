@@ -205,7 +205,7 @@ public static class BattleSimulator
         var game = new GameInstance(store, replay.Seed, GameScenes.Create());
         game.Options["threads"] = threads.ToString(CultureInfo.InvariantCulture);
         game.SetService(replay);
-        if (replay.Setup is { } setup) game.SetService(Content.BattleSetupFile.Parse(Content.BattleSetupFile.ToJson(setup), "setup", content));
+        if (replay.Setup is { } setup) game.SetService(Lab.ReplayRecorder.Copy(setup));
         var previous = GameInstance.Current;
         try
         {
@@ -217,7 +217,7 @@ public static class BattleSimulator
             var recorder = Lab.ReplayRecorder.Of(game)!;
             var playback = recorder.Playback!;
             while (recorder.Step < replay.End && !manager.EndShown && !cancel.IsCancellationRequested) host.Frame();
-            var line = replay.Setup is { } played
+            var line = replay.Setup is not null && game.GetService<Content.BattleSetup>() is { } played
                 ? SetupResult(played, replay.Battle ?? played.Name, content, manager, played.Player.Units.Sum(u => u.Count))
                 : LevelResult(levelIndex, manager, store, replay.Profile.Coins, replay.Profile.Xp, 0);
             if (cancel.IsCancellationRequested) line = line with { Result = "interrupted" };

@@ -197,6 +197,62 @@ public class ReplayTests
         Assert.Equal(result.ToJson(), outcome.Result.ToJson());
     }
 
+    [Fact]
+    public void A_sandbox_battle_with_blocks_placed_on_an_empty_field_replays_to_the_same_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("tk-replay-sandbox-").FullName;
+        var game = new GameInstance(new MemoryPreferenceStore(), 3, Scenes.GameScenes.Create());
+        game.Options["profile-folder"] = folder;
+        var previous = GameInstance.Current;
+        try
+        {
+            var host = new HeadlessHost(game, 1f / 30f);
+            EngineServices.Install(game, false);
+            SandboxMode.Open(game, new BattleSetup { Name = "Sandbox", Field = 0, Seed = 5 });
+            var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+            Assert.True(host.Until(() => manager.OpeningOver, 30));
+            host.Frames(2);
+            var editor = manager.Object.GetComponent<SandboxEditor>()!;
+            var setup = game.GetService<BattleSetup>()!;
+            // clicks on the field, as the player places blocks
+            void ClickAt(float x, float z)
+            {
+                var s = Camera.Main!.WorldToScreen(new Vector3(x, 0, z));
+                var before = setup.Player.Units.Count + setup.Enemy.Units.Count;
+                host.Click(new Vector2(s.X, s.Y));
+                Assert.Equal(before + 1, setup.Player.Units.Count + setup.Enemy.Units.Count);
+            }
+            editor.Count(2);
+            ClickAt(-5, -12);
+            host.Frames(3);
+            editor.Kind(1);
+            ClickAt(6, -14);
+            editor.Side(1);
+            editor.Count(1);
+            ClickAt(0, 12);
+            host.Frames(2);
+            game.Scene.FindByName("Start")!.GetComponent<Button>()!.Click();
+            Assert.True(host.Until(() => manager.EndShown, 600));
+            host.Frame();
+            var recorder = ReplayRecorder.Of(game)!;
+            Assert.True(recorder.Ended);
+            var replay = Reread(recorder.Replay);
+            Assert.Empty(replay.Setup!.Player.Units);
+            Assert.Equal(3, replay.Actions.Count(a => a.Kind == "block"));
+            // kept in the profile folder like every battle played
+            Assert.Equal(recorder.KeptAt, Assert.Single(ReplayFile.List(folder)));
+
+            var outcome = BattleSimulator.RunReplay(replay);
+            Assert.Null(outcome.Divergence);
+            Assert.Equal(replay.Result, outcome.Result.ToJson());
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+            Directory.Delete(folder, true);
+        }
+    }
+
     public static TheoryData<string, string, string> Damaged => new()
     {
         { "\"game\": \"GAME\"", "\"game\": \"0.1.0+old\"", "replay: game: is \"0.1.0+old\": the battle was recorded by another version of the game" },

@@ -40,6 +40,21 @@ public static class GameLauncher
             errors.WriteLine("twinkeeps: " + problem);
             return UsageError;
         }
+        Lab.Replay? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            if (options.Scene is not null || options.Level is not null || options.Page is not null || options.Host is not null || options.Join is not null)
+            {
+                errors.WriteLine("twinkeeps: --replay brings its own battle; leave out --scene, --level, --page, --host and --join.");
+                return UsageError;
+            }
+            try { replay = Lab.ReplayFile.Load(replayPath, content!); }
+            catch (ContentException e)
+            {
+                errors.WriteLine("twinkeeps: replay file: " + e.Message);
+                return UsageError;
+            }
+        }
         // one game per profile: a headless run refuses a profile in use, a window offers a throwaway one
         using var profileLock = ProfileLock.TryTake(options.ProfileFolder ?? FilePreferenceStore.DefaultFolder(), out var inUse, out _, out var lockProblem);
         if (profileLock is null && inUse && options.Headless)
@@ -75,7 +90,8 @@ public static class GameLauncher
             game.MakeCurrent();
             // a battle started from the command line plays the level asked for, numbered as level selection shows it
             if (options.Level is int level) App.LevelManager.LevelId = level - 1;
-            game.LoadScene(start);
+            if (replay is not null) Lab.ReplayMode.Watch(game, replay);
+            else game.LoadScene(start);
             if (options.Headless)
             {
                 Console.Out.WriteLine($"Twin Keeps running headless: scene {start} ({game.Scenes.NameOf(start)}), seed {game.Random.Seed}, profile {game.Options.GetValueOrDefault("profile-folder")}.");

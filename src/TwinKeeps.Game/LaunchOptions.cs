@@ -50,6 +50,9 @@ public sealed record LaunchOptions
     /// <summary>The computer plays this process's own side of a two-player battle.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>A replay file to watch in the battle scene (instead of the start scene).</summary>
+    public string? Replay { get; init; }
+
     /// <summary>
     /// The options as the game reads them from <c>GameInstance.Options</c>: only the options given
     /// appear; switches read "true", numbers their invariant decimal text.

@@ -175,7 +175,6 @@ public sealed class CharacterManager : Component
         if (goldText?.GetComponent<Text>() is { } gt) gt.Value = gold.ToString();
         // the player's actions come from the pointer, or from a replay playing the battle back
         var log = Lab.ReplayRecorder.Of(Game);
-        log?.BeginStep(this);
         if (log?.Playback is { } replay)
         {
             replay.Deploy(this);

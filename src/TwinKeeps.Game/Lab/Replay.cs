@@ -324,7 +324,8 @@ public static class ReplayFile
         {
             var a = r.Actions[i];
             var entry = $"replay.actions[{i}]";
-            if (a.Step < 1 || a.Step > r.End) throw new ContentException(file, entry, "step", $"must be from 1 to the last step {r.End}");
+            // the pause dialogue and the speed control stamp the step to come
+            if (a.Step < 1 || a.Step > r.End + 1) throw new ContentException(file, entry, "step", $"must be from 1 to the step after the last, {r.End + 1}");
             if (a.Step < last) throw new ContentException(file, entry, "step", $"comes before the action ahead of it (step {last})");
             last = a.Step;
             switch (a.Kind)

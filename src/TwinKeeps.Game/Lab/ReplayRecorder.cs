@@ -11,8 +11,8 @@ namespace TwinKeeps.Game.Lab;
 /// Writes down a battle as it is played (<see cref="Replay"/>): its start and every action of the player
 /// with the game step it was taken in, the battle's state now and then, and its result. The battle code
 /// reports the actions (<see cref="CharacterManager"/> and <see cref="Character"/> call in); what happens
-/// between the game steps (the start button, surrender, the reward box, the pause dialogue, the speed
-/// control) is looked at when the next step begins. A replay playing the battle back
+/// between the game steps (the start button, surrender, the reward box, the opening cut short) is looked
+/// at when the next step begins, the pause dialogue and the speed control once every drawn frame. A replay playing the battle back
 /// (<see cref="Playback"/>) gives the actions instead of the player, and this records them again, so the
 /// two records can be compared. Every battle scene has one (<see cref="Attach"/>); each battle seeds the
 /// game's random source anew so it can be played again from its seed.
@@ -91,7 +91,9 @@ public sealed class ReplayRecorder : Component
             Profile = ProfileOf(game.Store, b.LevelIndex, b.Content),
         };
         if (played is not null) r.Playback = new ReplayPlayback(played, r);
+        b.ManagerObject.AddComponent<ReplayDrawnFrames>().recorder = r;
         game.SetService(r);
+        game.GameStepStarting += r.StepStarting;
         return r;
     }
 
@@ -150,14 +152,16 @@ public sealed class ReplayRecorder : Component
     /// <inheritdoc />
     protected override void OnRemoved()
     {
+        Game.GameStepStarting -= StepStarting;
         if (ReferenceEquals(Game.GetService<ReplayRecorder>(), this)) Game.SetService<ReplayRecorder>(null!);
     }
 
-    /// <summary>Called first in every game step by the deployment: counts the step and writes down what happened since the last.</summary>
-    public void BeginStep(CharacterManager deployment)
+    // the start of every game step: counts it and writes down what happened between the steps
+    private void StepStarting(GameInstance game)
     {
+        if (Object.IsRemoved) return;
         Step++;
-        if (Step == 1) Replay.Step = Time.UnscaledDeltaTime > 0 ? Time.UnscaledDeltaTime : Replay.Step;
+        if (Step == 1) Replay.Step = Time.StepSeconds;
         manager ??= Object.GetComponent<Manager>();
         if (ended) return;
         // the battle's end: the step before this one showed it (the state is the one the result reads)
@@ -236,9 +240,9 @@ public sealed class ReplayRecorder : Component
     /// <summary>The player gave the battle up (the pause dialogue's button; a replay says so itself).</summary>
     public void Surrendered() => surrenderHeard = true;
 
-    private void Add(ReplayAction a)
+    private void Add(ReplayAction a, int? step = null)
     {
-        a.Step = Step;
+        a.Step = step ?? Step;
         Replay.Actions.Add(a);
         Playback?.Recorded(this, a);
     }
@@ -275,15 +279,22 @@ public sealed class ReplayRecorder : Component
             Add(new ReplayAction { Kind = "start" });
             Replay.Army = ArmyNow();
         }
-        var pauseShown = manager.pauseDialogue is { ActiveSelf: true };
-        if (pauseShown != paused) { paused = pauseShown; Add(new ReplayAction { Kind = paused ? "pause" : "resume" }); }
-        if (speedControl is { } control)
-        {
-            if (control.Stopped != stopped) { stopped = control.Stopped; Add(new ReplayAction { Kind = stopped ? "stop" : "run" }); }
-            if (control.Speed != speed) { speed = control.Speed; Add(new ReplayAction { Kind = "speed", Value = speed }); }
-        }
         if (surrenderHeard && !surrendered) { surrendered = true; Add(new ReplayAction { Kind = "surrender" }); }
         if (!rewarded && manager._rewardBox is { Rewarded: true }) { rewarded = true; Add(new ReplayAction { Kind = "reward" }); }
+    }
+
+    // each drawn frame: the pause dialogue and the speed control, which take no game steps (stamped with the next step)
+    internal void LookAtDrawnFrame()
+    {
+        if (ended || manager is null || Playback is not null) return;
+        speedControl ??= Object.GetComponent<BattleSpeed>();
+        var pauseShown = manager.pauseDialogue is { ActiveSelf: true };
+        if (pauseShown != paused) { paused = pauseShown; Add(new ReplayAction { Kind = paused ? "pause" : "resume" }, Step + 1); }
+        if (speedControl is { } control)
+        {
+            if (control.Stopped != stopped) { stopped = control.Stopped; Add(new ReplayAction { Kind = stopped ? "stop" : "run" }, Step + 1); }
+            if (control.Speed != speed) { speed = control.Speed; Add(new ReplayAction { Kind = "speed", Value = speed }, Step + 1); }
+        }
     }
 
     private List<ReplayUnit> ArmyNow()
@@ -375,4 +386,15 @@ public sealed class ReplayRecorder : Component
         }
         return Replay;
     }
+}
+
+/// <summary>Looks at the pause dialogue and the speed control for the battle's recorder once every drawn frame (they take no game steps).</summary>
+[EveryDrawnFrame]
+public sealed class ReplayDrawnFrames : Component
+{
+    /// <summary>The battle's recorder.</summary>
+    public ReplayRecorder? recorder;
+
+    /// <inheritdoc />
+    protected override void OnFrame() => recorder?.LookAtDrawnFrame();
 }

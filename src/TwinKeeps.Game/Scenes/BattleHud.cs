@@ -382,6 +382,8 @@ public static class BattleHud
         foreach (var o in new[] { b.VictoryMenu, b.GameOverMenu, rewards.Object }) o.AddComponent<FadeInOnShow>();
         rewards.Object.SetActive(false);
 
+        Lab.ReplayMode.WatchButton(b, victory);
+        Lab.ReplayMode.WatchButton(b, lost);
         var vb = UiKit.Group(victory, "Victory buttons", UiPlace.BottomStrip(90, 24, 30));
         UiKit.Button(vb, "Main menu", "MENU", ButtonStyle.Secondary, UiPlace.At(UiAnchor.MiddleLeft, 0, 0, 210, 64)).OnClick.Add(m.MainMenu);
         UiKit.Button(vb, "Restart", "AGAIN", ButtonStyle.Secondary, UiPlace.At(UiAnchor.Center, 0, 0, 210, 64)).OnClick.Add(() => Replay(b, m.Restart));

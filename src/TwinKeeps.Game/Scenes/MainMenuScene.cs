@@ -18,6 +18,7 @@ public static class MainMenuScene
         var canvas = MenuWidgets.MenuCanvas(game, "Main menu canvas");
         MenuWidgets.PopupCanvas(game);
         Lab.SandboxMode.Leave(game);
+        Lab.ReplayMode.Leave(game);
         var menuObj = game.CreateObject("MainMenu");
         var menu = menuObj.AddComponent<MainMenu>();
         DialogKeys.Create(game);
@@ -61,6 +62,8 @@ public static class MainMenuScene
         buttons.Add("Rate Us", "star", menu.RateUs);
         buttons.Add("More Games", "play", menu.MoreGames);
         buttons.Add("Sandbox", "flag", () => { BGM.Click(); Lab.SandboxMode.Enter(game); });
+        var replays = Lab.ReplaysPanel.Build(game, canvas);
+        buttons.Add("Replays", "refresh", () => { BGM.Click(); replays.Open(); });
         if (!Ads.AdsManager.AdsOff(game)) Ads.FreeCoins.Build(game, buttons);
         buttons.Wide("Quit", null, ButtonStyle.Destructive, () => { BGM.Click(); game.Store.Save(); game.Quit(); }, 64);
 

@@ -95,11 +95,17 @@ internal static class PlayCommand
         Description = "The computer plays this side of a two-player battle; headless, the run prints a JSON result line at the end",
     };
 
+    private static readonly Option<string?> Replay = new("--replay")
+    {
+        Description = "Watch a replay file (a battle recorded by this version of the game) in the battle scene, with the speed control",
+        HelpName = "FILE",
+    };
+
     /// <summary>Builds the root command with its options and action.</summary>
     public static RootCommand Create()
     {
         var root = new RootCommand("Twin Keeps: two armies, two castles. Deploy your cards and bring down the enemy keep.");
-        foreach (var o in new Option[] { CommonOptions.Profile, Scene, CommonOptions.Seed, CommonOptions.Threads, Headless, Screenshot, After, Touch, Level, Page, Size, NoAds, Host, Join, Autoplay })
+        foreach (var o in new Option[] { CommonOptions.Profile, Scene, CommonOptions.Seed, CommonOptions.Threads, Headless, Screenshot, After, Touch, Level, Page, Size, NoAds, Host, Join, Autoplay, Replay })
             root.Options.Add(o);
         root.SetAction(parsed => GameLauncher.Run(new LaunchOptions
         {
@@ -118,6 +124,7 @@ internal static class PlayCommand
             Host = parsed.GetValue(Host),
             Join = parsed.GetValue(Join),
             Autoplay = parsed.GetValue(Autoplay),
+            Replay = parsed.GetValue(Replay),
         }, parsed.InvocationConfiguration.Error));
         return root;
     }

@@ -296,3 +296,63 @@ public class ReplayTests
         finally { Directory.Delete(folder, true); }
     }
 }
+
+public class ReplaysMenuTests
+{
+    [Fact]
+    public void The_replays_list_plays_a_kept_replay_without_touching_the_profile_and_names_a_foreign_one()
+    {
+        var content = GameContent.Shared;
+        var folder = Directory.CreateTempSubdirectory("tk-replays-menu-").FullName;
+        var previous = GameInstance.Current;
+        try
+        {
+            var recorded = BattleSimulator.Run(2, DeploymentPlanner.Build(content, 2, Enumerable.Range(0, content.Tuning.DeckSlots).ToList(), "line", "centre"), 4, 600f, new MemoryPreferenceStore());
+            ReplayFile.Keep(recorded.Replay!, folder, new DateTime(2026, 1, 1, 10, 0, 0, DateTimeKind.Utc));
+            var foreign = ReplayFile.ToJson(recorded.Replay!).Replace(ReplayFile.GameVersion, "0.9.0");
+            File.WriteAllText(Path.Combine(ReplayFile.Folder(folder), "replay-20250101-000000.json"), foreign);
+
+            var profile = new MemoryPreferenceStore();
+            profile.SetInt(ProfileKeys.Coins, 777);
+            var game = new GameInstance(profile, 8, Scenes.GameScenes.Create());
+            game.Options["profile-folder"] = folder;
+            var host = new HeadlessHost(game, 1f / 60f);
+            EngineServices.Install(game, false);
+            game.LoadScene(BuildIndex.MainMenu);
+            host.Frames(3);
+            var before = profile.Snapshot();
+            var view = game.Scene.FindByNameIncludingInactive("Replays")!.GetComponent<ReplaysView>()!;
+            view.Open();
+            host.Frames(2);
+            var rows = view.list!.Content!.Transform.Children.Select(c => c.Object).ToList();
+            Assert.Equal(2, rows.Count);
+            Assert.Contains("LEVEL 3", rows[0].FindChild("Title")!.GetComponent<Text>()!.Value);
+            Assert.StartsWith(recorded.Result.ToUpperInvariant() + ", ", rows[0].FindChild("Detail")!.GetComponent<Text>()!.Value);
+            Assert.Contains("recorded by another version", rows[1].FindChild("Detail")!.GetComponent<Text>()!.Value);
+            Assert.Null(rows[1].FindChild("Watch"));
+
+            host.ClickButton(rows[0].FindChild("Watch")!.GetComponent<Button>()!);
+            host.Frames(2);
+            var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+            var recorder = ReplayRecorder.Of(game)!;
+            Assert.NotNull(recorder.Playback);
+            Assert.True(host.Until(() => manager.EndShown, 200));
+            host.Frame();
+            Assert.Null(recorder.Playback!.Divergence);
+            Assert.Equal(recorded.Replay!.Result, recorder.Replay.Result);
+
+            // back on the main menu the profile is the game's store again, as it was
+            var buttons = game.Scene.FindByName("Victory buttons") ?? game.Scene.FindByName("Defeat buttons");
+            host.ClickButton(buttons!.FindChild("Main menu")!.GetComponent<Button>()!);
+            host.Frames(3);
+            Assert.Same(profile, game.Store);
+            Assert.Equal(before, profile.Snapshot());
+            Assert.Equal(2, ReplayFile.List(folder).Count);
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+            Directory.Delete(folder, true);
+        }
+    }
+}

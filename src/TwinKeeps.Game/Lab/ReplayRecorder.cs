@@ -69,14 +69,16 @@ public sealed class ReplayRecorder : Component
     /// <summary>
     /// Puts a recorder on a battle scene being built (before its levels), seeds the game's random source
     /// for the battle and, when a replay is given to the game (a <see cref="Replay"/> service), plays it back.
-    /// The first battle of a game plays from the game's own seed; each later one draws its seed from it.
+    /// The first battle of a game, and a battle set up by hand, plays from the seed the game's random source
+    /// holds; each later campaign battle draws its seed from it.
     /// </summary>
     public static ReplayRecorder Attach(BattleScene b)
     {
         var game = b.Game;
         var played = game.GetService<Replay>();
         var battles = game.Statics<Battles>();
-        var seed = played?.Seed ?? (battles.Count == 0 ? game.Random.Seed : game.Random.Range(0, int.MaxValue));
+        // a set-up battle plays from the seed it was given (the sandbox seeds it with the setup's)
+        var seed = played?.Seed ?? (battles.Count == 0 || b.Setup is not null ? game.Random.Seed : game.Random.Range(0, int.MaxValue));
         battles.Count++;
         game.Random.Reseed(seed);
         var r = b.ManagerObject.AddComponent<ReplayRecorder>();

@@ -149,6 +149,10 @@ public sealed class ReplayRecorder : Component
             if (b is not null) b.Interactable = false;
         if (Game.Scene.FindByNameIncludingInactive("Surrender")?.GetComponent<Button>() is { } surrender) surrender.Interactable = false;
         if (manager?.VictoryBtns?.FindChild("Next")?.GetComponent<Button>() is { } next) next.Interactable = false;
+        var what = Playback.Played.Setup is { } setup ? (string.IsNullOrWhiteSpace(setup.Name) ? "A SANDBOX BATTLE" : setup.Name.ToUpperInvariant()) : "LEVEL " + Playback.Played.Level;
+        var mark = UiKit.Label(scene.GamePanel, "REPLAY: " + what, TextSize.Small, TextAlign.MiddleCenter, Palette.Gold, UiPlace.At(UiAnchor.TopCenter, 0, -150, 520, 36), "Replay mark");
+        mark.Bold = true;
+        mark.ShrinkToFit = true;
     }
 
     /// <inheritdoc />
@@ -381,6 +385,12 @@ public sealed class ReplayRecorder : Component
         }
         Replay.Recorded = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture);
         Playback?.Finished(this);
+        // a replay watched in the window that went another way says so (the game's log, and the error stream)
+        if (Playback is { Divergence: { } off } && !Game.Headless)
+        {
+            Game.Log.Write("The replay went another way " + off);
+            Console.Error.WriteLine("twinkeeps: the replay went another way " + off);
+        }
         if (Playback is null && Game.Options.TryGetValue("profile-folder", out var folder) && !string.IsNullOrWhiteSpace(folder))
         {
             try { KeptAt = ReplayFile.Keep(Replay, folder, DateTime.UtcNow); }

@@ -99,7 +99,7 @@ public sealed class ReplaysView : Component
         if (note is not null)
             note.Value = files.Count == 0
                 ? "No replays yet: every battle you play is kept here (the last " + ReplayFile.Kept + ")."
-                : files.Count + (files.Count == 1 ? " battle" : " battles") + " kept (the last " + ReplayFile.Kept + " are)";
+                : files.Count + (files.Count == 1 ? " replay" : " replays") + ", the newest first (the last " + ReplayFile.Kept + " battles are kept)";
         var gameContent = Battle.GameCharacters.Ensure(Game).Content ?? GameContent.Shared;
         for (var i = 0; i < files.Count; i++)
         {

@@ -49,8 +49,9 @@ public static class ReportPanel
         view.castles = Chart(panel, "Castle chart", chartX, -508, chartW, 200);
         view.timeEnd = UiKit.Label(panel, "", TextSize.Tiny, TextAlign.MiddleRight, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, chartX + chartW - 200, -712, 200, 32), "Chart end");
         UiKit.Label(panel, "0:00", TextSize.Tiny, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, chartX, -712, 200, 32), "Chart start");
-        var key = UiKit.Label(panel, "BLUE: YOURS    RED: ENEMY", TextSize.Tiny, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, chartX + 150, -712, chartW - 300, 32), "Chart key");
-        key.ShrinkToFit = true;
+        view.blueKey = UiKit.Label(panel, "", TextSize.Tiny, TextAlign.MiddleRight, Palette.PlayerLight, UiPlace.At(UiAnchor.TopLeft, chartX + 130, -712, chartW / 2 - 140, 32), "Chart key blue");
+        view.redKey = UiKit.Label(panel, "", TextSize.Tiny, TextAlign.MiddleLeft, Palette.EnemyLight, UiPlace.At(UiAnchor.TopLeft, chartX + chartW / 2 + 10, -712, chartW / 2 - 140, 32), "Chart key red");
+        view.blueKey.Bold = view.redKey.Bold = true;
         var close = UiKit.Button(panel, "Close report", "CLOSE", ButtonStyle.Primary, UiPlace.At(UiAnchor.BottomCenter, 0, 24, 240, 64));
         close.OnClick.Add(() => { BGM.Click(); panel.Object.SetActive(false); shade.Object.SetActive(false); });
         button.OnClick.Add(() => { BGM.Click(); view.Open(); });
@@ -98,6 +99,8 @@ public sealed class ReportView : Component
     public StrengthChart? army, castles;
     /// <summary>The charts' captions (with their top values) and the time at their right end.</summary>
     public Text? armyCaption, castleCaption, timeEnd;
+    /// <summary>The charts' key: which line is whose.</summary>
+    public Text? blueKey, redKey;
 
     /// <inheritdoc />
     protected override void OnFrame()
@@ -148,5 +151,7 @@ public sealed class ReportView : Component
         if (armyCaption is not null) armyCaption.Value = "ARMY STRENGTH: LIVES OF STANDING UNITS (TOP " + (army?.Top ?? 0).ToString("0", inv) + ")";
         if (castleCaption is not null) castleCaption.Value = (castles?.Top ?? 0) > 0 ? "CASTLE LIVES (TOP " + castles!.Top.ToString("0", inv) + ")" : "CASTLE LIVES: NO CASTLES";
         if (timeEnd is not null) timeEnd.Value = line.Count > 0 ? Clock(line[^1].Seconds) : "";
+        if (blueKey is not null) blueKey.Value = sandbox ? "BLUE" : "BLUE: YOURS";
+        if (redKey is not null) redKey.Value = sandbox ? "RED" : "RED: ENEMY";
     }
 }

@@ -46,7 +46,7 @@ public sealed class SandboxEnd : Component
         var buttons = UiKit.Group(panel, "Sandbox end buttons", UiPlace.BottomStrip(90, 30, 30));
         (string name, string text, ButtonStyle style, Action click)[] row =
         [
-            ("Sandbox menu", "MENU", ButtonStyle.Secondary, () => b.Manager.MainMenu()),
+            ("Sandbox menu", "MENU", ButtonStyle.Secondary, end.ToMenu),
             ("Sandbox edit", "EDIT", ButtonStyle.Secondary, () => end.Again(false)),
             ("Sandbox restart", "RESTART", ButtonStyle.Secondary, () => end.Again(true)),
             ("Sandbox report", "REPORT", ButtonStyle.Primary, () => b.ManagerObject.GetComponent<ReportView>()?.Open()),
@@ -55,7 +55,7 @@ public sealed class SandboxEnd : Component
         {
             var (name, text, style, click) = row[i];
             var button = UiKit.Button(buttons, name, text, style, UiPlace.At(UiAnchor.MiddleLeft, i * 210, 0, 190, 64), null, TextSize.Small);
-            button.OnClick.Add(() => { if (name != "Sandbox menu") BGM.Click(); click(); });
+            button.OnClick.Add(() => { BGM.Click(); click(); });
         }
         panel.Object.SetActive(false);
         LabPanels.Modal(b, panel.Object);
@@ -68,6 +68,13 @@ public sealed class SandboxEnd : Component
     {
         blueWon = victory;
         showIn = Delay;
+    }
+
+    /// <summary>Back to the main menu (which leaves the sandbox); a sandbox shows no advertisement on the way.</summary>
+    public void ToMenu()
+    {
+        Time.TimeScale = 1;
+        Game.LoadScene(BuildIndex.MainMenu);
     }
 
     /// <summary>Plays the same setup again: at once (<paramref name="fight"/>) or back in the editor.</summary>

@@ -168,14 +168,14 @@ public sealed class CamController : Component
         if (distance == 0) return;
         var to = Keep(from + dir * distance);
         // a step that would lose the army is shortened to what keeps it in view
-        if (distance > 0 && !ArmyInView(to, cam))
+        if (distance > 0 && !ArmyKept(from, to, cam))
         {
             var lo = 0f;
             var hi = distance;
             for (var i = 0; i < 8; i++)
             {
                 var mid = (lo + hi) / 2;
-                if (ArmyInView(Keep(from + dir * mid), cam)) lo = mid; else hi = mid;
+                if (ArmyKept(from, Keep(from + dir * mid), cam)) lo = mid; else hi = mid;
             }
             to = Keep(from + dir * lo);
         }
@@ -185,20 +185,26 @@ public sealed class CamController : Component
     /// <summary>Tag of the army the zoom keeps in view (null: no such rule).</summary>
     public string? armyTag;
 
-    // every standing unit of the army is in front of the camera at a position and over the bottom of its view
-    private bool ArmyInView(Vector3 at, Camera? cam)
+    // every standing unit of the army stays in front of the camera and over the card bar when it
+    // moves from one place to the other; a unit already lower in the view may not sink further
+    private bool ArmyKept(Vector3 from, Vector3 to, Camera? cam)
     {
         if (armyTag is null) return true;
         var tan = MathF.Tan((cam?.FieldOfView ?? 55f) * 0.5f * MathF.PI / 180);
+        // height in the view as the tangent below (negative) or above the middle
+        var lowest = (0.5f - Scenes.BattleCameras.OpenBand(Input.ScreenSize).bottom) * 2 * tan;
         var forward = Transform.Forward;
         var up = Transform.Up;
         var list = Game.Scene.TaggedRaw(armyTag);
         for (var i = 0; i < list.Count; i++)
         {
             if (!list[i].ActiveInHierarchy) continue;
-            var rel = list[i].Transform.Position - at;
-            var depth = Vector3.Dot(rel, forward);
-            if (depth < closest * 0.5f || Vector3.Dot(rel, up) / depth < -tan) return false;
+            var p = list[i].Transform.Position;
+            var depth = Vector3.Dot(p - to, forward);
+            if (depth < closest * 0.5f) return false;
+            var now = Vector3.Dot(p - from, forward);
+            var was = now > 1e-3f ? Vector3.Dot(p - from, up) / now : lowest;
+            if (Vector3.Dot(p - to, up) / depth < MathF.Min(lowest, was) - 1e-4f) return false;
         }
         return true;
     }

@@ -219,7 +219,8 @@ public class BattleScreenTests
         foreach (var u in army)
         {
             var s = cam.WorldToScreen(u.Transform.Position);
-            Assert.True(s.Z > 0 && s.Y <= b.Game.Input.ScreenSize.Y + 1, $"a placed unit left the view ({s})");
+            var bottom = BattleCameras.OpenBand(b.Game.Input.ScreenSize).bottom * b.Game.Input.ScreenSize.Y;
+            Assert.True(s.Z > 0 && s.Y <= bottom + 1, $"a placed unit went under the card bar or out of the view ({s})");
         }
     }
 

@@ -269,4 +269,25 @@ public class SandboxTests
         Assert.True(editor.PlaceAt(new Vector3(0, 0, 20)));
         Assert.Equal(5000, BattleSetupFile.Load(Path.Combine(folder, "battles", SandboxMode.LastFile), GameContent.Shared).Player.Units.Sum(u => u.Count));
     }
+
+    [Fact]
+    public void Undo_takes_back_the_last_placement_a_painted_line_at_once()
+    {
+        var (host, _, _) = Enter(new BattleSetup { Name = "Sandbox", Field = 0 });
+        var editor = Editor(host);
+        editor.Count(2); // 10
+        Assert.True(editor.PlaceAt(new Vector3(-20, 0, -20), new Vector3(20, 0, -20)));
+        editor.Side(1);
+        Assert.True(editor.PlaceAt(new Vector3(0, 0, 20)));
+        var setup = SandboxMode.Of(host.Game)!.Setup;
+        Assert.Equal((10, 1), (setup.Player.Units.Count, setup.Enemy.Units.Count));
+
+        editor.Undo();
+        editor = Editor(host);
+        Assert.Equal((10, 0), (setup.Player.Units.Count, setup.Enemy.Units.Count));
+        editor.Undo();
+        Editor(host);
+        Assert.Empty(setup.Player.Units);
+        Assert.DoesNotContain(host.Game.Scene.TaggedRaw(UnitTemplates.PlayerTag), o => o.ActiveInHierarchy);
+    }
 }

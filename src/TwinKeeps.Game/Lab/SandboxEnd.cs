@@ -59,6 +59,18 @@ public sealed class SandboxEnd : Component
         }
         panel.Object.SetActive(false);
         LabPanels.Modal(b, panel.Object);
+        // the pause dialogue's restart plays the same setup again (its seed too), and neither it nor the
+        // main menu button goes by an advertisement: nothing of the sandbox is the campaign's
+        if (b.PauseDialogue?.FindChild("Restart")?.GetComponent<Button>() is { } restart)
+        {
+            restart.OnClick.Clear();
+            restart.OnClick.Add(() => { BGM.Click(); end.Again(Manager.canStart); });
+        }
+        if (b.PauseDialogue?.FindChild("Main menu")?.GetComponent<Button>() is { } menu)
+        {
+            menu.OnClick.Clear();
+            menu.OnClick.Add(() => { BGM.Click(); end.ToMenu(); });
+        }
         b.Manager.endsOnItsOwn = end.Ended;
         return end;
     }

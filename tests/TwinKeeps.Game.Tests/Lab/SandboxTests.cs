@@ -290,4 +290,28 @@ public class SandboxTests
         Assert.Empty(setup.Player.Units);
         Assert.DoesNotContain(host.Game.Scene.TaggedRaw(UnitTemplates.PlayerTag), o => o.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_pause_dialogues_restart_plays_the_same_setup_again_and_its_menu_leaves_the_sandbox()
+    {
+        var (host, profile, _) = Enter(Duel());
+        Editor(host);
+        host.Game.Scene.FindByName("Start")!.GetComponent<Button>()!.Click();
+        host.Seconds(1f);
+        var manager = ManagerOf(host);
+        manager.PauseGame();
+        host.Frames(2);
+        manager.pauseDialogue!.FindChild("Restart")!.GetComponent<Button>()!.Click();
+        host.Frames(2);
+        var again = ManagerOf(host);
+        Assert.NotSame(manager, again);
+        Assert.True(host.Until(() => Manager.canStart, 10));
+        Assert.Equal(1f, host.Game.Time.TimeScale);
+        again.PauseGame();
+        host.Frames(2);
+        again.pauseDialogue!.FindChild("Main menu")!.GetComponent<Button>()!.Click();
+        host.Frames(3);
+        Assert.Same(profile, host.Game.Store);
+        Assert.Null(SandboxMode.Of(host.Game));
+    }
 }

@@ -57,6 +57,7 @@ public sealed class SandboxEnd : Component
             var button = UiKit.Button(buttons, name, text, style, UiPlace.At(UiAnchor.MiddleLeft, i * 210, 0, 190, 64), null, TextSize.Small);
             button.OnClick.Add(() => { BGM.Click(); click(); });
         }
+        ReplayMode.WatchButton(b, panel);
         panel.Object.SetActive(false);
         LabPanels.Modal(b, panel.Object);
         // the pause dialogue's restart plays the same setup again (its seed too), and neither it nor the

@@ -22,6 +22,8 @@ public static class SandboxPanel
     /// <summary>Builds the panel on a sandbox battle screen (nothing on a level's).</summary>
     public static SandboxEditor? Build(BattleScene b)
     {
+        // a watched replay has the follow camera too
+        if (SandboxMode.Of(b.Game) is null && ReplayMode.Of(b.Game) is not null) FollowCamera.Build(b);
         if (b.Setup is null || SandboxMode.Of(b.Game) is not { } mode) return null;
         var editor = b.ManagerObject.AddComponent<SandboxEditor>();
         editor.scene = b;

@@ -451,7 +451,10 @@ public static class ReplayFile
         if (profileFolder is null) return Array.Empty<string>();
         var dir = Folder(profileFolder);
         if (!Directory.Exists(dir)) return Array.Empty<string>();
-        return Directory.GetFiles(dir, "*.json").OrderByDescending(Path.GetFileName, StringComparer.Ordinal).ToList();
+        return Directory.GetFiles(dir, "*.json")
+            .Select(f => (f, at: File.GetLastWriteTimeUtc(f)))
+            .OrderByDescending(x => x.at).ThenByDescending(x => Path.GetFileName(x.f), StringComparer.Ordinal)
+            .Select(x => x.f).ToList();
     }
 
     /// <summary>

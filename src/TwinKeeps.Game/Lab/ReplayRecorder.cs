@@ -149,8 +149,11 @@ public sealed class ReplayRecorder : Component
             if (b is not null) b.Interactable = false;
         if (Game.Scene.FindByNameIncludingInactive("Surrender")?.GetComponent<Button>() is { } surrender) surrender.Interactable = false;
         if (manager?.VictoryBtns?.FindChild("Next")?.GetComponent<Button>() is { } next) next.Interactable = false;
+        // the reward box closes at the step it was closed in
+        if (manager?._rewardBox?.OkBtn?.GetComponent<Button>() is { } ok) ok.Interactable = false;
         var what = Playback.Played.Setup is { } setup ? (string.IsNullOrWhiteSpace(setup.Name) ? "A SANDBOX BATTLE" : setup.Name.ToUpperInvariant()) : "LEVEL " + Playback.Played.Level;
-        var mark = UiKit.Label(scene.GamePanel, "REPLAY: " + what, TextSize.Small, TextAlign.MiddleCenter, Palette.Gold, UiPlace.At(UiAnchor.TopCenter, 0, -150, 520, 36), "Replay mark");
+        var plate = UiKit.Box(scene.GamePanel, Palette.PanelSolid, UiPlace.At(UiAnchor.TopCenter, 0, -224, 380, 44), 10, "Replay mark plate");
+        var mark = UiKit.Label(plate, "REPLAY: " + what, TextSize.Small, TextAlign.MiddleCenter, Palette.Gold, UiPlace.Fill(8), "Replay mark");
         mark.Bold = true;
         mark.ShrinkToFit = true;
     }

@@ -124,7 +124,7 @@ public sealed class ReplayUnit
 
 /// <summary>
 /// One action of the player at a game step. Kinds: "place" (card, point, unit), "refund" (unit),
-/// "bomb" (point), "block" (a sandbox's block of units for a side), "skip" (the opening cut short), "start" (the fight), "mode" (selection mode on or off),
+/// "bomb" (point), "block" (a sandbox's block of units for a side), "skip" (the opening cut short), "opening" (the opening over: the cards show), "start" (the fight), "mode" (selection mode on or off),
 /// "select" (units), "move" (point, units), "pause" / "resume" (the pause dialogue), "stop" / "run" (the
 /// fight stopped by the speed control), "speed" (value), "surrender", "reward" (the reward box taken).
 /// </summary>
@@ -362,11 +362,11 @@ public static class ReplayFile
                     Need(a.Block.Spacing is > 0 and <= 100, file, entry + ".block", "spacing", "must be above 0 and at most 100");
                     Need(a.Block.Columns >= 0, file, entry + ".block", "columns", "must not be negative");
                     break;
-                case "skip" or "start" or "pause" or "resume" or "stop" or "run" or "surrender" or "reward":
+                case "skip" or "opening" or "start" or "pause" or "resume" or "stop" or "run" or "surrender" or "reward":
                     break;
                 default:
                     throw new ContentException(file, entry, "kind",
-                        $"\"{a.Kind}\" is no action (place, refund, bomb, block, skip, start, mode, select, move, pause, resume, stop, run, speed, surrender, reward)");
+                        $"\"{a.Kind}\" is no action (place, refund, bomb, block, skip, opening, start, mode, select, move, pause, resume, stop, run, speed, surrender, reward)");
             }
         }
         for (var i = 0; i < r.Checks.Count; i++)

@@ -32,7 +32,7 @@ public sealed class ReplayRecorder : Component
     private readonly List<SceneObject> units = new();
     private readonly Dictionary<SceneObject, int> numbers = new();
     private long lastSerial = -1;
-    private bool started, skipped, paused, stopped, rewarded, surrendered, surrenderHeard, ended, mode;
+    private bool started, skipped, openingOver, paused, stopped, rewarded, surrendered, surrenderHeard, ended, mode;
     private float speed = 1f;
     private HashSet<int> selection = new();
     private BattleSpeed? speedControl;
@@ -282,6 +282,7 @@ public sealed class ReplayRecorder : Component
         }
         speedControl ??= Object.GetComponent<BattleSpeed>();
         if (!skipped && manager.skipOpening) { skipped = true; Add(new ReplayAction { Kind = "skip" }); }
+        if (!openingOver && manager.OpeningOver) { openingOver = true; Add(new ReplayAction { Kind = "opening" }); }
         if (!started && Manager.canStart)
         {
             started = true;

@@ -310,7 +310,9 @@ public class ReplaysMenuTests
             var recorded = BattleSimulator.Run(2, DeploymentPlanner.Build(content, 2, Enumerable.Range(0, content.Tuning.DeckSlots).ToList(), "line", "centre"), 4, 600f, new MemoryPreferenceStore());
             ReplayFile.Keep(recorded.Replay!, folder, new DateTime(2026, 1, 1, 10, 0, 0, DateTimeKind.Utc));
             var foreign = ReplayFile.ToJson(recorded.Replay!).Replace(ReplayFile.GameVersion, "0.9.0");
-            File.WriteAllText(Path.Combine(ReplayFile.Folder(folder), "replay-20250101-000000.json"), foreign);
+            var foreignPath = Path.Combine(ReplayFile.Folder(folder), "replay-20250101-000000.json");
+            File.WriteAllText(foreignPath, foreign);
+            File.SetLastWriteTimeUtc(foreignPath, new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc)); // the older one
 
             var profile = new MemoryPreferenceStore();
             profile.SetInt(ProfileKeys.Coins, 777);

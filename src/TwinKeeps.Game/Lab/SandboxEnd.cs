@@ -32,7 +32,7 @@ public sealed class SandboxEnd : Component
     public bool? BlueWon => blueWon;
 
     /// <summary>Builds the end panel of a sandbox battle and hands the battle's end to it.</summary>
-    public static SandboxEnd Build(BattleScene b, SandboxEditor editor)
+    public static SandboxEnd Build(BattleScene b)
     {
         var end = b.ManagerObject.AddComponent<SandboxEnd>();
         end.scene = b;
@@ -93,9 +93,13 @@ public sealed class SandboxEnd : Component
     /// <summary>Plays the same setup again: at once (<paramref name="fight"/>) or back in the editor.</summary>
     public void Again(bool fight)
     {
-        if (SandboxMode.Of(Game) is not { } mode) return;
+        // from a watched replay, the battle it recorded (the player's profile is the store again first)
+        var setup = SandboxMode.Of(Game)?.Setup ?? scene?.Setup;
+        if (setup is null) return;
         Time.TimeScale = 1;
-        SandboxMode.Open(Game, mode.Setup, skipOpening: true, startAtOnce: fight);
+        // (the watched battle's setup is its own copy, with the blocks the replay placed)
+        if (ReplayMode.Of(Game) is not null) ReplayMode.Leave(Game);
+        SandboxMode.Open(Game, setup, skipOpening: true, startAtOnce: fight);
     }
 
     /// <inheritdoc />

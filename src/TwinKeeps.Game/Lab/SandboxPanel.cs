@@ -22,8 +22,13 @@ public static class SandboxPanel
     /// <summary>Builds the panel on a sandbox battle screen (nothing on a level's).</summary>
     public static SandboxEditor? Build(BattleScene b)
     {
-        // a watched replay has the follow camera too
-        if (SandboxMode.Of(b.Game) is null && ReplayMode.Of(b.Game) is not null) FollowCamera.Build(b);
+        if (SandboxMode.Of(b.Game) is null && ReplayMode.Of(b.Game) is not null)
+        {
+            // a watched replay has the follow camera too, and a sandbox battle's replay ends as the sandbox's do
+            FollowCamera.Build(b);
+            if (b.Setup is not null) SandboxEnd.Build(b);
+            return null;
+        }
         if (b.Setup is null || SandboxMode.Of(b.Game) is not { } mode) return null;
         var editor = b.ManagerObject.AddComponent<SandboxEditor>();
         editor.scene = b;
@@ -59,7 +64,7 @@ public static class SandboxPanel
         editor.summary = UiKit.Label(panel, "", TextSize.Tiny, TextAlign.UpperLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 20, y, 380, 120), "Summary");
         editor.summary.Wrap = true;
         editor.dialogues = [files.saveDialogue, files.loadDialogue];
-        SandboxEnd.Build(b, editor);
+        SandboxEnd.Build(b);
         FollowCamera.Build(b);
         return editor;
     }

@@ -314,4 +314,35 @@ public class SandboxTests
         Assert.Same(profile, host.Game.Store);
         Assert.Null(SandboxMode.Of(host.Game));
     }
+
+    [Fact]
+    public void A_sandbox_battles_replay_ends_with_the_sandboxs_panel_and_edit_goes_back_to_the_setup()
+    {
+        var (host, profile, _) = Enter(Duel());
+        var before = profile.Snapshot();
+        var editor = Editor(host);
+        Assert.True(editor.PlaceAt(new Vector3(12, 0, -8)));
+        host.Game.Scene.FindByName("Start")!.GetComponent<Button>()!.Click();
+        Assert.True(host.Until(() => ManagerOf(host).EndShown, 600));
+        var replay = ReplayMode.Of(ReplayRecorder.Of(host.Game));
+        Assert.NotNull(replay);
+
+        ReplayMode.Watch(host.Game, replay!);
+        host.Frames(2);
+        var watched = ManagerOf(host);
+        Assert.NotNull(watched.Object.GetComponent<FollowCamera>());
+        Assert.True(host.Until(() => watched.EndShown, 600));
+        var end = watched.Object.GetComponent<SandboxEnd>()!;
+        Assert.True(host.Until(() => end.panel!.ActiveInHierarchy, 5));
+        Assert.False(watched._rewardBox!.Object.ActiveInHierarchy || watched.VictoryMenu!.ActiveInHierarchy || watched.GameOverMenu!.ActiveInHierarchy);
+
+        host.Game.Scene.FindByName("Sandbox edit")!.GetComponent<Button>()!.Click();
+        host.Frames(2);
+        Assert.Null(ReplayMode.Of(host.Game));
+        var mode = SandboxMode.Of(host.Game)!;
+        Assert.Same(profile, mode.Profile);
+        Assert.Equal(7, mode.Setup.Player.Units.Sum(u => u.Count));
+        Editor(host);
+        Assert.Equal(before, profile.Snapshot());
+    }
 }

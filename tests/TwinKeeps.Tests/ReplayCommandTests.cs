@@ -36,3 +36,24 @@ public class ReplayCommandTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class ReplayWindowOptionTests
+{
+    [Theory]
+    [InlineData("--replay missing.json", "replay file: missing.json: file: path: is missing")]
+    [InlineData("--replay missing.json --level 2", "--replay brings its own battle")]
+    [InlineData("--replay missing.json --scene 1", "--replay brings its own battle")]
+    public void A_replay_to_watch_that_cannot_be_played_gives_one_line_and_exit_code_two(string args, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("tk-replay-window-").FullName;
+        try
+        {
+            var words = args.Split(' ').Select(w => w == "missing.json" ? Path.Combine(dir, w) : w).Append("--headless").ToArray();
+            var r = GameProcess.Run(words);
+            Assert.Equal(2, r.ExitCode);
+            var line = Assert.Single(r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(message, line);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -19,6 +19,19 @@ public class GameModelsTests
         Assert.Equal("box", ModelKit.Get("no such model").Id);
     }
 
+    [Fact]
+    public void Every_figure_far_away_and_as_a_speck_still_shows_its_side_colour()
+    {
+        // far away a unit is known by its side's colour: its few parts keep at least one in the tint
+        foreach (var id in GameModels.UnitIds)
+        {
+            var model = ModelKit.Get(id);
+            Assert.True(model.FarParts.Any(p => p.Color is PartColor.Tint or PartColor.TintDark), id + " far");
+            Assert.True(model.SpeckParts.Any(p => p.Color is PartColor.Tint or PartColor.TintDark), id + " as a speck");
+            Assert.True(model.SpeckParts.Length < model.FarParts.Length, id);
+        }
+    }
+
     [Theory]
     [InlineData("swordsman")]
     [InlineData("horseman")]

@@ -37,6 +37,8 @@ public sealed class ReplayRecorder : Component
     private HashSet<int> selection = new();
     private BattleSpeed? speedControl;
     private Button? surrenderButton;
+    private Text? mark;
+    private bool markTold;
 
     /// <summary>The replay being written.</summary>
     public Replay Replay { get; private set; } = new();
@@ -144,7 +146,11 @@ public sealed class ReplayRecorder : Component
         manager = Object.GetComponent<Manager>();
         if (Playback is null || scene is null) return;
         // a replay is watched: every speed and the single step, and nothing that would change the battle
-        if (Object.GetComponent<BattleSpeed>() is { } control) control.sandbox = true;
+        if (Object.GetComponent<BattleSpeed>() is { } control)
+        {
+            control.sandbox = true;
+            control.SetSpeed(1f); // 1x among the sandbox's speeds
+        }
         foreach (var b in new[] { scene.StartButton, scene.SelectButton, scene.BombButton })
             if (b is not null) b.Interactable = false;
         if (Game.Scene.FindByNameIncludingInactive("Surrender")?.GetComponent<Button>() is { } surrender) surrender.Interactable = false;
@@ -156,6 +162,7 @@ public sealed class ReplayRecorder : Component
         var mark = UiKit.Label(plate, "REPLAY: " + what, TextSize.Small, TextAlign.MiddleCenter, Palette.Gold, UiPlace.Fill(8), "Replay mark");
         mark.Bold = true;
         mark.ShrinkToFit = true;
+        this.mark = mark;
     }
 
     /// <inheritdoc />
@@ -296,6 +303,13 @@ public sealed class ReplayRecorder : Component
     // each drawn frame: the pause dialogue and the speed control, which take no game steps (stamped with the next step)
     internal void LookAtDrawnFrame()
     {
+        // a watched replay that goes another way than recorded says so over the field
+        if (Playback is { Divergence: { } off } && mark is not null && !markTold)
+        {
+            markTold = true;
+            mark.Value = "REPLAY: PLAYS DIFFERENTLY " + off[..Math.Max(0, off.IndexOf(':'))].ToUpperInvariant();
+            mark.Color = Palette.EnemyLight;
+        }
         if (ended || manager is null || Playback is not null) return;
         speedControl ??= Object.GetComponent<BattleSpeed>();
         var pauseShown = manager.pauseDialogue is { ActiveSelf: true };

@@ -13,7 +13,6 @@ namespace TwinKeeps.Game.Battle;
 /// </summary>
 public sealed class TargetIndex
 {
-    private const float CellSize = 4f;
     private readonly Dictionary<string, TagGrid> grids = new(StringComparer.Ordinal);
     private GameInstance? game;
 
@@ -164,6 +163,8 @@ public sealed class TargetIndex
         private float margin;
         private long frame = -1;
         private long maxSerial;
+        // the width of the cells, chosen at each build from how densely the units stand (answers never depend on it)
+        private float CellSize = 8f;
         private int inactive;
         private IReadOnlyList<SceneObject> raw = Array.Empty<SceneObject>();
 
@@ -210,6 +211,10 @@ public sealed class TargetIndex
             if (n == 0) { w = h = 0; return true; }
             minX = x0;
             minZ = z0;
+            // cells of about four units each (2 to 8 m), and never more than a thousand a side
+            var area = MathF.Max(x1 - x0, 1f) * MathF.Max(z1 - z0, 1f);
+            CellSize = Math.Clamp(MathF.Sqrt(area / n * 4f), 2f, 8f);
+            CellSize = MathF.Max(CellSize, MathF.Max(x1 - x0, z1 - z0) / 1000f);
             w = Math.Clamp((int)((x1 - x0) / CellSize) + 1, 1, 1024);
             h = Math.Clamp((int)((z1 - z0) / CellSize) + 1, 1, 1024);
             // a unit may walk after the grid was built and before it is asked about

@@ -27,6 +27,8 @@ public class TargetIndexTests
     [InlineData(2, 300, 60f)]
     [InlineData(3, 1200, 200f)]
     [InlineData(4, 50, 0.5f)] // crowded: many at equal distances
+    [InlineData(5, 400, 3000f)] // a field wider than a thousand cells of the smallest size
+    [InlineData(6, 2000, 25f)] // a dense army: small cells
     public void The_index_answers_what_the_scan_in_scene_order_answers(int seed, int count, float spread)
     {
         var rnd = new Random(seed);

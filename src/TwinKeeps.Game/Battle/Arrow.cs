@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using TwinKeeps.Engine;
 
@@ -15,7 +14,7 @@ public sealed class Arrow : Component
 
     private ArrowPool? pool;
     private SceneObject? template;
-    private int flight;
+    [NotCopied] private double landAt = double.PositiveInfinity;
     private Collider? shaft;
     private NavigationWorld? navigation;
 
@@ -30,13 +29,16 @@ public sealed class Arrow : Component
     {
         pool = from;
         template = of;
-        StartSequence(Expire(++flight));
+        landAt = Time.GameSeconds + FlightSeconds;
     }
 
-    private IEnumerator Expire(int which)
+    // a pooled arrow that met nothing is put away when its flight time is up (a timer, not a sequence per shot)
+    /// <inheritdoc />
+    protected override void OnLateFrame()
     {
-        yield return Wait.Seconds(FlightSeconds);
-        if (which == flight && Object.ActiveSelf) Vanish();
+        if (pool is null || Time.GameSeconds < landAt - 1e-9) return;
+        landAt = double.PositiveInfinity;
+        if (Object.ActiveSelf) Vanish();
     }
 
     private void Vanish()

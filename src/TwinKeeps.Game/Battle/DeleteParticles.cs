@@ -1,4 +1,3 @@
-using System.Collections;
 using TwinKeeps.Engine;
 
 namespace TwinKeeps.Game.Battle;
@@ -11,7 +10,11 @@ public sealed class DeleteParticles : Component
 
     private EffectPool? pool;
     private SceneObject? template;
-    private int play;
+    // game time the pooled effect is put away (a timer rather than a sequence per play)
+    [NotCopied] private double expireAt = double.PositiveInfinity;
+
+    // the effects to play again when the pool shows it (found once)
+    [NotCopied] internal ParticleEffect[]? Effects;
 
     /// <inheritdoc />
     protected override void OnStart()
@@ -24,12 +27,14 @@ public sealed class DeleteParticles : Component
     {
         pool = from;
         template = of;
-        StartSequence(Expire(++play));
+        expireAt = Time.GameSeconds + lifetime;
     }
 
-    private IEnumerator Expire(int which)
+    /// <inheritdoc />
+    protected override void OnLateFrame()
     {
-        yield return Wait.Seconds(lifetime);
-        if (which == play && Object.ActiveSelf) pool!.GiveBack(this, template!);
+        if (pool is null || Time.GameSeconds < expireAt - 1e-9) return;
+        expireAt = double.PositiveInfinity;
+        pool.GiveBack(this, template!);
     }
 }

@@ -30,7 +30,7 @@ public sealed class EffectPool
                 t.Position = position;
                 t.Rotation = rotation;
                 d.Object.SetActive(true);
-                foreach (var fx in d.Object.GetComponentsInChildren<ParticleEffect>())
+                foreach (var fx in d.Effects ??= d.Object.GetComponentsInChildren<ParticleEffect>().ToArray())
                     if (fx.PlayOnStart) fx.Play();
                 d.Launch(this, template);
                 return d.Object;

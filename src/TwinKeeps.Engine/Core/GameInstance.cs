@@ -35,6 +35,8 @@ public sealed class GameInstance
     private long nextSerial;
     private SceneLoad? pendingLoad;
     private int? pendingImmediateLoad;
+    // when the running scene was built, until its first frame has been drawn (0 after)
+    private long sceneBuiltAt;
 
     /// <summary>Creates an instance with a store, a seed and a scene table.</summary>
     public GameInstance(IPreferenceStore? store = null, int seed = 0, SceneTable? scenes = null)
@@ -311,7 +313,10 @@ public sealed class GameInstance
             Scene.BuildIndex = buildIndex;
             Scene.SceneName = Scenes.NameOf(buildIndex);
             Time.SceneSteps = 0;
+            var began = System.Diagnostics.Stopwatch.GetTimestamp();
             using (HoldActivation()) Scenes.Build(this, buildIndex);
+            Log.Timing($"Scene {buildIndex} ({Scene.SceneName}) built in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:0} ms.");
+            sceneBuiltAt = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         finally { current = previous; }
     }
@@ -370,6 +375,11 @@ public sealed class GameInstance
             ForEachStarted(Component.Hooks.LateFrame, drawn: true);
             foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.NetworkUpdate(this));
             foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.Render(this));
+            if (sceneBuiltAt != 0)
+            {
+                Log.Timing($"Scene {Scene.BuildIndex} ({Scene.SceneName}) first frame drawn {System.Diagnostics.Stopwatch.GetElapsedTime(sceneBuiltAt).TotalMilliseconds:0} ms after its build.");
+                sceneBuiltAt = 0;
+            }
             Sequences.Resume(ResumePoint.EndOfFrame, drawn: true);
             EndOfFrame();
         }

@@ -116,6 +116,7 @@ public sealed class LevelManager : Component
     /// <summary>The play button: the first press ever shows no advertisement, later ones an interstitial on even levels.</summary>
     public void next()
     {
+        Game.Log.Timing($"Level selection: Play pressed (level {LevelId + 1}).");
         AdPlacements.LevelPlay(LevelId);
         BGM.Click();
         StartSequence(WaitandLoad(3));

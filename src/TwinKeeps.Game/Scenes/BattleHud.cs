@@ -97,6 +97,7 @@ public static class BattleHud
         overlay.selectButton = b.SelectButton;
         overlay.selectOn = b.SelectOn;
         keys.overlay = overlay;
+        if (DebugLog.HasFile) b.ManagerObject.AddComponent<BattleTiming>().manager = m;
         overlay.modalPanels = [b.VictoryMenu, b.GameOverMenu, b.PauseDialogue, b.RewardBox.Object, rating, b.Settings.menu, b.Tutorial, b.MissionPanel.Object];
     }
 

@@ -22,6 +22,8 @@ public static class BattleCameras
     public const float NearCastleOnScreen = 0.72f;
     /// <summary>Where the far castle sits on screen (just under the top bar).</summary>
     public const float FarCastleOnScreen = 0.30f;
+    /// <summary>Seconds the camera takes from the opening's last shot to the setup view when the opening plays to its end.</summary>
+    public const float OpeningBlendSeconds = 1.5f;
     /// <summary>How far the battle view draws.</summary>
     public const float FarPlane = 900f;
 
@@ -209,7 +211,8 @@ public static class BattleCameras
         mainCam.Far = FarPlane;
         main.Transform.Position = setup;
         main.Transform.LookAt(setupLook);
-        main.AddComponent<CameraRig>().BlendSeconds = 1.5f;
+        var rig = main.AddComponent<CameraRig>();
+        rig.BlendSeconds = OpeningBlendSeconds;
         b.MainCamera = mainCam;
 
         var battle = game.CreateObject("Battle camera");
@@ -263,6 +266,10 @@ public static class BattleCameras
         BuildSurroundings(game, f);
 
         var m = b.Manager;
+        var cut = main.AddComponent<OpeningCut>();
+        cut.manager = m;
+        cut.rig = rig;
+        cut.battle = battleCam;
         m.vCam = battleCam;
         m.blendlist = opening;
         m.cam = main;
@@ -311,5 +318,36 @@ public static class BattleCameras
         o.Transform.Position = new Vector3(0, h, 0);
         o.Transform.Rotation = MathUtil.FromEuler(new Vector3(90, 0, 0));
         return o.AddComponent<MinimapView>();
+    }
+}
+
+/// <summary>
+/// A skipped opening cuts straight to the setup view: the player asked to stop watching, so the field is
+/// ready for a placement at once instead of after the camera's glide. An opening played to its end
+/// still glides into the setup view.
+/// </summary>
+[EveryDrawnFrame]
+public sealed class OpeningCut : Component
+{
+    /// <summary>The battle controller whose opening this watches.</summary>
+    public Manager? manager;
+    /// <summary>The main camera's rig.</summary>
+    public CameraRig? rig;
+    /// <summary>The battle view the opening hands over to.</summary>
+    public VirtualCamera? battle;
+
+    // runs before the rig's late step of the same frame, which starts the handover
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (manager is null || rig is null) return;
+        if (manager.OpeningOver && rig.LiveCamera is { } live && live == battle)
+        {
+            // the handover has begun: later shots blend as usual
+            rig.BlendSeconds = BattleCameras.OpeningBlendSeconds;
+            Enabled = false;
+            return;
+        }
+        if (manager.skipOpening) rig.BlendSeconds = 0;
     }
 }

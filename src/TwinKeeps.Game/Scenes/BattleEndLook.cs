@@ -101,6 +101,12 @@ public sealed class BattleSummary : Component
     public Manager? manager;
     /// <summary>The line the summary is written on.</summary>
     public Text? line;
+    /// <summary>The line shown on a defeat that paid nothing because the battle was given up before it was fought.</summary>
+    public Text? noReward;
+
+    /// <summary>The words of <see cref="noReward"/>.</summary>
+    public static readonly string NoRewardLine =
+        $"No reward: the battle was given up before {Manager.ConsolationSeconds:0} seconds of fighting.";
 
     /// <summary>Units the player had placed when the fight began.</summary>
     public int Placed { get; private set; }
@@ -120,7 +126,10 @@ public sealed class BattleSummary : Component
 
     private void Write()
     {
-        if (line is null || manager is null) return;
+        if (manager is null) return;
+        var unpaid = Manager.gameOver && !Manager.victory && !manager.ConsolationEarned;
+        if (noReward is not null && noReward.Object.ActiveSelf != unpaid) noReward.Object.SetActive(unpaid);
+        if (line is null) return;
         line.Value = Compose(manager.t, Placed, Manager.playersKilled, Manager.enemiesKilled);
     }
 }

@@ -374,9 +374,16 @@ public static class BattleHud
         summaryLine.Bold = true;
         summaryLine.ShrinkToFit = true;
         summaryLine.Wrap = false;
+        // a defeat given up before it was fought pays nothing: the line under the stars says why
+        var noReward = UiKit.Label(rewards, BattleSummary.NoRewardLine, TextSize.Small, TextAlign.MiddleCenter, Palette.EnemyLight,
+            UiPlace.At(UiAnchor.Center, 0, 20, 680, 36), "No reward");
+        noReward.ShrinkToFit = true;
+        noReward.Wrap = false;
+        noReward.Object.SetActive(false);
         var summary = b.Summary = rewards.Object.AddComponent<BattleSummary>();
         summary.manager = m;
         summary.line = summaryLine;
+        summary.noReward = noReward;
         m.trophies = stars;
         m.RewardsPanel = rewards.Object;
         // the end comes in from the field, not as a cut

@@ -5,8 +5,8 @@ namespace TwinKeeps.Game.Scenes;
 
 /// <summary>
 /// Writes the moments a player waits through at the start of a battle to the log's file (only when
-/// there is one): when the setup opened for placements and when the first unit stood on the field,
-/// each in real seconds after the scene was built.
+/// there is one): when the setup opened for placements, when the first unit stood on the field and
+/// when the end panel was shown, each in real seconds after the scene was built.
 /// </summary>
 [EveryDrawnFrame]
 public sealed class BattleTiming : Component
@@ -18,6 +18,7 @@ public sealed class BattleTiming : Component
     private readonly long built = System.Diagnostics.Stopwatch.GetTimestamp();
     private int unitsAtStart = -1;
     private bool setupOpen;
+    private bool placed;
 
     /// <inheritdoc />
     protected override void OnFrame()
@@ -30,9 +31,14 @@ public sealed class BattleTiming : Component
             setupOpen = true;
             Game.Log.Timing($"Battle: setup open {seconds:0.000} s after the build (frame {Time.FrameCount}).");
         }
-        if (units > unitsAtStart)
+        if (!placed && units > unitsAtStart)
         {
+            placed = true;
             Game.Log.Timing($"Battle: first unit placed {seconds:0.000} s after the build (frame {Time.FrameCount}).");
+        }
+        if (manager is { EndShown: true })
+        {
+            Game.Log.Timing($"Battle: {(Manager.victory ? "victory" : "defeat")} shown {seconds:0.000} s after the build.");
             Enabled = false;
         }
     }

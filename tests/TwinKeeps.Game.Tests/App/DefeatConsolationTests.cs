@@ -35,6 +35,10 @@ public class DefeatConsolationTests
         Assert.Equal(coins.ToString(), m.coinsrewardText!.Value);
         Assert.Equal(xp.ToString(), m.xprewardText!.Value);
         Assert.True(m.GameOverMenu!.ActiveSelf);
+        // a defeat that paid nothing says why, one that paid says nothing more
+        var noReward = m.Game.Scene.FindByNameIncludingInactive("No reward")!;
+        Assert.Equal(coins == 0, noReward.ActiveInHierarchy);
+        Assert.Equal(Scenes.BattleSummary.NoRewardLine, noReward.GetComponent<Text>()!.Value);
         // the level is still marked as played, and the round counted
         Assert.Equal(1, store.GetInt("levelStars0"));
         Assert.Equal(1, store.GetInt("RoundsPlayed"));

@@ -370,11 +370,11 @@ public sealed class GameInstance
             Time.DeltaTime = steps * Time.StepSeconds;
             RunStarts(drawn: true);
             ForEachStarted(Component.Hooks.Frame, drawn: true);
-            foreach (var fs in FrameServicesSnapshot()) if (!fs.StepsWithGame) Guard(() => fs.FrameStep(this));
+            foreach (var fs in FrameServicesSnapshot()) if (!fs.StepsWithGame) Guard(fs, static (g, s) => s.FrameStep(g));
             Sequences.Resume(ResumePoint.AfterFrameSteps, drawn: true);
             ForEachStarted(Component.Hooks.LateFrame, drawn: true);
-            foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.NetworkUpdate(this));
-            foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.Render(this));
+            foreach (var fs in FrameServicesSnapshot()) Guard(fs, static (g, s) => s.NetworkUpdate(g));
+            foreach (var fs in FrameServicesSnapshot()) Guard(fs, static (g, s) => s.Render(g));
             if (sceneBuiltAt != 0)
             {
                 Log.Timing($"Scene {Scene.BuildIndex} ({Scene.SceneName}) first frame drawn {System.Diagnostics.Stopwatch.GetElapsedTime(sceneBuiltAt).TotalMilliseconds:0} ms after its build.");
@@ -402,7 +402,7 @@ public sealed class GameInstance
         Time.GameSeconds += Time.StepSeconds;
         try
         {
-            if (GameStepStarting is { } starting) Guard(() => starting(this));
+            if (GameStepStarting is { } starting) Guard(starting, static (g, s) => s(g));
 
             // physics steps owed by their own fixed-step accumulator, in game time
             Time.PhysicsAccumulator += Time.StepSeconds;
@@ -413,7 +413,7 @@ public sealed class GameInstance
                 physics++;
                 Time.InPhysicsStep = true;
                 ForEachStarted(Component.Hooks.PhysicsStep, drawn: false);
-                foreach (var fs in FrameServicesSnapshot()) Guard(() => fs.PhysicsStep(this, Time.PhysicsStepSeconds));
+                foreach (var fs in FrameServicesSnapshot()) Guard(fs, static (g, s) => s.PhysicsStep(g, g.Time.PhysicsStepSeconds));
                 Time.InPhysicsStep = false;
                 Time.PhysicsStepCount++;
                 Sequences.Resume(ResumePoint.AfterPhysicsStep, drawn: false);
@@ -422,7 +422,7 @@ public sealed class GameInstance
 
             RunStarts(drawn: false);
             ForEachStarted(Component.Hooks.Frame, drawn: false);
-            foreach (var fs in FrameServicesSnapshot()) if (fs.StepsWithGame) Guard(() => fs.FrameStep(this));
+            foreach (var fs in FrameServicesSnapshot()) if (fs.StepsWithGame) Guard(fs, static (g, s) => s.FrameStep(g));
             ProcessDelayedRemovals();
             Sequences.Resume(ResumePoint.AfterFrameSteps, drawn: false);
             ForEachStarted(Component.Hooks.LateFrame, drawn: false);
@@ -591,9 +591,10 @@ public sealed class GameInstance
         finally { current = previous; }
     }
 
-    private void Guard(Action a)
+    // a failing service or handler is reported and the frame goes on; static callbacks keep the steady frame free of allocation
+    private void Guard<T>(T state, Action<GameInstance, T> call)
     {
-        try { a(); }
+        try { call(this, state); }
         catch (Exception e) { ReportError(e); }
     }
 

@@ -37,6 +37,7 @@ public sealed class GameInstance
     private int? pendingImmediateLoad;
     // when the running scene was built, until its first frame has been drawn (0 after)
     private long sceneBuiltAt;
+    private readonly Dictionary<int, double> buildSeconds = new();
 
     /// <summary>Creates an instance with a store, a seed and a scene table.</summary>
     public GameInstance(IPreferenceStore? store = null, int seed = 0, SceneTable? scenes = null)
@@ -289,6 +290,9 @@ public sealed class GameInstance
         return pendingLoad;
     }
 
+    /// <summary>Real seconds the last build of a scene took in this instance, or null before its first build (a loader's estimate).</summary>
+    public double? BuildSecondsOf(int buildIndex) => buildSeconds.TryGetValue(buildIndex, out var s) ? s : null;
+
     /// <summary>True while a frame is being stepped.</summary>
     public bool InFrame { get; private set; }
 
@@ -315,7 +319,9 @@ public sealed class GameInstance
             Time.SceneSteps = 0;
             var began = System.Diagnostics.Stopwatch.GetTimestamp();
             using (HoldActivation()) Scenes.Build(this, buildIndex);
-            Log.Timing($"Scene {buildIndex} ({Scene.SceneName}) built in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:0} ms.");
+            var took = System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds;
+            buildSeconds[buildIndex] = took;
+            Log.Timing($"Scene {buildIndex} ({Scene.SceneName}) built in {took * 1000:0} ms.");
             sceneBuiltAt = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         finally { current = previous; }

@@ -133,7 +133,14 @@ public sealed class LevelManager : Component
     /// <summary>Shortest time the loading bar of a battle shows, so its hint can be read.</summary>
     public const float MinimumLoadingSeconds = 0.8f;
 
-    /// <summary>Shows the loading bar and loads a scene; the bar follows the load, and a battle's bar stays at least a moment for its hint.</summary>
+    /// <summary>What the first build of a battle in a run is taken to last, before one has been timed.</summary>
+    public const float FirstBuildGuessSeconds = 0.15f;
+
+    /// <summary>
+    /// Shows the loading bar and loads a scene; the bar follows the load, and a battle's bar stays at least a moment
+    /// for its hint. The battle's build runs inside that moment (it starts as early as the last build's time, or a
+    /// guess, lets it end with the minimum), so the hint costs no time beyond the load itself.
+    /// </summary>
     public IEnumerator WaitandLoad(int sceneToLoad)
     {
         yield return Wait.PhysicsStep;
@@ -145,9 +152,10 @@ public sealed class LevelManager : Component
         if (battle && loadingHintText is not null && loadingHints.Length > 0)
             loadingHintText.Value = loadingHints[Random.Range(0, loadingHints.Length)];
         var shown = 0f;
+        var building = (float)(Game.BuildSecondsOf(sceneToLoad) ?? FirstBuildGuessSeconds);
         while (!load.IsDone)
         {
-            if (!load.AllowActivation && shown >= MinimumLoadingSeconds) load.AllowActivation = true;
+            if (!load.AllowActivation && shown + building >= MinimumLoadingSeconds) load.AllowActivation = true;
             ShowFill(load.Progress);
             yield return null;
             shown += Time.UnscaledDeltaTime;

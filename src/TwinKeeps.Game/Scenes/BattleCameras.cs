@@ -236,8 +236,13 @@ public static class BattleCameras
         shotCam.Priority = 15;
         shotCam.FieldOfView = BattleFieldOfView;
         var shots = opening.AddComponent<OpeningShots>();
-        shots.from = d.Camera.Select(s => new Vector3(s.From[0], s.From[1], s.From[2])).ToArray();
-        shots.to = d.Camera.Select(s => new Vector3(s.To[0], s.To[1], s.To[2])).ToArray();
+        // the shots end in the setup view just as the opening does, so the field is ready when the cards come in;
+        // a short opening (Restart, Next) glides there from the level's first shot
+        var level = b.Manager.openingSeconds < 7f ? d.Camera.Take(1) : d.Camera;
+        shots.from = [.. level.Select(s => new Vector3(s.From[0], s.From[1], s.From[2])), setup];
+        shots.to = [.. level.Select(s => new Vector3(s.To[0], s.To[1], s.To[2])), setupLook];
+        // the last point is reached at the end of the last but one span: stretch the timeline so that is the opening's end
+        shots.seconds = b.Manager.openingSeconds * shots.from.Length / Math.Max(1, shots.from.Length - 1);
         opening.SetActive(false);
         b.OpeningCamera = opening;
 

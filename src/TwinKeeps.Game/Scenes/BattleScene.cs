@@ -153,15 +153,28 @@ public sealed class BattleScene
         game.MakeCurrent();
         try
         {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var steps = new System.Text.StringBuilder("Battle build:");
+            void Done(string step)
+            {
+                steps.Append(' ').Append(step).Append(' ').Append(clock.Elapsed.TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms");
+                clock.Restart();
+            }
             PhysicsWorld.Of(game);
             var nav = NavigationWorld.Of(game);
             BuildControllers();
+            Done("controllers");
             BattleCameras.Build(this);
+            Done("cameras");
             BuildField();
             BuildLevels();
+            Done("field and army");
             BattleHud.Build(this);
+            Done("interface");
             var f = Definition.Field;
             nav.BuildSurface(new Vector2(-f.Width / 2, -f.Length / 2), new Vector2(f.Width / 2, f.Length / 2), 0.75f, 0.4f);
+            Done("navigation");
+            game.Log.Timing(steps.ToString());
         }
         finally { previous?.MakeCurrent(); }
     }

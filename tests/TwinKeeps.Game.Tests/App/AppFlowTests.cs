@@ -450,7 +450,8 @@ public class LevelLoaderTests
             Assert.Equal(hint ?? "", m.loadingHintText.Value); // one hint, left to be read
         }
         Assert.Equal(3, host.Game.Scene.BuildIndex);
-        Assert.InRange(frames * 0.02f, LevelManager.MinimumLoadingSeconds, LevelManager.MinimumLoadingSeconds + 0.2f);
+        // the build itself runs inside the minimum: it begins the build's expected length before the minimum is up
+        Assert.InRange(frames * 0.02f, LevelManager.MinimumLoadingSeconds - LevelManager.FirstBuildGuessSeconds, LevelManager.MinimumLoadingSeconds + 0.2f);
         Assert.Contains(hint, m.loadingHints);
         // the bar never goes back and reaches the load's own progress before the scene comes
         Assert.Equal(fills.Order(), fills);

@@ -58,6 +58,9 @@ public class BattleOpeningTests
         var (setup, _) = BattleCameras.SetupView(scene.Definition, host.Game.Input.ScreenSize);
         Assert.True(host.Until(() => manager.OpeningOver, seconds + 1));
         Assert.True(host.Game.Time.GameSeconds <= seconds + 0.25f, $"the opening ended after {host.Game.Time.GameSeconds} s");
+        // the last shot is the setup view: no glide left once the cards come in
+        host.Frames(1);
+        Assert.True(Vector3.Distance(setup, Camera.Main!.Transform.Position) < 0.5f, $"camera at {Camera.Main!.Transform.Position}, setup view at {setup}");
         host.Until(() => !rig.IsBlending, 3);
         Assert.True(Vector3.Distance(setup, Camera.Main!.Transform.Position) < 0.01f);
     }

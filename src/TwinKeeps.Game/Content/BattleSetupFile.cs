@@ -51,15 +51,12 @@ public static class BattleSetupFile
     public static BattleSetup Parse(string text, string fileName, GameContent content)
     {
         // the version first: a newer file may hold fields this game does not know
-        try
+        ContentFile.LookFirst(text, root =>
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32 });
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("version", out var v) &&
-                v.TryGetInt32(out var version) && version > BattleSetup.CurrentVersion)
+            if (root.TryGetProperty("version", out var v) && v.TryGetInt32(out var version) && version > BattleSetup.CurrentVersion)
                 throw new ContentException(fileName, "battle", "version",
                     $"is {version}: the file was written by a newer version of the game (this one reads battle files up to version {BattleSetup.CurrentVersion})");
-        }
-        catch (JsonException) { } // the reader below names what is wrong
+        });
         var setup = ContentFile.Parse<BattleSetup>(text, fileName);
         Check(setup, fileName, content);
         return setup;

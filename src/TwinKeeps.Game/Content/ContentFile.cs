@@ -88,6 +88,21 @@ public static class ContentFile
         }
     }
 
+    /// <summary>
+    /// Lets <paramref name="look"/> see a file's top-level object before the strict reader does, which would refuse
+    /// the fields of another version's file before saying which version wrote it. Text that is not a JSON object
+    /// is left for the strict reader to name.
+    /// </summary>
+    public static void LookFirst(string text, Action<JsonElement> look)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32 });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object) look(doc.RootElement);
+        }
+        catch (JsonException) { } // the strict reader names what is wrong
+    }
+
     /// <summary>A number as content files write it (for messages).</summary>
     public static string Show(double v) => v.ToString("G6", CultureInfo.InvariantCulture);
 

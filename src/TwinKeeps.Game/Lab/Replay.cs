@@ -269,20 +269,15 @@ public static class ReplayFile
     public static Replay Parse(string text, string fileName, GameContent content)
     {
         // the version first: another version's file may hold fields this one does not know
-        try
+        ContentFile.LookFirst(text, root =>
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32 });
-            if (doc.RootElement.ValueKind == JsonValueKind.Object)
-            {
-                if (doc.RootElement.TryGetProperty("format", out var f) && f.TryGetInt32(out var format) && format > Replay.CurrentFormat)
-                    throw new ContentException(fileName, "replay", "format",
-                        $"is {format}: the file was written by a newer version of the game (this one reads replays up to format {Replay.CurrentFormat})");
-                if (doc.RootElement.TryGetProperty("game", out var g) && g.ValueKind == JsonValueKind.String && g.GetString() is { } version && version != GameVersion)
-                    throw new ContentException(fileName, "replay", "game",
-                        $"is \"{version}\": the battle was recorded by another version of the game, which may play it differently (this is version \"{GameVersion}\")");
-            }
-        }
-        catch (JsonException) { } // the reader below names what is wrong
+            if (root.TryGetProperty("format", out var f) && f.TryGetInt32(out var format) && format > Replay.CurrentFormat)
+                throw new ContentException(fileName, "replay", "format",
+                    $"is {format}: the file was written by a newer version of the game (this one reads replays up to format {Replay.CurrentFormat})");
+            if (root.TryGetProperty("game", out var g) && g.ValueKind == JsonValueKind.String && g.GetString() is { } version && version != GameVersion)
+                throw new ContentException(fileName, "replay", "game",
+                    $"is \"{version}\": the battle was recorded by another version of the game, which may play it differently (this is version \"{GameVersion}\")");
+        });
         var replay = ContentFile.Parse<Replay>(text, fileName);
         Check(replay, fileName, content);
         return replay;

@@ -54,6 +54,7 @@ public sealed class InputState
     private Vector2 pointerPosition;
 
     private readonly HashSet<Key> held = new();
+    private readonly Dictionary<Key, int> taps = new();
     private readonly HashSet<Key> down = new();
     private readonly HashSet<Key> up = new();
     private readonly bool[] buttons = new bool[3];
@@ -116,6 +117,15 @@ public sealed class InputState
     /// <summary>True in the frame (or the game step) the key went down.</summary>
     public bool GetKeyDown(Key k) => (StepView ? stepDown : down).Contains(k);
 
+    /// <summary>
+    /// How many times the key went down in this drawn frame: a quick typist's presses can come several to a frame
+    /// (text editing deletes once for each).
+    /// </summary>
+    public int GetKeyDownCount(Key k) => Math.Max(taps.TryGetValue(k, out var n) ? n : 0, down.Contains(k) ? 1 : 0);
+
+    /// <summary>Counts one more press of the key in this drawn frame (the window's queue of presses).</summary>
+    public void AddKeyTap(Key k) => taps[k] = (taps.TryGetValue(k, out var n) ? n : 0) + 1;
+
     /// <summary>True in the frame (or the game step) the key went up.</summary>
     public bool GetKeyUp(Key k) => (StepView ? stepUp : up).Contains(k);
 
@@ -154,6 +164,7 @@ public sealed class InputState
     /// <summary>Starts a new frame of input: clears the one-frame events.</summary>
     public void BeginFrame()
     {
+        taps.Clear();
         down.Clear();
         up.Clear();
         Array.Clear(buttonsDown);

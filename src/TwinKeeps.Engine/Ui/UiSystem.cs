@@ -502,7 +502,13 @@ public sealed class UiSystem : IFrameService
             }
         }
         foreach (var k in EditKeys)
-            if (input.GetKeyDown(k)) { Edit(f, k); repeatKey = k; repeatTimer = 0.45f; }
+        {
+            var presses = input.GetKeyDownCount(k);
+            if (presses == 0) continue;
+            for (var i = 0; i < presses; i++) Edit(f, k);
+            repeatKey = k;
+            repeatTimer = 0.45f;
+        }
         if (repeatKey != Key.None)
         {
             if (!input.GetKey(repeatKey)) repeatKey = Key.None;

@@ -141,7 +141,7 @@ public static class WindowHost
         finally { Raylib.UnloadImage(image); }
     }
 
-    private static readonly HashSet<KeyboardKey> TappedKeys = new();
+    private static readonly List<KeyboardKey> TappedKeys = new(); // in order, a key as often as it was pressed
     private static X11ClickCapture? clicks;
     private static int missedPresses;
 
@@ -173,7 +173,8 @@ public static class WindowHost
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) TappedKeys.Add((KeyboardKey)k);
         foreach (var (key, code) in KeyMap.Pairs)
         {
-            if (TappedKeys.Contains(code)) input.SetKey(key, true);
+            foreach (var tapped in TappedKeys)
+                if (tapped == code) { input.SetKey(key, true); input.AddKeyTap(key); }
             input.SetKey(key, Raylib.IsKeyDown(code));
         }
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())

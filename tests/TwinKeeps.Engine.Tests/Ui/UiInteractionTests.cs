@@ -270,6 +270,19 @@ public class UiInteractionTests
     }
 
     [Fact]
+    public void QuickBackspacesInOneFrameEachDeleteOne()
+    {
+        var (host, canvas) = Fixture();
+        var f = UiKit.InputField(canvas, "Name", text: "abcdefghij");
+        UiSystem.Of(host.Game).Focus(f);
+        // three presses and releases that all came between two frames, as a quick typist makes them
+        host.Frame(i => { for (var n = 0; n < 3; n++) { i.SetKey(Key.Backspace, true); i.AddKeyTap(Key.Backspace); i.SetKey(Key.Backspace, false); } });
+        Assert.Equal("abcdefg", f.Value);
+        host.Press(Key.Backspace);
+        Assert.Equal("abcdef", f.Value);
+    }
+
+    [Fact]
     public void TogglesInAGroupKeepOneOn()
     {
         var (host, canvas) = Fixture();

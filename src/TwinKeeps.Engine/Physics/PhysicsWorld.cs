@@ -112,9 +112,13 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
     }
 
     // Bodies that leave (pooled arrows put away) keep their simulated twin for the next body of the same
-    // shape: it waits far below the field, fixed and meeting nothing, instead of being made anew.
+    // shape: it waits far below the field, fixed and meeting nothing, instead of being made anew. Each waits
+    // in a place of its own: twins piled on one point would all overlap, and the broad phase would look at
+    // every pair of them in every step.
     private const int MaxParked = 4096;
+    private const float ParkedSpacing = 8f;
     private static readonly JVector ParkedAt = new(0, -100_000, 0);
+    private int parkSlot;
     private readonly List<BodyLink> parked = new();
 
     private void Park(World w, BodyLink link)
@@ -124,7 +128,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
         jb.MotionType = MotionType.Static;
-        jb.Position = ParkedAt;
+        jb.Position = ParkedAt + new JVector(parkSlot++ % MaxParked * ParkedSpacing, 0, 0);
         link.Trigger = true; // meets nothing while it waits
         link.Shape = null;
         parked.Add(link);

@@ -199,24 +199,8 @@ public sealed class BattleScene
         Deployment.newUnitEffect = Effect("Placement effect", "spawn", 1f, Palette.PlayerLight);
         Deployment.bombExplosion = Effect("Bomb explosion", "explosion", 2.5f, Palette.Warning);
 
-        var marker = game.CreateObject("Move marker");
-        var mm = marker.AddComponent<ModelRenderer>();
-        mm.Model = "marker";
-        mm.Tint = Palette.Gold;
-        mm.CastsShadow = false;
-        marker.SetActive(false);
-        CharacterManager.target = marker;
-
-        var bomb = game.CreateObject("Bomb range");
-        var light = bomb.AddComponent<Light>();
-        light.Kind = LightKind.Spot;
-        light.Color = Palette.Warning;
-        light.Intensity = 2f;
-        light.Range = 120;
-        light.SpotAngle = Content.Tuning.BombRange;
-        bomb.Transform.LookAt(bomb.Transform.Position - Vector3.UnitY);
-        bomb.SetActive(false);
-        Deployment.bombRange = bomb;
+        CharacterManager.target = BattleMarks.MoveMarker(game, "Move marker");
+        Deployment.bombRange = BattleMarks.BombRange(game, Content.Tuning.BombRange);
     }
 
     private SceneObject Effect(string name, string kind, float lifetime, Color color)

@@ -248,22 +248,8 @@ public sealed class NetworkBattleScene
 
         UiKit.Group(Canvas, "Kills list", UiPlace.At(UiAnchor.TopRight, -24, -130, 420, 220));
 
-        var marker = game.CreateObject("target");
-        var mm = marker.AddComponent<ModelRenderer>();
-        mm.Model = "marker";
-        mm.Tint = Palette.Gold;
-        mm.CastsShadow = false;
-        marker.SetActive(false);
-
-        var bombRange = game.CreateObject("Bomb range");
-        var light = bombRange.AddComponent<Light>();
-        light.Kind = LightKind.Spot;
-        light.Color = Palette.Warning;
-        light.Intensity = 2f;
-        light.Range = 120;
-        light.SpotAngle = Content.Tuning.BombRange;
-        bombRange.Transform.LookAt(bombRange.Transform.Position - Vector3.UnitY);
-        bombRange.SetActive(false);
+        var marker = BattleMarks.MoveMarker(game, "target");
+        var bombRange = BattleMarks.BombRange(game, Content.Tuning.BombRange);
 
         // the waiting panel covers the battle until both players are here
         var connection = UiKit.Box(Canvas, Palette.Backdrop, UiPlace.Fill(), 0, "Connection");

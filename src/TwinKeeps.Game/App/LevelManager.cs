@@ -153,10 +153,15 @@ public sealed class LevelManager : Component
             loadingHintText.Value = loadingHints[Random.Range(0, loadingHints.Length)];
         var shown = 0f;
         var building = (float)(Game.BuildSecondsOf(sceneToLoad) ?? FirstBuildGuessSeconds);
+        var filled = 0f;
+        var buildBegins = MathF.Max(0.1f, MinimumLoadingSeconds - building);
         while (!load.IsDone)
         {
             if (!load.AllowActivation && shown + building >= MinimumLoadingSeconds) load.AllowActivation = true;
-            ShowFill(load.Progress);
+            // A battle is built in one go at its end, so the load reports its last part at once; the bar climbs
+            // there by the time the build begins instead of jumping and standing still.
+            filled = battle ? MathF.Max(filled, load.Progress * MathF.Min(1f, shown / buildBegins)) : load.Progress;
+            ShowFill(filled);
             yield return null;
             shown += Time.UnscaledDeltaTime;
         }

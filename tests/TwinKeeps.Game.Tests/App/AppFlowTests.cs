@@ -455,7 +455,10 @@ public class LevelLoaderTests
         Assert.Contains(hint, m.loadingHints);
         // the bar never goes back and reaches the load's own progress before the scene comes
         Assert.Equal(fills.Order(), fills);
-        Assert.Equal(0.9f, fills[^1], 2);
+        Assert.InRange(fills[^1], 0.8f, 0.9f);
+        // and climbs there over the wait rather than jumping to it on the first frame
+        Assert.True(fills.Zip(fills.Skip(1), (a, b) => b - a).Max() < 0.1f, string.Join(" ", fills));
+        Assert.True(fills[fills.Count / 2] < 0.7f, string.Join(" ", fills));
     }
 
     [Fact]

@@ -12,10 +12,11 @@ namespace TwinKeeps.Bench;
 /// choosing its targets by walking all enemies in scene order, same seed, and beside each size an
 /// idealised frame of the same armies kept in plain arrays. Prints the frame time, the time spent
 /// choosing, the allocation and collections, the ratio to the ideal frame, and whether the battles
-/// ended alike (also with worker threads); the last line is "battle: N x faster, identical: yes|no" for 2000 a side.
+/// ended alike; each size also plays on worker threads (default: one fewer than the cores, at most 8) and must end as on
+/// one. The last line is "battle: N x faster, identical: yes|no" for 2000 a side (no when any battle on threads ended otherwise).
 /// After the sizes, the lab's 2000 against 2000 battle file runs headless for a stretch of fight (its header starts
 /// with "sandbox battle"), showing how many times faster than real time it plays (--no-sandbox leaves it out).
-/// Options: a frame count (default 240), --threads N (default 1), --sizes 500,1000,...
+/// Options: a frame count (default 240), --threads N, --sizes 500,1000,..., --index-only, --sandbox-only, --no-sandbox
 /// </summary>
 internal static class BattleBench
 {
@@ -24,12 +25,13 @@ internal static class BattleBench
     public static int Run(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 240;
-        var threads = Option(args, "--threads", 1);
+        var threads = Option(args, "--threads", TargetChoice.DefaultThreads);
         var sizes = OptionList(args, "--sizes") ?? new[] { 500, 1000, 2000, 4000, 8000 };
         var content = GameContent.Shared;
         if (args.Contains("--sandbox-only"))
         {
-            Sandbox(content, threads);
+            Sandbox(content, 1);
+            if (threads > 1) Sandbox(content, threads);
             return 0;
         }
         if (args.Contains("--index-only"))
@@ -48,39 +50,44 @@ internal static class BattleBench
         // a short battle first, so the measured ones run compiled code as a long game would
         Play(content, 500, 30, literalScan: false, threads);
         var last = "battle: no 2000 a side battle was played";
-        string? fingerprint2000 = null;
+        var allSame = true;
         foreach (var side in sizes)
         {
-            var indexed = Play(content, side, frames, literalScan: false, threads);
+            var indexed = Play(content, side, frames, literalScan: false, 1);
             var ideal = IdealBattle.Measure(side, frames, FrameSeconds);
             Console.WriteLine($"{side} v {side}, {frames} frames:");
             Console.WriteLine($"  target index: {indexed.FrameMs:0.00} ms per frame (cpu {indexed.CpuMs:0.00} ms), choosing {indexed.ChoosingMs / frames:0.000} ms, " +
-                              $"navigation {indexed.NavigationMs:0.00} ms per frame, {threads} thread{(threads == 1 ? "" : "s")}; " +
+                              $"navigation {indexed.NavigationMs:0.00} ms per frame, 1 thread; " +
                               $"{indexed.BytesPerFrame:0} bytes per frame ({indexed.BytesPerUnitFrame:0.0} per unit), " +
                               $"{indexed.CollectionsPer1000:0.0} collections per 1000 frames ({indexed.Alive} units standing, {indexed.Killed} killed)");
-            Console.WriteLine($"  ideal frame: {ideal.Ms:0.00} ms per frame (cpu {ideal.CpuMs:0.00} ms); the game's frame is {indexed.FrameMs / Math.Max(1e-9, ideal.Ms):0.0} x the ideal " +
-                              $"(by cpu time {indexed.CpuMs / Math.Max(1e-9, ideal.CpuMs):0.0} x)");
-            if (side == 2000) fingerprint2000 = indexed.Fingerprint;
+            var wideMs = indexed.FrameMs;
+            if (threads > 1)
+            {
+                // the same battle on worker threads must end the same
+                var wide = Play(content, side, frames, literalScan: false, threads);
+                var same = wide.Fingerprint == indexed.Fingerprint;
+                allSame &= same;
+                wideMs = wide.FrameMs;
+                Console.WriteLine($"  with {threads} threads: {wide.FrameMs:0.00} ms per frame (cpu {wide.CpuMs:0.00} ms), choosing {wide.ChoosingMs / frames:0.000} ms, " +
+                                  $"navigation {wide.NavigationMs:0.00} ms per frame; ended as with 1: {(same ? "yes" : "no")}");
+            }
+            Console.WriteLine($"  ideal frame: {ideal.Ms:0.00} ms per frame (cpu {ideal.CpuMs:0.00} ms, 1 thread); the game's frame is {indexed.FrameMs / Math.Max(1e-9, ideal.Ms):0.0} x the ideal " +
+                              $"on 1 thread (by cpu time {indexed.CpuMs / Math.Max(1e-9, ideal.CpuMs):0.0} x)" +
+                              (threads > 1 ? $", {wideMs / Math.Max(1e-9, ideal.Ms):0.0} x on {threads}" : ""));
             if (side is not (1000 or 2000)) continue;
-            var literal = Play(content, side, frames, literalScan: true, threads);
+            var literal = Play(content, side, frames, literalScan: true, 1);
             var ratio = literal.ChoosingMs / Math.Max(1e-9, indexed.ChoosingMs);
-            var same = literal.Fingerprint == indexed.Fingerprint;
+            var alike = literal.Fingerprint == indexed.Fingerprint;
             Console.WriteLine($"  literal scan: {literal.FrameMs:0.00} ms per frame, choosing {literal.ChoosingMs / frames:0.000} ms per frame");
-            Console.WriteLine($"  choosing {ratio:0.0} x faster; battles ended identically: {(same ? "yes" : "no")}");
-            if (side == 2000) last = $"battle: {ratio:0.0} x faster, identical: {(same ? "yes" : "no")}";
+            Console.WriteLine($"  choosing {ratio:0.0} x faster; battles ended identically: {(alike ? "yes" : "no")}");
+            if (side == 2000) last = $"battle: {ratio:0.0} x faster, identical: {(alike ? "yes" : "no")}";
         }
-        if (fingerprint2000 is not null)
+        if (!allSame) last = last.Replace("identical: yes", "identical: no");
+        if (!args.Contains("--no-sandbox"))
         {
-            // the same battle on more worker threads must end the same
-            var more = Math.Max(8, threads * 2);
-            var wide = Play(content, 2000, frames, literalScan: false, more);
-            var same = wide.Fingerprint == fingerprint2000;
-            Console.WriteLine($"with {more} threads, 2000 v 2000, {frames} frames:");
-            Console.WriteLine($"  target index: {wide.FrameMs:0.00} ms per frame, choosing {wide.ChoosingMs / frames:0.000} ms per frame; " +
-                              $"ended as with {threads}: {(same ? "yes" : "no")}");
-            if (!same) last = last.Replace("identical: yes", "identical: no");
+            Sandbox(content, 1);
+            if (threads > 1) Sandbox(content, threads);
         }
-        if (!args.Contains("--no-sandbox")) Sandbox(content, threads);
         Console.WriteLine(last);
         return 0;
     }

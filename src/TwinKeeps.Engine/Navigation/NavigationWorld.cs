@@ -30,6 +30,9 @@ public sealed class NavigationWorld : IFrameService
     private Vector2[] vel = new Vector2[64];
     private Vector2[] want = new Vector2[64];
     private float[] rad = new float[64];
+    // where the agents stood and how they went at the start of the phase being worked
+    private Vector2[] lastPos = new Vector2[64];
+    private Vector2[] lastVel = new Vector2[64];
     private bool[] pinned = new bool[64];
     private readonly AgentHash hash = new();
     // the agents as hashed at the last step, where they stood then, and how far any moved since
@@ -293,8 +296,16 @@ public sealed class NavigationWorld : IFrameService
         hash.Build(pos, n, maxR, LookAhead);
         KeepHashed(n);
         Split(n, steerAll ??= SteerAll);
-        for (var i = 0; i < n; i++) Move(i, dt);
-        for (var iter = 0; iter < 2; iter++) Separate(n);
+        // every agent moves and is pushed apart from where its neighbours stood before the phase
+        // (each writes its own slot only), so the agents are taken side by side on any count of threads
+        Array.Copy(pos, lastPos, n);
+        Array.Copy(vel, lastVel, n);
+        Split(n, moveAll ??= MoveAll);
+        for (var iter = 0; iter < 2; iter++)
+        {
+            Array.Copy(pos, lastPos, n);
+            Split(n, separateAll ??= SeparateAll);
+        }
         Split(n, writeBack ??= WriteBack);
         // how far any agent went from where it was hashed bounds the lookups until the next step
         var most = 0f;
@@ -318,7 +329,7 @@ public sealed class NavigationWorld : IFrameService
 
     private float stepDt;
     private NavigationSurface? stepSurface;
-    private Action<int, int>? readIn, steerAll, writeBack;
+    private Action<int, int>? readIn, steerAll, moveAll, separateAll, writeBack;
     private Action<int>? chunkBody;
     private Action<int, int>? chunkWork;
     private int chunkN, chunkCount;
@@ -357,6 +368,12 @@ public sealed class NavigationWorld : IFrameService
         var s = stepSurface;
         var dt = stepDt;
         for (var i = from; i < to; i++) want[i] = Steer(agents[i], i, s, dt);
+    }
+
+    private void MoveAll(int from, int to)
+    {
+        var dt = stepDt;
+        for (var i = from; i < to; i++) Move(i, dt);
     }
 
     private void KeepHashed(int n)
@@ -489,10 +506,10 @@ public sealed class NavigationWorld : IFrameService
     }
 
     // the agent stands on the end point and is not heading for the same point itself: the unit being chased
-    private bool StandsOnEnd(int j, Vector2 end)
+    private bool StandsOnEnd(int j, Vector2 end, Vector2[] places)
     {
         var onEnd = rad[j] + 0.05f;
-        if (Vector2.DistanceSquared(pos[j], end) >= onEnd * onEnd) return false;
+        if (Vector2.DistanceSquared(places[j], end) >= onEnd * onEnd) return false;
         var b = agents[j];
         return !(b.HasDestination && b.HasPath && b.Corners.Count > 0 && Vector2.DistanceSquared(b.Corners[^1], end) < 0.25f);
     }
@@ -516,8 +533,10 @@ public sealed class NavigationWorld : IFrameService
                 var rr = rad[i] + rad[j] + 0.1f;
                 if (Vector2.DistanceSquared(pos[j], p) >= rr * rr) continue;
                 // one standing on the end point itself (the unit being chased) is closed in on, not waited behind
-                if (StandsOnEnd(j, end)) continue;
-                if (Vector2.DistanceSquared(pos[j], end) < mine) return true;
+                if (StandsOnEnd(j, end, pos)) continue;
+                // of two just as near, the earlier agent goes first (the later one waits behind it)
+                var theirs = Vector2.DistanceSquared(pos[j], end);
+                if (theirs < mine || (theirs == mine && j < i)) return true;
             }
         }
         return false;
@@ -559,7 +578,9 @@ public sealed class NavigationWorld : IFrameService
     private Vector2 Avoid(int i, Vector2 desired, float speed, Vector2 end)
     {
         var steer = Vector2.Zero;
-        var p = pos[i];
+        var before = lastPos;
+        var beforeVel = lastVel;
+        var p = before[i];
         var ri = rad[i];
         var found = 0;
         var cx = hash.CellX[i]; var cz = hash.CellZ[i];
@@ -572,13 +593,13 @@ public sealed class NavigationWorld : IFrameService
             {
                 var j = hash.Sorted[k];
                 if (j == i || hash.CellX[j] != qx || hash.CellZ[j] != qz) continue;
-                var d = pos[j] - p;
+                var d = before[j] - p;
                 var rr = ri + rad[j];
                 var reach = rr + LookAhead;
                 var d2 = d.LengthSquared();
                 if (d2 > reach * reach) continue;
                 found++;
-                if (StandsOnEnd(j, end)) continue;
+                if (StandsOnEnd(j, end, before)) continue;
                 var dist = MathF.Sqrt(d2);
                 if (dist < rr)
                 {
@@ -586,7 +607,7 @@ public sealed class NavigationWorld : IFrameService
                     var away = dist > 1e-5f ? -d / dist : new Vector2(i < j ? 1 : -1, 0);
                     steer += away * speed * (rr - dist) / rr;
                 }
-                var rel = desired - vel[j];
+                var rel = desired - beforeVel[j];
                 var rel2 = rel.LengthSquared();
                 if (rel2 < 1e-6f) continue;
                 var t = Vector2.Dot(d, rel) / rel2;
@@ -605,15 +626,21 @@ public sealed class NavigationWorld : IFrameService
         return steer;
     }
 
-    private void Separate(int n)
+    // One pass of pushing touching agents apart: each agent takes its own share of every overlap, from
+    // where all of them stood at the start of the pass (a standing agent is not pushed; two standing
+    // agents are left as they are).
+    private void SeparateAll(int from, int to)
     {
         var inv = 1f / hash.Cell;
-        for (var i = 0; i < n; i++)
+        var before = lastPos;
+        for (var i = from; i < to; i++)
         {
+            if (pinned[i]) continue;
             var ri = rad[i];
             // only the cells a touching neighbour can be in (agents moved a little since the hash was built)
             var reach = ri + hash.MaxRadius + 0.1f;
-            var p = pos[i];
+            var p = before[i];
+            var shift = Vector2.Zero;
             int x0 = (int)MathF.Floor((p.X - reach) * inv), x1 = (int)MathF.Floor((p.X + reach) * inv);
             int z0 = (int)MathF.Floor((p.Y - reach) * inv), z1 = (int)MathF.Floor((p.Y + reach) * inv);
             for (var qz = z0; qz <= z1; qz++)
@@ -623,20 +650,19 @@ public sealed class NavigationWorld : IFrameService
                 for (var k = hash.BucketStart[b]; k < hash.BucketStart[b + 1]; k++)
                 {
                     var j = hash.Sorted[k];
-                    if (j <= i || hash.CellX[j] != qx || hash.CellZ[j] != qz) continue;
-                    if (pinned[i] && pinned[j]) continue;
-                    var d = pos[j] - pos[i];
+                    if (j == i || hash.CellX[j] != qx || hash.CellZ[j] != qz) continue;
+                    var d = before[j] - p;
                     var rr = ri + rad[j];
                     var d2 = d.LengthSquared();
                     if (d2 >= rr * rr) continue;
                     var dist = MathF.Sqrt(d2);
-                    var normal = dist > 1e-5f ? d / dist : new Vector2(1, 0);
-                    var push = rr - dist;
-                    float wi = pinned[i] ? 0f : pinned[j] ? 1f : 0.5f;
-                    pos[i] -= normal * push * wi;
-                    pos[j] += normal * push * (1f - wi);
+                    // two on the same point part along the x axis, the earlier agent to the left
+                    var normal = dist > 1e-5f ? d / dist : new Vector2(i < j ? 1 : -1, 0);
+                    var share = pinned[j] ? 1f : 0.5f;
+                    shift -= normal * ((rr - dist) * share);
                 }
             }
+            pos[i] = p + shift;
         }
     }
 
@@ -676,6 +702,8 @@ public sealed class NavigationWorld : IFrameService
         Array.Resize(ref vel, size);
         Array.Resize(ref want, size);
         Array.Resize(ref rad, size);
+        Array.Resize(ref lastPos, size);
+        Array.Resize(ref lastVel, size);
         Array.Resize(ref pinned, size);
     }
 }

@@ -17,22 +17,29 @@ public sealed class TargetChoice
     public long Ticks;
 
     /// <summary>
-    /// Worker threads that work out the units' likely targets at the start of each frame (1: on the
-    /// main thread alone). The battle plays the same whatever the count. Read from the game's
-    /// "threads" option when the settings are first asked for.
+    /// Worker threads of the battle's per-unit work when none are asked for: one fewer than the
+    /// machine's cores, at most 8 (beyond that the phases are too short to share out).
+    /// </summary>
+    public static int DefaultThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+
+    /// <summary>
+    /// Worker threads that work out the units' likely targets at the start of each frame and take the
+    /// agents' phases of the navigation step (1: on the main thread alone; 0 or less:
+    /// <see cref="DefaultThreads"/>). The battle plays the same whatever the count. Read from the
+    /// game's "threads" option when the settings are first asked for.
     /// </summary>
     public int Threads
     {
         get => threads;
         set
         {
-            threads = Math.Clamp(value, 1, 64);
+            threads = value <= 0 ? DefaultThreads : Math.Clamp(value, 1, 64);
             // the agents' own phases of the navigation step take the same workers
             if (game is not null) NavigationWorld.Of(game).Threads = threads;
         }
     }
 
-    private int threads = 1;
+    private int threads = DefaultThreads;
     private bool optionsRead;
     private GameInstance? game;
 
@@ -44,7 +51,7 @@ public sealed class TargetChoice
         {
             c.optionsRead = true;
             c.game = game;
-            if (game.Options.TryGetValue("threads", out var t) && int.TryParse(t, out var n)) c.Threads = n;
+            c.Threads = game.Options.TryGetValue("threads", out var t) && int.TryParse(t, out var n) ? n : DefaultThreads;
         }
         return c;
     }

@@ -26,10 +26,7 @@ public sealed class TargetIndex
 
     private TargetChoice? choice;
     private readonly List<Character> choosers = new();
-    private readonly List<Character> work = new();
-    private Vector3[] workPlaces = new Vector3[64];
     private TagGrid? guessing;
-    private Action<int>? guessOne;
 
     private TagGrid Grid(string tag)
     {
@@ -44,55 +41,63 @@ public sealed class TargetIndex
     internal void Join(Character c) => choosers.Add(c);
 
     // Right after a grid is built, each unit that attacks its tag and has no target to keep gets its
-    // likely answer worked out, on worker threads when there are some. Every answer depends on the
-    // grid and the unit's own place alone, so the count of threads changes nothing. A unit takes its
-    // answer in its own step only while it still stands where it was asked for and the answer is
-    // still a living target; otherwise it asks again there and then.
+    // likely answer worked out, on worker threads: every answer depends on the grid and the unit's own
+    // place alone (each worker writes only the answers of its own units), so the count of threads
+    // changes nothing. A unit takes its answer in its own step only while it still stands where it was
+    // asked for and the answer is still a living target; otherwise it asks again there and then.
     private void Guess(TagGrid g)
     {
-        work.Clear();
-        var keep = 0;
-        for (var i = 0; i < choosers.Count; i++)
-        {
-            var c = choosers[i];
-            if (c.IsRemoved || c.dead) continue;
-            choosers[keep++] = c;
-            if (!ReferenceEquals(c.attackTag, g.Tag) && c.attackTag != g.Tag) continue;
-            if (!c.Object.ActiveInHierarchy || !c.WantsNewTarget(out var p)) continue;
-            if (work.Count == workPlaces.Length) Array.Resize(ref workPlaces, work.Count * 2);
-            workPlaces[work.Count] = p;
-            work.Add(c);
-        }
-        choosers.RemoveRange(keep, choosers.Count - keep);
-        if (work.Count == 0) return;
+        if (choosers.Count == 0) return;
         guessing = g;
         g.Fresh = true;
-        guessOne ??= GuessOne;
+        gone = 0;
+        guessChunk ??= GuessChunk;
         var threads = choice!.Threads;
+        var chunks = Math.Min(threads * 4, (choosers.Count + 63) / 64);
+        guessChunks = chunks;
         try
         {
-            if (work.Count < 64)
-                for (var k = 0; k < work.Count; k++) GuessOne(k);
+            if (chunks <= 1) GuessChunk(0);
             else
-                Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, guessOne);
+            {
+                if (parallelOptions is null || parallelOptions.MaxDegreeOfParallelism != threads)
+                    parallelOptions = new ParallelOptions { MaxDegreeOfParallelism = threads };
+                Parallel.For(0, chunks, parallelOptions, guessChunk);
+            }
         }
         finally
         {
             g.Fresh = false;
             guessing = null;
         }
+        // units that died or went leave the list once there are enough of them to be worth a pass
+        if (gone * 8 > choosers.Count) choosers.RemoveAll(static c => c.IsRemoved || c.dead);
     }
 
-    private void GuessOne(int k)
+    private Action<int>? guessChunk;
+    private int guessChunks;
+    private int gone;
+    private ParallelOptions? parallelOptions;
+
+    private void GuessChunk(int chunk)
     {
         var g = guessing!;
-        var c = work[k];
-        var p = workPlaces[k];
-        var guess = c.guess;
-        guess.Frame = g.Frame;
-        guess.Place = p;
-        guess.First = g.FirstWithin(p, 2f);
-        guess.Nearest = guess.First is null ? g.Nearest(p, c.currentTarget?.Object, out guess.NearestDistance) : null;
+        var from = chunk * choosers.Count / guessChunks;
+        var to = (chunk + 1) * choosers.Count / guessChunks;
+        var lost = 0;
+        for (var k = from; k < to; k++)
+        {
+            var c = choosers[k];
+            if (c.IsRemoved || c.dead) { lost++; continue; }
+            if (!ReferenceEquals(c.attackTag, g.Tag) && c.attackTag != g.Tag) continue;
+            if (!c.Object.ActiveInHierarchy || !c.WantsNewTarget(out var p)) continue;
+            var guess = c.guess;
+            guess.Frame = g.Frame;
+            guess.Place = p;
+            guess.First = g.FirstWithin(p, 2f);
+            guess.Nearest = guess.First is null ? g.Nearest(p, c.currentTarget?.Object, out guess.NearestDistance) : null;
+        }
+        if (lost > 0) Interlocked.Add(ref gone, lost);
     }
 
     /// <summary>

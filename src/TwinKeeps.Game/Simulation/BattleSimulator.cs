@@ -68,7 +68,7 @@ public static class BattleSimulator
     /// The stars reported are those the profile holds for the level after a victory or a defeat.
     /// </summary>
     public static SimulationResult Run(int levelIndex, Deployment deployment, int seed, float maxFightSeconds,
-        IPreferenceStore store, float frameSeconds = DefaultFrameSeconds, bool trial = false, CancellationToken cancel = default, int threads = 1)
+        IPreferenceStore store, float frameSeconds = DefaultFrameSeconds, bool trial = false, CancellationToken cancel = default, int threads = 0)
     {
         var game = new GameInstance(store, seed, GameScenes.Create());
         game.Options["threads"] = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -127,7 +127,7 @@ public static class BattleSimulator
     /// and experience.
     /// </summary>
     public static SimulationResult RunSetup(Content.BattleSetup setup, string name, float maxFightSeconds,
-        int? seed = null, float? frameSeconds = null, CancellationToken cancel = default, int threads = 1, float speed = 1f)
+        int? seed = null, float? frameSeconds = null, CancellationToken cancel = default, int threads = 0, float speed = 1f)
     {
         var store = new MemoryPreferenceStore();
         var game = new GameInstance(store, seed ?? setup.Seed, GameScenes.Create());
@@ -196,7 +196,7 @@ public static class BattleSimulator
     /// the recording ended with. The result line must equal the recorded one; where the battle went
     /// another way the outcome says so.
     /// </summary>
-    public static ReplayOutcome RunReplay(Lab.Replay replay, CancellationToken cancel = default, int threads = 1)
+    public static ReplayOutcome RunReplay(Lab.Replay replay, CancellationToken cancel = default, int threads = 0)
     {
         var store = new MemoryPreferenceStore();
         var content = Content.GameContent.Shared;

@@ -29,7 +29,7 @@ internal static class CommonOptions
     public static readonly Option<int?> Threads = new("--threads")
     {
         CustomParser = WholeNumber(1),
-        Description = "Worker threads for the battle's per-unit work (default 1; the same seed plays the same battle on any count)",
+        Description = "Worker threads for the battle's per-unit work (default: one fewer than the cores, at most 8; the same seed plays the same battle on any count)",
         HelpName = "N",
         Recursive = true,
     };

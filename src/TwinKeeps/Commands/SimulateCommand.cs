@@ -154,7 +154,7 @@ internal static class SimulateCommand
                 if (explain) errors.WriteLine($"planner: {plan.Name} after {plan.Tried} trials, budget {DeploymentPlanner.Budget(content, level - 1)}");
             }
             var result = stop.Token.IsCancellationRequested ? null : BattleSimulator.Run(level - 1, deployment, seed, maxSeconds, store, step, cancel: stop.Token,
-                threads: parsed.GetValue(CommonOptions.Threads) ?? 1);
+                threads: parsed.GetValue(CommonOptions.Threads) ?? 0);
             if (stop.Signal is { } signal)
             {
                 Save(store);
@@ -193,7 +193,7 @@ internal static class SimulateCommand
         var step = parsed.GetValue(FrameSeconds) is float f ? Math.Min(f, 0.25f) : (float?)null;
         using var stop = new StopSignal();
         var result = BattleSimulator.RunSetup(setup, Path.GetFileName(path), maxSeconds, parsed.GetValue(CommonOptions.Seed), step, stop.Token,
-            parsed.GetValue(CommonOptions.Threads) ?? 1);
+            parsed.GetValue(CommonOptions.Threads) ?? 0);
         if (stop.Signal is { } signal)
         {
             errors.WriteLine($"twinkeeps: simulate stopped by {signal}; nothing was saved.");
@@ -256,7 +256,7 @@ internal static class SimulateCommand
             return GameLauncher.UsageError;
         }
         using var stop = new StopSignal();
-        var outcome = BattleSimulator.RunReplay(replay, stop.Token, parsed.GetValue(CommonOptions.Threads) ?? 1);
+        var outcome = BattleSimulator.RunReplay(replay, stop.Token, parsed.GetValue(CommonOptions.Threads) ?? 0);
         if (stop.Signal is { } signal)
         {
             errors.WriteLine($"twinkeeps: simulate stopped by {signal}; nothing was saved.");

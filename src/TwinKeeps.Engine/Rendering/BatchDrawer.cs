@@ -78,11 +78,11 @@ internal sealed unsafe class BatchDrawer : IDisposable
     public void BeginFrame() => nextChunk = 0;
 
     /// <summary>Draws batches with the current 3D matrices.</summary>
-    public void Draw(IEnumerable<MeshBatch> batches)
+    public void Draw(IReadOnlyList<MeshBatch> batches)
     {
         EnsureLoaded();
         Rlgl.DrawRenderBatchActive();
-        foreach (var b in batches) nextChunk = Draw(b, nextChunk);
+        for (var i = 0; i < batches.Count; i++) nextChunk = Draw(batches[i], nextChunk);
     }
 
     private int Draw(MeshBatch batch, int chunk)

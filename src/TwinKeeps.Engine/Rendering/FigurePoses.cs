@@ -25,6 +25,25 @@ internal static class FigurePoses
         return value[^1];
     }
 
+    // A keyed curve of an attack, built once: a pose is worked out for every figure in every frame.
+    private sealed class Curve(float[] at, float[] value)
+    {
+        public float At(float t) => Keys(t, at, value);
+    }
+
+    private static readonly Curve ChopArm = new([0f, 0.35f, 0.55f, 1f], [-10f, -165f, -25f, -10f]);
+    private static readonly Curve ChopLean = new([0f, 0.35f, 0.55f, 1f], [0f, -6f, 12f, 0f]);
+    private static readonly Curve ChopTurn = new([0f, 0.35f, 0.55f, 1f], [0f, 14f, -10f, 0f]);
+    private static readonly Curve Jab = new([0f, 0.4f, 0.55f, 1f], [0f, -0.15f, 0.35f, 0f]);
+    private static readonly Curve BowDraw = new([0f, 0.2f, 0.65f, 0.72f, 1f], [0f, 0.3f, 1f, 0f, 0f]);
+    private static readonly Curve BoltKick = new([0f, 0.5f, 0.58f, 1f], [0f, 0f, 1f, 0f]);
+    private static readonly Curve CastRaise = new([0f, 0.4f, 0.6f, 1f], [-20f, -150f, -70f, -20f]);
+    private static readonly Curve CastLean = new([0f, 0.4f, 0.6f, 1f], [0f, -6f, 10f, 0f]);
+    private static readonly Curve LanceJab = new([0f, 0.45f, 0.6f, 1f], [0f, -0.2f, 1f, 0f]);
+    private static readonly Curve Bite = new([0f, 0.4f, 0.6f, 1f], [0f, -0.4f, 1f, 0f]);
+    private static readonly Curve FlingArm = new([0f, 0.12f, 0.3f, 1f], [-12f, -16f, 95f, -12f]);
+    private static readonly Curve FlingTip = new([0f, 0.2f, 0.35f, 1f], [0f, 0f, -3f, 0f]);
+
     private static void Set(ref ModelKit.Pose p, Joint j, Quaternion q) => p.Joints[(int)j] = q;
 
     public static void Apply(PoseStyle style, string state, float normalizedTime, ref ModelKit.Pose p)
@@ -100,10 +119,10 @@ internal static class FigurePoses
             case PoseStyle.Brute:
             {
                 // wind up over the head, chop down and forward, recover
-                var arm = Keys(t, [0f, 0.35f, 0.55f, 1f], [-10f, -165f, -25f, -10f]);
-                var lean = Keys(t, [0f, 0.35f, 0.55f, 1f], [0f, -6f, 12f, 0f]);
+                var arm = ChopArm.At(t);
+                var lean = ChopLean.At(t);
                 Set(ref p, Joint.ArmR, X(arm) * Z(8));
-                Set(ref p, Joint.Body, X(lean) * Y(Keys(t, [0f, 0.35f, 0.55f, 1f], [0f, 14f, -10f, 0f])));
+                Set(ref p, Joint.Body, X(lean) * Y(ChopTurn.At(t)));
                 Set(ref p, Joint.ArmL, style == PoseStyle.Brute ? X(arm * 0.9f) * Z(-8) : X(-40) * Z(-10));
                 Set(ref p, Joint.LegL, X(-12));
                 Set(ref p, Joint.LegR, X(10));
@@ -111,7 +130,7 @@ internal static class FigurePoses
             }
             case PoseStyle.Thrust:
             {
-                var jab = Keys(t, [0f, 0.4f, 0.55f, 1f], [0f, -0.15f, 0.35f, 0f]);
+                var jab = Jab.At(t);
                 Set(ref p, Joint.ArmR, X(-12 - jab * 20));
                 Set(ref p, Joint.Body, X(jab * 25));
                 Set(ref p, Joint.ArmL, X(-40) * Z(-10));
@@ -123,7 +142,7 @@ internal static class FigurePoses
             case PoseStyle.Archer:
             {
                 // raise the bow, draw the string back to the cheek, loose at 0.7
-                var draw = Keys(t, [0f, 0.2f, 0.65f, 0.72f, 1f], [0f, 0.3f, 1f, 0f, 0f]);
+                var draw = BowDraw.At(t);
                 Set(ref p, Joint.ArmL, X(-88) * Z(-6));
                 Set(ref p, Joint.ArmR, X(-80 + draw * 10) * Y(-30 - draw * 45));
                 Set(ref p, Joint.Body, Y(-18));
@@ -132,7 +151,7 @@ internal static class FigurePoses
             }
             case PoseStyle.Crossbow:
             {
-                var kick = Keys(t, [0f, 0.5f, 0.58f, 1f], [0f, 0f, 1f, 0f]);
+                var kick = BoltKick.At(t);
                 Set(ref p, Joint.ArmR, X(-88 - kick * 14));
                 Set(ref p, Joint.ArmL, X(-82 - kick * 14) * Y(-28));
                 Set(ref p, Joint.Body, X(-kick * 6));
@@ -140,15 +159,15 @@ internal static class FigurePoses
             }
             case PoseStyle.Caster:
             {
-                var raise = Keys(t, [0f, 0.4f, 0.6f, 1f], [-20f, -150f, -70f, -20f]);
+                var raise = CastRaise.At(t);
                 Set(ref p, Joint.ArmR, X(raise));
                 Set(ref p, Joint.ArmL, X(raise * 0.6f) * Z(-15));
-                Set(ref p, Joint.Body, X(Keys(t, [0f, 0.4f, 0.6f, 1f], [0f, -6f, 10f, 0f])));
+                Set(ref p, Joint.Body, X(CastLean.At(t)));
                 break;
             }
             case PoseStyle.Rider:
             {
-                var jab = Keys(t, [0f, 0.45f, 0.6f, 1f], [0f, -0.2f, 1f, 0f]);
+                var jab = LanceJab.At(t);
                 Set(ref p, Joint.ArmR, X(-8 - jab * 18));
                 Set(ref p, Joint.Body, X(4 + jab * 14));
                 Set(ref p, Joint.ArmL, X(-30));
@@ -159,7 +178,7 @@ internal static class FigurePoses
             }
             case PoseStyle.Flyer:
             {
-                var bite = Keys(t, [0f, 0.4f, 0.6f, 1f], [0f, -0.4f, 1f, 0f]);
+                var bite = Bite.At(t);
                 Set(ref p, Joint.Head, X(bite * 30));
                 Set(ref p, Joint.Body, X(bite * 8));
                 break;
@@ -167,9 +186,9 @@ internal static class FigurePoses
             case PoseStyle.Siege:
             {
                 // the arm flings over the top, then winds back down slowly
-                var arm = Keys(t, [0f, 0.12f, 0.3f, 1f], [-12f, -16f, 95f, -12f]);
+                var arm = FlingArm.At(t);
                 Set(ref p, Joint.Extra, X(arm));
-                p.RootTurn = X(Keys(t, [0f, 0.2f, 0.35f, 1f], [0f, 0f, -3f, 0f]));
+                p.RootTurn = X(FlingTip.At(t));
                 break;
             }
         }

@@ -28,27 +28,53 @@ public sealed class SceneBatcher
     public MeshBatch Translucent => translucents[0];
 
     /// <summary>The solid batches of the last build: models are gathered in slices on several threads.</summary>
-    public IEnumerable<MeshBatch> SolidBatches => solids.Take(slices);
+    public IReadOnlyList<MeshBatch> SolidBatches { get; }
 
     /// <summary>Lit see-through models (a tint with alpha below 1) of the last build, drawn after the solids.</summary>
-    public IEnumerable<MeshBatch> GlassBatches => glasses.Take(slices);
+    public IReadOnlyList<MeshBatch> GlassBatches { get; }
 
     /// <summary>The see-through batches of the last build.</summary>
-    public IEnumerable<MeshBatch> TranslucentBatches => translucents.Take(slices);
+    public IReadOnlyList<MeshBatch> TranslucentBatches { get; }
 
     /// <summary>The world bars of the last build, drawn last, over the see-through geometry.</summary>
     public MeshBatch Bars => barBatches[0];
 
     /// <summary>The world bars' batch as a list, for drawing.</summary>
-    public IEnumerable<MeshBatch> BarBatches => barBatches;
+    public IReadOnlyList<MeshBatch> BarBatches => barBatches;
 
     private readonly MeshBatch[] barBatches = [new() { CullBackFaces = false }];
 
     /// <summary>Solid vertices of the last build, over all slices.</summary>
-    public int SolidVertexCount => SolidBatches.Sum(b => b.VertexCount) + GlassBatches.Sum(b => b.VertexCount);
+    public int SolidVertexCount => Vertices(solids) + Vertices(glasses);
 
     /// <summary>See-through vertices of the last build, over all slices, bars included.</summary>
-    public int TranslucentVertexCount => TranslucentBatches.Sum(b => b.VertexCount) + Bars.VertexCount;
+    public int TranslucentVertexCount => Vertices(translucents) + Bars.VertexCount;
+
+    private int Vertices(List<MeshBatch> batches)
+    {
+        var n = 0;
+        for (var i = 0; i < slices; i++) n += batches[i].VertexCount;
+        return n;
+    }
+
+    public SceneBatcher()
+    {
+        SolidBatches = new FirstSlices(this, solids);
+        GlassBatches = new FirstSlices(this, glasses);
+        TranslucentBatches = new FirstSlices(this, translucents);
+    }
+
+    // the batches of the slices the last build used, without a copy
+    private sealed class FirstSlices(SceneBatcher owner, List<MeshBatch> all) : IReadOnlyList<MeshBatch>
+    {
+        public int Count => owner.slices;
+        public MeshBatch this[int index] => (uint)index < (uint)owner.slices ? all[index] : throw new ArgumentOutOfRangeException(nameof(index));
+        public IEnumerator<MeshBatch> GetEnumerator()
+        {
+            for (var i = 0; i < owner.slices; i++) yield return all[i];
+        }
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     /// <summary>Pixels a thing one unit tall covers at a distance of one unit (for leaving out detail far away); 0 keeps all detail.</summary>
     public float PixelsPerUnit;
@@ -64,6 +90,9 @@ public sealed class SceneBatcher
 
     /// <summary>Figures smaller on screen than this many pixels are drawn as a few still blocks (0: never).</summary>
     public float SpeckPixels = 15f;
+
+    /// <summary>The most slices a build gathers at once, each on a thread of its own (a big battle's field takes them all).</summary>
+    public int MaxSlices = Math.Min(8, Environment.ProcessorCount);
 
     /// <summary>Thins out and simplifies particle effects that are small on screen.</summary>
     public bool ThinFarParticles = true;
@@ -95,10 +124,14 @@ public sealed class SceneBatcher
         drawn.Lights.CopyTo(lights);
         drawn.Cameras.CopyTo(cameras);
         drawn.Bars.CopyTo(bars);
-        // stable: equal depths keep the order they were shown in
-        var ordered = cameras.OrderBy(c => c.Depth).ToList();
-        cameras.Clear();
-        cameras.AddRange(ordered);
+        // by depth; stable: equal depths keep the order they were shown in
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var j = i - 1;
+            for (; j >= 0 && cameras[j].Depth > c.Depth; j--) cameras[j + 1] = cameras[j];
+            cameras[j + 1] = c;
+        }
     }
 
     /// <summary>Sets up the lights from the collected Light components and the ambient colour.</summary>
@@ -137,7 +170,7 @@ public sealed class SceneBatcher
     {
         ExtractPlanes(viewProjection);
         var count = models.Count;
-        slices = Math.Clamp((count + effects.Count) / 150, 1, Math.Min(8, Environment.ProcessorCount));
+        slices = Math.Clamp((count + effects.Count) / 150, 1, Math.Max(1, MaxSlices));
         while (solids.Count < slices)
         {
             solids.Add(new MeshBatch());
@@ -161,25 +194,84 @@ public sealed class SceneBatcher
         // look up pose sources here, on the game's thread; the slices only read
         foreach (var m in models)
             if (ModelKit.Get(m.Model).IsFigure) PoseSourceOf(m, frame);
-        var gameNow = game.Time.GameSeconds;
+        sliceEye = eye;
+        sliceRight = camRight;
+        sliceUp = camUp;
+        sliceNow = now;
+        sliceGameNow = game.Time.GameSeconds;
         if (slices == 1)
         {
-            ModelsDrawn = BuildSlice(0, 0, count, eye, now);
-            DrawEffects(0, 0, effects.Count, eye, camRight, camUp, gameNow);
+            RunSlice(0);
+            ModelsDrawn = slicesDrawn[0];
         }
         else
         {
-            var drawn = new int[slices];
-            var eyeCopy = eye;
-            var fx = effects.Count;
-            Parallel.For(0, slices, k =>
-            {
-                drawn[k] = BuildSlice(k, count * k / slices, count * (k + 1) / slices, eyeCopy, now);
-                DrawEffects(k, fx * k / slices, fx * (k + 1) / slices, eyeCopy, camRight, camUp, gameNow);
-            });
-            ModelsDrawn = drawn.Sum();
+            RunSlices();
+            var sum = 0;
+            for (var k = 0; k < slices; k++) sum += slicesDrawn[k];
+            ModelsDrawn = sum;
         }
         WorldBarsDrawn = DrawWorldBars(eye, camRight, camUp);
+    }
+
+    // what the slices of a build share (set before they start)
+    private Vector3 sliceEye, sliceRight, sliceUp;
+    private float sliceNow;
+    private double sliceGameNow;
+    private int[] slicesDrawn = new int[1];
+
+    private void RunSlice(int k)
+    {
+        int count = models.Count, fx = effects.Count;
+        slicesDrawn[k] = BuildSlice(k, count * k / slices, count * (k + 1) / slices, sliceEye, sliceNow);
+        DrawEffects(k, fx * k / slices, fx * (k + 1) / slices, sliceEye, sliceRight, sliceUp, sliceGameNow);
+    }
+
+    // The slices of a build on pool threads and this one. Each thread takes the next slice not yet taken
+    // until none is left, so this thread does them all if the pool is slow to come (a busy machine);
+    // nothing is allocated per frame.
+    private int slicesLeft;
+    private int nextSlice = int.MaxValue;
+    private SliceHelper[] helpers = [];
+    private Exception? sliceFailure;
+
+    private void RunSlices()
+    {
+        if (slicesDrawn.Length < slices) slicesDrawn = new int[slices];
+        if (helpers.Length < slices - 1)
+        {
+            helpers = new SliceHelper[slices - 1];
+            for (var i = 0; i < helpers.Length; i++) helpers[i] = new SliceHelper(this);
+        }
+        sliceFailure = null;
+        Volatile.Write(ref slicesLeft, slices);
+        // opens the slices to the helpers: everything they read is set before this
+        Interlocked.Exchange(ref nextSlice, 0);
+        for (var i = 0; i < slices - 1; i++) ThreadPool.UnsafeQueueUserWorkItem(helpers[i], preferLocal: false);
+        TakeSlices();
+        // the slices still running elsewhere are short: spin, yield and nap for them, never blocking on a handle
+        var wait = new SpinWait();
+        while (Volatile.Read(ref slicesLeft) > 0) wait.SpinOnce();
+        // a helper that wakes late finds no slice left
+        Interlocked.Exchange(ref nextSlice, int.MaxValue);
+        if (sliceFailure is { } failure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+    }
+
+    private void TakeSlices()
+    {
+        while (true)
+        {
+            var k = Interlocked.Increment(ref nextSlice) - 1;
+            if (k < 0 || k >= slices) return;
+            try { RunSlice(k); }
+            catch (Exception e) { Interlocked.CompareExchange(ref sliceFailure, e, null); }
+            finally { Interlocked.Decrement(ref slicesLeft); }
+        }
+    }
+
+    private sealed class SliceHelper(SceneBatcher owner) : IThreadPoolWorkItem
+    {
+        public void Execute() => owner.TakeSlices();
     }
 
     private void DrawEffects(int slice, int from, int to, Vector3 eye, Vector3 right, Vector3 up, double now)

@@ -92,8 +92,9 @@ public sealed class SceneRenderer : IFrameService, IWindowService
         }
         var sw = RL.Raylib.GetScreenWidth();
         var sh = RL.Raylib.GetScreenHeight();
-        foreach (var cam in cams)
+        for (var c = 0; c < cams.Count; c++)
         {
+            var cam = cams[c];
             var v = cam.Viewport;
             var x = (int)MathF.Round(sw * v.X);
             var y = (int)MathF.Round(sh * v.Y);

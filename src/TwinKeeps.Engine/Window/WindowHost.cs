@@ -113,6 +113,7 @@ public static class WindowHost
         // a service may register further services when the window opens: go round until none is new
         for (var round = 0; round < 8; round++)
         {
+            if (!AnyNew(game, opened)) break;
             var fresh = false;
             foreach (var s in game.AllServices.ToArray())
             {
@@ -124,6 +125,15 @@ public static class WindowHost
             }
             if (!fresh) break;
         }
+    }
+
+    // most frames register nothing: look without copying the services
+    private static bool AnyNew(GameInstance game, List<IWindowService> opened)
+    {
+        if (game.AllServices is not Dictionary<Type, object>.ValueCollection services) return true;
+        foreach (var s in services)
+            if (s is IWindowService ws && !opened.Contains(ws)) return true;
+        return false;
     }
 
     private static bool SaveScreenshot(string path)

@@ -371,4 +371,103 @@ public class BatchingTests
         Assert.True(Dust(6f) > 0 && Dust(6f) < Dust(10f), "farther still, every fourth");
         Assert.Equal(0, Dust(5f));
     }
+
+    // A crowd seen from above at all distances: figures in every detail, hurt ones with bars, some dust.
+    private static (GameInstance game, Func<SceneBatcher, long> build) Crowd(int figures)
+    {
+        TestModels.Register();
+        var host = new HeadlessHost();
+        var game = host.Game;
+        for (var i = 0; i < figures; i++)
+        {
+            var o = game.CreateObject("unit " + i);
+            o.Transform.Position = new Vector3(i % 40 * 1.5f - 30, 0, i / 40 * 1.8f);
+            var anim = o.AddComponent<AnimationController>();
+            anim.States.Add(new AnimationState { Name = i % 3 == 0 ? "attack" : "walk", ClipLength = 1f });
+            o.AddComponent<ModelRenderer>().Model = i % 2 == 0 ? TestModels.Figure : TestModels.Armoured;
+            if (i % 4 == 0)
+            {
+                var bar = game.CreateObject("Healthbar", o.Transform).AddComponent<WorldBar>();
+                bar.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+                bar.Reset(10);
+                bar.Show(i % 9 + 1);
+            }
+            if (i % 50 == 0)
+            {
+                var fx = o.AddComponent<ParticleEffect>();
+                fx.Kind = "dust";
+                fx.Loop = true;
+                fx.Play();
+            }
+        }
+        game.CreateObject("cam").AddComponent<Camera>();
+        game.CreateObject("sun").AddComponent<Light>();
+        host.Seconds(0.5f);
+        var eye = new Vector3(0, 40, -45);
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, new Vector3(0, 0, 20), Vector3.UnitY);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(0.87f, 16f / 9, 0.3f, 900);
+        var (right, up) = RenderMath.CameraAxes(view);
+        return (game, batcher =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            batcher.Collect(game);
+            batcher.SetupLights(Vector3.One * 0.5f);
+            batcher.Build(game, eye, right, up, view * proj);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+    }
+
+    // every vertex of the batches in drawing order, position and colour
+    private static List<(float x, float y, float z, uint rgba)> Joined(IReadOnlyList<MeshBatch> batches)
+    {
+        var all = new List<(float, float, float, uint)>();
+        foreach (var b in batches)
+            for (var v = 0; v < b.VertexCount; v++)
+                all.Add((b.Positions[v * 3], b.Positions[v * 3 + 1], b.Positions[v * 3 + 2], BitConverter.ToUInt32(b.Colors, v * 4)));
+        return all;
+    }
+
+    [Fact]
+    public void A_crowd_gathered_on_several_threads_is_the_crowd_gathered_on_one_and_a_steady_frame_allocates_nothing()
+    {
+        var (_, build) = Crowd(1500);
+        var one = new SceneBatcher { PixelsPerUnit = 772, MaxSlices = 1 };
+        var many = new SceneBatcher { PixelsPerUnit = 772, MaxSlices = 6 };
+        build(one);
+        build(many);
+        Assert.Single(one.SolidBatches);
+        Assert.Equal(6, many.SolidBatches.Count);
+        Assert.Equal(one.ModelsDrawn, many.ModelsDrawn);
+        Assert.True(one.WorldBarsDrawn > 100 && one.ModelsDrawn > 1000, $"{one.WorldBarsDrawn} bars, {one.ModelsDrawn} models");
+        Assert.Equal(Joined(one.SolidBatches), Joined(many.SolidBatches));
+        // shadows and dust interleave by slice: the same quads, in another order
+        Assert.Equal(Joined(one.TranslucentBatches).Order(), Joined(many.TranslucentBatches).Order());
+        Assert.Equal(one.SolidVertexCount, many.SolidVertexCount);
+
+        // again and again, as the window does each frame: nothing new on the game's thread
+        for (var frame = 0; frame < 3; frame++)
+        {
+            Assert.Equal(0, build(one));
+            Assert.Equal(0, build(many));
+        }
+        Assert.Equal(Joined(one.SolidBatches), Joined(many.SolidBatches));
+    }
+
+    [Theory]
+    [InlineData("idle")]
+    [InlineData("walk")]
+    [InlineData("attack")]
+    [InlineData("death")]
+    [InlineData("summon")]
+    public void Posing_a_figure_of_any_style_allocates_nothing(string state)
+    {
+        var pose = new ModelKit.Pose { Joints = new Quaternion[16] };
+        foreach (var style in Enum.GetValues<PoseStyle>())
+        {
+            FigurePoses.Apply(style, state, 0.4f, ref pose);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            FigurePoses.Apply(style, state, 0.45f, ref pose);
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() == before, $"{style} allocates in {state}");
+        }
+    }
 }

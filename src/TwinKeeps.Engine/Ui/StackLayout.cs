@@ -25,8 +25,10 @@ public sealed class StackLayout : Component
     {
         if (UiLayout.FirstElement(Object) is not { } self) return;
         var along = Padding;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.Object.ActiveSelf || UiLayout.FirstElement(child.Object) is not { } e) continue;
             var size = e.SizeDelta;
             if (Horizontal)
@@ -49,8 +51,9 @@ public sealed class StackLayout : Component
                 e.AnchoredPosition = new Vector2(0, -along);
                 along += size.Y + Spacing;
             }
-            foreach (var other in child.Object.GetComponents<UiElement>())
-                if (other != e) { other.AnchorMin = e.AnchorMin; other.AnchorMax = e.AnchorMax; other.Pivot = e.Pivot; other.SizeDelta = e.SizeDelta; other.AnchoredPosition = e.AnchoredPosition; }
+            var comps = child.Object.Components;
+            for (var k = 0; k < comps.Count; k++)
+                if (comps[k] is UiElement other && other != e) { other.AnchorMin = e.AnchorMin; other.AnchorMax = e.AnchorMax; other.Pivot = e.Pivot; other.SizeDelta = e.SizeDelta; other.AnchoredPosition = e.AnchoredPosition; }
         }
         if (!FitContent) return;
         var total = along - Spacing + Padding;
@@ -72,7 +75,8 @@ public sealed class StackLayout : Component
     internal static void ArrangeTree(SceneObject root)
     {
         if (!root.ActiveInHierarchy) return;
-        foreach (var child in root.Transform.Children) ArrangeTree(child.Object);
+        var children = root.Transform.Children;
+        for (var i = 0; i < children.Count; i++) ArrangeTree(children[i].Object);
         if (root.GetComponent<StackLayout>() is { Enabled: true } s) s.Arrange();
     }
 }

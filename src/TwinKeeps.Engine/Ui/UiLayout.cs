@@ -74,8 +74,9 @@ public static class UiLayout
     /// <summary>The first interface element of an object (it gives the rectangle its children lay out in).</summary>
     internal static UiElement? FirstElement(SceneObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c is UiElement u && !c.IsRemoved) return u;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UiElement u && !u.IsRemoved) return u;
         return null;
     }
 

@@ -139,9 +139,11 @@ public sealed class UiSystem : IFrameService
     private void Visit(SceneObject o, UiElement? parentElement, UiNode parentNode, Vector2 screen, UiRect clip, float alpha, bool usable, bool blocks, int depth)
     {
         if (!o.ActiveInHierarchy) return;
-        foreach (var comp in o.Components)
+        // index loops: this runs for every object of the interface whenever it is laid out
+        var comps = o.Components;
+        for (var ci = 0; ci < comps.Count; ci++)
         {
-            if (comp is not GroupAlpha g || !g.Enabled || g.IsRemoved) continue;
+            if (comps[ci] is not GroupAlpha g || !g.Enabled || g.IsRemoved) continue;
             alpha *= MathUtil.Clamp01(g.Alpha);
             usable &= g.Interactable;
             blocks &= g.BlocksPointer;
@@ -153,9 +155,9 @@ public sealed class UiSystem : IFrameService
             if (parentElement is null) own = first is Canvas root ? UiLayout.RootNode(root, screen) : null;
             else own = UiLayout.Child(parentNode, first, ScrollOffsetOf(first, parentNode));
         }
-        foreach (var comp in o.Components)
+        for (var ci = 0; ci < comps.Count; ci++)
         {
-            if (comp is not UiElement e || !e.Enabled || e.IsRemoved || own is not { } node) continue;
+            if (comps[ci] is not UiElement e || !e.Enabled || e.IsRemoved || own is not { } node) continue;
             items.Add(new UiItem
             {
                 Element = e, Node = node, Rect = UiLayout.ToScreen(node, screen), Clip = clip,
@@ -172,8 +174,9 @@ public sealed class UiSystem : IFrameService
         if (childParent is null) return;
         if (o.GetComponent<ScrollView>() is { Enabled: true } sv && own is { } viewNode)
             clip = clip.Intersect(UiLayout.ToScreen(viewNode, screen));
-        foreach (var child in o.Transform.Children)
-            Visit(child.Object, childParent, childNode, screen, clip, alpha, usable, blocks, depth + 1);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].Object, childParent, childNode, screen, clip, alpha, usable, blocks, depth + 1);
     }
 
     private static Vector2 ScrollOffsetOf(UiElement e, UiNode parentNode)
@@ -209,8 +212,11 @@ public sealed class UiSystem : IFrameService
     private static UiElement? WidgetFor(UiElement? hit)
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.Object.Components)
-                if (c is UiElement { IsWidget: true } w && c.Enabled && !c.IsRemoved) return w;
+        {
+            var comps = t.Object.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is UiElement { IsWidget: true } w && w.Enabled && !w.IsRemoved) return w;
+        }
         return null;
     }
 

@@ -38,6 +38,7 @@ internal static class RenderBattle
         }
         if (sides.Count == 0) sides.AddRange([500, 2000]);
         var compare = args.Contains("--compare");
+        using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
         GameLook.Install();
         var last = 0.0;
         foreach (var side in sides)
@@ -52,7 +53,7 @@ internal static class RenderBattle
                 last = near.Value.fps;
                 continue;
             }
-            var r = Measure(side, seconds, shot is null ? null : Path.ChangeExtension(shot, null) + "-" + side + Path.GetExtension(shot), size, speed, maxSteps, warmUp);
+            var r = Measure(side, seconds, shot is null ? null : Path.ChangeExtension(shot, null) + "-" + side + Path.GetExtension(shot), size, speed, maxSteps, warmUp, sampler: sampler);
             if (r is null) return 1;
             last = r.Value.fps;
         }
@@ -60,7 +61,7 @@ internal static class RenderBattle
         return 0;
     }
 
-    private static (double fps, double frameMs)? Measure(int side, float seconds, string? shot, (int w, int h) size, float speed, int maxSteps, float warmUp, bool farDetail = true)
+    private static (double fps, double frameMs)? Measure(int side, float seconds, string? shot, (int w, int h) size, float speed, int maxSteps, float warmUp, bool farDetail = true, AllocationSampler? sampler = null)
     {
         var content = GameContent.Shared;
         var scenes = new SceneTable().Add(0, "render battle", _ => { });
@@ -111,6 +112,7 @@ internal static class RenderBattle
             full.Batcher.SpeckPixels = 0;
             full.Batcher.ThinFarParticles = false;
         }
+        var split = new FrameSplit(game) { Sampler = sampler };
         var frames = 0;
         double gather = 0, submit = 0, ui = 0, raster = 0;
         var clock = new Stopwatch();
@@ -118,6 +120,7 @@ internal static class RenderBattle
         long allocStart = 0;
         var gcStart = 0;
         var longest = 0.0;
+        var frameTimes = new List<double>();
         var lastFrame = 0.0;
         var result = WindowHost.Run(game, new WindowOptions
         {
@@ -128,10 +131,13 @@ internal static class RenderBattle
             ScreenshotAfterSeconds = shot is null ? 0 : warmUp + seconds,
             AfterFrame = g =>
             {
+                split.Frame(g);
                 var t = g.Time.RealSecondsSinceStart;
                 if (t < warmUp) return;
                 if (!clock.IsRunning)
                 {
+                    split.Counting = true;
+                    if (sampler is not null) sampler.On = true;
                     clock.Start();
                     cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
                     allocStart = GC.GetTotalAllocatedBytes();
@@ -141,11 +147,16 @@ internal static class RenderBattle
                 frames++;
                 var at = clock.Elapsed.TotalMilliseconds;
                 longest = Math.Max(longest, at - lastFrame);
+                frameTimes.Add(at - lastFrame);
                 lastFrame = at;
                 if (g.GetService<SceneRenderer>() is { } r) { gather += r.GatherMilliseconds; submit += r.SubmitMilliseconds; }
                 if (g.GetService<UiRenderer>() is { } u) ui += u.LastMilliseconds;
                 raster += RasterWait();
-                if (clock.Elapsed.TotalSeconds >= seconds && shot is null) g.Quit();
+                if (clock.Elapsed.TotalSeconds >= seconds && shot is null)
+                {
+                    if (sampler is not null) sampler.On = false;
+                    g.Quit();
+                }
             },
         });
         if (result != 0) return null;
@@ -166,6 +177,11 @@ internal static class RenderBattle
                           $"{cpuMs:0} ms of processor time over all threads, {kbPerFrame:0.0} KB allocated a frame, {collections} collections), " +
                           $"{renderer?.Batcher.ModelsDrawn} models and {renderer?.VerticesDrawn} vertices drawn ({renderer?.Batcher.SolidVertexCount} solid), {hurt} health bars, " +
                           $"{Manager.enemiesKilled + Manager.playersKilled} killed");
+        frameTimes.Sort();
+        var median = frameTimes.Count > 0 ? frameTimes[frameTimes.Count / 2] : 0;
+        var p95 = frameTimes.Count > 0 ? frameTimes[Math.Min(frameTimes.Count - 1, (int)(frameTimes.Count * 0.95))] : 0;
+        Console.WriteLine($"  frame median {median:0.0} ms, 95th percentile {p95:0.0} ms; {split.Describe()}");
+        sampler?.Print(frames);
         return (fps, frameMs);
     }
 

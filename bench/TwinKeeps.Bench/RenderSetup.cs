@@ -66,6 +66,8 @@ internal static class RenderSetup
         game.LoadScene(BuildIndex.Battle);
         var sceneRaster = new RenderBattle.SceneRasterClock();
         game.SetService(sceneRaster);
+        using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
+        var split = new FrameSplit(game) { Sampler = sampler };
 
         var started = -1.0;
         var frames = new List<double>();
@@ -81,6 +83,7 @@ internal static class RenderSetup
             TargetFps = 0,
             AfterFrame = g =>
             {
+                split.Frame(g);
                 var now = clock.Elapsed.TotalSeconds;
                 var frameMs = (now - last) * 1000;
                 last = now;
@@ -102,8 +105,11 @@ internal static class RenderSetup
                 }
                 if (now - started < after) return;
                 sceneRaster.Counting = true;
+                split.Counting = true;
+                if (sampler is not null) sampler.On = true;
                 if (now - started >= after + seconds)
                 {
+                    if (sampler is not null) sampler.On = false;
                     if (shot is not null) Shoot(shot);
                     units = g.Scene.TaggedRaw(UnitTemplates.PlayerTag).Count + g.Scene.TaggedRaw(UnitTemplates.EnemyTag).Count;
                     g.Quit();
@@ -134,6 +140,8 @@ internal static class RenderSetup
                           $"{width}x{height}: {frames.Count} frames, median {median:0.0} ms, 95th percentile {p95:0.0} ms, longest {frames[^1]:0.0} ms; " +
                           $"{units} units standing at the end, {Manager.enemiesKilled + Manager.playersKilled} killed; per frame: gather {gather / frames.Count:0.0}, " +
                           $"submit {submit / frames.Count:0.0}, raster {sceneRaster.Milliseconds / frames.Count:0.0} (scene) + {raster / frames.Count:0.0} (interface), interface {ui / frames.Count:0.0} ms, {models / frames.Count} models, {vertices / frames.Count} vertices");
+        Console.WriteLine($"  {split.Describe()}");
+        sampler?.Print(frames.Count);
         return 0;
     }
 

@@ -332,6 +332,9 @@ public sealed class GameInstance
     /// <summary>Raised at the start of every game step, before any component steps (a replay puts its recorded actions in here).</summary>
     public event Action<GameInstance>? GameStepStarting;
 
+    /// <summary>Raised once a drawn frame after its game steps (none or several), before the frame's own pass (benchmarks split the frame here).</summary>
+    public event Action<GameInstance>? DrawnPassStarting;
+
     /// <summary>
     /// Steps one drawn frame of <paramref name="realSeconds"/> of real time: input has been fed by the host.
     /// First the game steps the frame owes (none while the time scale is 0, several when behind or sped up, at
@@ -374,6 +377,7 @@ public sealed class GameInstance
 
             Time.UnscaledDeltaTime = dtReal;
             Time.DeltaTime = steps * Time.StepSeconds;
+            DrawnPassStarting?.Invoke(this);
             RunStarts(drawn: true);
             ForEachStarted(Component.Hooks.Frame, drawn: true);
             foreach (var fs in FrameServicesSnapshot()) if (!fs.StepsWithGame) Guard(fs, static (g, s) => s.FrameStep(g));

@@ -277,10 +277,7 @@ public sealed class Character : Component
         checkForClickedPosition();
     }
 
-    // The weapon reaches the stopping distance beyond the unit's own body to the target's body: the agent
-    // walks in to the stopping distance between centres, but units pressed by the crowd or held apart by
-    // their bodies still fight the enemy standing in front of them.
-    private float ReachOf(float stopping) => stopping + (agent?.Radius ?? 0f) + (targetCharacter?.agent?.Radius ?? 0f);
+    private float ReachOf(float stopping) => MeleeReach.Of(stopping, agent, targetCharacter?.agent);
 
     private void Die(Vector3 p)
     {

@@ -97,10 +97,14 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent, ITroopList
     /// <summary>True on the host's own player object.</summary>
     [NotCopied] public bool host;
     [NotCopied] public SceneObject? killList;
-    /// <summary>Player 2 units killed (kills of player 1).</summary>
-    [NotCopied] public int player1kills;
-    /// <summary>Player 1 units killed (kills of player 2).</summary>
-    [NotCopied] public int player2kills;
+    /// <summary>Player 2 units killed (kills of player 1) as this device heard of them.</summary>
+    /// <remarks>
+    /// The server reports a death on the host's player object; a client hears of it on its copy of that
+    /// object, not on its own, so the tally is the device's and every player object reads the same one.
+    /// </remarks>
+    public int player1kills { get => MultiplayerState.Of(Game).player1kills; set => MultiplayerState.Of(Game).player1kills = value; }
+    /// <summary>Player 1 units killed (kills of player 2) as this device heard of them.</summary>
+    public int player2kills { get => MultiplayerState.Of(Game).player2kills; set => MultiplayerState.Of(Game).player2kills = value; }
 
     private bool goldRunning;
     private readonly List<SceneObject> killLabels = new();

@@ -162,7 +162,7 @@ public sealed class CharacterMultiplayer : NetworkedComponent
             case 1:
                 if (currentTarget is null || goingToClickedPos) break;
                 agent?.SetDestination(currentTargetPosition);
-                if (Vector3.Distance(currentTargetPosition, p) <= Stopping)
+                if (Vector3.Distance(currentTargetPosition, p) <= Reach)
                 {
                     var t = currentTarget.Position;
                     Transform.LookAt(new Vector3(t.X, p.Y, t.Z));
@@ -194,6 +194,9 @@ public sealed class CharacterMultiplayer : NetworkedComponent
     }
 
     private float Stopping => agent?.StoppingDistance ?? 0;
+
+    // the same reach as a campaign unit's: bodies held apart by the crowd still fight
+    private float Reach => MeleeReach.Of(Stopping, agent, targetUnit?.agent);
 
     private void SetAttacking(bool on)
     {
@@ -248,7 +251,7 @@ public sealed class CharacterMultiplayer : NetworkedComponent
         else if (currentTarget is not null && Vector3.Distance(currentTarget.Position, p) < minAttackDistance && destination != 4)
         {
             if (destination != 1) CallRpcChangeDestination(1);
-            if (Vector3.Distance(currentTarget.Position, p) > Stopping && animator?.GetBool(Attacking) == true)
+            if (Vector3.Distance(currentTarget.Position, p) > Reach && animator?.GetBool(Attacking) == true)
                 CallRpcSetAnimation(Attacking, false);
         }
         else if (castle is not null && Vector3.Distance(p, castleAttackPosition) <= castleStoppingDistance + (castleComponent?.size ?? 0))

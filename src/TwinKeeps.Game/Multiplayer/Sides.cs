@@ -53,6 +53,10 @@ public sealed class MultiplayerState
     public bool deployMode;
     /// <summary>In selection mode a tap orders a move.</summary>
     public bool selectionModeMove;
+    /// <summary>Player 2 units this device heard were killed (the kills of player 1).</summary>
+    public int player1kills;
+    /// <summary>Player 1 units this device heard were killed (the kills of player 2).</summary>
+    public int player2kills;
     /// <summary>The battle controllers of the player objects in the scene.</summary>
     public readonly List<GameManagerMultiplayer> managers = new();
 

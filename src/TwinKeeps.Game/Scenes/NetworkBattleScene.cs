@@ -62,6 +62,7 @@ public sealed class NetworkBattleScene
             var state = MultiplayerState.Of(game);
             state.battleEnded = false;
             state.selectionMode = false;
+            state.player1kills = state.player2kills = 0;
             BuildField();
             BuildTemplates();
             BuildInterface();

@@ -219,12 +219,12 @@ public sealed class CharacterManager : Component
         var mobile = Find("Mobile");
         if (pressed && selectionMode && !isPlacingBomb && !overUi && (mobile is null || !MobileControls.SelectionModeMove(Game)))
         {
-            mouseDownPos = BottomLeft(Input.PointerPosition, h);
+            mouseDownPos = DragBox.FromBottom(Input.PointerPosition, h);
             visible = isDown = true;
         }
         if (isDown)
         {
-            mouseLastPos = BottomLeft(Input.PointerPosition, h);
+            mouseLastPos = DragBox.FromBottom(Input.PointerPosition, h);
             if (Input.GetPointerButtonUp(0)) visible = isDown = false;
         }
         knights = FindAllWithTag(UnitTemplates.PlayerTag);
@@ -320,28 +320,19 @@ public sealed class CharacterManager : Component
         return true;
     }
 
-    private static Vector2 BottomLeft(Vector2 p, float h) => new(p.X, h - p.Y);
-
     private static Vector3 SafeNormal(Vector3 n) => n.LengthSquared() > 1e-8f ? Vector3.Normalize(n) : Vector3.UnitY;
 
     /// <inheritdoc />
     protected override void OnImmediatePass()
     {
         if (!visible) return;
-        var h = Input.ScreenSize.Y;
-        var x = MathF.Min(mouseDownPos.X, mouseLastPos.X);
-        var y = h - MathF.Max(mouseDownPos.Y, mouseLastPos.Y);
-        var w = MathF.Abs(mouseDownPos.X - mouseLastPos.X);
-        var rh = MathF.Abs(mouseDownPos.Y - mouseLastPos.Y);
-        DragRectangle = (x, y, w, rh);
+        DragRectangle = DragBox.Between(mouseDownPos, mouseLastPos, Input.ScreenSize.Y);
         var cam = Camera.Main;
         if (cam is null) return;
         foreach (var k in knights)
         {
             if (k.IsRemoved) continue;
-            var s = cam.WorldToScreen(k.Transform.Position);
-            if (s.Z <= 0) continue;
-            if (s.X >= x && s.X <= x + w && s.Y >= y && s.Y <= y + rh && k.GetComponent<Character>() is { } c)
+            if (DragBox.Holds(DragRectangle, cam, k.Transform.Position) && k.GetComponent<Character>() is { } c)
             {
                 c.selected = true;
                 SelectionTouched = true;

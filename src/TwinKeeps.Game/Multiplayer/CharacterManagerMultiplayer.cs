@@ -270,12 +270,12 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent, ITroopList
         var mobileMove = Game.Scene.FindByName("Mobile multiplayer") is not null && MobileMultiplayer.selectionModeMove;
         if (Input.GetPointerButtonDown(0) && selectionMode && !isPlacingBomb && !mobileMove)
         {
-            mouseDownPos = new Vector2(Input.PointerPosition.X, h - Input.PointerPosition.Y);
+            mouseDownPos = DragBox.FromBottom(Input.PointerPosition, h);
             visible = isDown = true;
         }
         if (isDown)
         {
-            mouseLastPos = new Vector2(Input.PointerPosition.X, h - Input.PointerPosition.Y);
+            mouseLastPos = DragBox.FromBottom(Input.PointerPosition, h);
             if (Input.GetPointerButtonUp(0)) visible = isDown = false;
         }
         allies = Game.Scene.FindAllWithTag(host ? Sides.Player1Unit : Sides.Player2Unit);
@@ -367,21 +367,11 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent, ITroopList
     protected override void OnImmediatePass()
     {
         if (!visible) return;
-        var h = Input.ScreenSize.Y;
-        var x = MathF.Min(mouseDownPos.X, mouseLastPos.X);
-        var y = h - MathF.Max(mouseDownPos.Y, mouseLastPos.Y);
-        var w = MathF.Abs(mouseDownPos.X - mouseLastPos.X);
-        var rh = MathF.Abs(mouseDownPos.Y - mouseLastPos.Y);
-        DragRectangle = (x, y, w, rh);
-        if (ImmediateUi.Drawing) ImmediateUi.Box(new UiRect(x, y, w, rh), new BoxStyle { Fill = rectangleStyle.WithAlpha(0.12f), Border = rectangleStyle, Radius = 0 });
+        var (x, y, w, h) = DragRectangle = DragBox.Between(mouseDownPos, mouseLastPos, Input.ScreenSize.Y);
+        if (ImmediateUi.Drawing) ImmediateUi.Box(new UiRect(x, y, w, h), new BoxStyle { Fill = rectangleStyle.WithAlpha(0.12f), Border = rectangleStyle, Radius = 0 });
         if (Camera.Main is not { } cam) return;
         foreach (var a in allies)
-        {
-            if (a.IsRemoved) continue;
-            var s = cam.WorldToScreen(a.Transform.Position);
-            if (s.Z <= 0) continue;
-            if (s.X >= x && s.X <= x + w && s.Y >= y && s.Y <= y + rh && a.GetComponent<CharacterMultiplayer>() is { } c) c.selected = true;
-        }
+            if (!a.IsRemoved && DragBox.Holds(DragRectangle, cam, a.Transform.Position) && a.GetComponent<CharacterMultiplayer>() is { } c) c.selected = true;
     }
 
     /// <summary>Toggles selection mode (the selection button, the space key, the touch overlay).</summary>

@@ -13,7 +13,7 @@ namespace TwinKeeps.Game.Multiplayer;
 /// are always made by the server. The server trusts no client: it keeps its own mirror of each
 /// client's gold and bomb charge, paid on its own clock, and checks every command before it runs it.
 /// </summary>
-public sealed class CharacterManagerMultiplayer : NetworkedComponent, ITroopList
+public sealed class CharacterManagerMultiplayer : NetworkedComponent
 {
     public static int kCmdCmdSpawnUnit;
     public static int kCmdCmdEnemyUnitKilled;
@@ -115,9 +115,6 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent, ITroopList
 
     /// <summary>The drag rectangle in pixels (origin top left) while it is drawn.</summary>
     public (float x, float y, float w, float h) DragRectangle { get; private set; }
-
-    /// <inheritdoc />
-    public int TroopCount => troops.Count;
 
     /// <summary>True when this copy is the server's mirror of a remote client's hand.</summary>
     public bool IsServerMirror => IsServer && !IsLocalPlayer;

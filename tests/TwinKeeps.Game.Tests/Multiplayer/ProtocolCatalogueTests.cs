@@ -53,7 +53,7 @@ public class ProtocolCatalogueTests
 
     private static SceneObject SpawnedTroop()
     {
-        var side = DrillSide.StartHost();
+        var side = UnitSide.StartHost();
         var troop = side.SpawnUnit(null);
         side.Layer.Stop();
         return troop;

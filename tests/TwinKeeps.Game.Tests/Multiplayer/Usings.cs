@@ -1,1 +1,2 @@
-global using DrillSide = TwinKeeps.TestSupport.Networking.NetSide<TwinKeeps.Game.Tests.Multiplayer.DrillManager>;
+global using HandSide = TwinKeeps.TestSupport.Networking.NetSide<TwinKeeps.Game.Multiplayer.CharacterManagerMultiplayer>;
+global using UnitSide = TwinKeeps.TestSupport.Networking.NetSide<TwinKeeps.Game.Multiplayer.CharacterMultiplayer>;

@@ -17,6 +17,23 @@ public sealed class TipsManager : Component
     private RandomSource Looks => looks ??= new RandomSource(Game.Random.Seed ^ 0x51A7);
     private int lastTip = -1;
 
+    /// <summary>The tips while a replay is watched (nothing of it is placed or chosen).</summary>
+    public static readonly string[] ReplayTips =
+    [
+        "Tip: press P to stop the replay and P again to go on; . steps once while it stands.",
+        "Tip: [ and ] slow the replay down and speed it up.",
+        "Tip: click a unit to follow it with the camera; F lets it go.",
+        "Tip: WASD or the arrow keys move the camera.",
+    ];
+
+    /// <summary>The tips while a replay is watched on a touch screen.</summary>
+    public static readonly string[] TouchReplayTips =
+    [
+        "Tip: the speed buttons stop the replay, slow it down and speed it up.",
+        "Tip: tap a unit to follow it with the camera.",
+        "Tip: hold an arrow to move the camera; drag a finger to turn it.",
+    ];
+
     /// <summary>Index of the tip on show.</summary>
     public int CurrentTip => currentTip;
 

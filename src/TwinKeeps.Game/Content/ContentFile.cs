@@ -47,10 +47,13 @@ public static class ContentFile
     /// <summary>Reads a file by its path; errors name it as <paramref name="shownName"/>.</summary>
     public static T ReadPath<T>(string path, string shownName) where T : class => Parse<T>(ReadText(path, shownName), shownName);
 
-    /// <summary>The text of a content file (a regular file within the size limit), or a <see cref="ContentException"/>.</summary>
-    public static string ReadText(string path, string shownName)
+    /// <summary>
+    /// The text of a content file (a regular file within the size limit: <see cref="MaxBytes"/>, or a kind's
+    /// own for files that grow with what they record), or a <see cref="ContentException"/>.
+    /// </summary>
+    public static string ReadText(string path, string shownName, long maxBytes = MaxBytes)
     {
-        if (!RegularFile.TryReadAllText(path, MaxBytes, out var text, out var problem))
+        if (!RegularFile.TryReadAllText(path, maxBytes, out var text, out var problem))
             throw new ContentException(shownName, "file", "path", problem);
         return text;
     }

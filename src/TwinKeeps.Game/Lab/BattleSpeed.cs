@@ -43,9 +43,9 @@ public sealed class BattleSpeed : Component
 
     private int Index => index >= 0 ? index : index = Array.IndexOf(Speeds, 1f);
 
-    /// <summary>True while the fight runs: started, not over, no dialogue over it.</summary>
+    /// <summary>True while the fight runs: started, not over (nor a watched replay at its end), no dialogue over it.</summary>
     public bool FightRunning =>
-        Manager.canStart && !Manager.victory && !Manager.gameOver &&
+        Manager.canStart && !Manager.victory && !Manager.gameOver && ReplayRecorder.Of(Game) is not { Ended: true } &&
         manager?.pauseDialogue is not { ActiveSelf: true } && Settings.settingsMenu is not { ActiveSelf: true };
 
     /// <summary>The time scale the control asks for now.</summary>

@@ -126,7 +126,8 @@ public sealed class ReplayUnit
 /// One action of the player at a game step. Kinds: "place" (card, point, unit), "refund" (unit),
 /// "bomb" (point), "block" (a sandbox's block of units for a side), "skip" (the opening cut short), "opening" (the opening over: the cards show), "start" (the fight), "mode" (selection mode on or off),
 /// "select" (units), "move" (point, units), "pause" / "resume" (the pause dialogue), "stop" / "run" (the
-/// fight stopped by the speed control), "speed" (value), "surrender", "reward" (the reward box taken).
+/// fight stopped by the speed control), "speed" (value), "surrender", "reward" (the reward box taken), "leave" (the player left the battle
+/// before its end: always the last action, at the step after the last one played).
 /// </summary>
 public sealed class ReplayAction
 {
@@ -239,6 +240,13 @@ public static class ReplayFile
     /// <summary>How many replays a profile keeps (the oldest go).</summary>
     public const int Kept = 20;
 
+    /// <summary>
+    /// Largest replay file read. A replay grows with its battle: a sandbox of 5000 a side writes its units'
+    /// numbers with every selection and move order (some 30 KB each), so a long battle commanded
+    /// throughout may pass the other content files' limit many times over.
+    /// </summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
     /// <summary>The version of this game as a replay records it.</summary>
     public static string GameVersion { get; } =
         typeof(Replay).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ??
@@ -262,7 +270,7 @@ public static class ReplayFile
     public static Replay Load(string path, GameContent content)
     {
         var name = Path.GetFileName(path);
-        return Parse(ContentFile.ReadText(path, name), name, content);
+        return Parse(ContentFile.ReadText(path, name, MaxBytes), name, content);
     }
 
     /// <summary>Reads and checks a replay from the text of a file named <paramref name="fileName"/>.</summary>
@@ -357,11 +365,15 @@ public static class ReplayFile
                     Need(a.Block.Spacing is > 0 and <= 100, file, entry + ".block", "spacing", "must be above 0 and at most 100");
                     Need(a.Block.Columns >= 0, file, entry + ".block", "columns", "must not be negative");
                     break;
+                case "leave":
+                    Need(i == r.Actions.Count - 1, file, entry, "kind", "\"leave\" must be the last action (the player left the battle there)");
+                    Need(a.Step == r.End + 1, file, entry, "step", $"must be the step after the last one played, {r.End + 1}");
+                    break;
                 case "skip" or "opening" or "start" or "pause" or "resume" or "stop" or "run" or "surrender" or "reward":
                     break;
                 default:
                     throw new ContentException(file, entry, "kind",
-                        $"\"{a.Kind}\" is no action (place, refund, bomb, block, skip, opening, start, mode, select, move, pause, resume, stop, run, speed, surrender, reward)");
+                        $"\"{a.Kind}\" is no action (place, refund, bomb, block, skip, opening, start, mode, select, move, pause, resume, stop, run, speed, surrender, reward, leave)");
             }
         }
         for (var i = 0; i < r.Checks.Count; i++)

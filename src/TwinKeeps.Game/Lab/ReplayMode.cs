@@ -73,10 +73,14 @@ public sealed class ReplayMode
         return recorder.Replay;
     }
 
-    /// <summary>"Watch replay" on a battle's end screen: the battle just played (or watched) from its start.</summary>
-    public static Button WatchButton(BattleScene b, UiElement panel)
+    /// <summary>
+    /// "Watch replay" among a battle's end buttons: the battle just played from its start ("WATCH AGAIN"
+    /// on a replay being watched).
+    /// </summary>
+    public static Button WatchButton(BattleScene b, UiElement parent, UiPlace place)
     {
-        var button = UiKit.Button(panel, "Watch replay", "WATCH REPLAY", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopRight, -18, -14, 250, 52), "play", TextSize.Tiny);
+        var again = Of(b.Game) is not null;
+        var button = UiKit.Button(parent, "Watch replay", again ? "WATCH AGAIN" : "WATCH REPLAY", ButtonStyle.Secondary, place, "play", TextSize.Small);
         button.OnClick.Add(() =>
         {
             BGM.Click();

@@ -29,6 +29,9 @@ public sealed class ReplayPlayback
     /// <summary>The replay played.</summary>
     public Replay Played => played;
 
+    /// <summary>The last step of a battle the player left before its end (the replay stops after it), or null.</summary>
+    public int? LeftAfter => played.Actions.Count > 0 && played.Actions[^1].Kind == "leave" ? played.End : null;
+
     /// <summary>Where and how the battle first went another way than the recording, or null.</summary>
     public string? Divergence { get; private set; }
 

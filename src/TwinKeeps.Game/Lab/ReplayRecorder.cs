@@ -98,6 +98,7 @@ public sealed class ReplayRecorder : Component
         b.ManagerObject.AddComponent<ReplayDrawnFrames>().recorder = r;
         game.SetService(r);
         game.GameStepStarting += r.StepStarting;
+        if (game.GetService<ReplayKeeper>() is null) game.SetService(new ReplayKeeper());
         return r;
     }
 
@@ -168,6 +169,8 @@ public sealed class ReplayRecorder : Component
     /// <inheritdoc />
     protected override void OnRemoved()
     {
+        // the scene goes before the battle's end (restart, the main menu, another battle): kept as it stands
+        Left();
         Game.GameStepStarting -= StepStarting;
         if (ReferenceEquals(Game.GetService<ReplayRecorder>(), this)) Game.SetService<ReplayRecorder>(null!);
     }
@@ -184,6 +187,14 @@ public sealed class ReplayRecorder : Component
         if (manager is { EndShown: true })
         {
             Finish(ResultLine());
+            return;
+        }
+        // a watched replay of a battle the player left ends where the player left it
+        if (Playback is { LeftAfter: int last } && Step > last)
+        {
+            TakeLeave(Step);
+            Finish(ResultLine(), last);
+            Time.TimeScale = 0f;
             return;
         }
         Playback?.BeforeStep(this);
@@ -255,6 +266,30 @@ public sealed class ReplayRecorder : Component
 
     /// <summary>The player gave the battle up (the pause dialogue's button; a replay says so itself).</summary>
     public void Surrendered() => surrenderHeard = true;
+
+    /// <summary>True once the player left the battle before its end (see <see cref="Left"/>), or the replay played shows it.</summary>
+    public bool WasLeft { get; private set; }
+
+    /// <summary>
+    /// The player leaves the battle before its end (restart or the main menu from the pause dialogue,
+    /// the sandbox's edit, the window closed): the replay ends with the last step run and a "leave"
+    /// action at the step after it, and is kept like any other. A battle left before its fight began
+    /// (placements tried and dropped, a sandbox edited) is no battle to watch again and is not kept.
+    /// </summary>
+    public void Left()
+    {
+        if (ended || Playback is not null || scene is null || !started) return;
+        TakeLeave(Step + 1);
+        Finish(ResultLine(), Step);
+    }
+
+    /// <summary>Writes down the player's leaving at a step (a replay played back takes it again where it was recorded).</summary>
+    public void TakeLeave(int step)
+    {
+        if (ended || WasLeft) return;
+        WasLeft = true;
+        Add(new ReplayAction { Kind = "leave" }, step);
+    }
 
     private void Add(ReplayAction a, int? step = null)
     {
@@ -375,14 +410,16 @@ public sealed class ReplayRecorder : Component
         Playback?.Checked(this, c);
     }
 
-    /// <summary>The result line of the battle as it stands (the line simulate prints for it).</summary>
+    /// <summary>The result line of the battle as it stands (the line simulate prints for it; "left" once the player left it).</summary>
     public string ResultLine()
     {
         if (manager is null || scene is null) return "";
         var store = Game.Store;
-        if (Replay.Setup is not null && Game.GetService<BattleSetup>() is { } setup)
-            return Simulation.BattleSimulator.SetupResult(setup, Replay.Battle ?? setup.Name, scene.Content, manager, setup.Player.Units.Sum(u => u.Count)).ToJson();
-        return Simulation.BattleSimulator.LevelResult(scene.LevelIndex, manager, store, Replay.Profile.Coins, Replay.Profile.Xp, 0).ToJson();
+        // the battle's own setup: by the time a left battle is written down the sandbox may hold the next one
+        var line = Replay.Setup is not null && (scene.Setup ?? Game.GetService<BattleSetup>()) is { } setup
+            ? Simulation.BattleSimulator.SetupResult(setup, Replay.Battle ?? setup.Name, scene.Content, manager, setup.Player.Units.Sum(u => u.Count))
+            : Simulation.BattleSimulator.LevelResult(scene.LevelIndex, manager, store, Replay.Profile.Coins, Replay.Profile.Xp, 0);
+        return (WasLeft ? line with { Result = Simulation.BattleSimulator.LeftResult } : line).ToJson();
     }
 
     /// <summary>
@@ -396,7 +433,7 @@ public sealed class ReplayRecorder : Component
         Replay.End = Math.Max(1, lastStep ?? Step - 1);
         Replay.Result = result;
         // the budgets as they stood at the end (the sandbox may change them before the fight)
-        if (Replay.Setup is { } kept && Game.GetService<BattleSetup>() is { } live)
+        if (Replay.Setup is { } kept && (scene?.Setup ?? Game.GetService<BattleSetup>()) is { } live)
         {
             kept.Player.Budget = live.Player.Budget;
             kept.Enemy.Budget = live.Enemy.Budget;
@@ -416,6 +453,16 @@ public sealed class ReplayRecorder : Component
         }
         return Replay;
     }
+}
+
+/// <summary>Keeps the replay of a battle still running when the window closes (as if the player left it).</summary>
+public sealed class ReplayKeeper : IWindowService
+{
+    /// <inheritdoc />
+    public void OnWindowOpened(GameInstance game) { }
+
+    /// <inheritdoc />
+    public void OnWindowClosing(GameInstance game) => ReplayRecorder.Of(game)?.Left();
 }
 
 /// <summary>Looks at the pause dialogue and the speed control for the battle's recorder once every drawn frame (they take no game steps).</summary>

@@ -57,7 +57,7 @@ public static class ReplaysPanel
             var stars = r.GetProperty("stars").GetInt32();
             var seconds = r.GetProperty("fightSeconds").GetDouble();
             var kills = r.GetProperty("enemiesKilled").GetInt32();
-            var parts = new List<string> { result };
+            var parts = new List<string> { result == "LEFT" ? "LEFT BEFORE THE END" : result };
             if (result == "VICTORY" && r.GetProperty("level").GetInt32() > 0) parts.Add(stars == 1 ? "1 star" : stars + " stars");
             parts.Add($"{(int)seconds / 60}:{(int)seconds % 60:00} of fight");
             parts.Add(kills == 1 ? "1 kill" : kills + " kills");

@@ -7,7 +7,7 @@ using TwinKeeps.Game.Scenes;
 namespace TwinKeeps.Game.Lab;
 
 /// <summary>
-/// The REPORT button once a battle is over, and the panel it opens: per side and unit kind how many took
+/// The report panel the end panels' REPORT buttons open: per side and unit kind how many took
 /// part, fell, killed and how many lives they drained; the fight's length; and charts of both sides' army
 /// strength and castle lives over the fight.
 /// </summary>
@@ -25,7 +25,6 @@ public static class ReportPanel
     {
         var view = b.ManagerObject.AddComponent<ReportView>();
         view.report = report;
-        var button = UiKit.Button(b.Canvas, "Report button", "REPORT", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 24, -24, 200, 64), "info", TextSize.Small);
         var shade = UiKit.Backdrop(b.Canvas, "Report shade", 0.5f);
         var panel = UiKit.TitledPanel(b.Canvas, "Report", "REPORT", UiPlace.Center(1560, 900));
         panel.Color = Palette.PanelSolid;
@@ -54,11 +53,8 @@ public static class ReportPanel
         view.blueKey.Bold = view.redKey.Bold = true;
         var close = UiKit.Button(panel, "Close report", "CLOSE", ButtonStyle.Primary, UiPlace.At(UiAnchor.BottomCenter, 0, 24, 240, 64));
         close.OnClick.Add(() => { BGM.Click(); panel.Object.SetActive(false); shade.Object.SetActive(false); });
-        button.OnClick.Add(() => { BGM.Click(); view.Open(); });
         panel.Object.SetActive(false);
         shade.Object.SetActive(false);
-        button.Object.SetActive(false);
-        view.button = button.Object;
         view.panel = panel.Object;
         view.shade = shade.Object;
         LabPanels.Modal(b, panel.Object);
@@ -81,14 +77,12 @@ public static class ReportPanel
     }
 }
 
-/// <summary>Shows the REPORT button once the battle's end has been shown, and fills the report's panel.</summary>
+/// <summary>Fills the report's panel and shows it (the end panels' REPORT buttons open it).</summary>
 [EveryDrawnFrame]
 public sealed class ReportView : Component
 {
     /// <summary>The counts shown.</summary>
     public BattleReport? report;
-    /// <summary>The REPORT button.</summary>
-    public SceneObject? button;
     /// <summary>The report panel and its shade.</summary>
     public SceneObject? panel, shade;
     /// <summary>The report's summary line.</summary>
@@ -101,14 +95,6 @@ public sealed class ReportView : Component
     public Text? armyCaption, castleCaption, timeEnd;
     /// <summary>The charts' key: which line is whose.</summary>
     public Text? blueKey, redKey;
-
-    /// <inheritdoc />
-    protected override void OnFrame()
-    {
-        // a sandbox's end panel has its own REPORT button
-        var over = (Manager.victory || Manager.gameOver) && SandboxMode.Of(Game) is null;
-        if (button is not null && button.ActiveSelf != over) button.SetActive(over);
-    }
 
     /// <summary>Fills the report in and shows it.</summary>
     public void Open()

@@ -36,28 +36,32 @@ public sealed class SandboxEnd : Component
     {
         var end = b.ManagerObject.AddComponent<SandboxEnd>();
         end.scene = b;
-        var panel = UiKit.TitledPanel(b.Canvas, "Sandbox end", "BATTLE OVER", UiPlace.Center(880, 420));
+        var panel = UiKit.TitledPanel(b.Canvas, "Sandbox end", "BATTLE OVER", UiPlace.Center(1100, 460));
         panel.Color = Palette.PanelSolid;
         panel.Object.AddComponent<FadeInOnShow>();
         end.panel = panel.Object;
         end.title = panel.Object.GetComponentsInChildren<Text>().FirstOrDefault();
-        end.body = UiKit.Label(panel, "", TextSize.Small, TextAlign.MiddleCenter, Palette.Text, UiPlace.At(UiAnchor.TopCenter, 0, -110, 800, 150), "Sandbox end summary");
+        end.body = UiKit.Label(panel, "", TextSize.Small, TextAlign.MiddleCenter, Palette.Text, UiPlace.At(UiAnchor.TopCenter, 0, -100, 1000, 130), "Sandbox end summary");
         end.body.Wrap = true;
-        var buttons = UiKit.Group(panel, "Sandbox end buttons", UiPlace.BottomStrip(90, 30, 30));
+        ReplayEnd.Note(b, panel, UiPlace.At(UiAnchor.TopCenter, 0, -236, 1000, 80));
+        // MENU, EDIT, RESTART, the replay, REPORT: one row across the panel
+        var buttons = UiKit.Group(panel, "Sandbox end buttons", UiPlace.BottomStrip(90, 24, 30));
         (string name, string text, ButtonStyle style, Action click)[] row =
         [
             ("Sandbox menu", "MENU", ButtonStyle.Secondary, end.ToMenu),
             ("Sandbox edit", "EDIT", ButtonStyle.Secondary, () => end.Again(false)),
             ("Sandbox restart", "RESTART", ButtonStyle.Secondary, () => end.Again(true)),
-            ("Sandbox report", "REPORT", ButtonStyle.Primary, () => b.ManagerObject.GetComponent<ReportView>()?.Open()),
         ];
+        const float width = 196, pitch = 208;
         for (var i = 0; i < row.Length; i++)
         {
             var (name, text, style, click) = row[i];
-            var button = UiKit.Button(buttons, name, text, style, UiPlace.At(UiAnchor.MiddleLeft, i * 210, 0, 190, 64), null, TextSize.Small);
+            var button = UiKit.Button(buttons, name, text, style, UiPlace.At(UiAnchor.MiddleLeft, i * pitch, 0, width, 64), null, TextSize.Small);
             button.OnClick.Add(() => { BGM.Click(); click(); });
         }
-        ReplayMode.WatchButton(b, panel);
+        ReplayMode.WatchButton(b, buttons, UiPlace.At(UiAnchor.MiddleLeft, 3 * pitch, 0, width, 64));
+        var report = UiKit.Button(buttons, "Sandbox report", "REPORT", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleLeft, 4 * pitch, 0, width, 64), "info", TextSize.Small);
+        report.OnClick.Add(() => { BGM.Click(); b.ManagerObject.GetComponent<ReportView>()?.Open(); });
         panel.Object.SetActive(false);
         LabPanels.Modal(b, panel.Object);
         // the pause dialogue's restart plays the same setup again (its seed too), and neither it nor the

@@ -349,9 +349,9 @@ public static class BattleHud
     private static void BuildEndMenus(BattleScene b)
     {
         var m = b.Manager;
-        var victory = UiKit.TitledPanel(b.Canvas, "Victory menu", "VICTORY", UiPlace.Center(760, 620));
+        var victory = UiKit.TitledPanel(b.Canvas, "Victory menu", "VICTORY", UiPlace.Center(760, EndPanelHeight));
         b.VictoryMenu = victory.Object;
-        var lost = UiKit.TitledPanel(b.Canvas, "Game over menu", "DEFEAT", UiPlace.Center(760, 620));
+        var lost = UiKit.TitledPanel(b.Canvas, "Game over menu", "DEFEAT", UiPlace.Center(760, EndPanelHeight));
         b.GameOverMenu = lost.Object;
 
         // one rewards panel serves both menus: made after them, it draws above whichever shows;
@@ -390,9 +390,8 @@ public static class BattleHud
         foreach (var o in new[] { b.VictoryMenu, b.GameOverMenu, rewards.Object }) o.AddComponent<FadeInOnShow>();
         rewards.Object.SetActive(false);
 
-        Lab.ReplayMode.WatchButton(b, victory);
-        Lab.ReplayMode.WatchButton(b, lost);
         var vb = UiKit.Group(victory, "Victory buttons", UiPlace.BottomStrip(90, 24, 30));
+        LookBack(b, vb, victory);
         UiKit.Button(vb, "Main menu", "MENU", ButtonStyle.Secondary, UiPlace.At(UiAnchor.MiddleLeft, 0, 0, 210, 64)).OnClick.Add(m.MainMenu);
         UiKit.Button(vb, "Restart", "AGAIN", ButtonStyle.Secondary, UiPlace.At(UiAnchor.Center, 0, 0, 210, 64)).OnClick.Add(() => Replay(b, m.Restart));
         var next = UiKit.Button(vb, "Next", "NEXT", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleRight, 0, 0, 210, 64));
@@ -404,10 +403,24 @@ public static class BattleHud
         b.VictoryMenu.SetActive(false);
 
         var lb = UiKit.Group(lost, "Defeat buttons", UiPlace.BottomStrip(90, 24, 30));
+        LookBack(b, lb, lost);
         UiKit.Button(lb, "Main menu", "MENU", ButtonStyle.Secondary, UiPlace.At(UiAnchor.MiddleLeft, 0, 0, 300, 64)).OnClick.Add(m.MainMenu);
         UiKit.Button(lb, "Restart", "TRY AGAIN", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleRight, 0, 0, 300, 64)).OnClick.Add(() => Replay(b, m.Restart));
         m.GameOverMenu = b.GameOverMenu;
         b.GameOverMenu.SetActive(false);
+    }
+
+    /// <summary>Height of the victory and defeat panels (room for two rows of buttons under the rewards).</summary>
+    public const float EndPanelHeight = 720;
+
+    // the row above an end panel's buttons: the battle watched again and its report, and under the
+    // title the line that tells of a watched replay that played differently
+    private static void LookBack(BattleScene b, UiElement buttons, UiElement panel)
+    {
+        Lab.ReplayMode.WatchButton(b, buttons, UiPlace.At(UiAnchor.TopCenter, -140, 76, 270, 60));
+        var report = UiKit.Button(buttons, "Show report", "REPORT", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 140, 76, 270, 60), "info", TextSize.Small);
+        report.OnClick.Add(() => { BGM.Click(); b.ManagerObject.GetComponent<Lab.ReportView>()?.Open(); });
+        Lab.ReplayEnd.Note(b, panel, UiPlace.At(UiAnchor.TopCenter, 0, -86, 720, 48));
     }
 
     private static void BuildPauseDialogue(BattleScene b)
@@ -467,6 +480,8 @@ public static class BattleHud
         tips.tipText = line;
         var content = MenuContent.Shared;
         tips.tips = b.Touch is not null && content.TouchBattleTips.Length > 0 ? content.TouchBattleTips : content.BattleTips;
+        // a replay is watched, not played: its tips are about watching
+        if (Lab.ReplayMode.Of(b.Game) is not null) tips.tips = b.Touch is not null ? TipsManager.TouchReplayTips : TipsManager.ReplayTips;
     }
 
     private static void BuildTutorial(BattleScene b)

@@ -58,6 +58,9 @@ public sealed record SimulationResult(int Level, string Result, int Stars, doubl
 /// </summary>
 public static class BattleSimulator
 {
+    /// <summary>The result of a battle the player left before its end.</summary>
+    public const string LeftResult = "left";
+
     /// <summary>Game step of a simulated battle: the window's own (each headless frame is one game step).</summary>
     public const float DefaultFrameSeconds = GameTime.DefaultStepSeconds;
 
@@ -220,6 +223,12 @@ public static class BattleSimulator
             var line = replay.Setup is not null && game.GetService<Content.BattleSetup>() is { } played
                 ? SetupResult(played, replay.Battle ?? played.Name, content, manager, played.Player.Units.Sum(u => u.Count))
                 : LevelResult(levelIndex, manager, store, replay.Profile.Coins, replay.Profile.Xp, 0);
+            // a battle the player left ends where it was left
+            if (playback.LeftAfter is not null && recorder.Step == replay.End && !manager.EndShown && !cancel.IsCancellationRequested)
+            {
+                recorder.TakeLeave(recorder.Step + 1);
+                line = line with { Result = LeftResult };
+            }
             if (cancel.IsCancellationRequested) line = line with { Result = "interrupted" };
             line = line with { Report = ReportOf(manager) };
             recorder.Finish(line.ToJson(), recorder.Step);

@@ -253,6 +253,173 @@ public class ReplayTests
         }
     }
 
+    // a battle begun and left mid-way: from the pause dialogue's main menu or restart, by the window
+    // closing, or a sandbox battle left for the main menu; nothing left before the fight is kept
+    private static (Replay? kept, string folder) PlayAndLeave(string how, bool start = true)
+    {
+        var folder = Directory.CreateTempSubdirectory("tk-replay-left-").FullName;
+        var game = new GameInstance(new MemoryPreferenceStore(), 9, Scenes.GameScenes.Create());
+        game.Options["profile-folder"] = folder;
+        var previous = GameInstance.Current;
+        try
+        {
+            var host = new HeadlessHost(game, 1f / 60f);
+            EngineServices.Install(game, false);
+            if (how == "sandbox") SandboxMode.Open(game, BattleSetupFile.Load(Path.Combine(Content.Root, "battles", "knights-duel.json"), Content));
+            else
+            {
+                TwinKeeps.Game.App.LevelManager.LevelId = 3;
+                game.LoadScene(BuildIndex.Battle);
+            }
+            var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+            var deploy = manager.Object.GetComponent<CharacterManager>()!;
+            Assert.True(host.Until(() => manager.OpeningOver && (how == "sandbox" || deploy.characterList is { ActiveSelf: true }), 30));
+            host.Frames(2);
+            PlayerInput.CloseTutorial(host);
+            if (how != "sandbox")
+                foreach (var p in DeploymentPlanner.Build(Content, 3, Deck(), "line", "centre").Units.Take(6))
+                    Assert.NotNull(deploy.PlaceUnit(p.Card, new Vector3(p.X, 0, p.Z), Vector3.UnitY));
+            host.Frames(3);
+            if (start) game.Scene.FindByName("Start")!.GetComponent<Button>()!.Click();
+            host.Frames(how == "sandbox" ? 150 : 400);
+            Assert.False(manager.EndShown);
+            var recorder = ReplayRecorder.Of(game)!;
+            switch (how)
+            {
+                case "menu" or "sandbox": game.Scene.FindByNameIncludingInactive("Main menu")!.GetComponent<Button>()!.OnClick.Invoke(); break;
+                case "restart": manager.pauseDialogue!.FindChild("Restart")!.GetComponent<Button>()!.OnClick.Invoke(); break;
+                case "window": game.GetService<ReplayKeeper>()!.OnWindowClosing(game); break;
+            }
+            host.Frames(2);
+            var files = ReplayFile.List(folder);
+            Assert.Equal(recorder.KeptAt is null ? 0 : 1, files.Count);
+            return (files.Count == 0 ? null : ReplayFile.Load(files[0], Content), folder);
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("restart")]
+    [InlineData("window")]
+    [InlineData("sandbox")]
+    public void A_battle_left_mid_way_is_kept_and_replays_to_where_it_was_left(string how)
+    {
+        var (replay, folder) = PlayAndLeave(how);
+        try
+        {
+            Assert.NotNull(replay);
+            var leave = replay!.Actions[^1];
+            Assert.Equal(("leave", replay.End + 1), (leave.Kind, leave.Step));
+            Assert.True(replay.End > 150, "the steps of the fight are all in");
+            Assert.Contains("\"result\":\"left\"", replay.Result);
+            Assert.Equal(how == "sandbox" ? 0 : 4, replay.Level);
+
+            var outcome = BattleSimulator.RunReplay(replay);
+            Assert.Null(outcome.Divergence);
+            Assert.Equal(replay.Result, outcome.Result.ToJson());
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void A_battle_left_before_its_fight_began_is_not_kept()
+    {
+        var (replay, folder) = PlayAndLeave("menu", start: false);
+        Directory.Delete(folder, true);
+        Assert.Null(replay);
+    }
+
+    // watches a replay as the window does (the replays list's WATCH), until the end panel it comes to shows
+    private static (GameInstance game, HeadlessHost host) Watch(Replay replay)
+    {
+        var game = new GameInstance(new MemoryPreferenceStore(), 1, Scenes.GameScenes.Create());
+        var host = new HeadlessHost(game, 1f / 60f);
+        EngineServices.Install(game, false);
+        ReplayMode.Watch(game, replay);
+        host.Frames(2);
+        return (game, host);
+    }
+
+    [Fact]
+    public void A_watched_replay_of_a_left_battle_stops_where_it_was_left_under_its_end_panel()
+    {
+        var (replay, folder) = PlayAndLeave("menu");
+        Directory.Delete(folder, true);
+        var previous = GameInstance.Current;
+        try
+        {
+            var (game, host) = Watch(replay!);
+            var recorder = ReplayRecorder.Of(game)!;
+            var panel = game.Scene.FindByNameIncludingInactive("Replay end")!;
+            Assert.True(host.Until(() => panel.ActiveSelf, 120));
+            Assert.Null(recorder.Playback!.Divergence);
+            Assert.Equal(replay!.Result, recorder.Replay.Result);
+            // the battle stands still where the player left it
+            var step = recorder.Step;
+            host.Frames(30);
+            Assert.Equal((step, 0f), (recorder.Step, game.Time.TimeScale));
+            Assert.Contains("left this battle here, after 0:0", panel.FindChild("Replay end summary")!.GetComponent<Text>()!.Value);
+            Assert.False(panel.FindChild("Replay note")!.ActiveSelf);
+        }
+        finally { previous?.MakeCurrent(); }
+    }
+
+    [Fact]
+    public void A_watched_replay_that_plays_differently_says_what_and_where_in_its_end_panel()
+    {
+        var recorded = Reread(Record(2, 3).Replay!);
+        var placed = recorded.Actions.First(a => a.Kind == "place");
+        placed.X += 3;
+        var previous = GameInstance.Current;
+        try
+        {
+            var (game, host) = Watch(recorded);
+            var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+            Assert.True(host.Until(() => manager.EndShown, 300));
+            host.Frames(2);
+            var panel = manager.VictoryMenu!.ActiveSelf ? manager.VictoryMenu : manager.GameOverMenu!;
+            var note = panel.FindChild("Replay note")!;
+            Assert.True(note.ActiveSelf);
+            Assert.Matches(@"^This replay played differently from the recorded battle at step \d+: .+\.$", note.GetComponent<Text>()!.Value);
+        }
+        finally { previous?.MakeCurrent(); }
+    }
+
+    [Fact]
+    public void A_replay_beyond_the_content_files_limit_loads_and_one_beyond_its_own_is_refused_by_name()
+    {
+        var folder = Directory.CreateTempSubdirectory("tk-replay-size-").FullName;
+        try
+        {
+            // a long battle of a big army, selected and ordered over and over
+            var replay = Record(2, 1).Replay!;
+            var army = Enumerable.Range(1, GameContent.MaxUnitsPerSide).ToList();
+            var at = replay.Actions.Last(a => a.Kind == "start").Step;
+            var actions = replay.Actions.TakeWhile(a => a.Step <= at).ToList();
+            for (var i = 0; i < 100; i++)
+            {
+                actions.Add(new ReplayAction { Step = at, Kind = "select", Units = army });
+                actions.Add(new ReplayAction { Step = at, Kind = "move", X = 1, Y = 0, Z = 2, Units = army });
+            }
+            replay.Actions = actions.Concat(replay.Actions.Where(a => a.Step > at)).ToList();
+            var big = Path.Combine(folder, "big.json");
+            ReplayFile.Save(replay, big);
+            Assert.True(new FileInfo(big).Length > ContentFile.MaxBytes);
+            Assert.Equal(actions.Count, ReplayFile.Load(big, Content).Actions.Count(a => a.Step <= at));
+
+            var huge = Path.Combine(folder, "huge.json");
+            using (var f = File.Create(huge)) f.SetLength(ReplayFile.MaxBytes + 1);
+            var e = Assert.Throws<ContentException>(() => ReplayFile.Load(huge, Content));
+            Assert.StartsWith("huge.json", e.Message);
+            Assert.Contains("path", e.Message);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
     public static TheoryData<string, string, string> Damaged => new()
     {
         { "\"game\": \"GAME\"", "\"game\": \"0.1.0+old\"", "replay: game: is \"0.1.0+old\": the battle was recorded by another version of the game" },
@@ -263,6 +430,7 @@ public class ReplayTests
         { "\"kind\":\"place\",\"card\":", "\"kind\":\"place\",\"card\":99,\"was\":", "was" },
         { "\"end\": ", "\"end\": -", "replay: end: must be a game step from 1" },
         { "\"step\": 0.", "\"step\": 5.", "replay: step: must be from" },
+        { "\"kind\":\"place\",", "\"kind\":\"leave\",", "\"leave\" must be the last action" },
     };
 
     [Theory]

@@ -43,6 +43,9 @@ public sealed class Replay
     /// <summary>Game seconds of one game step.</summary>
     public float Step { get; set; } = 1f / 60f;
 
+    /// <summary>Game seconds of the opening shots (shorter when a level is played again straight away).</summary>
+    public float Opening { get; set; } = 7f;
+
     /// <summary>What the profile held before the battle that the battle reads.</summary>
     public ReplayProfile Profile { get; set; } = new();
 
@@ -311,6 +314,7 @@ public static class ReplayFile
         if (!(r.Step >= BattleSetupFile.MinStep && r.Step <= BattleSetupFile.MaxStep))
             throw new ContentException(file, "replay", "step", $"must be from {ContentFile.Show(BattleSetupFile.MinStep)} to {ContentFile.Show(BattleSetupFile.MaxStep)} seconds");
         if (r.End < 1) throw new ContentException(file, "replay", "end", "must be a game step from 1");
+        if (!(r.Opening >= 0 && r.Opening <= 60)) throw new ContentException(file, "replay", "opening", "must be from 0 to 60 seconds");
         var cards = content.PlayerUnits.Count;
         var p = r.Profile;
         if (p.Stars is < 0 or > 3) throw new ContentException(file, "replay.profile", "stars", "must be from 0 to 3");
@@ -418,6 +422,7 @@ public static class ReplayFile
         if (r.Setup is not null) Field("setup", JsonSerializer.Serialize(r.Setup, indented).Replace("\n", "\n  "));
         Field("seed", S(r.Seed));
         Field("step", S(r.Step));
+        Field("opening", S(r.Opening));
         Field("profile", S(r.Profile));
         Field("army", List(r.Army, S));
         Field("actions", List(r.Actions, S));

@@ -145,6 +145,12 @@ public sealed class ReplayRecorder : Component
     protected override void OnStart()
     {
         manager = Object.GetComponent<Manager>();
+        // (before the battle controller's own start, which begins the opening shots)
+        if (manager is not null)
+        {
+            if (Playback is not null) manager.openingSeconds = Playback.Played.Opening;
+            else Replay.Opening = manager.openingSeconds;
+        }
         if (Playback is null || scene is null) return;
         // a replay is watched: every speed and the single step, and nothing that would change the battle
         if (Object.GetComponent<BattleSpeed>() is { } control)
@@ -199,6 +205,9 @@ public sealed class ReplayRecorder : Component
         }
         Playback?.BeforeStep(this);
         NumberNewUnits();
+        // before the battle controller's start the battle's counts (kills, gold, the fight begun) are
+        // still the last battle's of this game: nothing is looked at yet
+        if (manager is not { Started: true }) return;
         LookBetweenSteps();
         if ((Step - 1) % CheckEvery == 0) AddCheck();
     }

@@ -417,8 +417,8 @@ public static class BattleHud
     // title the line that tells of a watched replay that played differently
     private static void LookBack(BattleScene b, UiElement buttons, UiElement panel)
     {
-        Lab.ReplayMode.WatchButton(b, buttons, UiPlace.At(UiAnchor.TopCenter, -140, 76, 270, 60));
-        var report = UiKit.Button(buttons, "Show report", "REPORT", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 140, 76, 270, 60), "info", TextSize.Small);
+        Lab.ReplayMode.WatchButton(b, buttons, UiPlace.At(UiAnchor.TopCenter, -140, 76, 256, 60));
+        var report = UiKit.Button(buttons, "Show report", "REPORT", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopCenter, 140, 76, 256, 60), "info", TextSize.Small);
         report.OnClick.Add(() => { BGM.Click(); b.ManagerObject.GetComponent<Lab.ReportView>()?.Open(); });
         Lab.ReplayEnd.Note(b, panel, UiPlace.At(UiAnchor.TopCenter, 0, -86, 720, 48));
     }

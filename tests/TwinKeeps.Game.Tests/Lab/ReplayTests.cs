@@ -254,8 +254,9 @@ public class ReplayTests
     }
 
     // a battle begun and left mid-way: from the pause dialogue's main menu or restart, by the window
-    // closing, or a sandbox battle left for the main menu; nothing left before the fight is kept
-    private static (Replay? kept, string folder) PlayAndLeave(string how, bool start = true)
+    // closing, or a sandbox battle left for the main menu; nothing left before the fight is kept. With
+    // more than one battle, the earlier ones are fought for a while and restarted in the same game.
+    private static (Replay? kept, string folder) PlayAndLeave(string how, bool start = true, int battles = 1)
     {
         var folder = Directory.CreateTempSubdirectory("tk-replay-left-").FullName;
         var game = new GameInstance(new MemoryPreferenceStore(), 9, Scenes.GameScenes.Create());
@@ -271,29 +272,33 @@ public class ReplayTests
                 TwinKeeps.Game.App.LevelManager.LevelId = 3;
                 game.LoadScene(BuildIndex.Battle);
             }
-            var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
-            var deploy = manager.Object.GetComponent<CharacterManager>()!;
-            Assert.True(host.Until(() => manager.OpeningOver && (how == "sandbox" || deploy.characterList is { ActiveSelf: true }), 30));
-            host.Frames(2);
-            PlayerInput.CloseTutorial(host);
-            if (how != "sandbox")
-                foreach (var p in DeploymentPlanner.Build(Content, 3, Deck(), "line", "centre").Units.Take(6))
-                    Assert.NotNull(deploy.PlaceUnit(p.Card, new Vector3(p.X, 0, p.Z), Vector3.UnitY));
-            host.Frames(3);
-            if (start) game.Scene.FindByName("Start")!.GetComponent<Button>()!.Click();
-            host.Frames(how == "sandbox" ? 150 : 400);
-            Assert.False(manager.EndShown);
-            var recorder = ReplayRecorder.Of(game)!;
-            switch (how)
+            for (var battle = 1; ; battle++)
             {
-                case "menu" or "sandbox": game.Scene.FindByNameIncludingInactive("Main menu")!.GetComponent<Button>()!.OnClick.Invoke(); break;
-                case "restart": manager.pauseDialogue!.FindChild("Restart")!.GetComponent<Button>()!.OnClick.Invoke(); break;
-                case "window": game.GetService<ReplayKeeper>()!.OnWindowClosing(game); break;
+                var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+                var deploy = manager.Object.GetComponent<CharacterManager>()!;
+                Assert.True(host.Until(() => manager.OpeningOver && (how == "sandbox" || deploy.characterList is { ActiveSelf: true }), 30));
+                host.Frames(2);
+                PlayerInput.CloseTutorial(host);
+                if (how != "sandbox")
+                    foreach (var p in DeploymentPlanner.Build(Content, 3, Deck(), "line", "centre").Units.Take(6))
+                        Assert.NotNull(deploy.PlaceUnit(p.Card, new Vector3(p.X, 0, p.Z), Vector3.UnitY));
+                host.Frames(3);
+                if (start) game.Scene.FindByName("Start")!.GetComponent<Button>()!.Click();
+                host.Frames(how == "sandbox" ? 150 : 400);
+                Assert.False(manager.EndShown);
+                var recorder = ReplayRecorder.Of(game)!;
+                var leaving = battle < battles ? "restart" : how;
+                switch (leaving)
+                {
+                    case "menu" or "sandbox": game.Scene.FindByNameIncludingInactive("Main menu")!.GetComponent<Button>()!.OnClick.Invoke(); break;
+                    case "restart": manager.pauseDialogue!.FindChild("Restart")!.GetComponent<Button>()!.OnClick.Invoke(); break;
+                    case "window": game.GetService<ReplayKeeper>()!.OnWindowClosing(game); break;
+                }
+                host.Frames(2);
+                var files = ReplayFile.List(folder);
+                Assert.Equal(recorder.KeptAt is null ? 0 : battle, files.Count);
+                if (battle == battles) return (files.Count == 0 ? null : ReplayFile.Load(files[0], Content), folder);
             }
-            host.Frames(2);
-            var files = ReplayFile.List(folder);
-            Assert.Equal(recorder.KeptAt is null ? 0 : 1, files.Count);
-            return (files.Count == 0 ? null : ReplayFile.Load(files[0], Content), folder);
         }
         finally
         {
@@ -318,6 +323,22 @@ public class ReplayTests
             Assert.Contains("\"result\":\"left\"", replay.Result);
             Assert.Equal(how == "sandbox" ? 0 : 4, replay.Level);
 
+            var outcome = BattleSimulator.RunReplay(replay);
+            Assert.Null(outcome.Divergence);
+            Assert.Equal(replay.Result, outcome.Result.ToJson());
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void A_later_battle_of_the_same_game_records_from_its_own_start_not_the_last_battle_s_counts()
+    {
+        var (replay, folder) = PlayAndLeave("menu", battles: 2);
+        try
+        {
+            // the last battle's fight had begun: its own start comes after its opening, and nothing at its first step
+            Assert.True(replay!.Actions.Single(a => a.Kind == "start").Step > replay.Actions.Single(a => a.Kind == "opening").Step);
+            Assert.All(replay.Checks, c => Assert.True(c.Step > 1));
             var outcome = BattleSimulator.RunReplay(replay);
             Assert.Null(outcome.Divergence);
             Assert.Equal(replay.Result, outcome.Result.ToJson());

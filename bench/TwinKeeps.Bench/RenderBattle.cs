@@ -38,6 +38,9 @@ internal static class RenderBattle
         }
         if (sides.Count == 0) sides.AddRange([500, 2000]);
         var compare = args.Contains("--compare");
+        // waiting for the rasteriser to time it keeps it from working while the game steps
+        WaitForRaster = args.Contains("--raster");
+        ShowAtOnce = args.Contains("--show-at-once");
         using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
         GameLook.Install();
         var last = 0.0;
@@ -60,6 +63,8 @@ internal static class RenderBattle
         Console.WriteLine($"render battle: {last.ToString("0.0", CultureInfo.InvariantCulture)} fps");
         return 0;
     }
+
+    internal static bool WaitForRaster, ShowAtOnce;
 
     private static (double fps, double frameMs)? Measure(int side, float seconds, string? shot, (int w, int h) size, float speed, int maxSteps, float warmUp, bool farDetail = true, AllocationSampler? sampler = null)
     {
@@ -127,6 +132,7 @@ internal static class RenderBattle
             Width = size.w,
             Height = size.h,
             TargetFps = 0,
+            ShowWhileStepping = !ShowAtOnce,
             ScreenshotPath = shot,
             ScreenshotAfterSeconds = shot is null ? 0 : warmUp + seconds,
             AfterFrame = g =>
@@ -151,7 +157,7 @@ internal static class RenderBattle
                 lastFrame = at;
                 if (g.GetService<SceneRenderer>() is { } r) { gather += r.GatherMilliseconds; submit += r.SubmitMilliseconds; }
                 if (g.GetService<UiRenderer>() is { } u) ui += u.LastMilliseconds;
-                raster += RasterWait();
+                if (WaitForRaster) raster += RasterWait();
                 if (clock.Elapsed.TotalSeconds >= seconds && shot is null)
                 {
                     if (sampler is not null) sampler.On = false;
@@ -172,7 +178,7 @@ internal static class RenderBattle
                 if (o.GetComponent<Character>() is { health.ActiveSelf: true }) hurt++;
         Console.WriteLine($"{side} v {side}{(farDetail ? "" : " (full detail)")}{(speed != 1 ? $" at {speed.ToString(CultureInfo.InvariantCulture)}x" : "")}{(size != (1280, 720) ? $" in {size.w}x{size.h}" : "")}{(maxSteps > 0 ? $", at most {maxSteps} step(s) a frame" : "")}: " +
                           $"{fps.ToString("0.0", CultureInfo.InvariantCulture)} fps, frame {frameMs:0.0} ms (longest {longest:0}) " +
-                          $"(gather {gather / Math.Max(1, frames):0.0}, submit {submit / Math.Max(1, frames):0.0}, raster {raster / Math.Max(1, frames):0.0}, " +
+                          $"(gather {gather / Math.Max(1, frames):0.0}, submit {submit / Math.Max(1, frames):0.0}, {(WaitForRaster ? $"raster {raster / Math.Max(1, frames):0.0}" : "raster not waited for")}, " +
                           $"interface {ui / Math.Max(1, frames):0.0}, game and the rest {frameMs - (gather + submit + raster + ui) / Math.Max(1, frames):0.0} ms; " +
                           $"{cpuMs:0} ms of processor time over all threads, {kbPerFrame:0.0} KB allocated a frame, {collections} collections), " +
                           $"{renderer?.Batcher.ModelsDrawn} models and {renderer?.VerticesDrawn} vertices drawn ({renderer?.Batcher.SolidVertexCount} solid), {hurt} health bars, " +
@@ -193,6 +199,7 @@ internal static class RenderBattle
         public int Order => 60;
         public void Render(GameInstance game)
         {
+            if (!WaitForRaster) return;
             var ms = RasterWait();
             if (Counting) Milliseconds += ms;
         }

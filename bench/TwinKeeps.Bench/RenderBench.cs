@@ -13,7 +13,9 @@ namespace TwinKeeps.Bench;
 /// own unit templates, N a side (default 500 and 2000), seen whole from the overview camera, with
 /// the hurt units' health bars; one line per size "N v N: X fps ...", the last "render battle: X fps".
 /// Options: --size WxH, --speed X (game speed), --max-steps N (game steps a drawn frame at most),
-/// --warm-up S (real seconds before timing, default 3), --compare.
+/// --warm-up S (real seconds before timing, default 3), --compare, --alloc (the types allocated),
+/// --raster (wait for the rasteriser after the scene and the interface to time it, which keeps it from
+/// working while the game steps), --show-at-once (each frame shown as soon as drawn, as the window did before).
 /// "render setup FILE ...": a battle file in the game's own battle scene (see <see cref="RenderSetup"/>).
 /// </summary>
 internal static class RenderBench

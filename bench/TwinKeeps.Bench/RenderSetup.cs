@@ -64,6 +64,8 @@ internal static class RenderSetup
         EngineServices.Install(game, window: true);
         LevelManager.LevelId = SandboxLayout.LevelIndex(setup, content);
         game.LoadScene(BuildIndex.Battle);
+        RenderBattle.WaitForRaster = args.Contains("--raster");
+        RenderBattle.ShowAtOnce = args.Contains("--show-at-once");
         var sceneRaster = new RenderBattle.SceneRasterClock();
         game.SetService(sceneRaster);
         using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
@@ -81,6 +83,7 @@ internal static class RenderSetup
             Width = width,
             Height = height,
             TargetFps = 0,
+            ShowWhileStepping = !RenderBattle.ShowAtOnce,
             AfterFrame = g =>
             {
                 split.Frame(g);
@@ -124,7 +127,7 @@ internal static class RenderSetup
                     models += r.Batcher.ModelsDrawn;
                 }
                 if (g.GetService<UiRenderer>() is { } u) ui += u.LastMilliseconds;
-                raster += RenderBattle.RasterWait();
+                if (RenderBattle.WaitForRaster) raster += RenderBattle.RasterWait();
             },
         });
         if (result != 0) return result;

@@ -22,6 +22,12 @@ public sealed record WindowOptions
     public int TargetFps { get; init; } = 60;
     /// <summary>Called once per frame after the game drew, before the frame is shown (benchmarks count frames here).</summary>
     public Action<GameInstance>? AfterFrame { get; init; }
+    /// <summary>
+    /// A drawn frame is shown after the next frame's game steps, so that the rasteriser fills its pixels while
+    /// the game steps (a software rasteriser works on threads of its own). False shows each frame as soon as it
+    /// is drawn, before the next frame's steps begin.
+    /// </summary>
+    public bool ShowWhileStepping { get; init; } = true;
 }
 
 /// <summary>Runs a game instance in a native window with the real clock and devices.</summary>
@@ -69,8 +75,22 @@ public static class WindowHost
         missedPresses = 0;
 
         var exitCode = 0;
+        // The frame drawn last waits in the back buffer while the next frame's game steps run and the
+        // rasteriser's threads fill it; it is shown when the steps are done, just before the next frame
+        // is drawn. Showing a frame also reads the devices: once a loop, as before.
+        var showOwed = false;
+        void ShowOwed(GameInstance g)
+        {
+            if (!showOwed) return;
+            showOwed = false;
+            Raylib.EndDrawing();
+            Raylib.BeginDrawing();
+        }
+        var overlap = options.ShowWhileStepping;
+        if (overlap) game.DrawnPassStarting += ShowOwed;
         try
         {
+            Raylib.BeginDrawing();
             while (!Raylib.WindowShouldClose() && !game.QuitRequested)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
@@ -79,8 +99,10 @@ public static class WindowHost
                 input.BeginFrame();
                 FeedInput(input);
 
-                Raylib.BeginDrawing();
+                var showing = showOwed;
                 game.Step(Raylib.GetFrameTime());
+                // a frame that failed before its drawing began still shows the last one
+                ShowOwed(game);
                 OpenNewServices(game, opened);
                 options.AfterFrame?.Invoke(game);
                 var shoot = options.ScreenshotPath is { Length: > 0 } &&
@@ -89,13 +111,25 @@ public static class WindowHost
                 {
                     Rlgl.DrawRenderBatchActive();
                     exitCode = SaveScreenshot(options.ScreenshotPath!) ? 0 : 1;
+                    break;
                 }
-                Raylib.EndDrawing();
-                if (shoot) break;
+                if (overlap && Rasteriser.StartNow())
+                {
+                    showOwed = true;
+                    // a loop that showed no frame (the first) reads the devices here instead
+                    if (!showing) Raylib.PollInputEvents();
+                }
+                else
+                {
+                    Raylib.EndDrawing();
+                    Raylib.BeginDrawing();
+                }
             }
         }
         finally
         {
+            if (overlap) game.DrawnPassStarting -= ShowOwed;
+            Raylib.EndDrawing();
             clicks?.Dispose();
             clicks = null;
             foreach (var s in opened)
@@ -134,6 +168,29 @@ public static class WindowHost
         foreach (var s in services)
             if (s is IWindowService ws && !opened.Contains(ws)) return true;
         return false;
+    }
+
+    // Hands the frame's drawing to the graphics driver now, so that a rasteriser working on threads of its
+    // own starts on it at once instead of when the frame is shown. False where that cannot be asked.
+    private static class Rasteriser
+    {
+        private static bool missing;
+
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        private static extern void glFlush();
+
+        public static bool StartNow()
+        {
+            if (missing) return false;
+            Rlgl.DrawRenderBatchActive();
+            try { glFlush(); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                missing = true;
+                return false;
+            }
+            return true;
+        }
     }
 
     private static bool SaveScreenshot(string path)

@@ -181,6 +181,12 @@ public sealed class GameInstance
         return copy;
     }
 
+    /// <summary>
+    /// Copies an object tree into the scene hidden: none of its components is created, shown or started until
+    /// it is shown (a pool's spare copy, made before a battle so the fight itself copies nothing).
+    /// </summary>
+    public SceneObject CopyHidden(SceneObject original) => ObjectCopier.Copy(this, original, null, null, null, hidden: true);
+
     internal SceneObject NewCopyShell(string name) => new(this, name, false) { Serial = ++nextSerial };
 
     internal void AddToScene(SceneObject o) => Scene.Add(o);
@@ -215,7 +221,9 @@ public sealed class GameInstance
         if (obj is null || obj.IsRemoved) return;
         for (var i = obj.Transform.ChildCount - 1; i >= 0; i--) RemoveNow(obj.Transform.GetChild(i).Object);
         obj.IsRemoved = true;
-        foreach (var c in obj.Components.ToArray()) c.MarkRemoved();
+        // removing a component only marks it: the list keeps its length while it is walked
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) components[i].MarkRemoved();
         obj.RefreshActive();
         obj.Transform.DetachSilently();
         Scene.RemoveEntry(obj);
@@ -315,6 +323,7 @@ public sealed class GameInstance
             startQueued.RemoveWhere(c => c.IsRemoved);
             foreach (var fs in frameServices.ToArray()) fs.OnSceneChanging(this);
             Scene.BuildIndex = buildIndex;
+            Scene.Builds++;
             Scene.SceneName = Scenes.NameOf(buildIndex);
             Time.SceneSteps = 0;
             var began = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -482,14 +491,14 @@ public sealed class GameInstance
     {
         if (pendingComponentRemovals.Count > 0)
         {
-            var list = pendingComponentRemovals.ToArray();
-            pendingComponentRemovals.Clear();
+            var list = Batch<Component>.Take(pendingComponentRemovals, ref componentBatch);
             foreach (var c in list)
             {
                 if (c.IsRemoved) continue;
                 c.MarkRemoved();
                 c.Object.RemoveComponentEntry(c);
             }
+            Batch<Component>.Give(list, ref componentBatch);
         }
         FlushRemovals();
     }
@@ -499,9 +508,9 @@ public sealed class GameInstance
     {
         for (var pass = 0; pass < 8 && pendingRemovals.Count > 0; pass++)
         {
-            var list = pendingRemovals.ToArray();
-            pendingRemovals.Clear();
+            var list = Batch<SceneObject>.Take(pendingRemovals, ref removalBatch);
             foreach (var o in list) RemoveNow(o);
+            Batch<SceneObject>.Give(list, ref removalBatch);
         }
     }
 
@@ -530,8 +539,7 @@ public sealed class GameInstance
         var guard = 0;
         while (queue.Count > 0 && guard++ < 64)
         {
-            var batch = queue.ToArray();
-            queue.Clear();
+            var batch = Batch<Component>.Take(queue, ref startBatch);
             foreach (var c in batch) startQueued.Remove(c);
             foreach (var c in batch)
             {
@@ -542,6 +550,30 @@ public sealed class GameInstance
                 JoinSteps(c);
                 Run(c, static x => x.OnStart());
             }
+            Batch<Component>.Give(batch, ref startBatch);
+        }
+    }
+
+    // Lists taken whole at the end of a step (starts, removals): the taken entries go into a kept list, so a
+    // step with deaths or new arrows makes no copy of its queue. A nested take gets a list of its own.
+    private List<Component>? startBatch = new(), componentBatch = new();
+    private List<SceneObject>? removalBatch = new();
+
+    private static class Batch<T>
+    {
+        public static List<T> Take(List<T> queue, ref List<T>? kept)
+        {
+            var batch = kept ?? new List<T>(queue.Count);
+            kept = null;
+            batch.AddRange(queue);
+            queue.Clear();
+            return batch;
+        }
+
+        public static void Give(List<T> batch, ref List<T>? kept)
+        {
+            batch.Clear();
+            kept ??= batch;
         }
     }
 

@@ -13,11 +13,13 @@ internal static class ObjectCopier
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
 
-    public static SceneObject Copy(GameInstance game, SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation)
+    public static SceneObject Copy(GameInstance game, SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool hidden = false)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var shells = new List<(SceneObject src, SceneObject dst)>();
         var root = CopyShell(game, original, map, shells);
+        // a copy kept hidden for later (a pool's spare) wakes none of its components until it is shown
+        if (hidden) root.SetActiveSilently(false);
         if (parent is not null) root.Transform.SetParent(parent, false);
         if (position is Vector3 p) root.Transform.Position = p;
         if (rotation is Quaternion r) root.Transform.Rotation = r;

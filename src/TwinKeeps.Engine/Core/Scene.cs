@@ -14,6 +14,9 @@ public sealed class Scene
     /// <summary>Build index of the scene that was loaded last (-1 before any load).</summary>
     public int BuildIndex { get; internal set; } = -1;
 
+    /// <summary>Scenes built so far in the instance: a new number for each build (what a scene's spare copies were made for).</summary>
+    public int Builds { get; internal set; }
+
     /// <summary>Name of the loaded scene.</summary>
     public string SceneName { get; internal set; } = "";
 

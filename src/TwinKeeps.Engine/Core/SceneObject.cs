@@ -140,7 +140,8 @@ public sealed class SceneObject
         var table = lookups;
         if (table is null || table.Length <= slot)
         {
-            var grown = new object?[Math.Max(slot + 1, 4)];
+            // room for every type asked about so far: an object asked for several types grows its table once
+            var grown = new object?[Math.Max(slot + 1, Math.Max(4, Volatile.Read(ref lookupSlots)))];
             table?.CopyTo(grown, 0);
             lookups = table = grown;
         }
@@ -260,11 +261,31 @@ public sealed class SceneObject
             for (var i = 0; i < components.Count; i++) components[i].RefreshActive();
         }
         var children = Transform.Children;
-        if (children.Count == 0) return;
+        var n = children.Count;
+        if (n == 0) return;
         // A component shown or hidden here may add, move or remove children: walk a snapshot, and
-        // skip children that left (their move refreshed them already).
-        var snapshot = children.Count == 1 ? [children[0]] : children.ToArray();
-        foreach (var child in snapshot)
-            if (child.Parent == Transform) child.Object.RefreshActive();
+        // skip children that left (their move refreshed them already). The snapshot is a borrowed
+        // array, so showing and hiding a unit's health bar every few steps leaves nothing to collect.
+        if (n == 1)
+        {
+            var only = children[0];
+            only.Object.RefreshActive();
+            return;
+        }
+        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        try
+        {
+            for (var i = 0; i < n; i++) snapshot[i] = children[i];
+            for (var i = 0; i < n; i++)
+            {
+                var child = snapshot[i];
+                if (child.Parent == Transform) child.Object.RefreshActive();
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
+        }
     }
 }

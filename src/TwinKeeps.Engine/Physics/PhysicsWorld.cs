@@ -134,6 +134,29 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         parked.Add(link);
     }
 
+    /// <summary>
+    /// Makes simulated twins for bodies of a collider's shape that are still to come (a pool's spare arrows) and
+    /// keeps them waiting, so the first flights of a battle make none.
+    /// </summary>
+    public void ReserveBodies(Collider shape, int count)
+    {
+        if (count <= 0) return;
+        owner ??= new WorldOwner(CreateWorld());
+        var w = owner.World;
+        var s = shape.WorldShape;
+        for (var i = 0; i < count && parked.Count < MaxParked; i++)
+        {
+            var jb = w.CreateRigidBody();
+            var link = new BodyLink { Native = jb, ShapeSize = SizeKey(s), ShapeKind = s.Kind };
+            jb.Tag = link;
+            jb.AddShape(MakeJitterShape(s));
+            Park(w, link);
+        }
+    }
+
+    /// <summary>Simulated twins waiting for a body (for tests and benchmarks).</summary>
+    internal int ParkedCount => parked.Count;
+
     private BodyLink? Unpark(in ColliderShape s)
     {
         var size = SizeKey(s);

@@ -38,6 +38,8 @@ internal sealed class DrawSet<T> where T : Component, IDrawn
     public void Add(T c)
     {
         if (c.DrawSlot >= 0) return;
+        // without a renderer to close the holes (headless), a full array with many holes closes them itself
+        if (count == items.Length && holes >= count / 4) CloseHoles();
         if (count == items.Length) Array.Resize(ref items, count * 2);
         c.DrawSlot = count;
         items[count++] = c;
@@ -55,20 +57,23 @@ internal sealed class DrawSet<T> where T : Component, IDrawn
     /// <summary>Appends the members to <paramref name="into"/> in activation order, closing the holes on the way.</summary>
     public void CopyTo(List<T> into)
     {
-        if (holes > 0)
-        {
-            var kept = 0;
-            for (var i = 0; i < count; i++)
-            {
-                var c = items[i];
-                if (c is null) continue;
-                c.DrawSlot = kept;
-                items[kept++] = c;
-            }
-            Array.Clear(items, kept, count - kept);
-            count = kept;
-            holes = 0;
-        }
+        CloseHoles();
         for (var i = 0; i < count; i++) into.Add(items[i]!);
+    }
+
+    private void CloseHoles()
+    {
+        if (holes == 0) return;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (c is null) continue;
+            c.DrawSlot = kept;
+            items[kept++] = c;
+        }
+        Array.Clear(items, kept, count - kept);
+        count = kept;
+        holes = 0;
     }
 }

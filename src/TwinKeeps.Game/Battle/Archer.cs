@@ -34,7 +34,11 @@ public sealed class archer : Component
     public Vector3 LastThrow { get; private set; }
 
     /// <inheritdoc />
-    protected override void OnStart() => character = Object.GetComponent<Character>();
+    protected override void OnStart()
+    {
+        character = Object.GetComponent<Character>();
+        if (arrow is not null) ArrowPool.Of(Game).Expect(Game, arrow);
+    }
 
     /// <inheritdoc />
     protected override void OnFrame()

@@ -190,6 +190,7 @@ public sealed class Character : Component
         index = TargetIndex.Of(Game);
         index.Join(this);
         dustEffect = Object.FindChild("dust")?.GetComponent<ParticleEffect>();
+        if (dieParticles is not null) EffectPool.Of(Game).Expect(Game, dieParticles);
         if (wizard) StartSequence(spawnSkeletons());
         foreach (var a in animators) a.SetBool(Anim.IdleId, true);
     }

@@ -6,10 +6,18 @@ namespace TwinKeeps.Game.Battle;
 /// <summary>
 /// The short-lived effects of one game instance (a unit's death puff) kept for reuse: when its time is
 /// up an effect is hidden and played again at the next place it is wanted instead of being copied anew.
+/// Units that leave a puff when they die announce it when they start (<see cref="Expect"/>), and the pool
+/// copies a share of the puffs before the fight, so the deaths of a big battle copy nothing.
 /// </summary>
 public sealed class EffectPool
 {
+    /// <summary>Units announced per puff copied ahead: a fight where more than a quarter of the units fall within a puff's life is rare.</summary>
+    public const int UnitsPerSparePuff = 4;
+
     private readonly Dictionary<SceneObject, Stack<DeleteParticles>> free = new();
+    // per template: units that announced it, and copies made in this scene
+    private readonly Dictionary<SceneObject, (int units, int copies)> counts = new();
+    private int scene = -1;
 
     /// <summary>The pool of a game instance.</summary>
     public static EffectPool Of(GameInstance game) => game.Statics<EffectPool>();
@@ -17,9 +25,47 @@ public sealed class EffectPool
     /// <summary>Effects copied from their templates so far.</summary>
     public int Copied { get; private set; }
 
+    /// <summary>Effects waiting to be played.</summary>
+    public int Waiting
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in free.Values) n += s.Count;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// A unit that leaves an effect of the template when it dies has joined the scene: one copy for every
+    /// <see cref="UnitsPerSparePuff"/> such units is made now, hidden, rather than during the fight.
+    /// </summary>
+    public void Expect(GameInstance game, SceneObject template)
+    {
+        NoteScene(game);
+        var (units, copies) = counts.GetValueOrDefault(template);
+        units++;
+        var wanted = (units + UnitsPerSparePuff - 1) / UnitsPerSparePuff;
+        var stack = StackOf(template);
+        for (; copies < wanted; copies++)
+        {
+            var o = game.CopyHidden(template);
+            Copied++;
+            if (o.GetComponent<DeleteParticles>() is not { } d)
+            {
+                game.RemoveNow(o);
+                break;
+            }
+            d.Effects = EffectsOf(o);
+            stack.Push(d);
+        }
+        counts[template] = (units, copies);
+    }
+
     /// <summary>Plays an effect of a template at a place, under a parent (or at the top of the scene).</summary>
     public SceneObject Play(GameInstance game, SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        NoteScene(game);
         if (free.TryGetValue(template, out var stack))
             while (stack.Count > 0)
             {
@@ -30,21 +76,47 @@ public sealed class EffectPool
                 t.Position = position;
                 t.Rotation = rotation;
                 d.Object.SetActive(true);
+                // a spare never shown yet plays as it starts, like a new copy
                 foreach (var fx in d.Effects ??= d.Object.GetComponentsInChildren<ParticleEffect>().ToArray())
-                    if (fx.PlayOnStart) fx.Play();
+                    if (fx.PlayOnStart && fx.Started) fx.Play();
                 d.Launch(this, template);
                 return d.Object;
             }
         var o = game.Instantiate(template, position, rotation, parent);
         Copied++;
+        var (units, copies) = counts.GetValueOrDefault(template);
+        counts[template] = (units, copies + 1);
         o.GetComponent<DeleteParticles>()?.Launch(this, template);
         return o;
+    }
+
+    // the effects a shown copy plays: the root's own and those of its shown children (the root itself is still hidden)
+    private static ParticleEffect[] EffectsOf(SceneObject root)
+    {
+        var found = root.GetComponents<ParticleEffect>();
+        foreach (var child in root.Transform.Children)
+            found.AddRange(child.Object.GetComponentsInChildren<ParticleEffect>());
+        return found.ToArray();
     }
 
     internal void GiveBack(DeleteParticles d, SceneObject template)
     {
         d.Object.SetActive(false);
+        StackOf(template).Push(d);
+    }
+
+    // the effects of an earlier scene went with it
+    private void NoteScene(GameInstance game)
+    {
+        if (scene == game.Scene.Builds) return;
+        scene = game.Scene.Builds;
+        free.Clear();
+        counts.Clear();
+    }
+
+    private Stack<DeleteParticles> StackOf(SceneObject template)
+    {
         if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<DeleteParticles>();
-        stack.Push(d);
+        return stack;
     }
 }

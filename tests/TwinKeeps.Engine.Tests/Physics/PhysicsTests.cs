@@ -107,6 +107,35 @@ public class RayQueryTests
 
 public class RigidBodyTests
 {
+    [Fact]
+    public void Reserved_twins_wait_for_bodies_of_their_shape_and_the_first_flights_take_them()
+    {
+        var host = new HeadlessHost(frameSeconds: 1f / 60f);
+        var g = host.Game;
+        var world = PhysicsWorld.Of(g);
+        var arrow = g.CreateTemplate("arrow");
+        arrow.AddComponent<SphereCollider>().Radius = 0.1f;
+        arrow.AddComponent<RigidBody>();
+        var other = g.CreateTemplate("rock");
+        other.AddComponent<SphereCollider>().Radius = 2f;
+        other.AddComponent<RigidBody>();
+        world.ReserveBodies(arrow.GetComponent<Collider>()!, 2);
+        Assert.Equal(2, world.ParkedCount);
+
+        // a body of another size makes its own twin; two of the arrow's shape take the waiting ones
+        g.Instantiate(other, new Vector3(0, 50, 0), Quaternion.Identity);
+        host.Frame();
+        Assert.Equal(2, world.ParkedCount);
+        var flying = new[] { new Vector3(10, 50, 0), new Vector3(20, 50, 0) }
+            .Select(p => g.Instantiate(arrow, p, Quaternion.Identity)).ToArray();
+        host.Frame();
+        Assert.Equal(0, world.ParkedCount);
+        // and they fly as any body does
+        host.Frames(10);
+        Assert.All(flying, a => Assert.True(a.Transform.Position.Y < 50f));
+        Assert.Equal(10f, flying[0].Transform.Position.X, 3);
+    }
+
     private sealed class ContactLog : Component
     {
         public readonly List<string> Seen = new();

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace TwinKeeps.Engine.Tests;
+
+public class SpareCopyTests
+{
+    [Fact]
+    public void A_hidden_copy_wakes_nothing_until_shown_and_then_lives_as_a_new_copy()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.1f);
+        var game = host.Game;
+        var journal = new List<string>();
+        var template = game.CreateTemplate("spark");
+        template.AddComponent(new Probe("root", journal) { LogFrames = false });
+        var child = game.CreateTemplate("glow", template.Transform);
+        child.AddComponent(new Probe("child", journal) { LogFrames = false });
+
+        var spare = game.CopyHidden(template);
+        foreach (var p in spare.GetComponentsInChildren<Probe>(true)) p.Journal = journal;
+        host.Frames(2);
+        Assert.Empty(journal);
+        Assert.False(spare.ActiveSelf);
+        Assert.True(spare.FindChild("glow")!.ActiveSelf); // only the root is hidden
+        Assert.True(game.Scene.Contains(spare));
+
+        spare.SetActive(true);
+        host.Frame();
+        Assert.Equal(["root:created", "root:activated", "child:created", "child:activated", "root:start", "child:start"], journal);
+    }
+
+    [Fact]
+    public void Showing_and_hiding_an_object_with_children_and_drawn_parts_leaves_nothing_to_collect()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.1f);
+        var game = host.Game;
+        var bar = game.CreateObject("health");
+        for (var i = 0; i < 3; i++) game.CreateObject("part" + i, bar.Transform).AddComponent<ModelRenderer>();
+        bar.AddComponent<ParticleEffect>();
+        host.Frame();
+        void Blink(int times)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                bar.SetActive(false);
+                bar.SetActive(true);
+            }
+        }
+        // headless nothing draws the parts: their sets must not grow with every showing
+        Blink(1000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Blink(10_000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -60,9 +60,10 @@ public static class WindowHost
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
 
         game.Headless = false;
-        // a drawn frame spends at most a 40th of a second on game steps: a fight too big for the machine at its
-        // speed goes slower than asked rather than the window dropping to a few frames a second
-        if (game.Time.StepBudgetSeconds <= 0) game.Time.StepBudgetSeconds = 1f / 40f;
+        // a drawn frame spends on game steps what its drawing leaves of a 30th of a second (at most a 40th): a
+        // fight too big for the machine at its speed goes slower than asked rather than the frame rate dropping
+        var pacing = game.Time.StepBudgetSeconds <= 0 ? new FramePacing() : null;
+        if (pacing is not null) game.Time.StepBudgetSeconds = pacing.StepSeconds;
         game.MakeCurrent();
         var input = game.Input;
         input.MouseAsTouch = options.Touch;
@@ -79,15 +80,17 @@ public static class WindowHost
         // rasteriser's threads fill it; it is shown when the steps are done, just before the next frame
         // is drawn. Showing a frame also reads the devices: once a loop, as before.
         var showOwed = false;
+        long loopBegan = 0, stepsBegan = 0, stepsEnded = 0;
         void ShowOwed(GameInstance g)
         {
+            if (stepsEnded == 0) stepsEnded = System.Diagnostics.Stopwatch.GetTimestamp();
             if (!showOwed) return;
             showOwed = false;
             Raylib.EndDrawing();
             Raylib.BeginDrawing();
         }
         var overlap = options.ShowWhileStepping;
-        if (overlap) game.DrawnPassStarting += ShowOwed;
+        game.DrawnPassStarting += ShowOwed;
         try
         {
             Raylib.BeginDrawing();
@@ -100,6 +103,16 @@ public static class WindowHost
                 FeedInput(input);
 
                 var showing = showOwed;
+                var now = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (pacing is not null && loopBegan != 0 && stepsEnded != 0)
+                {
+                    pacing.Frame(System.Diagnostics.Stopwatch.GetElapsedTime(loopBegan, now).TotalSeconds,
+                        System.Diagnostics.Stopwatch.GetElapsedTime(stepsBegan, stepsEnded).TotalSeconds);
+                    game.Time.StepBudgetSeconds = pacing.StepSeconds;
+                }
+                loopBegan = now;
+                stepsEnded = 0;
+                stepsBegan = System.Diagnostics.Stopwatch.GetTimestamp();
                 game.Step(Raylib.GetFrameTime());
                 // a frame that failed before its drawing began still shows the last one
                 ShowOwed(game);
@@ -128,7 +141,7 @@ public static class WindowHost
         }
         finally
         {
-            if (overlap) game.DrawnPassStarting -= ShowOwed;
+            game.DrawnPassStarting -= ShowOwed;
             Raylib.EndDrawing();
             clicks?.Dispose();
             clicks = null;

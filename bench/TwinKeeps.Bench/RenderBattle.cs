@@ -181,7 +181,7 @@ internal static class RenderBattle
                           $"(gather {gather / Math.Max(1, frames):0.0}, submit {submit / Math.Max(1, frames):0.0}, {(WaitForRaster ? $"raster {raster / Math.Max(1, frames):0.0}" : "raster not waited for")}, " +
                           $"interface {ui / Math.Max(1, frames):0.0}, game and the rest {frameMs - (gather + submit + raster + ui) / Math.Max(1, frames):0.0} ms; " +
                           $"{cpuMs:0} ms of processor time over all threads, {kbPerFrame:0.0} KB allocated a frame, {collections} collections), " +
-                          $"{renderer?.Batcher.ModelsDrawn} models and {renderer?.VerticesDrawn} vertices drawn ({renderer?.Batcher.SolidVertexCount} solid), {hurt} health bars, " +
+                          $"{renderer?.Batcher.ModelsDrawn} models (figures full/reduced/far/speck {string.Join("/", renderer?.Batcher.FiguresByDetail ?? [])}) and {renderer?.VerticesDrawn} vertices drawn ({renderer?.Batcher.SolidVertexCount} solid), {hurt} health bars, " +
                           $"{Manager.enemiesKilled + Manager.playersKilled} killed");
         frameTimes.Sort();
         var median = frameTimes.Count > 0 ? frameTimes[frameTimes.Count / 2] : 0;

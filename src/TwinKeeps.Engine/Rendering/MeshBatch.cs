@@ -143,6 +143,35 @@ public sealed class MeshBatch
         var right = Vector3.Cross(Vector3.UnitY, facing);
         right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
         var up = Vector3.Cross(facing, right);
+        Card(world, color, center, facing, right, up);
+    }
+
+    /// <summary>
+    /// A <see cref="Card"/> laid along the box's longest side as the eye sees it: a limb, a spear or a bow
+    /// held at a slant is a slanted strip as wide as the box, not the upright rectangle round it.
+    /// </summary>
+    public void CardAlong(in Matrix4x4 world, Color color)
+    {
+        var center = world.Translation;
+        var toEye = Eye - center;
+        var distance = toEye.Length();
+        var facing = distance > 1e-6f ? toEye / distance : Vector3.UnitZ;
+        // the sides as the eye sees them: the longest gives the strip its direction
+        var along = Vector3.Zero;
+        for (var i = 0; i < 3; i++)
+        {
+            var side = i == 0 ? new Vector3(world.M11, world.M12, world.M13) : i == 1 ? new Vector3(world.M21, world.M22, world.M23) : new Vector3(world.M31, world.M32, world.M33);
+            var seen = side - Vector3.Dot(side, facing) * facing;
+            if (seen.LengthSquared() > along.LengthSquared()) along = seen;
+        }
+        if (along.LengthSquared() < 1e-12f) return;
+        var up = Vector3.Normalize(along);
+        var right = Vector3.Cross(up, facing);
+        Card(world, color, center, facing, right, up);
+    }
+
+    private void Card(in Matrix4x4 world, Color color, Vector3 center, Vector3 facing, Vector3 right, Vector3 up)
+    {
         var ax = new Vector3(world.M11, world.M12, world.M13);
         var ay = new Vector3(world.M21, world.M22, world.M23);
         var az = new Vector3(world.M31, world.M32, world.M33);

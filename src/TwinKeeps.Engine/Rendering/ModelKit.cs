@@ -101,6 +101,8 @@ public static class ModelKit
     [ThreadStatic] private static Quaternion[]? poseScratch;
     [ThreadStatic] private static Matrix4x4[]? jointScratch;
 
+    private static bool IsLimb(Joint j) => j is Joint.ArmL or Joint.ArmR or Joint.LegL or Joint.LegR or Joint.HindL or Joint.HindR;
+
     /// <summary>Computes the pose of a model in a state at a normalised time.</summary>
     public static Pose PoseOf(ModelDefinition model, string state, float normalizedTime, Quaternion[]? into = null)
     {
@@ -138,7 +140,8 @@ public static class ModelKit
     /// <summary>
     /// Draws a model into a batch. <paramref name="time"/> (seconds) waves flags. Far away
     /// (<see cref="ModelDetail.Reduced"/>) small parts are left out and round shapes get fewer sides;
-    /// a small figure (<see cref="ModelDetail.Far"/>) is drawn with its <see cref="ModelDefinition.FarParts"/> only, and
+    /// a small figure (<see cref="ModelDetail.Far"/>) is drawn with its <see cref="ModelDefinition.FarParts"/> only (its
+    /// arms and legs as flat strips facing the eye; bows, shafts and shields stay solid), and
     /// a speck (<see cref="ModelDetail.Speck"/>) with its <see cref="ModelDefinition.SpeckParts"/>, each a flat card facing the eye.
     /// </summary>
     public static void Draw(MeshBatch batch, string id, in Matrix4x4 world, Color tint, Color accent,
@@ -176,7 +179,10 @@ public static class ModelKit
                 ShapeKind.Cone8 => ShapeKind.Cone6,
                 _ => part.Shape,
             };
+            // a speck is all cards; a small figure's limbs are strips (a few pixels wide, one face shows as much
+            // as three), but not a bow or a shield: lit flat toward the eye they would stand out
             if (detail == ModelDetail.Speck) batch.Card(m, ColorOf(part.Color, tint, accent));
+            else if (detail == ModelDetail.Far && IsLimb(part.Joint) && part.Color is not (PartColor.Wood or PartColor.Accent)) batch.CardAlong(m, ColorOf(part.Color, tint, accent));
             else batch.Solid(shape, m, ColorOf(part.Color, tint, accent));
         }
         model.Decoration?.Invoke(batch, world, tint, enemy, time);

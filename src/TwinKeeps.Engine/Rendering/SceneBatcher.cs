@@ -106,6 +106,11 @@ public sealed class SceneBatcher
     /// <summary>Models drawn by the last build (after culling).</summary>
     public int ModelsDrawn { get; private set; }
 
+    /// <summary>Figures of the last build in each detail (indexed by <see cref="ModelDetail"/>; benchmarks show it).</summary>
+    public int[] FiguresByDetail { get; } = new int[4];
+
+    private int[] sliceDetails = new int[4];
+
     /// <summary>Enabled cameras of the scene found by the last <see cref="Collect"/>, in drawing order (depth, then the order they were shown in).</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -199,6 +204,8 @@ public sealed class SceneBatcher
         sliceUp = camUp;
         sliceNow = now;
         sliceGameNow = game.Time.GameSeconds;
+        if (sliceDetails.Length < slices * 4) sliceDetails = new int[slices * 4];
+        Array.Clear(sliceDetails);
         if (slices == 1)
         {
             RunSlice(0);
@@ -211,6 +218,8 @@ public sealed class SceneBatcher
             for (var k = 0; k < slices; k++) sum += slicesDrawn[k];
             ModelsDrawn = sum;
         }
+        Array.Clear(FiguresByDetail);
+        for (var k = 0; k < slices * 4; k++) FiguresByDetail[k % 4] += sliceDetails[k];
         WorldBarsDrawn = DrawWorldBars(eye, camRight, camUp);
     }
 
@@ -397,6 +406,7 @@ public sealed class SceneBatcher
                     detail = pixels >= DetailPixels ? ModelDetail.Full : pixels >= FarPixels ? ModelDetail.Reduced
                         : pixels >= SpeckPixels ? ModelDetail.Far : ModelDetail.Speck;
                 }
+                sliceDetails[slice * 4 + (int)detail]++;
             }
             ModelKit.Draw(m.Tint.A < 0.999f ? glass : solidBatch, m.Model, world, m.Tint, m.Accent, state, time, m.Variant, now, detail);
             if (m.CastsShadow && def.ShadowRadius > 0 && Vector3.DistanceSquared(eye, pos) < ShadowDistance * ShadowDistance)

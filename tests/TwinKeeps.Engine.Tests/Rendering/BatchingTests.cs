@@ -326,6 +326,27 @@ public class BatchingTests
         Assert.Equal(1f, corners.Average(c => c.X), 3);
     }
 
+    [Theory]
+    [InlineData(0f)]   // a limb hanging straight down
+    [InlineData(30f)]  // swung aside
+    [InlineData(55f)]  // a spear held across at a slant
+    [InlineData(90f)]  // lying level across the screen
+    public void A_far_limb_is_a_strip_along_it_as_wide_as_it_whatever_its_slant(float roll)
+    {
+        var b = new MeshBatch { Eye = new Vector3(0, 1, -10) };
+        var world = Matrix4x4.CreateScale(0.15f, 0.9f, 0.15f) * Matrix4x4.CreateRotationZ(roll * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(0, 1, 0);
+        b.CardAlong(world, Color.White);
+        Assert.Equal(4, b.VertexCount);
+        var c = Enumerable.Range(0, 4).Select(v => new Vector3(b.Positions[v * 3], b.Positions[v * 3 + 1], b.Positions[v * 3 + 2])).ToArray();
+        // corners in order round the strip: two sides as long as the limb, two as wide, the long ones along it
+        var (first, second) = (c[1] - c[0], c[2] - c[1]);
+        var (wide, along) = first.Length() < second.Length() ? (first, second) : (second, first);
+        Assert.Equal(0.9f * 0.15f, wide.Length(), 3);
+        Assert.Equal(0.9f * 0.9f, along.Length(), 3);
+        var limb = Vector3.TransformNormal(Vector3.UnitY, Matrix4x4.CreateRotationZ(roll * MathUtil.Deg2Rad));
+        Assert.Equal(1f, MathF.Abs(Vector3.Dot(Vector3.Normalize(along), limb)), 3);
+    }
+
     [Fact]
     public void The_batcher_draws_a_figure_in_less_detail_the_smaller_it_is_on_screen()
     {
@@ -344,6 +365,7 @@ public class BatchingTests
             batcher.Collect(game);
             var (right, up) = RenderMath.CameraAxes(view);
             batcher.Build(game, eye, right, up, view * proj);
+            Assert.Equal(1, batcher.FiguresByDetail.Sum());
             return batcher.SolidVertexCount;
         }
         // 1.8 tall: 70 px and more in full, 28 to 15 px far, under 15 px a speck

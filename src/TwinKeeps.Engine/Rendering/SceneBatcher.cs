@@ -94,6 +94,13 @@ public sealed class SceneBatcher
     /// <summary>The most slices a build gathers at once, each on a thread of its own (a big battle's field takes them all).</summary>
     public int MaxSlices = Math.Min(8, Environment.ProcessorCount);
 
+    /// <summary>
+    /// True for the view a player looks at: a figure whose size on screen lies within a tenth of a detail
+    /// step of where it was keeps the detail it had (a camera that shakes or creeps makes no figure
+    /// flicker between two); a small extra view (a minimap) neither uses nor changes what was kept.
+    /// </summary>
+    public bool KeepsDetail;
+
     /// <summary>Thins out and simplifies particle effects that are small on screen.</summary>
     public bool ThinFarParticles = true;
 
@@ -403,8 +410,15 @@ public sealed class SceneBatcher
                 {
                     var dist = MathF.Max(0.1f, Vector3.Distance(eye, centre));
                     var pixels = def.Height * scale * PixelsPerUnit / dist;
-                    detail = pixels >= DetailPixels ? ModelDetail.Full : pixels >= FarPixels ? ModelDetail.Reduced
-                        : pixels >= SpeckPixels ? ModelDetail.Far : ModelDetail.Speck;
+                    detail = DetailFor(pixels);
+                    if (KeepsDetail)
+                    {
+                        // on the edge of a step: up only past a tenth more than the step, down only a tenth below it
+                        var kept = m.LastDetail;
+                        if (detail < kept && DetailFor(pixels / 1.1f) >= kept) detail = kept;
+                        else if (detail > kept && DetailFor(pixels * 1.1f) <= kept) detail = kept;
+                        m.LastDetail = detail;
+                    }
                 }
                 sliceDetails[slice * 4 + (int)detail]++;
             }
@@ -414,6 +428,10 @@ public sealed class SceneBatcher
         }
         return drawn;
     }
+
+    private ModelDetail DetailFor(float pixels) =>
+        pixels >= DetailPixels ? ModelDetail.Full : pixels >= FarPixels ? ModelDetail.Reduced
+        : pixels >= SpeckPixels ? ModelDetail.Far : ModelDetail.Speck;
 
     private static AnimationController? PoseSourceOf(ModelRenderer m, long frame)
     {

@@ -92,6 +92,7 @@ public sealed class SceneRenderer : IFrameService, IWindowService
         }
         var sw = RL.Raylib.GetScreenWidth();
         var sh = RL.Raylib.GetScreenHeight();
+        var detailKept = false;
         for (var c = 0; c < cams.Count; c++)
         {
             var cam = cams[c];
@@ -100,7 +101,11 @@ public sealed class SceneRenderer : IFrameService, IWindowService
             var y = (int)MathF.Round(sh * v.Y);
             var w = Math.Max(1, (int)MathF.Round(sw * v.Z));
             var h = Math.Max(1, (int)MathF.Round(sh * v.W));
-            if (x <= 0 && y <= 0 && w >= sw && h >= sh) RL.Raylib.ClearBackground(ToRl(cam.Background));
+            var whole = x <= 0 && y <= 0 && w >= sw && h >= sh;
+            // the first view of the whole screen is the one the player looks at
+            batcher.KeepsDetail = whole && !detailKept;
+            detailKept |= whole;
+            if (whole) RL.Raylib.ClearBackground(ToRl(cam.Background));
             else
             {
                 // a camera in part of the screen (a minimap) clears colour and depth of its part only

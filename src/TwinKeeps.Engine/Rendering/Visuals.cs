@@ -32,6 +32,8 @@ public sealed class ModelRenderer : Component, IDrawn
 
     internal AnimationController? PoseSource;
     internal long PoseLookedAt = long.MinValue;
+    // the detail the main view drew it in last (a figure on the edge between two keeps the one it had)
+    internal ModelDetail LastDetail = ModelDetail.Full;
 }
 
 /// <summary>Kinds of light.</summary>

@@ -374,6 +374,41 @@ public class BatchingTests
     }
 
     [Fact]
+    public void On_the_edge_of_two_details_a_figure_keeps_the_one_it_had_in_the_main_view()
+    {
+        TestModels.Register();
+        var host = new HeadlessHost();
+        var game = host.Game;
+        var m = game.CreateObject("unit").AddComponent<ModelRenderer>();
+        m.Model = TestModels.Figure;
+        host.Frame();
+        var batcher = new SceneBatcher { PixelsPerUnit = 772, ShadowDistance = 0 };
+        ModelDetail Seen(float distance, bool main)
+        {
+            // the figure's middle is 0.9 up: 1.8 tall at this distance is 1.8 * 772 / distance pixels
+            var eye = new Vector3(0, 0.9f, -distance);
+            var view = Matrix4x4.CreateLookAtLeftHanded(eye, new Vector3(0, 0.9f, 0), Vector3.UnitY);
+            var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(0.87f, 16f / 9, 0.3f, 900);
+            var (right, up) = RenderMath.CameraAxes(view);
+            batcher.KeepsDetail = main;
+            batcher.Collect(game);
+            batcher.Build(game, eye, right, up, view * proj);
+            return (ModelDetail)Array.FindIndex(batcher.FiguresByDetail, n => n > 0);
+        }
+        float At(float pixels) => 1.8f * 772 / pixels;
+        Assert.Equal(ModelDetail.Speck, Seen(At(14f), true));
+        // a hair over the edge and back: still a speck, both ways
+        Assert.Equal(ModelDetail.Speck, Seen(At(15.5f), true));
+        Assert.Equal(ModelDetail.Speck, Seen(At(14.8f), true));
+        Assert.Equal(ModelDetail.Far, Seen(At(17f), true));
+        Assert.Equal(ModelDetail.Far, Seen(At(14.5f), true));
+        Assert.Equal(ModelDetail.Speck, Seen(At(13f), true));
+        // a minimap's view neither keeps nor changes it
+        Assert.Equal(ModelDetail.Far, Seen(At(15.5f), false));
+        Assert.Equal(ModelDetail.Speck, Seen(At(15.5f), true));
+    }
+
+    [Fact]
     public void Far_dust_thins_out_and_a_speck_of_dust_is_not_drawn()
     {
         var host = new HeadlessHost();

@@ -172,7 +172,6 @@ internal static class BattleBench
 
         // warm up the code paths, then measure
         host.Frames(5);
-        choice.Measure = true;
         choice.Ticks = 0;
         GC.Collect();
         var bytes0 = GC.GetTotalAllocatedBytes(true);
@@ -181,7 +180,16 @@ internal static class BattleBench
         var navMs = 0.0;
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) { host.Frame(); navMs += nav.LastStepMilliseconds; }
+        // the time spent choosing is taken on every fourth frame (timing each unit's choice costs time of its own)
+        const int sampleEvery = 4;
+        var sampled = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            choice.Measure = i % sampleEvery == 0;
+            if (choice.Measure) sampled++;
+            host.Frame();
+            navMs += nav.LastStepMilliseconds;
+        }
         sw.Stop();
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         var bytes = GC.GetTotalAllocatedBytes(true) - bytes0;
@@ -189,7 +197,7 @@ internal static class BattleBench
         choice.Measure = false;
 
         var alive = game.Scene.TaggedRaw(UnitTemplates.PlayerTag).Count + game.Scene.TaggedRaw(UnitTemplates.EnemyTag).Count;
-        return new Outcome(sw.Elapsed.TotalMilliseconds / frames, cpu / frames, choice.Milliseconds, navMs / frames, (double)bytes / frames,
+        return new Outcome(sw.Elapsed.TotalMilliseconds / frames, cpu / frames, choice.Milliseconds * frames / Math.Max(1, sampled), navMs / frames, (double)bytes / frames,
             (double)bytes / frames / (2 * side), collections * 1000.0 / frames, Fingerprint(game), alive, Manager.enemiesKilled + Manager.playersKilled);
     }
 
@@ -218,21 +226,25 @@ internal static class BattleBench
         }
     }
 
-    // Every unit's place, lives and target, in scene order, plus the counters.
+    // Every unit's place, lives and target, in scene order, plus the counters, hashed the same in every run
+    // (so figures of separate runs can be told apart or alike).
     private static string Fingerprint(GameInstance game)
     {
-        var h = new HashCode();
+        var h = 14695981039346656037UL;
+        void Add(long v) { h = (h ^ (ulong)v) * 1099511628211UL; }
+        void AddF(float v) => Add(BitConverter.SingleToInt32Bits(v));
         foreach (var o in game.Scene.Objects)
         {
             if (o.GetComponent<Character>() is not { } c) continue;
-            h.Add(o.Serial);
-            h.Add(o.Transform.Position);
-            h.Add(c.lives);
-            h.Add(c.dead);
-            h.Add(c.currentTarget?.Object.Serial ?? -1);
+            Add(o.Serial);
+            var p = o.Transform.Position;
+            AddF(p.X); AddF(p.Y); AddF(p.Z);
+            AddF(c.lives);
+            Add(c.dead ? 1 : 0);
+            Add(c.currentTarget?.Object.Serial ?? -1);
         }
-        h.Add(Manager.enemiesKilled);
-        h.Add(Manager.playersKilled);
-        return h.ToHashCode().ToString("x8");
+        Add(Manager.enemiesKilled);
+        Add(Manager.playersKilled);
+        return h.ToString("x16");
     }
 }

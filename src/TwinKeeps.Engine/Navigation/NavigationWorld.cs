@@ -34,6 +34,7 @@ public sealed class NavigationWorld : IFrameService
     private Vector2[] lastPos = new Vector2[64];
     private Vector2[] lastVel = new Vector2[64];
     private bool[] pinned = new bool[64];
+    private float[] topSpeed = new float[64];
     private readonly AgentHash hash = new();
     // the agents as hashed at the last step, where they stood then, and how far any moved since
     private NavigationAgent?[] hashed = new NavigationAgent?[64];
@@ -287,8 +288,7 @@ public sealed class NavigationWorld : IFrameService
         for (var i = 0; i < n; i++)
         {
             if (rad[i] > maxR) maxR = rad[i];
-            var sp = agents[i].Speed;
-            if (sp > maxSpeed) maxSpeed = sp;
+            if (topSpeed[i] > maxSpeed) maxSpeed = topSpeed[i];
         }
         MaxAgentSpeed = maxSpeed;
 
@@ -360,6 +360,7 @@ public sealed class NavigationWorld : IFrameService
             vel[i] = new Vector2(a.CurrentVelocity.X, a.CurrentVelocity.Z);
             rad[i] = MathF.Max(0.01f, a.Radius);
             pinned[i] = a.IsStopped;
+            topSpeed[i] = a.Speed;
         }
     }
 
@@ -705,5 +706,6 @@ public sealed class NavigationWorld : IFrameService
         Array.Resize(ref lastPos, size);
         Array.Resize(ref lastVel, size);
         Array.Resize(ref pinned, size);
+        Array.Resize(ref topSpeed, size);
     }
 }

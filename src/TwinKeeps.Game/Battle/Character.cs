@@ -220,6 +220,10 @@ public sealed class Character : Component
         if (Object.Tag == UnitTemplates.PlayerTag) selectedObject?.SetActive(selected);
 
         findCurrentTarget();
+        // the target stands still until the agents move, after every unit's step
+        var target = currentTarget;
+        var tp = target is null ? default : target.Position;
+        var d = target is null ? float.PositiveInfinity : Vector3.Distance(p, tp);
 
         var stopping = agent?.StoppingDistance ?? castleStoppingDistance;
         if (goingToClickedPos)
@@ -231,12 +235,10 @@ public sealed class Character : Component
                 if (!wizardSpawns) agent?.Resume();
             }
         }
-        else if (currentTarget is not null && Vector3.Distance(p, currentTarget.Position) < minAttackDistance)
+        else if (target is not null && d < minAttackDistance)
         {
             if (!wizardSpawns) agent?.Resume();
-            var tp = currentTarget.Position;
             agent?.SetDestination(tp);
-            var d = Vector3.Distance(p, tp);
             var reach = ReachOf(stopping);
             if (d <= reach)
             {

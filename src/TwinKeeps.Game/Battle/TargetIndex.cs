@@ -28,12 +28,25 @@ public sealed class TargetIndex
     private readonly List<Character> choosers = new();
     private TagGrid? guessing;
 
+    // the two tags asked about last (the two sides), looked up without hashing their names
+    private string? tagA, tagB;
+    private TagGrid? gridA, gridB;
+
     private TagGrid Grid(string tag)
     {
-        if (!grids.TryGetValue(tag, out var g)) grids[tag] = g = new TagGrid(tag);
+        TagGrid? g;
+        if (ReferenceEquals(tag, tagA)) g = gridA!;
+        else if (ReferenceEquals(tag, tagB)) g = gridB!;
+        else
+        {
+            if (!grids.TryGetValue(tag, out g)) grids[tag] = g = new TagGrid(tag);
+            (tagB, gridB) = (tagA, gridA);
+            (tagA, gridA) = (tag, g);
+        }
         // on one thread the units simply ask in their own steps (working the answers out ahead costs a
         // second pass over every unit); with workers the answers are worked out ahead, side by side
-        if (g.Refresh(game!) && (choice ??= TargetChoice.Of(game!)).Threads > 1) Guess(g);
+        var threads = (choice ??= TargetChoice.Of(game!)).Threads;
+        if (g.Refresh(game!, threads) && threads > 1) Guess(g);
         return g;
     }
 
@@ -174,11 +187,12 @@ public sealed class TargetIndex
         private IReadOnlyList<SceneObject> raw = Array.Empty<SceneObject>();
 
         // true when the grid was built afresh for a new game step
-        public bool Refresh(GameInstance game)
+        public bool Refresh(GameInstance game, int threads)
         {
             if (frame == game.Time.StepCount)
             {
-                raw = game.Scene.TaggedRaw(tag);
+                // once the tag has had an object the scene keeps one list for it, for good
+                if (raw is not List<SceneObject>) raw = game.Scene.TaggedRaw(tag);
                 CatchUp();
                 return false;
             }
@@ -193,20 +207,34 @@ public sealed class TargetIndex
                 validAtBuild = new bool[raw.Count * 2];
                 cellOf = new int[raw.Count * 2];
                 order = new int[raw.Count * 2];
+                rawActive = new bool[raw.Count * 2];
+                rawPlaces = new Vector3[raw.Count * 2];
+                rawValid = new bool[raw.Count * 2];
             }
             n = 0;
             inactive = 0;
             maxSerial = raw.Count > 0 ? raw[^1].Serial : 0;
             float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
             var speed = NavigationWorld.Of(game).MaxAgentSpeed;
+            // where each object stands and whether it counts, read side by side on the workers
+            var chunks = threads > 1 ? Math.Min(threads * 2, raw.Count / 256) : 1;
+            if (chunks <= 1) Gather(0, raw.Count);
+            else
+            {
+                gatherChunks = chunks;
+                gatherChunk ??= k => Gather(k * raw.Count / gatherChunks, (k + 1) * raw.Count / gatherChunks);
+                if (parallelOptions is null || parallelOptions.MaxDegreeOfParallelism != threads)
+                    parallelOptions = new ParallelOptions { MaxDegreeOfParallelism = threads };
+                Parallel.For(0, chunks, parallelOptions, gatherChunk);
+            }
             for (var i = 0; i < raw.Count; i++)
             {
-                var o = raw[i];
-                if (!o.ActiveInHierarchy) { inactive++; continue; }
-                var p = o.Transform.Position;
+                if (!rawActive[i]) { inactive++; continue; }
+                var p = rawPlaces[i];
                 places[n] = p;
+                var o = raw[i];
                 serials[n] = o.Serial;
-                validAtBuild[n] = Valid(o);
+                validAtBuild[n] = rawValid[i];
                 items[n++] = o;
                 if (p.X < x0) x0 = p.X;
                 if (p.X > x1) x1 = p.X;
@@ -240,6 +268,27 @@ public sealed class TargetIndex
             for (var c = 0; c < cells; c++) fillAt[c] = cellStart[c];
             for (var i = 0; i < n; i++) order[fillAt[cellOf[i]]++] = i;
             return true;
+        }
+
+        private bool[] rawActive = Array.Empty<bool>();
+        private Vector3[] rawPlaces = Array.Empty<Vector3>();
+        private bool[] rawValid = Array.Empty<bool>();
+        private int gatherChunks;
+        private Action<int>? gatherChunk;
+        private ParallelOptions? parallelOptions;
+
+        private void Gather(int from, int to)
+        {
+            var list = raw;
+            for (var i = from; i < to; i++)
+            {
+                var o = list[i];
+                var active = o.ActiveInHierarchy;
+                rawActive[i] = active;
+                if (!active) continue;
+                rawPlaces[i] = o.Transform.Position;
+                rawValid[i] = Valid(o);
+            }
         }
 
         // Objects given the tag during this frame (units copied into the field) come last in scene order.

@@ -129,19 +129,24 @@ public class CharacterTests
             TargetChoice.Of(f.Game).Threads = threads;
             f.Castle(true, 0, -90, 1_000_000);
             f.Castle(false, 0, 90, 1_000_000);
-            var kinds = new[] { "swordsman", "archer", "spearman" };
+            // enough units a side that every phase is shared out among the workers (the target grid's too),
+            // and wizards whose skeletons join the field in the middle of a step
+            var kinds = new[] { "swordsman", "archer", "spearman", "swordsman", "archer", "wizard" };
             var units = new List<Character>();
-            for (var i = 0; i < 240; i++)
+            for (var i = 0; i < 1100; i++)
             {
                 var player = i % 2 == 0;
                 var k = i / 2;
-                units.Add(f.Unit(kinds[k % 3], player, -40 + (k % 40) * 2f, (player ? -6 : 6) + (player ? -1 : 1) * (k / 40) * 2f, still: false));
+                var kind = kinds[k % kinds.Length] is "wizard" && !player ? "spearman" : kinds[k % kinds.Length];
+                units.Add(f.Unit(kind, player, -55 + (k % 55) * 2f, (player ? -6 : 6) + (player ? -1 : 1) * (k / 55) * 2f, still: false,
+                    before: c => { if (c.wizard) c.newSkeletonsWaitTime = 4; }));
             }
             f.Host.Frame();
             Manager.canStart = true;
             f.Host.Seconds(25);
             var sb = new System.Text.StringBuilder();
-            foreach (var c in units)
+            Assert.Contains(f.Game.Scene.Objects, o => o.GetComponent<Character>() is { summoner: not null });
+            foreach (var c in f.Game.Scene.Objects.Select(o => o.GetComponent<Character>()).OfType<Character>())
                 sb.Append(c.Object.Serial).Append(' ').Append(c.Transform.Position).Append(' ').Append(c.lives).Append(' ')
                   .Append(c.dead).Append(' ').Append(c.currentTarget?.Object.Serial ?? -1).Append('\n');
             sb.Append(Manager.enemiesKilled).Append(' ').Append(Manager.playersKilled);

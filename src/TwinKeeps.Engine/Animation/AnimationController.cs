@@ -37,7 +37,9 @@ public sealed class AnimationTransition
 /// Parameters are addressed by number (<see cref="ParameterId"/>, the same number for a name in every
 /// controller) or by name. Each state keeps its own list of outgoing transitions, and they are looked at
 /// again only after a parameter, a trigger or the state changed (or while one waits for an exit time),
-/// so a unit that keeps doing what it does costs only its clock.
+/// so a unit that keeps doing what it does costs only its clock. A controller whose state has played to its
+/// end and does not loop (a fallen unit's death) rests: it takes no steps at all until a parameter, a trigger
+/// or the state changes, or its unit's agent is shown again.
 /// </summary>
 public sealed class AnimationController : Component
 {
@@ -104,6 +106,9 @@ public sealed class AnimationController : Component
     private bool[] waitsForExit = [];
     // false once the current state's transitions were looked at and nothing they depend on changed since
     private bool recheck = true;
+    // resting: the game step it last advanced in, and what each game step added to its clock then
+    private long restedAfter = -1;
+    private float restStep;
 
     private readonly struct Compiled
     {
@@ -137,7 +142,16 @@ public sealed class AnimationController : Component
     public string CurrentStateName => CurrentState?.Name ?? "";
 
     /// <summary>Seconds spent in the current state (scaled by the playback speeds).</summary>
-    public float StateTime => time;
+    public float StateTime
+    {
+        get
+        {
+            if (restedAfter < 0) return time;
+            var t = time;
+            for (var k = Game.Time.StepCount - 1 - restedAfter; k > 0; k--) t += restStep;
+            return t;
+        }
+    }
 
     /// <summary>Normalised time of the current state.</summary>
     public float NormalizedTime
@@ -162,6 +176,7 @@ public sealed class AnimationController : Component
         if (bools[id] == value) return;
         bools[id] = value;
         recheck = true;
+        if (Resting) Wake();
     }
 
     /// <summary>Reads a boolean parameter by number (false when never set).</summary>
@@ -174,6 +189,7 @@ public sealed class AnimationController : Component
         if (triggers[id]) return;
         triggers[id] = true;
         recheck = true;
+        if (Resting) Wake();
     }
 
     /// <summary>Clears a trigger by number.</summary>
@@ -212,11 +228,14 @@ public sealed class AnimationController : Component
         currentIndex = i;
         time = 0;
         recheck = true;
+        restedAfter = -1; // the clock starts again: nothing is owed from the rest
+        if (Resting) Wake();
     }
 
     /// <summary>Advances time and takes at most one transition (called each frame by the engine; tests may call it).</summary>
     public void Advance(float dt)
     {
+        if (Resting) Wake();
         var s = CurrentState;
         if (s is null) return;
         if (MovementParameter is not null) SetBool(MovementId(), IsMoving());
@@ -271,6 +290,7 @@ public sealed class AnimationController : Component
     {
         compiledStates = null;
         recheck = true;
+        if (Resting) Wake();
     }
 
     // Works the transitions out per state when the lists were replaced or grew or shrank.
@@ -348,5 +368,42 @@ public sealed class AnimationController : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnFrame() => Advance(Time.DeltaTime);
+    protected internal override void OnFrame()
+    {
+        var dt = Time.DeltaTime;
+        var step = Time.StepCount;
+        // back from a rest: the clock gets the game steps it missed, added as they would have been
+        if (restedAfter >= 0)
+        {
+            for (var k = step - 1 - restedAfter; k > 0; k--) time += restStep;
+            restedAfter = -1;
+        }
+        Advance(dt);
+        if (!CanRest()) return;
+        restedAfter = step;
+        restStep = dt * Speed * current!.Speed;
+        Rest();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDeactivated()
+    {
+        restedAfter = -1;
+        if (agent?.WakesOnShow == this) agent.WakesOnShow = null;
+    }
+
+    // Nothing can change until something from outside does: a state played to its end that does not loop,
+    // no transition to look at, and a walking flag that stays down while the unit's agent is hidden.
+    private bool CanRest()
+    {
+        var s = current;
+        if (s is null || recheck || s.Loop || s.ClipLength <= 0 || Speed * s.Speed < 0) return false;
+        if (time / s.ClipLength < 1f) return false;
+        if (MovementParameter is null) return true;
+        if (GetBool(movementId) || agent is { IsActive: true }) return false;
+        if (agent is null) return true;
+        if (agent.WakesOnShow is not null && agent.WakesOnShow != this) return false;
+        agent.WakesOnShow = this;
+        return true;
+    }
 }

@@ -29,6 +29,9 @@ public abstract class Component
     /// <summary>True once the component has been removed.</summary>
     public bool IsRemoved { get; internal set; }
 
+    /// <summary>True while the component rests: active and started, but taking no steps until something wakes it.</summary>
+    public bool IsResting => Resting;
+
     /// <summary>True when enabled and the object is active in the hierarchy.</summary>
     public bool IsActive => isActive;
 
@@ -186,6 +189,32 @@ public abstract class Component
     internal bool Listed;
     // The step lists that hold an entry for the component, live or waiting to be dropped.
     internal Hooks ListedIn;
+    // Active and started, but out of the step lists until it wakes (a finished animation).
+    internal bool Resting;
+    // A resting component that wakes when this one is shown again (an animation waiting on its unit's agent).
+    internal Component? WakesOnShow;
+
+    /// <summary>
+    /// Steps out of the per-step lists while the component has nothing to do; it stays active. It steps again
+    /// after <see cref="Wake"/>, or after it is hidden and shown again.
+    /// </summary>
+    internal void Rest()
+    {
+        if (!isActive || !Started || Resting) return;
+        Resting = true;
+        Object.Game.LeaveSteps(this);
+    }
+
+    /// <summary>
+    /// Takes the steps again: in the walk under way too when its turn there has not come yet, so a component
+    /// woken by one stepped before it steps in the same game step as one that never rested.
+    /// </summary>
+    internal void Wake()
+    {
+        if (!Resting) return;
+        Resting = false;
+        if (isActive && Started) Object.Game.JoinSteps(this, joinWalk: true);
+    }
 
     internal void RefreshActive()
     {
@@ -198,8 +227,14 @@ public abstract class Component
         }
         isActive = now;
         var game = Object!.Game;
+        Resting = false;
         if (now) { if (Started) game.JoinSteps(this); }
         else game.LeaveSteps(this);
+        if (now && WakesOnShow is { } waiting)
+        {
+            WakesOnShow = null;
+            waiting.Wake();
+        }
         if (now)
         {
             if (!created)

@@ -592,14 +592,14 @@ public sealed class GameInstance
     private static int ListIndex(int step, bool drawn) => drawn && step is 0 or 2 ? 4 + step / 2 : step;
 
     // A component that is active and started joins the lists of the steps its type fills in.
-    internal void JoinSteps(Component c)
+    internal void JoinSteps(Component c, bool joinWalk = false)
     {
         if (c.Listed) return;
         c.Listed = true;
         var drawn = c.EveryDrawnFrame;
         var mask = (uint)c.HookMask;
         for (var i = 0; mask != 0; i++, mask >>= 1)
-            if ((mask & 1) != 0) stepLists[ListIndex(i, drawn)].Add(c);
+            if ((mask & 1) != 0) stepLists[ListIndex(i, drawn)].Add(c, joinWalk);
     }
 
     internal void LeaveSteps(Component c)

@@ -3,16 +3,19 @@ namespace TwinKeeps.Engine;
 /// <summary>
 /// The components that take part in one per-frame step (frame, physics, late, immediate pass): active,
 /// started, and of a type that fills the step in, in scene order (the object's creation order, then the
-/// order the object's components were added). Kept up to date as components start, are shown, hidden
-/// and removed, so a frame walks only components that have something to do. A component leaving is only
-/// marked and dropped the next time the list is walked (or once many have left).
+/// order the object's components were added). Kept up to date as components start, are shown, hidden,
+/// rest and are removed, so a frame walks only components that have something to do. A component leaving
+/// is only marked and dropped the next time the list is walked (or once many have left).
 /// </summary>
 internal sealed class StepList(Component.Hooks hook)
 {
     private Component[] items = new Component[64];
     private int count;
     private int dropped;
+    // the walk under way (the outermost one): its copy of the list, its length, and the place being stepped
     private Component[] walk = new Component[64];
+    private int walkCount;
+    private int walkAt = -1;
     private bool walking;
 
     public Component.Hooks Hook { get; } = hook;
@@ -20,30 +23,31 @@ internal sealed class StepList(Component.Hooks hook)
     /// <summary>Live entries (and, until the next walk, some that left).</summary>
     public int Count => count;
 
-    public void Add(Component c)
+    /// <summary>
+    /// Lists a component. One that wakes from a rest (<paramref name="joinWalk"/>) while the list is walked,
+    /// and whose place comes after the component being stepped, is stepped in this walk too: it takes the
+    /// step it would have taken had it never rested.
+    /// </summary>
+    public void Add(Component c, bool joinWalk = false)
     {
         if ((c.ListedIn & Hook) != 0)
         {
             dropped--; // marked as left, still in place: alive again
+            if (joinWalk) JoinWalk(c);
             return;
         }
         c.ListedIn |= Hook;
         if (count == items.Length) Array.Resize(ref items, count * 2);
         // nearly always the newest component of the scene: it goes at the end
-        if (count == 0 || Before(items[count - 1], c))
+        if (count == 0 || Before(items[count - 1], c)) items[count++] = c;
+        else
         {
-            items[count++] = c;
-            return;
+            var at = Place(items, 0, count, c);
+            Array.Copy(items, at, items, at + 1, count - at);
+            items[at] = c;
+            count++;
         }
-        int lo = 0, hi = count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >> 1;
-            if (Before(items[mid], c)) lo = mid + 1; else hi = mid;
-        }
-        Array.Copy(items, lo, items, lo + 1, count - lo);
-        items[lo] = c;
-        count++;
+        if (joinWalk) JoinWalk(c);
     }
 
     public void Left()
@@ -57,6 +61,28 @@ internal sealed class StepList(Component.Hooks hook)
         var sa = a.Object.Serial;
         var sb = b.Object.Serial;
         return sa < sb || (sa == sb && a.OrderOnObject < b.OrderOnObject);
+    }
+
+    // the first place in [lo, hi) of a list in scene order whose component does not come before c
+    private static int Place(Component[] list, int lo, int hi, Component c)
+    {
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (Before(list[mid], c)) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    private void JoinWalk(Component c)
+    {
+        if (!walking || walkAt < 0 || !Before(walk[walkAt], c)) return; // its turn in this walk has passed
+        var at = Place(walk, walkAt + 1, walkCount, c);
+        if (at < walkCount && ReferenceEquals(walk[at], c)) return; // still in this walk
+        if (walkCount == walk.Length) Array.Resize(ref walk, walkCount * 2);
+        Array.Copy(walk, at, walk, at + 1, walkCount - at);
+        walk[at] = c;
+        walkCount++;
     }
 
     private void Compact()
@@ -75,16 +101,22 @@ internal sealed class StepList(Component.Hooks hook)
 
     /// <summary>
     /// Calls the step on every listed component, in order. The list as it stands when the walk begins is
-    /// walked; a component that stops or leaves on the way is passed over when its turn comes.
+    /// walked; a component that stops, rests or leaves on the way is passed over when its turn comes.
     /// </summary>
     public void Run(GameInstance game)
     {
         var n = count;
         if (n == 0) return;
-        // a nested walk of the same step (a step that steps the frame again) gets a copy of its own
-        var buffer = walking ? new Component[n] : walk;
-        if (buffer.Length < n) walk = buffer = new Component[Math.Max(n, buffer.Length * 2)];
-        if (dropped == 0) Array.Copy(items, buffer, n);
+        if (walking)
+        {
+            // a nested walk of the same step (a step that steps the frame again) gets a copy of its own
+            var own = new Component[n];
+            Array.Copy(items, own, n);
+            Walk(game, own, n);
+            return;
+        }
+        if (walk.Length < n) walk = new Component[Math.Max(n, walk.Length * 2)];
+        if (dropped == 0) Array.Copy(items, walk, n);
         else
         {
             // drop the components that left while copying the rest
@@ -92,40 +124,93 @@ internal sealed class StepList(Component.Hooks hook)
             for (var i = 0; i < n; i++)
             {
                 var c = items[i];
-                if (c.Listed) buffer[kept] = items[kept++] = c;
+                if (c.Listed) walk[kept] = items[kept++] = c;
                 else c.ListedIn &= ~Hook;
             }
             Array.Clear(items, kept, n - kept);
             count = n = kept;
             dropped = 0;
         }
-        var outer = walking;
         walking = true;
+        walkCount = n;
         try
         {
-            for (var i = 0; i < n; i++)
+            switch (Hook)
             {
-                var c = buffer[i];
-                if (!c.IsActive || !c.Started) continue;
-                try
-                {
-                    switch (Hook)
-                    {
-                        case Component.Hooks.Frame: c.OnFrame(); break;
-                        case Component.Hooks.PhysicsStep: c.OnPhysicsStep(); break;
-                        case Component.Hooks.LateFrame: c.OnLateFrame(); break;
-                        default: c.OnImmediatePass(); break;
-                    }
-                }
-                catch (Exception e) { game.ReportError(e); }
-                // a step that made another game current (a test stepping a second game) hands back here
-                if (!ReferenceEquals(GameInstance.Current, game)) game.MakeCurrent();
+                case Component.Hooks.Frame: WalkOwn<FrameStep>(game); break;
+                case Component.Hooks.PhysicsStep: WalkOwn<PhysicsStep>(game); break;
+                case Component.Hooks.LateFrame: WalkOwn<LateStep>(game); break;
+                default: WalkOwn<ImmediateStep>(game); break;
             }
         }
         finally
         {
-            walking = outer;
-            if (!outer) Array.Clear(buffer, 0, n);
+            Array.Clear(walk, 0, walkCount);
+            walking = false;
+            walkAt = -1;
+            walkCount = 0;
         }
+    }
+
+    // The outermost walk: components waking on the way may join it, so the list is read afresh each turn.
+    private void WalkOwn<TStep>(GameInstance game) where TStep : struct, IStep
+    {
+        for (var i = 0; i < walkCount; i++)
+        {
+            var c = walk[i];
+            if (!c.Listed) continue;
+            walkAt = i;
+            try { default(TStep).Call(c); }
+            catch (Exception e) { game.ReportError(e); }
+            // a step that made another game current (a test stepping a second game) hands back here
+            if (!ReferenceEquals(GameInstance.Current, game)) game.MakeCurrent();
+        }
+    }
+
+    private void Walk(GameInstance game, Component[] list, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.Listed) continue;
+            try
+            {
+                switch (Hook)
+                {
+                    case Component.Hooks.Frame: c.OnFrame(); break;
+                    case Component.Hooks.PhysicsStep: c.OnPhysicsStep(); break;
+                    case Component.Hooks.LateFrame: c.OnLateFrame(); break;
+                    default: c.OnImmediatePass(); break;
+                }
+            }
+            catch (Exception e) { game.ReportError(e); }
+            if (!ReferenceEquals(GameInstance.Current, game)) game.MakeCurrent();
+        }
+    }
+
+    // one step of a component, chosen per walk rather than per component
+    private interface IStep
+    {
+        void Call(Component c);
+    }
+
+    private readonly struct FrameStep : IStep
+    {
+        public void Call(Component c) => c.OnFrame();
+    }
+
+    private readonly struct PhysicsStep : IStep
+    {
+        public void Call(Component c) => c.OnPhysicsStep();
+    }
+
+    private readonly struct LateStep : IStep
+    {
+        public void Call(Component c) => c.OnLateFrame();
+    }
+
+    private readonly struct ImmediateStep : IStep
+    {
+        public void Call(Component c) => c.OnImmediatePass();
     }
 }

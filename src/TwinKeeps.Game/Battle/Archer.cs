@@ -43,6 +43,12 @@ public sealed class archer : Component
     /// <inheritdoc />
     protected override void OnFrame()
     {
+        // a fallen archer shoots no more (its death's clock would otherwise pass the moment of a shot)
+        if (character is { dead: true })
+        {
+            Enabled = false;
+            return;
+        }
         if (animator is null || !animator.GetBool(StandardUnitAnimation.AttackingId)) return;
         var t = animator.NormalizedTime;
         if (t - MathF.Floor(t) >= 0.95f && !shooting) Shoot();

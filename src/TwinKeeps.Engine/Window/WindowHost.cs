@@ -107,7 +107,7 @@ public static class WindowHost
                 if (pacing is not null && loopBegan != 0 && stepsEnded != 0)
                 {
                     pacing.Frame(System.Diagnostics.Stopwatch.GetElapsedTime(loopBegan, now).TotalSeconds,
-                        System.Diagnostics.Stopwatch.GetElapsedTime(stepsBegan, stepsEnded).TotalSeconds);
+                        System.Diagnostics.Stopwatch.GetElapsedTime(stepsBegan, stepsEnded).TotalSeconds, game.Time.StepsThisFrame);
                     game.Time.StepBudgetSeconds = pacing.StepSeconds;
                 }
                 loopBegan = now;

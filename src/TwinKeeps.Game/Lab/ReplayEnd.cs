@@ -52,7 +52,7 @@ public sealed class ReplayEnd : Component
         var menu = UiKit.Button(buttons, "Replay menu", "MENU", ButtonStyle.Secondary, UiPlace.At(UiAnchor.MiddleLeft, 0, 0, 250, 64), null, TextSize.Small);
         menu.OnClick.Add(() => { BGM.Click(); end.ToMenu(); });
         ReplayMode.WatchButton(b, buttons, UiPlace.At(UiAnchor.Center, 0, 0, 270, 64));
-        var report = UiKit.Button(buttons, "Replay report", "REPORT", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleRight, 0, 0, 250, 64), "info", TextSize.Small);
+        var report = UiKit.Button(buttons, "Replay report", "REPORT", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleRight, 0, 0, 250, 64), null, TextSize.Small);
         report.OnClick.Add(() => { BGM.Click(); b.ManagerObject.GetComponent<ReportView>()?.Open(); });
         end.notes.Add(NoteIn(panel, UiPlace.At(UiAnchor.TopCenter, 0, -236, 840, 80)));
         panel.Object.SetActive(false);
@@ -80,10 +80,31 @@ public sealed class ReplayEnd : Component
         Game.LoadScene(BuildIndex.MainMenu);
     }
 
+    private bool handsOff;
+    private int cardBarFrames;
+
+    // a replay is watched, not played: the cards, the bomb and the selection button have no part in it (a
+    // sandbox battle's gold neither); the card bar goes once it has shown, as in the sandbox
+    private void HandsOff(ReplayRecorder recorder)
+    {
+        if (scene is null) return;
+        if (!handsOff)
+        {
+            handsOff = true;
+            var gone = new List<SceneObject> { scene.BombButton.Object, scene.UnitsButton.Object, scene.SelectButton.Object };
+            if (recorder.Replay.Setup is not null) gone.Add(scene.GoldBox.Object);
+            if (scene.ManagerObject.GetComponent<ShowWithCardBar>() is { } held)
+                held.controls = held.controls.Where(c => c is not null && !gone.Contains(c)).ToArray();
+            foreach (var o in gone) o.SetActive(false);
+        }
+        if (scene.CardBar.Object.ActiveInHierarchy && ++cardBarFrames > 1 && scene.CardPanel.Object.ActiveSelf) scene.CardPanel.Object.SetActive(false);
+    }
+
     /// <inheritdoc />
     protected override void OnFrame()
     {
         if (ReplayRecorder.Of(Game) is not { Playback: { } playback } recorder) return;
+        HandsOff(recorder);
         if (!told && playback.Divergence is { } off)
         {
             told = true;

@@ -77,10 +77,10 @@ public sealed class ReplayMode
     /// "Watch replay" among a battle's end buttons: the battle just played from its start ("WATCH AGAIN"
     /// on a replay being watched).
     /// </summary>
-    public static Button WatchButton(BattleScene b, UiElement parent, UiPlace place)
+    public static Button WatchButton(BattleScene b, UiElement parent, UiPlace place, string? icon = "play")
     {
         var again = Of(b.Game) is not null;
-        var button = UiKit.Button(parent, "Watch replay", again ? "WATCH AGAIN" : "WATCH REPLAY", ButtonStyle.Secondary, place, "play", TextSize.Small);
+        var button = UiKit.Button(parent, "Watch replay", again ? "WATCH AGAIN" : "WATCH REPLAY", ButtonStyle.Secondary, place, icon, TextSize.Small);
         button.OnClick.Add(() =>
         {
             BGM.Click();

@@ -53,6 +53,8 @@ public static class ReportPanel
         view.blueKey.Bold = view.redKey.Bold = true;
         var close = UiKit.Button(panel, "Close report", "CLOSE", ButtonStyle.Primary, UiPlace.At(UiAnchor.BottomCenter, 0, 24, 240, 64));
         close.OnClick.Add(() => { BGM.Click(); panel.Object.SetActive(false); shade.Object.SetActive(false); });
+        // Escape closes it like the other dialogues
+        App.Dialog.On(panel.Object, null, close);
         panel.Object.SetActive(false);
         shade.Object.SetActive(false);
         view.panel = panel.Object;

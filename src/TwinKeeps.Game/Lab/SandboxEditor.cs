@@ -45,6 +45,7 @@ public sealed class SandboxEditor : Component
     private string note = "";
     private int cardBarFrames;
     private bool overview;
+    private SceneObject? blueMarking, redMarking;
 
     private BattleSetup Setup => mode!.Setup;
     private ArmySetup Army => enemySide ? Setup.Enemy : Setup.Player;
@@ -81,6 +82,21 @@ public sealed class SandboxEditor : Component
             SceneObject[] campaign = [scene.GoldBox.Object, scene.BombButton.Object, scene.UnitsButton.Object, scene.TipPlate.Object];
             held.controls = held.controls.Where(c => c is not null && !campaign.Contains(c)).ToArray();
             foreach (var c in campaign) c.SetActive(false);
+        }
+        // the half being placed on is marked in its side's colour: the enemy's mirrors the player's
+        blueMarking = scene.PlacementArea.FindChild("Placement marking");
+        if (blueMarking is not null)
+        {
+            var at = scene.PlacementArea.Transform.Position;
+            redMarking = Game.CreateObject("Enemy placement marking");
+            redMarking.Transform.Position = new Vector3(at.X, 0.02f, -at.Z);
+            redMarking.Transform.LocalScale = blueMarking.Transform.LocalScale;
+            var model = redMarking.AddComponent<ModelRenderer>();
+            model.Model = "area";
+            model.Tint = Palette.Enemy.WithAlpha(0.35f);
+            model.Accent = Palette.EnemyLight;
+            model.CastsShadow = false;
+            redMarking.SetActive(false);
         }
         Show();
     }
@@ -224,6 +240,8 @@ public sealed class SandboxEditor : Component
         if (scene is null || mode is null) return;
         var editing = Editing;
         if (panel is not null && panel.ActiveSelf != editing) panel.SetActive(editing);
+        if (blueMarking is { IsRemoved: false } && blueMarking.ActiveSelf == enemySide) blueMarking.SetActive(!enemySide);
+        if (redMarking is not null && redMarking.ActiveSelf != (editing && enemySide)) redMarking.SetActive(editing && enemySide);
         if (!editing) { pressed = dragging = false; return; }
         // a big army under level badges is a wall of them
         if (scene.ManagerObject.GetComponent<BattleFieldOverlay>() is { } overlay) overlay.levelBadges = Setup.Player.Units.Sum(u => u.Count) <= BadgedUnits;

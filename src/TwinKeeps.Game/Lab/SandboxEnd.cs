@@ -36,14 +36,14 @@ public sealed class SandboxEnd : Component
     {
         var end = b.ManagerObject.AddComponent<SandboxEnd>();
         end.scene = b;
-        var panel = UiKit.TitledPanel(b.Canvas, "Sandbox end", "BATTLE OVER", UiPlace.Center(1100, 460));
+        var panel = UiKit.TitledPanel(b.Canvas, "Sandbox end", "BATTLE OVER", UiPlace.Center(1100, 440));
         panel.Color = Palette.PanelSolid;
         panel.Object.AddComponent<FadeInOnShow>();
         end.panel = panel.Object;
         end.title = panel.Object.GetComponentsInChildren<Text>().FirstOrDefault();
         end.body = UiKit.Label(panel, "", TextSize.Small, TextAlign.MiddleCenter, Palette.Text, UiPlace.At(UiAnchor.TopCenter, 0, -100, 1000, 130), "Sandbox end summary");
         end.body.Wrap = true;
-        ReplayEnd.Note(b, panel, UiPlace.At(UiAnchor.TopCenter, 0, -236, 1000, 80));
+        ReplayEnd.Note(b, panel, UiPlace.At(UiAnchor.TopCenter, 0, -232, 1000, 70));
         // MENU, EDIT, RESTART, the replay, REPORT: one row across the panel
         var buttons = UiKit.Group(panel, "Sandbox end buttons", UiPlace.BottomStrip(90, 24, 30));
         (string name, string text, ButtonStyle style, Action click)[] row =
@@ -59,8 +59,8 @@ public sealed class SandboxEnd : Component
             var button = UiKit.Button(buttons, name, text, style, UiPlace.At(UiAnchor.MiddleLeft, i * pitch, 0, width, 64), null, TextSize.Small);
             button.OnClick.Add(() => { BGM.Click(); click(); });
         }
-        ReplayMode.WatchButton(b, buttons, UiPlace.At(UiAnchor.MiddleLeft, 3 * pitch, 0, width, 64));
-        var report = UiKit.Button(buttons, "Sandbox report", "REPORT", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleLeft, 4 * pitch, 0, width, 64), "info", TextSize.Small);
+        ReplayMode.WatchButton(b, buttons, UiPlace.At(UiAnchor.MiddleLeft, 3 * pitch, 0, width, 64), null);
+        var report = UiKit.Button(buttons, "Sandbox report", "REPORT", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleLeft, 4 * pitch, 0, width, 64), null, TextSize.Small);
         report.OnClick.Add(() => { BGM.Click(); b.ManagerObject.GetComponent<ReportView>()?.Open(); });
         panel.Object.SetActive(false);
         LabPanels.Modal(b, panel.Object);

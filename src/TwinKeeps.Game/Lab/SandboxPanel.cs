@@ -22,6 +22,7 @@ public static class SandboxPanel
     /// <summary>Builds the panel on a sandbox battle screen (nothing on a level's).</summary>
     public static SandboxEditor? Build(BattleScene b)
     {
+        if (b.Setup is not null) NameTheBattle(b);
         if (SandboxMode.Of(b.Game) is null && ReplayMode.Of(b.Game) is not null)
         {
             // a watched replay has the follow camera too, and a sandbox battle's replay ends as the sandbox's do
@@ -67,6 +68,19 @@ public static class SandboxPanel
         SandboxEnd.Build(b);
         FollowCamera.Build(b);
         return editor;
+    }
+
+    // a battle set up by hand is no level and has no mission: the clock plate says SANDBOX
+    private static void NameTheBattle(BattleScene b)
+    {
+        b.MissionButton.Object.SetActive(false);
+        if (b.TopBar.Object.FindChild("Top bar content/Level caption") is not { } caption) return;
+        var parent = caption.Transform.Parent!.Object.GetComponent<UiElement>()!;
+        caption.SetActive(false);
+        b.TopBar.Object.FindChild("Top bar content/Level number")?.SetActive(false);
+        var name = UiKit.Label(parent, "SANDBOX", TextSize.Tiny, TextAlign.MiddleCenter, Palette.TextSecondary,
+            UiPlace.At(UiAnchor.TopCenter, 0, -BattleHud.BannerStrip - 62, 300, 28), "Sandbox caption");
+        name.Bold = true;
     }
 
     // one setting: its name, the value between a back and a forward button

@@ -15,7 +15,8 @@ public static class SpeedControl
     {
         var speed = b.ManagerObject.AddComponent<BattleSpeed>();
         speed.manager = b.Manager;
-        speed.sandbox = b.Setup is not null;
+        // a sandbox battle, and any replay watched, offers every speed, stopping and the single step
+        speed.sandbox = b.Setup is not null || ReplayMode.Of(b.Game) is not null;
         var view = b.ManagerObject.AddComponent<SpeedControlView>();
         view.speed = speed;
 
@@ -29,18 +30,20 @@ public static class SpeedControl
         }
         else
         {
-            var group = UiKit.Group(b.GamePanel, "Speed control", UiPlace.At(UiAnchor.TopRight, -236, -130, 376, 64));
-            var stop = UiKit.IconButton(group, "Stop", "pause", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 0, 0, 64, 64));
+            // STOP / RUN in words: the pause dialogue's button beside it has the pause sign
+            var group = UiKit.Group(b.GamePanel, "Speed control", UiPlace.At(UiAnchor.TopRight, -236, -130, 396, 64));
+            var stop = UiKit.Button(group, "Stop", "STOP", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 0, 0, 84, 64), null, TextSize.Tiny);
             stop.OnClick.Add(() => { BGM.Click(); speed.ToggleStop(); });
-            var step = UiKit.Button(group, "Step", "STEP", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 72, 0, 84, 64), null, TextSize.Tiny);
+            view.stopCaption = UiKit.LabelOf(stop);
+            var step = UiKit.Button(group, "Step", "STEP", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 92, 0, 84, 64), null, TextSize.Tiny);
             step.OnClick.Add(() => { BGM.Click(); speed.StepOnce(); });
-            var slower = UiKit.Button(group, "Slower", "-", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 164, 0, 48, 64));
+            var slower = UiKit.Button(group, "Slower", "-", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 184, 0, 48, 64));
             slower.OnClick.Add(() => { BGM.Click(); speed.Slower(); });
-            var plate = UiKit.Box(group, Palette.Track, UiPlace.At(UiAnchor.TopLeft, 216, 0, 104, 64), 10, "Speed plate");
+            var plate = UiKit.Box(group, Palette.Track, UiPlace.At(UiAnchor.TopLeft, 236, 0, 104, 64), 10, "Speed plate");
             view.caption = UiKit.Label(plate, "1x", TextSize.Small, TextAlign.MiddleCenter, Palette.Gold, UiPlace.Fill(4, 0, 4, 0), "Speed");
             view.caption.Bold = true;
             view.caption.ShrinkToFit = true;
-            var faster = UiKit.Button(group, "Faster", "+", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 328, 0, 48, 64));
+            var faster = UiKit.Button(group, "Faster", "+", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 348, 0, 48, 64));
             faster.OnClick.Add(() => { BGM.Click(); speed.Faster(); });
             view.group = group.Object;
             view.stepButton = step;
@@ -62,13 +65,16 @@ public sealed class SpeedControlView : Component
     public Text? caption;
     /// <summary>The one-step button (sandbox), usable only while stopped.</summary>
     public Button? stepButton;
+    /// <summary>The stop button's caption: STOP while the fight runs, RUN while it stands.</summary>
+    public Text? stopCaption;
 
     /// <inheritdoc />
     protected override void OnFrame()
     {
         if (speed is null || group is null) return;
-        var show = Battle.Manager.canStart && !Battle.Manager.victory && !Battle.Manager.gameOver;
+        var show = Battle.Manager.canStart && !Battle.Manager.victory && !Battle.Manager.gameOver && ReplayRecorder.Of(Game) is not { Ended: true };
         if (group.ActiveSelf != show) group.SetActive(show);
+        if (stopCaption is not null && stopCaption.Value != (speed.Stopped ? "RUN" : "STOP")) stopCaption.Value = speed.Stopped ? "RUN" : "STOP";
         if (caption is not null && caption.Value != speed.Caption) caption.Value = speed.Caption;
         if (stepButton is not null) stepButton.Interactable = speed.Stopped;
     }

@@ -43,10 +43,16 @@ public sealed class BattleSpeed : Component
 
     private int Index => index >= 0 ? index : index = Array.IndexOf(Speeds, 1f);
 
-    /// <summary>True while the fight runs: started, not over (nor a watched replay at its end), no dialogue over it.</summary>
+    /// <summary>
+    /// True while the fight runs: started (a watched replay from its first step: its setup goes by at any
+    /// speed too), not over (nor a watched replay at its end), no dialogue over it.
+    /// </summary>
     public bool FightRunning =>
-        Manager.canStart && !Manager.victory && !Manager.gameOver && ReplayRecorder.Of(Game) is not { Ended: true } &&
+        (Manager.canStart || Watching) && !Manager.victory && !Manager.gameOver && ReplayRecorder.Of(Game) is not { Ended: true } &&
         manager?.pauseDialogue is not { ActiveSelf: true } && Settings.settingsMenu is not { ActiveSelf: true };
+
+    /// <summary>True when the battle is a replay being watched.</summary>
+    public bool Watching => ReplayRecorder.Of(Game)?.Playback is not null;
 
     /// <summary>The time scale the control asks for now.</summary>
     public float Wanted => Stopped ? 0f : Speed;

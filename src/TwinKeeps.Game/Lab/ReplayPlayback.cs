@@ -18,6 +18,7 @@ public sealed class ReplayPlayback
     private int compared;
     private int expected;
     private int checkAt;
+    private int? skipAt;
 
     /// <summary>Plays a replay back in the battle a recorder writes down.</summary>
     public ReplayPlayback(Replay played, ReplayRecorder recorder)
@@ -53,6 +54,9 @@ public sealed class ReplayPlayback
         var scene = r.Game.Scene;
         var manager = r.Object.GetComponent<Manager>();
         if (manager is null) return;
+        // the opening is cut short only where the recording says: a click of the watcher's does not
+        skipAt ??= played.Actions.FirstOrDefault(a => a.Kind == "skip")?.Step ?? int.MaxValue;
+        if (r.Step < skipAt && manager.skipOpening) manager.skipOpening = false;
         foreach (var a in ThisStep(r.Step).ToList())
             switch (a.Kind)
             {

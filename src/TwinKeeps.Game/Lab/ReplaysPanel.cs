@@ -57,8 +57,17 @@ public static class ReplaysPanel
             var stars = r.GetProperty("stars").GetInt32();
             var seconds = r.GetProperty("fightSeconds").GetDouble();
             var kills = r.GetProperty("enemiesKilled").GetInt32();
-            var parts = new List<string> { result == "LEFT" ? "LEFT BEFORE THE END" : result };
-            if (result == "VICTORY" && r.GetProperty("level").GetInt32() > 0) parts.Add(stars == 1 ? "1 star" : stars + " stars");
+            var level = r.GetProperty("level").GetInt32();
+            // a battle set up by hand is won by a side, not by the player
+            var said = result switch
+            {
+                "LEFT" => "LEFT BEFORE THE END",
+                "VICTORY" when level == 0 => "BLUE WON",
+                "DEFEAT" when level == 0 => "RED WON",
+                _ => result,
+            };
+            var parts = new List<string> { said };
+            if (result == "VICTORY" && level > 0) parts.Add(stars == 1 ? "1 star" : stars + " stars");
             parts.Add($"{(int)seconds / 60}:{(int)seconds % 60:00} of fight");
             parts.Add(kills == 1 ? "1 kill" : kills + " kills");
             return string.Join(", ", parts);

@@ -72,7 +72,7 @@ public sealed class SpeedControlView : Component
     protected override void OnFrame()
     {
         if (speed is null || group is null) return;
-        var show = Battle.Manager.canStart && !Battle.Manager.victory && !Battle.Manager.gameOver && ReplayRecorder.Of(Game) is not { Ended: true };
+        var show = (Battle.Manager.canStart || speed.Watching) && !Battle.Manager.victory && !Battle.Manager.gameOver && ReplayRecorder.Of(Game) is not { Ended: true };
         if (group.ActiveSelf != show) group.SetActive(show);
         if (stopCaption is not null && stopCaption.Value != (speed.Stopped ? "RUN" : "STOP")) stopCaption.Value = speed.Stopped ? "RUN" : "STOP";
         if (caption is not null && caption.Value != speed.Caption) caption.Value = speed.Caption;

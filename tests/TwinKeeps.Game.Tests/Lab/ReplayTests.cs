@@ -375,6 +375,12 @@ public class ReplayTests
         {
             var (game, host) = Watch(replay!);
             var recorder = ReplayRecorder.Of(game)!;
+            // the watcher clicks into the opening (which the recording did not cut short) and watches at 4x from the start
+            host.Click(new Vector2(640, 360));
+            host.Press(Key.Space);
+            var speed = game.Scene.FindByName("Manager")!.GetComponent<BattleSpeed>()!;
+            speed.SetSpeed(4f);
+            Assert.Equal(4f, speed.Speed);
             var panel = game.Scene.FindByNameIncludingInactive("Replay end")!;
             Assert.True(host.Until(() => panel.ActiveSelf, 120));
             Assert.Null(recorder.Playback!.Divergence);

@@ -97,7 +97,11 @@ public sealed class ReplayEnd : Component
                 held.controls = held.controls.Where(c => c is not null && !gone.Contains(c)).ToArray();
             foreach (var o in gone) o.SetActive(false);
         }
-        if (scene.CardBar.Object.ActiveInHierarchy && ++cardBarFrames > 1 && scene.CardPanel.Object.ActiveSelf) scene.CardPanel.Object.SetActive(false);
+        if (scene.CardBar.Object.ActiveInHierarchy && ++cardBarFrames > 1 && scene.CardPanel.Object.ActiveSelf)
+        {
+            scene.ManagerObject.GetComponent<ShowWithCardBar>()?.ShowNow();
+            scene.CardPanel.Object.SetActive(false);
+        }
     }
 
     /// <inheritdoc />

@@ -216,6 +216,9 @@ public sealed class ReplayRecorder : Component
     public void EndStep(CharacterManager deployment)
     {
         if (ended) return;
+        // the opening cut short: stamped with the step whose sequences see it first (a battle built to
+        // begin at once asks for it in its very first step)
+        if (!skipped && manager is { skipOpening: true }) { skipped = true; Add(new ReplayAction { Kind = "skip" }); }
         Playback?.AfterDeploy(this, deployment);
         if (CharacterManager.selectionMode != mode)
         {
@@ -332,7 +335,6 @@ public sealed class ReplayRecorder : Component
             s.OnClick.Add(Surrendered);
         }
         speedControl ??= Object.GetComponent<BattleSpeed>();
-        if (!skipped && manager.skipOpening) { skipped = true; Add(new ReplayAction { Kind = "skip" }); }
         if (!openingOver && manager.OpeningOver) { openingOver = true; Add(new ReplayAction { Kind = "opening" }); }
         if (!started && Manager.canStart)
         {

@@ -256,13 +256,19 @@ public sealed class SandboxEditor : Component
         // the deck's cards have no say in a sandbox: the panel places the units (the card bar goes once
         // it has shown, which brings the other controls in), and the campaign's tutorial stays shut
         scene.Deployment.selectedUnit = -1;
-        if (scene.CardBar.Object.ActiveInHierarchy && ++cardBarFrames > 1) scene.CardPanel.Object.SetActive(false);
+        if (scene.CardBar.Object.ActiveInHierarchy && ++cardBarFrames > 1)
+        {
+            // (the steps of one drawn frame may show and fold it: the controls come in all the same)
+            scene.ManagerObject.GetComponent<ShowWithCardBar>()?.ShowNow();
+            scene.CardPanel.Object.SetActive(false);
+        }
         if (scene.Tutorial.GetComponent<App.Tutorial>() is { IsActive: true } tutorial) tutorial.SkipBtn();
         if (mode.StartAtOnce && cardBarFrames >= 2 && !scene.CardBar.Object.ActiveInHierarchy)
         {
             // the same setup again: the fight begins once the setup screen has settled
             mode.StartAtOnce = false;
-            scene.StartButton.Click();
+            // pressed between two game steps, as the player's START is: its replay begins the fight where this did
+            (scene.ManagerObject.GetComponent<SandboxStartPress>() ?? scene.ManagerObject.AddComponent<SandboxStartPress>()).button = scene.StartButton;
             return;
         }
         if (Time.TimeScale == 0f || dialogues.Any(d => d is { ActiveInHierarchy: true })) { pressed = dragging = false; return; }
@@ -349,4 +355,21 @@ public sealed class SandboxEditor : Component
     }
 
     private static int Wrap(int i, int n) => n <= 0 ? 0 : ((i % n) + n) % n;
+}
+
+/// <summary>Presses a sandbox battle's START once, in the drawn frame's pass after the game steps (as a click does).</summary>
+[EveryDrawnFrame]
+public sealed class SandboxStartPress : Component
+{
+    /// <summary>The button to press, or null once pressed.</summary>
+    public Button? button;
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (button is null) return;
+        var b = button;
+        button = null;
+        b.Click();
+    }
 }

@@ -30,8 +30,9 @@ public static class SpeedControl
         }
         else
         {
-            // STOP / RUN in words: the pause dialogue's button beside it has the pause sign
-            var group = UiKit.Group(b.GamePanel, "Speed control", UiPlace.At(UiAnchor.TopRight, -236, -130, 396, 64));
+            // STOP / RUN in words: the pause dialogue's button above it has the pause sign. A row of its own
+            // under the view and pause buttons: beside them it would reach the clock in a 4:3 window
+            var group = UiKit.Group(b.GamePanel, "Speed control", UiPlace.At(UiAnchor.TopRight, -24, -204, 396, 64));
             var stop = UiKit.Button(group, "Stop", "STOP", ButtonStyle.Secondary, UiPlace.At(UiAnchor.TopLeft, 0, 0, 84, 64), null, TextSize.Tiny);
             stop.OnClick.Add(() => { BGM.Click(); speed.ToggleStop(); });
             view.stopCaption = UiKit.LabelOf(stop);

@@ -21,6 +21,9 @@ public sealed class ShowWithCardBar : Component
 
     private bool shown;
 
+    /// <summary>Brings the controls in now (a screen that folds the card bar away at once, before a drawn frame saw it).</summary>
+    public void ShowNow() => shown = true;
+
     // hidden from a late step, so that the battle's own start steps have already looked them up
     /// <inheritdoc />
     protected override void OnLateFrame()

@@ -447,6 +447,29 @@ public class ReplayTests
         finally { Directory.Delete(folder, true); }
     }
 
+    [Fact]
+    public void A_sandbox_battle_begun_at_once_as_restart_does_replays_to_the_same_line()
+    {
+        var game = new GameInstance(new MemoryPreferenceStore(), 3, Scenes.GameScenes.Create());
+        var previous = GameInstance.Current;
+        try
+        {
+            var host = new HeadlessHost(game, 1f / 60f);
+            EngineServices.Install(game, false);
+            // the opening cut short in the battle's first step and START pressed as soon as the screen settles
+            SandboxMode.Open(game, BattleSetupFile.Load(Path.Combine(Content.Root, "battles", "knights-duel.json"), Content), skipOpening: true, startAtOnce: true);
+            var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+            Assert.True(host.Until(() => manager.EndShown, 600));
+            host.Frame();
+            var replay = Reread(ReplayRecorder.Of(game)!.Replay);
+            Assert.Equal(1, replay.Actions.Single(a => a.Kind == "skip").Step);
+            var outcome = BattleSimulator.RunReplay(replay);
+            Assert.Null(outcome.Divergence);
+            Assert.Equal(replay.Result, outcome.Result.ToJson());
+        }
+        finally { previous?.MakeCurrent(); }
+    }
+
     public static TheoryData<string, string, string> Damaged => new()
     {
         { "\"game\": \"GAME\"", "\"game\": \"0.1.0+old\"", "replay: game: is \"0.1.0+old\": the battle was recorded by another version of the game" },

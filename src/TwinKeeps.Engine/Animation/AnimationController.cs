@@ -88,8 +88,8 @@ public sealed class AnimationController : Component
 
     // ---- runtime state ----
 
-    private bool[] bools = [];
-    private bool[] triggers = [];
+    private ParameterBits bools;
+    private ParameterBits triggers;
     private AnimationState? current;
     private int currentIndex = -1;
     private float time;
@@ -168,26 +168,18 @@ public sealed class AnimationController : Component
     /// <summary>Sets a boolean parameter by number.</summary>
     public void SetBool(int id, bool value)
     {
-        if (id >= bools.Length)
-        {
-            if (!value) return;
-            Array.Resize(ref bools, Math.Max(id + 1, namesById.Length));
-        }
-        if (bools[id] == value) return;
-        bools[id] = value;
+        if (!bools.Set(id, value)) return;
         recheck = true;
         if (Resting) Wake();
     }
 
     /// <summary>Reads a boolean parameter by number (false when never set).</summary>
-    public bool GetBool(int id) => (uint)id < (uint)bools.Length && bools[id];
+    public bool GetBool(int id) => bools.Get(id);
 
     /// <summary>Sets a trigger by number; it stays set until a transition consumes it or it is reset.</summary>
     public void SetTrigger(int id)
     {
-        if (id >= triggers.Length) Array.Resize(ref triggers, Math.Max(id + 1, namesById.Length));
-        if (triggers[id]) return;
-        triggers[id] = true;
+        if (!triggers.Set(id, true)) return;
         recheck = true;
         if (Resting) Wake();
     }
@@ -195,11 +187,49 @@ public sealed class AnimationController : Component
     /// <summary>Clears a trigger by number.</summary>
     public void ResetTrigger(int id)
     {
-        if ((uint)id < (uint)triggers.Length) triggers[id] = false;
+        if (id >= 0) triggers.Set(id, false);
     }
 
     /// <summary>True while the trigger with the number is set.</summary>
-    public bool IsTriggerSet(int id) => (uint)id < (uint)triggers.Length && triggers[id];
+    public bool IsTriggerSet(int id) => triggers.Get(id);
+
+    // Parameters by number: the first 64 in a word kept in the controller itself (no look elsewhere when a
+    // unit writes its flags every step), any later ones in an array.
+    private struct ParameterBits
+    {
+        private ulong low;
+        private bool[]? high;
+
+        public readonly bool Get(int id)
+        {
+            if ((uint)id < 64) return ((low >> id) & 1) != 0;
+            var i = id - 64;
+            return i >= 0 && high is not null && i < high.Length && high[i];
+        }
+
+        // true when the value changed
+        public bool Set(int id, bool value)
+        {
+            if ((uint)id < 64)
+            {
+                var bit = 1UL << id;
+                var now = value ? low | bit : low & ~bit;
+                if (now == low) return false;
+                low = now;
+                return true;
+            }
+            ArgumentOutOfRangeException.ThrowIfNegative(id);
+            var i = id - 64;
+            if (high is null || i >= high.Length)
+            {
+                if (!value) return false;
+                Array.Resize(ref high, Math.Max(i + 1, 8));
+            }
+            if (high[i] == value) return false;
+            high[i] = value;
+            return true;
+        }
+    }
 
     /// <summary>Sets a boolean parameter.</summary>
     public void SetBool(string name, bool value) => SetBool(ParameterId(name), value);
@@ -255,7 +285,7 @@ public sealed class AnimationController : Component
             if (!AllAre(t.WhenTrue, true) || !AllAre(t.WhenFalse, false)) continue;
             if (t.Trigger >= 0 && !IsTriggerSet(t.Trigger)) continue;
             if (t.To < 0) continue; // a transition to a missing state leaves its trigger set
-            if (t.Trigger >= 0) triggers[t.Trigger] = false;
+            if (t.Trigger >= 0) triggers.Set(t.Trigger, false);
             current = States[t.To];
             currentIndex = t.To;
             time = 0;

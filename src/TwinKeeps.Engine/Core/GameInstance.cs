@@ -609,7 +609,7 @@ public sealed class GameInstance
         var drawn = c.EveryDrawnFrame;
         var mask = (uint)c.ListedIn;
         for (var i = 0; mask != 0; i++, mask >>= 1)
-            if ((mask & 1) != 0) stepLists[ListIndex(i, drawn)].Left();
+            if ((mask & 1) != 0) stepLists[ListIndex(i, drawn)].Left(c);
     }
 
     /// <summary>How many components take part in a step now (for tests and benchmarks).</summary>

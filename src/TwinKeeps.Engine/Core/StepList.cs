@@ -5,13 +5,17 @@ namespace TwinKeeps.Engine;
 /// started, and of a type that fills the step in, in scene order (the object's creation order, then the
 /// order the object's components were added). Kept up to date as components start, are shown, hidden,
 /// rest and are removed, so a frame walks only components that have something to do. A component leaving
-/// is only marked and dropped the next time the list is walked (or once many have left).
+/// is only marked and dropped the next time the list is walked (or once many have left): the list keeps
+/// those that left, so dropping them looks at them alone, not at every component of the list.
 /// </summary>
 internal sealed class StepList(Component.Hooks hook)
 {
     private Component[] items = new Component[64];
     private int count;
     private int dropped;
+    // the components that left since the list was last tidied (some may have come back since)
+    private readonly List<Component> leavers = new();
+    private readonly List<int> gone = new();
     // the walk under way (the outermost one): its copy of the list, its length, and the place being stepped
     private Component[] walk = new Component[64];
     private int walkCount;
@@ -50,10 +54,40 @@ internal sealed class StepList(Component.Hooks hook)
         if (joinWalk) JoinWalk(c);
     }
 
-    public void Left()
+    public void Left(Component c)
     {
         dropped++;
+        leavers.Add(c);
         if (dropped > 256 && dropped > count / 2) Compact();
+    }
+
+    // Drops the components that left and did not come back, found by their place in the scene order.
+    private void DropLeavers()
+    {
+        gone.Clear();
+        foreach (var c in leavers)
+        {
+            if (c.Listed || (c.ListedIn & Hook) == 0) continue; // back again, or already dropped
+            c.ListedIn &= ~Hook;
+            var at = Place(items, 0, count, c);
+            if (at < count && ReferenceEquals(items[at], c)) gone.Add(at);
+        }
+        leavers.Clear();
+        dropped = 0;
+        if (gone.Count == 0) return;
+        gone.Sort();
+        // move the stretches between the dropped places down, whole
+        var kept = gone[0];
+        for (var g = 0; g < gone.Count; g++)
+        {
+            var from = gone[g] + 1;
+            var to = g + 1 < gone.Count ? gone[g + 1] : count;
+            var n = to - from;
+            if (n > 0) Array.Copy(items, from, items, kept, n);
+            kept += n;
+        }
+        Array.Clear(items, kept, count - kept);
+        count = kept;
     }
 
     private static bool Before(Component a, Component b)
@@ -97,6 +131,7 @@ internal sealed class StepList(Component.Hooks hook)
         Array.Clear(items, kept, count - kept);
         count = kept;
         dropped = 0;
+        leavers.Clear();
     }
 
     /// <summary>
@@ -115,22 +150,14 @@ internal sealed class StepList(Component.Hooks hook)
             Walk(game, own, n);
             return;
         }
-        if (walk.Length < n) walk = new Component[Math.Max(n, walk.Length * 2)];
-        if (dropped == 0) Array.Copy(items, walk, n);
-        else
+        if (dropped > 0)
         {
-            // drop the components that left while copying the rest
-            var kept = 0;
-            for (var i = 0; i < n; i++)
-            {
-                var c = items[i];
-                if (c.Listed) walk[kept] = items[kept++] = c;
-                else c.ListedIn &= ~Hook;
-            }
-            Array.Clear(items, kept, n - kept);
-            count = n = kept;
-            dropped = 0;
+            DropLeavers();
+            n = count;
+            if (n == 0) return;
         }
+        if (walk.Length < n) walk = new Component[Math.Max(n, walk.Length * 2)];
+        Array.Copy(items, walk, n);
         walking = true;
         walkCount = n;
         try

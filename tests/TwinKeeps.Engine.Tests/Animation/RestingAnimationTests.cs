@@ -80,4 +80,23 @@ public class RestingAnimationTests
         Assert.Equal(Step, c.StateTime);
         Assert.False(c.IsResting);
     }
+
+    [Fact]
+    public void Parameters_numbered_past_the_first_sixty_four_are_kept_and_used_like_the_first()
+    {
+        var c = new HeadlessHost().Game.CreateObject("x").AddComponent<AnimationController>();
+        var names = Enumerable.Range(0, 80).Select(i => "many" + i).ToArray();
+        var ids = names.Select(AnimationController.ParameterId).ToArray();
+        Assert.Contains(ids, id => id >= 64);
+        for (var i = 0; i < ids.Length; i += 3) c.SetBool(ids[i], true);
+        c.SetBool(ids[3], false);
+        for (var i = 0; i < ids.Length; i++) Assert.Equal(i % 3 == 0 && i != 3, c.GetBool(ids[i]));
+        c.States = new() { new() { Name = "a" }, new() { Name = "b" } };
+        c.Transitions = new() { new() { From = "a", To = "b", Trigger = names[^1], WhenTrue = { names[78] } } };
+        c.SetTrigger(ids[^1]);
+        c.Advance(0.1f);
+        Assert.Equal("b", c.CurrentStateName);
+        Assert.False(c.IsTriggerSet(ids[^1]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.SetBool(-1, true));
+    }
 }

@@ -213,7 +213,8 @@ public sealed class GameManagerMultiplayer : NetworkedComponent
                 fading = false;
                 connectionPanel?.SetActive(false);
             }
-            GetCastleStrength();
+            // once the host has decided, both devices show the castles it ended with, not their own copies'
+            if (Outcome is null) GetCastleStrength();
             ShowStrengths(host);
             if (host && Network?.ServerActive == true && (player1CastleStrength <= 0 || player2CastleStrength <= 0))
                 CallRpcEndBattle(player1CastleStrength, player2CastleStrength, battleDuration,
@@ -315,6 +316,9 @@ public sealed class GameManagerMultiplayer : NetworkedComponent
         if (title is not null && shown.Length > 0) title.Value = shown;
         var enemies = host ? player1kills : player2kills;
         var allies = host ? player2kills : player1kills;
+        player1CastleStrength = MathF.Max(0, player1Castle);
+        player2CastleStrength = MathF.Max(0, player2Castle);
+        ShowStrengths(host);
         FillNumbers(enemies, allies, duration);
         Outcome = new BattleOutcome(shown, enemies, allies, duration, DurationText(duration));
         battleResultPanel?.SetActive(true);

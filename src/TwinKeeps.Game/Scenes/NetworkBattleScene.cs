@@ -167,10 +167,11 @@ public sealed class NetworkBattleScene
         var camObject = game.CreateTemplate("Camera", player.Transform);
         camObject.Tag = "MainCamera";
         var camera = camObject.AddComponent<Camera>();
-        camera.FieldOfView = 55;
+        camera.FieldOfView = 50;
         camera.Far = 700;
-        camObject.Transform.LocalPosition = new Vector3(34, 40, 0);
-        camObject.Transform.LookAt(new Vector3(-20, 0, 0));
+        // far enough back that the own castles stand above the card bar, the far castles below the strengths
+        camObject.Transform.LocalPosition = new Vector3(54, 45, 0);
+        camObject.Transform.LookAt(new Vector3(-22, 0, 0));
         camObject.SetActive(false);
         gm.cam = camObject;
 
@@ -228,6 +229,8 @@ public sealed class NetworkBattleScene
     private void BuildInterface()
     {
         Canvas = UiKit.Canvas(game, "Network battle interface");
+        // the card bar is as wide as the reference: on a narrow window all of it shrinks rather than overlaps
+        Canvas.FitInside = true;
         var top = UiKit.Group(Canvas, "Top bar", UiPlace.TopStrip(110));
         Strength(top, "Left", UiAnchor.TopLeft, 24, "YOUR CASTLES");
         Strength(top, "Right", UiAnchor.TopRight, -24, "OPPONENT");

@@ -20,6 +20,10 @@ public class NetworkBattleTests
         Assert.Equal(host.KilledAllies, client.KilledEnemies);
         Assert.Equal(host.DurationText, client.DurationText);
         Assert.True(host.KilledEnemies + host.KilledAllies > 0, "a battle with no deaths");
+        // and the castles the host ended with, each device's own on the left
+        string Shown(HeadlessHost side, string which) => side.Game.Scene.FindByName(which + " castle strength text")!.GetComponent<Text>()!.Value;
+        Assert.Equal((Shown(pair.Host, "Left"), Shown(pair.Host, "Right")), (Shown(pair.Client, "Right"), Shown(pair.Client, "Left")));
+        Assert.Contains("0", new[] { Shown(pair.Host, "Left"), Shown(pair.Host, "Right") });
     }
 
     [Fact]

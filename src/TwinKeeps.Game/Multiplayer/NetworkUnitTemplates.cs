@@ -29,7 +29,10 @@ public static class NetworkUnitTemplates
         return t;
     }
 
-    /// <summary>The networked arrow: a light rigid body with a trigger collider.</summary>
+    /// <summary>Mass of the networked arrow, matched to the archer's push (<see cref="ArcherMultiplayer.PushFor"/>).</summary>
+    public const float ArrowMass = 1.1f;
+
+    /// <summary>The networked arrow: a rigid body with a trigger collider.</summary>
     public static SceneObject Arrow(GameInstance game, string model)
     {
         var o = game.CreateTemplate("Net arrow " + model);
@@ -38,7 +41,8 @@ public static class NetworkUnitTemplates
         m.Model = model;
         m.Tint = Palette.ArrowShaft;
         m.CastsShadow = false;
-        o.AddComponent<RigidBody>().Mass = 0.35f;
+        // heavy enough that the archer's push drops the arrow by its target, not far beyond the field
+        o.AddComponent<RigidBody>().Mass = ArrowMass;
         var col = o.AddComponent<CapsuleCollider>();
         col.IsTrigger = true;
         col.Radius = 0.08f;

@@ -25,16 +25,18 @@ public class MeleeMeetingTests
         pair.Started();
         var host = pair.HostSide!.Deployment!;
         var client = pair.ClientSide!.Deployment!;
-        host.gold = client.gold = pair.ClientOnServer.gold = 1000;
+        host.gold = pair.ClientOnServer.gold = 1000;
+        // both rows are made in one frame of the host: the joining player's as its spawn commands would
         for (var r = 0; r < ranks; r++)
             for (var i = 0; i < perRank; i++)
             {
                 var z = i - (perRank - 1) / 2f;
                 Assert.True(host.Deploy(new Vector3(-4 - r * 1.1f, 0, z), 0));
-                Assert.True(client.Deploy(new Vector3(4 + r * 1.1f, 0, z), 0));
+                pair.ClientOnServer.CmdSpawnUnit(new Vector3(4 + r * 1.1f, 0, z), 0);
             }
         var placed = 2 * perRank * ranks;
-        Assert.True(pair.Until(() => Alive(pair.Host.Game) == placed, 5));
+        pair.Host.Frame();
+        Assert.Equal(placed, Alive(pair.Host.Game));
         var swordsman = host.troops[0].deployableTroops!.GetComponent<CharacterMultiplayer>()!;
         var duel = swordsman.lives / swordsman.damage;
         var start = pair.HostSide!.battleDuration;

@@ -303,20 +303,14 @@ public sealed class NavigationWorld : IFrameService
         Array.Copy(pos, lastPos, n);
         Array.Copy(vel, lastVel, n);
         Split(n, moveAll ??= MoveAll);
-        for (var iter = 0; iter < 2; iter++)
-        {
-            Array.Copy(pos, lastPos, n);
-            Split(n, separateAll ??= SeparateAll);
-        }
-        Split(n, writeBack ??= WriteBack);
+        Array.Copy(pos, lastPos, n);
+        Split(n, separateAll ??= SeparateAll);
+        // the second pass, and each agent's result written back as soon as its own pass is done
+        Array.Copy(pos, lastPos, n);
+        mostMovedBits = 0;
+        Split(n, separateAndWriteBack ??= SeparateAndWriteBack);
         // how far any agent went from where it was hashed bounds the lookups until the next step
-        var most = 0f;
-        for (var i = 0; i < n; i++)
-        {
-            var moved = Vector2.DistanceSquared(pos[i], hashedAt[i]);
-            if (moved > most) most = moved;
-        }
-        drift = MathF.Sqrt(most);
+        drift = MathF.Sqrt(BitConverter.Int32BitsToSingle(mostMovedBits));
         stepSurface = null;
     }
 
@@ -331,7 +325,7 @@ public sealed class NavigationWorld : IFrameService
 
     private float stepDt;
     private NavigationSurface? stepSurface;
-    private Action<int, int>? readIn, steerAll, moveAll, separateAll, writeBack;
+    private Action<int, int>? readIn, steerAll, moveAll, separateAll, separateAndWriteBack;
     private Action<int>? chunkBody;
     private Action<int, int>? chunkWork;
     private int chunkN, chunkCount;
@@ -701,6 +695,29 @@ public sealed class NavigationWorld : IFrameService
     }
 
     private Vector2 KeepOnSurface(NavigationSurface s, Vector2 p, float r) => obstacleGrid.PushOut(s, p, r);
+
+    // the largest squared distance an agent went from where it was hashed, as the bits of a float (never
+    // negative, so the bits order as the values do)
+    private int mostMovedBits;
+
+    private void SeparateAndWriteBack(int from, int to)
+    {
+        SeparateAll(from, to);
+        WriteBack(from, to);
+        var most = 0f;
+        for (var i = from; i < to; i++)
+        {
+            var moved = Vector2.DistanceSquared(pos[i], hashedAt[i]);
+            if (moved > most) most = moved;
+        }
+        var bits = BitConverter.SingleToInt32Bits(most);
+        for (var seen = Volatile.Read(ref mostMovedBits); bits > seen;)
+        {
+            var was = Interlocked.CompareExchange(ref mostMovedBits, bits, seen);
+            if (was == seen) break;
+            seen = was;
+        }
+    }
 
     private void WriteBack(int from, int to)
     {

@@ -255,6 +255,11 @@ public sealed class NavigationWorld : IFrameService
         if (Surface is not null) lastVersion = Math.Max(lastVersion, Surface.Version);
         Surface = null;
         obstacleGrid.Forget();
+        // the next scene's agents start from a clean hash and plan queue: a battle played again in the same
+        // game (restart, a replay watched) moves as it did the first time
+        hashedCount = 0;
+        drift = 0;
+        planCursor = 0;
     }
 
     /// <inheritdoc />

@@ -51,7 +51,6 @@ public sealed class ReplayPlayback
     public void BeforeStep(ReplayRecorder r)
     {
         Compare(r.Step);
-        var scene = r.Game.Scene;
         var manager = r.Object.GetComponent<Manager>();
         if (manager is null) return;
         // the opening is cut short only where the recording says: a click of the watcher's does not
@@ -64,8 +63,9 @@ public sealed class ReplayPlayback
                     manager.skipOpening = true;
                     break;
                 case "start":
-                    // as the player's button did (the watcher's own is shut), or the fight begun without it
-                    if (scene.FindByName("Start")?.GetComponent<Button>() is { IsActive: true } start) start.OnClick.Invoke();
+                    // as the player's button did (the watcher's own is shut or hidden): the placement area
+                    // goes, the cards close and the camera pulls back; or the fight begun without it
+                    if (r.Scene?.StartButton is { } start) start.OnClick.Invoke();
                     else manager.StartFight();
                     break;
                 case "surrender":

@@ -55,6 +55,9 @@ public sealed class ReplayRecorder : Component
     /// <summary>Where the finished replay was kept in the profile folder, or null.</summary>
     public string? KeptAt { get; private set; }
 
+    /// <summary>The battle screen written down.</summary>
+    public BattleScene? Scene => scene;
+
     /// <summary>The layout of the battle's level (a sandbox places its units under it).</summary>
     public SceneObject? Layout => scene?.Layout;
 

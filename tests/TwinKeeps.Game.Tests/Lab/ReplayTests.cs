@@ -470,6 +470,31 @@ public class ReplayTests
         finally { previous?.MakeCurrent(); }
     }
 
+    [Fact]
+    public void A_sandbox_battle_restarted_in_the_same_game_plays_the_same_battle_again()
+    {
+        var game = new GameInstance(new MemoryPreferenceStore(), 3, Scenes.GameScenes.Create());
+        var previous = GameInstance.Current;
+        try
+        {
+            var host = new HeadlessHost(game, 1f / 60f);
+            EngineServices.Install(game, false);
+            // archers walk, crowd and shoot: what one battle leaves in the game must not steer the next
+            var setup = BattleSetupFile.Load(Path.Combine(Content.Root, "battles", "archers-v-giants.json"), Content);
+            var results = new List<string>();
+            for (var i = 0; i < 2; i++)
+            {
+                SandboxMode.Open(game, setup, skipOpening: true, startAtOnce: true);
+                var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+                Assert.True(host.Until(() => manager.EndShown, 600));
+                host.Frame();
+                results.Add(ReplayRecorder.Of(game)!.Replay.Result);
+            }
+            Assert.Equal(results[0], results[1]);
+        }
+        finally { previous?.MakeCurrent(); }
+    }
+
     public static TheoryData<string, string, string> Damaged => new()
     {
         { "\"game\": \"GAME\"", "\"game\": \"0.1.0+old\"", "replay: game: is \"0.1.0+old\": the battle was recorded by another version of the game" },

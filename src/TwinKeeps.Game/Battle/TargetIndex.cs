@@ -107,8 +107,8 @@ public sealed class TargetIndex
             var guess = c.guess;
             guess.Frame = g.Frame;
             guess.Place = p;
-            guess.First = g.FirstWithin(p, 2f);
-            guess.Nearest = guess.First is null ? g.Nearest(p, c.currentTarget?.Object, out guess.NearestDistance) : null;
+            var answer = FirstWithinTwoElseNearest(g, p, c.currentTarget?.Object, out guess.Nearest, out guess.NearestDistance);
+            guess.First = guess.Nearest is null ? answer : null;
         }
         if (lost > 0) Interlocked.Add(ref gone, lost);
     }
@@ -131,7 +131,17 @@ public sealed class TargetIndex
             else if (guess.Nearest is null || g.Valid(guess.Nearest))
                 return g.FirstAmongExtras(p, 2f) ?? g.NearestWithExtras(p, guess.Nearest, guess.NearestDistance);
         }
-        return g.FirstWithin(p, 2f) ?? g.Nearest(p, hint);
+        return FirstWithinTwoElseNearest(g, p, hint, out _, out _);
+    }
+
+    // The nearest first: when even it is beyond 2, nothing is within 2 (the same distances decide both), and the
+    // search for the first within 2 is left out; most units walking up to the enemy ask exactly this.
+    private static SceneObject? FirstWithinTwoElseNearest(TagGrid g, Vector3 p, SceneObject? hint, out SceneObject? nearest, out float distance)
+    {
+        nearest = g.Nearest(p, hint, out distance);
+        if (nearest is null || distance > 2f) return nearest;
+        nearest = null;
+        return g.FirstWithin(p, 2f);
     }
 
     /// <summary>Number of active objects with the tag.</summary>

@@ -168,18 +168,6 @@ public sealed class NavigationSurface
     /// </summary>
     internal bool LineOfSight(Vector2 a, Vector2 b, bool blockedEndAllowed = true)
     {
-        long work = 0;
-        var open = LineOfSight(a, b, blockedEndAllowed, ref work);
-        Work += work;
-        return open;
-    }
-
-    /// <summary>Adds work done elsewhere (a look worked out on a worker thread, counted when its turn comes).</summary>
-    internal void AddWork(long work) => Work += work;
-
-    /// <summary>The same look, its work added to <paramref name="work"/> instead of <see cref="Work"/> (safe beside other such looks).</summary>
-    internal bool LineOfSight(Vector2 a, Vector2 b, bool blockedEndAllowed, ref long work)
-    {
         var fx = (a.X - Min.X) / CellSize;
         var fz = (a.Y - Min.Y) / CellSize;
         var tx = (b.X - Min.X) / CellSize;
@@ -197,7 +185,7 @@ public sealed class NavigationSurface
         var tmx = sx > 0 ? (x + 1 - fx) * tdx : sx < 0 ? (fx - x) * tdx : float.PositiveInfinity;
         var tmz = sz > 0 ? (z + 1 - fz) * tdz : sz < 0 ? (fz - z) * tdz : float.PositiveInfinity;
         var steps = Math.Abs(ex - x) + Math.Abs(ez - z);
-        work += (steps >> 3) + 1;
+        Work += (steps >> 3) + 1;
         // 0: still inside the blocked cells around the start, 1: on open ground, 2: inside the blocked
         // cells around a blocked end point (allowed only if they last to the end)
         var state = Open(x, z) ? 1 : 0;

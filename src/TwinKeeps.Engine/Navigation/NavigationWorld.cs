@@ -35,8 +35,7 @@ public sealed class NavigationWorld : IFrameService
     private Vector2[] lastVel = new Vector2[64];
     private bool[] pinned = new bool[64];
     private float[] topSpeed = new float[64];
-    private bool[] attend = new bool[64], looked = new bool[64], clearAhead = new bool[64];
-    private long[] lookWork = new long[64];
+    private bool[] attend = new bool[64];
     private readonly AgentHash hash = new();
     // the agents as hashed at the last step, where they stood then, and how far any moved since
     private NavigationAgent?[] hashed = new NavigationAgent?[64];
@@ -202,14 +201,14 @@ public sealed class NavigationWorld : IFrameService
     }
 
     // the next few units toward the corner are open (an obstacle further on is looked at when nearer)
-    private static bool ClearAhead(NavigationSurface s, NavigationAgent a, Vector2 p, ref long work)
+    private static bool ClearAhead(NavigationSurface s, NavigationAgent a, Vector2 p)
     {
         var c = a.Corners[a.CornerIndex];
         var d = c - p;
         var len = d.Length();
         const float ahead = 4f;
-        if (len <= ahead) return s.LineOfSight(p, c, a.CornerIndex == a.Corners.Count - 1, ref work);
-        return s.LineOfSight(p, p + d / len * ahead, false, ref work);
+        if (len <= ahead) return s.LineOfSight(p, c, a.CornerIndex == a.Corners.Count - 1);
+        return s.LineOfSight(p, p + d / len * ahead, false);
     }
 
     private readonly List<Vector2> repairScratch = new();
@@ -362,7 +361,7 @@ public sealed class NavigationWorld : IFrameService
             rad[i] = MathF.Max(0.01f, a.Radius);
             pinned[i] = a.IsStopped;
             topSpeed[i] = a.Speed;
-            Attend(i, a, pos[i], stepSurface);
+            Attend(i, a, stepSurface);
         }
     }
 
@@ -446,7 +445,7 @@ public sealed class NavigationWorld : IFrameService
             {
                 // ground closed since the plan: look again; ground opened: only a path cut short by it needs to
                 if (a.PlannedVersion != s.BlockVersion || (a.EndSnapped && a.PlannedAnyVersion != s.Version)) a.NeedsPlan = true;
-                else if (looked[i] && Counted(s, i))
+                else if (((i + frame) & 7) == 0 && a.CornerIndex < a.Corners.Count && !ClearAhead(s, a, pos[i]))
                 {
                     // pushed off the path: find the way back to the corner it was heading for
                     if (done >= 4 && s.Work - start > PlanWorkPerFrame) continue;
@@ -462,34 +461,16 @@ public sealed class NavigationWorld : IFrameService
         planCursor = n > 0 ? (planCursor + 1) % n : 0;
     }
 
-    // the look ahead worked out when the agent was read in, its work counted now (in agent order, as the
-    // budget of the step is spent); true when the way ahead is blocked
-    private bool Counted(NavigationSurface s, int i)
+    // Which agents the planning pass must look at (the others have nothing to plan and no path to check
+    // this step): worked out side by side as the agents are read in, from each agent's own state alone
+    // (planning one agent changes no other).
+    private void Attend(int i, NavigationAgent a, NavigationSurface? s)
     {
-        s.AddWork(lookWork[i]);
-        return !clearAhead[i];
-    }
-
-    // Which agents the planning pass must look at (the others have nothing to plan), and the look ahead
-    // of those whose turn it is to check that they are still on their path: worked out side by side
-    // when the agents are read in, from their own state alone (planning one agent changes no other).
-    private void Attend(int i, NavigationAgent a, Vector2 p, NavigationSurface? s)
-    {
-        looked[i] = false;
-        if (!a.HasDestination || a.IsStopped) { attend[i] = false; return; }
-        if (a.NeedsPlan) { attend[i] = true; return; }
-        if (s is null || !a.HasPath) { attend[i] = false; return; }
-        if (a.PlannedVersion != s.BlockVersion || (a.EndSnapped && a.PlannedAnyVersion != s.Version)) { attend[i] = true; return; }
-        if (((i + frame) & 7) == 0 && a.CornerIndex < a.Corners.Count)
-        {
-            long work = 0;
-            clearAhead[i] = ClearAhead(s, a, p, ref work);
-            lookWork[i] = work;
-            looked[i] = true;
-            attend[i] = true;
-            return;
-        }
-        attend[i] = false;
+        if (!a.HasDestination || a.IsStopped) attend[i] = false;
+        else if (a.NeedsPlan) attend[i] = true;
+        else if (s is null || !a.HasPath) attend[i] = false;
+        else attend[i] = a.PlannedVersion != s.BlockVersion || (a.EndSnapped && a.PlannedAnyVersion != s.Version) ||
+                         (((i + frame) & 7) == 0 && a.CornerIndex < a.Corners.Count);
     }
 
     private Vector2 Steer(NavigationAgent a, int i, NavigationSurface? s, float dt)
@@ -763,8 +744,5 @@ public sealed class NavigationWorld : IFrameService
         Array.Resize(ref pinned, size);
         Array.Resize(ref topSpeed, size);
         Array.Resize(ref attend, size);
-        Array.Resize(ref looked, size);
-        Array.Resize(ref clearAhead, size);
-        Array.Resize(ref lookWork, size);
     }
 }

@@ -25,7 +25,9 @@ public sealed class TargetIndex
     }
 
     private TargetChoice? choice;
-    private readonly List<Character> choosers = new();
+    // the units that choose through the index, by the tag they attack
+    private readonly Dictionary<string, List<Character>> choosersOf = new(StringComparer.Ordinal);
+    private List<Character> choosers = new();
     private TagGrid? guessing;
 
     // the two tags asked about last (the two sides), looked up without hashing their names
@@ -51,7 +53,11 @@ public sealed class TargetIndex
     }
 
     /// <summary>A unit that chooses targets through the index (from its start until it dies or goes).</summary>
-    internal void Join(Character c) => choosers.Add(c);
+    internal void Join(Character c)
+    {
+        if (!choosersOf.TryGetValue(c.attackTag, out var list)) choosersOf[c.attackTag] = list = new List<Character>();
+        list.Add(c);
+    }
 
     // Right after a grid is built, each unit that attacks its tag and has no target to keep gets its
     // likely answer worked out, on worker threads: every answer depends on the grid and the unit's own
@@ -60,7 +66,9 @@ public sealed class TargetIndex
     // asked for and the answer is still a living target; otherwise it asks again there and then.
     private void Guess(TagGrid g)
     {
-        if (choosers.Count == 0) return;
+        // a unit whose tag to attack changed later is not among them: it simply asks in its own step
+        if (!choosersOf.TryGetValue(g.Tag, out var list) || list.Count == 0) return;
+        choosers = list;
         guessing = g;
         g.Fresh = true;
         gone = 0;

@@ -142,7 +142,8 @@ internal static class RenderSetup
         Console.WriteLine($"render setup: {Path.GetFileName(file)} x{scale.ToString(CultureInfo.InvariantCulture)} at {speed.ToString(CultureInfo.InvariantCulture)}x, " +
                           $"{width}x{height}: {frames.Count} frames, median {median:0.0} ms, 95th percentile {p95:0.0} ms, longest {frames[^1]:0.0} ms; " +
                           $"{units} units standing at the end, {Manager.enemiesKilled + Manager.playersKilled} killed; per frame: gather {gather / frames.Count:0.0}, " +
-                          $"submit {submit / frames.Count:0.0}, raster {sceneRaster.Milliseconds / frames.Count:0.0} (scene) + {raster / frames.Count:0.0} (interface), interface {ui / frames.Count:0.0} ms, {models / frames.Count} models, {vertices / frames.Count} vertices");
+                          $"submit {submit / frames.Count:0.0}, raster {sceneRaster.Milliseconds / frames.Count:0.0} (scene) + {raster / frames.Count:0.0} (interface), interface {ui / frames.Count:0.0} ms, {models / frames.Count} models, {vertices / frames.Count} vertices " +
+                          $"(figures full/reduced/far/speck in the last frame {string.Join("/", game.GetService<SceneRenderer>()?.Batcher.FiguresByDetail ?? [])})");
         Console.WriteLine($"  {split.Describe()}");
         sampler?.Print(frames.Count);
         return 0;

@@ -180,6 +180,8 @@ internal sealed class StepList(Component.Hooks hook)
     }
 
     // The outermost walk: components waking on the way may join it, so the list is read afresh each turn.
+    // Compiled optimised from the first call: it is the loop every game step runs, from a battle's first steps.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void WalkOwn<TStep>(GameInstance game) where TStep : struct, IStep
     {
         for (var i = 0; i < walkCount; i++)

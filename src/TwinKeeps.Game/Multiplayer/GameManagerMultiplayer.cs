@@ -61,10 +61,14 @@ public sealed class GameManagerMultiplayer : NetworkedComponent
     [NotCopied] public Text? battleResultKilledAllies;
     [NotCopied] public float battleDuration;
 
-    /// <summary>Seconds of wall-clock time between the result shown in full and the host stopping.</summary>
-    public const double StopGraceSeconds = 2;
+    /// <summary>
+    /// Longest wall-clock wait, once the host's result is shown in full, for the other device to have the result
+    /// too: it leaves as soon as it shows it, and the host stops then, or after this long over a link that lost them.
+    /// </summary>
+    public const double StopWaitSeconds = 15;
 
     private double stopHostAt = double.PositiveInfinity;
+    private bool decidedByHost;
     private bool localSetUp;
     private bool wasRunning;
     private double lostAt = double.NaN;
@@ -230,11 +234,15 @@ public sealed class GameManagerMultiplayer : NetworkedComponent
         if (battleEnded && Time.TimeScale != 0)
         {
             Time.TimeScale = 0;
-            // the last RpcEndBattle messages may still be on their way over a slow link: stop a moment later
-            stopHostAt = (Network?.Now ?? 0) + StopGraceSeconds;
+            stopHostAt = (Network?.Now ?? 0) + StopWaitSeconds;
         }
-        if (battleEnded && Time.TimeScale == 0 && Network is { ServerActive: true } layer && layer.Now >= stopHostAt)
+        if (!battleEnded || Time.TimeScale != 0 || Network is not { } layer) return;
+        // Over a slow, lossy link the result may still be on its way when the host's panel is up: the host keeps
+        // the link until the other device shows it and leaves (its leaving says so), or gives up after a while.
+        if (layer.ServerActive && (layer.Now >= stopHostAt || !layer.Connections.Any(c => !c.IsLocal && !c.Closed)))
             NetworkManager.Find(Game)?.StopHost();
+        else if (!layer.ServerActive && layer.ClientActive && decidedByHost)
+            NetworkManager.Find(Game)?.StopClient();
     }
 
     private bool IsLocalPlayerObject => IsLocalPlayer;
@@ -323,6 +331,7 @@ public sealed class GameManagerMultiplayer : NetworkedComponent
         Outcome = new BattleOutcome(shown, enemies, allies, duration, DurationText(duration));
         battleResultPanel?.SetActive(true);
         battleEnded = true;
+        decidedByHost = true;
     }
 
     private void FillNumbers(int enemies, int allies, float duration)

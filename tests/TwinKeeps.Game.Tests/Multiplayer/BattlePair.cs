@@ -13,24 +13,26 @@ namespace TwinKeeps.Game.Tests.Multiplayer;
 /// </summary>
 public sealed class BattlePair : IDisposable
 {
-    public BattlePair(bool hostAutoplay = true, bool clientAutoplay = true, (int latencyMs, double loss)? link = null, int seed = 7)
+    public BattlePair(bool hostAutoplay = true, bool clientAutoplay = true, (int latencyMs, double loss)? link = null, int seed = 7,
+        int? disconnectTimeoutMs = null)
     {
-        Host = Side(seed, hostAutoplay);
+        Host = Side(seed, hostAutoplay, disconnectTimeoutMs);
         Host.Game.Options["host"] = "0";
         Host.Game.Options["listen"] = "127.0.0.1";
         Host.Game.LoadScene(BuildIndex.NetworkBattle);
         Host.Frame();
         Assert.True(HostLayer.ServerActive, HostLayer.StatusText);
-        Client = Side(seed + 1, clientAutoplay);
+        Client = Side(seed + 1, clientAutoplay, disconnectTimeoutMs);
         // the link always runs through a relay on 127.0.0.1, slow and lossy when asked
         Relay = new LossyRelay(HostLayer.ServerPort, link?.latencyMs ?? 0, link?.loss ?? 0);
         Client.Game.Options["join"] = "127.0.0.1:" + Relay.Port.ToString(CultureInfo.InvariantCulture);
         Client.Game.LoadScene(BuildIndex.NetworkBattle);
     }
 
-    private static HeadlessHost Side(int seed, bool autoplay)
+    private static HeadlessHost Side(int seed, bool autoplay, int? disconnectTimeoutMs)
     {
         var game = new GameInstance(new MemoryPreferenceStore(), seed, GameScenes.Create()) { Headless = true };
+        if (disconnectTimeoutMs is { } ms) NetworkLayer.Of(game).Settings.DisconnectTimeoutMs = ms;
         if (autoplay) game.Options["autoplay"] = "true";
         return new HeadlessHost(game);
     }

@@ -71,6 +71,30 @@ public class NetworkBattleTests
         Assert.Equal("DEFEAT", pair.ClientSide!.Outcome!.Title);
     }
 
+    [Fact]
+    public void A_result_held_up_on_the_link_still_reaches_the_client_before_the_host_stops()
+    {
+        // a link that keeps nothing for seconds but is not yet taken for lost
+        using var pair = new BattlePair(hostAutoplay: false, clientAutoplay: false, disconnectTimeoutMs: 12000);
+        pair.Started();
+        pair.Relay.Silent = true;
+        foreach (var c in pair.Host.Game.Scene.FindAllWithTag(Sides.Player1Castle))
+            c.GetComponent<Castle>()!.lives = 0;
+        Assert.True(pair.Until(() => pair.HostSide!.Outcome is not null, 5, pace: true));
+        // the host's panel is up long before the link carries its result
+        pair.Until(() => false, 4.5, pace: true);
+        pair.Relay.Silent = false;
+        Assert.True(pair.Until(() => pair.ClientSide!.Outcome is not null, 10, pace: true),
+            $"host: {pair.HostLayer.Status} / client: {pair.ClientLayer.Status} {pair.ClientLayer.StatusText}");
+        Assert.Equal("DEFEAT", pair.HostSide!.Outcome!.Title);
+        Assert.Equal("VICTORY", pair.ClientSide!.Outcome!.Title);
+        // the client leaves once it shows the result, and the host stops then rather than at its longest wait
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(pair.Until(() => !pair.HostLayer.ServerActive && pair.ClientLayer.Status == NetworkStatus.Offline, 8, pace: true));
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, GameManagerMultiplayer.StopWaitSeconds / 2);
+        Assert.True(pair.Client.Game.Scene.FindByName("Battle result")!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

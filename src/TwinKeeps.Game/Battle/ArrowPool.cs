@@ -11,10 +11,8 @@ namespace TwinKeeps.Game.Battle;
 /// </summary>
 public sealed class ArrowPool
 {
-    private readonly Dictionary<SceneObject, Stack<Arrow>> free = new();
-    // per template: arrows the scene's archers asked to be kept, and arrows copied in this scene
-    private readonly Dictionary<SceneObject, (int expected, int copies)> counts = new();
-    private int scene = -1;
+    // per template: arrows waiting, arrows the scene's archers asked to be kept, and arrows copied in this scene
+    private readonly SpareShelf<Arrow> shelf = new();
 
     // the units an arrow looks at in one step (one list for the instance's arrows)
     internal readonly List<NavigationAgent> Near = new();
@@ -26,15 +24,7 @@ public sealed class ArrowPool
     public int Copied { get; private set; }
 
     /// <summary>Arrows waiting for a shot.</summary>
-    public int Waiting
-    {
-        get
-        {
-            var n = 0;
-            foreach (var s in free.Values) n += s.Count;
-            return n;
-        }
-    }
+    public int Waiting => shelf.Waiting;
 
     /// <summary>
     /// An archer shooting arrows of a template has joined: the pool keeps one arrow of the template for each
@@ -42,10 +32,10 @@ public sealed class ArrowPool
     /// </summary>
     public void Expect(GameInstance game, SceneObject template, int arrows = 1)
     {
-        NoteScene(game);
-        var (expected, copies) = counts.GetValueOrDefault(template);
+        shelf.NoteScene(game);
+        var (expected, copies) = shelf.Counts(template);
         expected += arrows;
-        var stack = StackOf(template);
+        var stack = shelf.StackOf(template);
         var spares = 0;
         for (; copies < expected; copies++)
         {
@@ -62,7 +52,7 @@ public sealed class ArrowPool
             stack.Push(a);
             spares++;
         }
-        counts[template] = (expected, copies);
+        shelf.SetCounts(template, expected, copies);
         if (spares > 0 && template.GetComponent<RigidBody>() is not null && template.GetComponent<Collider>() is { } shape)
             PhysicsWorld.Of(game).ReserveBodies(shape, spares);
     }
@@ -70,23 +60,19 @@ public sealed class ArrowPool
     /// <summary>An arrow of a template at a place, in flight from now on (for five seconds at most).</summary>
     public SceneObject Loose(GameInstance game, SceneObject template, Vector3 position, Quaternion rotation)
     {
-        NoteScene(game);
-        if (free.TryGetValue(template, out var stack))
-            while (stack.Count > 0)
-            {
-                var a = stack.Pop();
-                if (a.Object.IsRemoved) continue; // its scene has gone
-                var t = a.Transform;
-                t.Position = position;
-                t.Rotation = rotation;
-                a.Object.SetActive(true);
-                a.Launch(this, template);
-                return a.Object;
-            }
+        shelf.NoteScene(game);
+        if (shelf.Take(template) is { } a)
+        {
+            var t = a.Transform;
+            t.Position = position;
+            t.Rotation = rotation;
+            a.Object.SetActive(true);
+            a.Launch(this, template);
+            return a.Object;
+        }
         var o = game.Instantiate(template, position, rotation);
         Copied++;
-        var (expected, copies) = counts.GetValueOrDefault(template);
-        counts[template] = (expected, copies + 1);
+        shelf.CountCopy(template);
         if (o.GetComponent<Arrow>() is { } arrow) arrow.Launch(this, template);
         return o;
     }
@@ -101,21 +87,6 @@ public sealed class ArrowPool
         }
         a.arrowOwner = null;
         a.Object.SetActive(false);
-        StackOf(template).Push(a);
-    }
-
-    // the arrows of an earlier scene went with it
-    private void NoteScene(GameInstance game)
-    {
-        if (scene == game.Scene.Builds) return;
-        scene = game.Scene.Builds;
-        free.Clear();
-        counts.Clear();
-    }
-
-    private Stack<Arrow> StackOf(SceneObject template)
-    {
-        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<Arrow>();
-        return stack;
+        shelf.StackOf(template).Push(a);
     }
 }

@@ -14,10 +14,8 @@ public sealed class EffectPool
     /// <summary>Units announced per puff copied ahead: a fight where more than a quarter of the units fall within a puff's life is rare.</summary>
     public const int UnitsPerSparePuff = 4;
 
-    private readonly Dictionary<SceneObject, Stack<DeleteParticles>> free = new();
-    // per template: units that announced it, and copies made in this scene
-    private readonly Dictionary<SceneObject, (int units, int copies)> counts = new();
-    private int scene = -1;
+    // per template: effects waiting, units that announced it, and copies made in this scene
+    private readonly SpareShelf<DeleteParticles> shelf = new();
 
     /// <summary>The pool of a game instance.</summary>
     public static EffectPool Of(GameInstance game) => game.Statics<EffectPool>();
@@ -26,15 +24,7 @@ public sealed class EffectPool
     public int Copied { get; private set; }
 
     /// <summary>Effects waiting to be played.</summary>
-    public int Waiting
-    {
-        get
-        {
-            var n = 0;
-            foreach (var s in free.Values) n += s.Count;
-            return n;
-        }
-    }
+    public int Waiting => shelf.Waiting;
 
     /// <summary>
     /// A unit that leaves an effect of the template when it dies has joined the scene: one copy for every
@@ -42,11 +32,11 @@ public sealed class EffectPool
     /// </summary>
     public void Expect(GameInstance game, SceneObject template)
     {
-        NoteScene(game);
-        var (units, copies) = counts.GetValueOrDefault(template);
+        shelf.NoteScene(game);
+        var (units, copies) = shelf.Counts(template);
         units++;
         var wanted = (units + UnitsPerSparePuff - 1) / UnitsPerSparePuff;
-        var stack = StackOf(template);
+        var stack = shelf.StackOf(template);
         for (; copies < wanted; copies++)
         {
             var o = game.CopyHidden(template);
@@ -59,33 +49,29 @@ public sealed class EffectPool
             d.Effects = EffectsOf(o);
             stack.Push(d);
         }
-        counts[template] = (units, copies);
+        shelf.SetCounts(template, units, copies);
     }
 
     /// <summary>Plays an effect of a template at a place, under a parent (or at the top of the scene).</summary>
     public SceneObject Play(GameInstance game, SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        NoteScene(game);
-        if (free.TryGetValue(template, out var stack))
-            while (stack.Count > 0)
-            {
-                var d = stack.Pop();
-                if (d.Object.IsRemoved) continue; // its scene has gone
-                var t = d.Transform;
-                if (t.Parent != parent) t.SetParent(parent, false);
-                t.Position = position;
-                t.Rotation = rotation;
-                d.Object.SetActive(true);
-                // a spare never shown yet plays as it starts, like a new copy
-                foreach (var fx in d.Effects ??= d.Object.GetComponentsInChildren<ParticleEffect>().ToArray())
-                    if (fx.PlayOnStart && fx.Started) fx.Play();
-                d.Launch(this, template);
-                return d.Object;
-            }
+        shelf.NoteScene(game);
+        if (shelf.Take(template) is { } d)
+        {
+            var t = d.Transform;
+            if (t.Parent != parent) t.SetParent(parent, false);
+            t.Position = position;
+            t.Rotation = rotation;
+            d.Object.SetActive(true);
+            // a spare never shown yet plays as it starts, like a new copy
+            foreach (var fx in d.Effects ??= d.Object.GetComponentsInChildren<ParticleEffect>().ToArray())
+                if (fx.PlayOnStart && fx.Started) fx.Play();
+            d.Launch(this, template);
+            return d.Object;
+        }
         var o = game.Instantiate(template, position, rotation, parent);
         Copied++;
-        var (units, copies) = counts.GetValueOrDefault(template);
-        counts[template] = (units, copies + 1);
+        shelf.CountCopy(template);
         o.GetComponent<DeleteParticles>()?.Launch(this, template);
         return o;
     }
@@ -102,21 +88,6 @@ public sealed class EffectPool
     internal void GiveBack(DeleteParticles d, SceneObject template)
     {
         d.Object.SetActive(false);
-        StackOf(template).Push(d);
-    }
-
-    // the effects of an earlier scene went with it
-    private void NoteScene(GameInstance game)
-    {
-        if (scene == game.Scene.Builds) return;
-        scene = game.Scene.Builds;
-        free.Clear();
-        counts.Clear();
-    }
-
-    private Stack<DeleteParticles> StackOf(SceneObject template)
-    {
-        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<DeleteParticles>();
-        return stack;
+        shelf.StackOf(template).Push(d);
     }
 }

@@ -69,7 +69,7 @@ internal static class BattleBench
                 allSame &= same;
                 wideMs = wide.FrameMs;
                 Console.WriteLine($"  with {threads} threads: {wide.FrameMs:0.00} ms per frame (cpu {wide.CpuMs:0.00} ms), choosing {wide.ChoosingMs / frames:0.000} ms, " +
-                                  $"navigation {wide.NavigationMs:0.00} ms per frame; ended as with 1: {(same ? "yes" : "no")}");
+                                  $"navigation {wide.NavigationMs:0.00} ms per frame; {wide.BytesPerFrame:0} bytes per frame ({wide.BytesPerUnitFrame:0.0} per unit); ended as with 1: {(same ? "yes" : "no")}");
             }
             Console.WriteLine($"  ideal frame: {ideal.Ms:0.00} ms per frame (cpu {ideal.CpuMs:0.00} ms, 1 thread); the game's frame is {indexed.FrameMs / Math.Max(1e-9, ideal.Ms):0.0} x the ideal " +
                               $"on 1 thread (by cpu time {indexed.CpuMs / Math.Max(1e-9, ideal.CpuMs):0.0} x)" +

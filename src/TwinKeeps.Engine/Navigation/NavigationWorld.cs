@@ -333,7 +333,7 @@ public sealed class NavigationWorld : IFrameService
     private Action<int>? chunkBody;
     private Action<int, int>? chunkWork;
     private int chunkN, chunkCount;
-    private ParallelOptions? parallelOptions;
+    private readonly WorkerChunks workers = new();
 
     // runs work(from, to) over 0..n in chunks, on worker threads when there are some and enough agents
     private void Split(int n, Action<int, int> work)
@@ -344,9 +344,7 @@ public sealed class NavigationWorld : IFrameService
         chunkCount = Math.Min(threads * 4, (n + 63) / 64);
         chunkWork = work;
         chunkBody ??= k => chunkWork!(k * chunkN / chunkCount, (k + 1) * chunkN / chunkCount);
-        if (parallelOptions is null || parallelOptions.MaxDegreeOfParallelism != threads)
-            parallelOptions = new ParallelOptions { MaxDegreeOfParallelism = threads };
-        try { Parallel.For(0, chunkCount, parallelOptions, chunkBody); }
+        try { workers.Run(chunkCount, threads, chunkBody); }
         finally { chunkWork = null; }
     }
 

@@ -81,9 +81,7 @@ public sealed class TargetIndex
             if (chunks <= 1) GuessChunk(0);
             else
             {
-                if (parallelOptions is null || parallelOptions.MaxDegreeOfParallelism != threads)
-                    parallelOptions = new ParallelOptions { MaxDegreeOfParallelism = threads };
-                Parallel.For(0, chunks, parallelOptions, guessChunk);
+                workers.Run(chunks, threads, guessChunk);
             }
         }
         finally
@@ -98,7 +96,7 @@ public sealed class TargetIndex
     private Action<int>? guessChunk;
     private int guessChunks;
     private int gone;
-    private ParallelOptions? parallelOptions;
+    private readonly WorkerChunks workers = new();
 
     private void GuessChunk(int chunk)
     {
@@ -241,9 +239,7 @@ public sealed class TargetIndex
             {
                 gatherChunks = chunks;
                 gatherChunk ??= k => Gather(k * raw.Count / gatherChunks, (k + 1) * raw.Count / gatherChunks);
-                if (parallelOptions is null || parallelOptions.MaxDegreeOfParallelism != threads)
-                    parallelOptions = new ParallelOptions { MaxDegreeOfParallelism = threads };
-                Parallel.For(0, chunks, parallelOptions, gatherChunk);
+                workers.Run(chunks, threads, gatherChunk);
             }
             for (var i = 0; i < raw.Count; i++)
             {
@@ -293,7 +289,7 @@ public sealed class TargetIndex
         private bool[] rawValid = Array.Empty<bool>();
         private int gatherChunks;
         private Action<int>? gatherChunk;
-        private ParallelOptions? parallelOptions;
+        private readonly WorkerChunks workers = new();
 
         private void Gather(int from, int to)
         {

@@ -15,6 +15,10 @@ public sealed class MenuContent
     public string[] BattleTips { get; init; } = Array.Empty<string>();
     /// <summary>Tips shown in the battle's tip line with touch controls (they talk about taps).</summary>
     public string[] TouchBattleTips { get; init; } = Array.Empty<string>();
+    /// <summary>Tips shown in the battle's tip line once the fight runs (none: the battle tips go on).</summary>
+    public string[] FightTips { get; init; } = Array.Empty<string>();
+    /// <summary>Fight tips with touch controls.</summary>
+    public string[] TouchFightTips { get; init; } = Array.Empty<string>();
     /// <summary>Pages of the battle's tutorial, in order.</summary>
     public TutorialPage[] TutorialPages { get; init; } = Array.Empty<TutorialPage>();
     /// <summary>The main menu's rewarded video: what a finished video pays and how often a day.</summary>

@@ -9,6 +9,11 @@ public sealed class TipsManager : Component
     public Text? tipText;
     /// <summary>The tips (at least one).</summary>
     public string[] tips = Array.Empty<string>();
+    /// <summary>The tips once the fight runs (none: <see cref="tips"/> go on); setup's tips would be stale then.</summary>
+    public string[] fightTips = Array.Empty<string>();
+    /// <summary>Whether the fight runs now (null: never).</summary>
+    public Func<bool>? fighting;
+    private bool shownForFight;
 
     private int currentTip;
     private RandomSource? looks;
@@ -51,14 +56,25 @@ public sealed class TipsManager : Component
         }
     }
 
+    // the fight begins: its tips at once, not at the next turn of the round
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (fightTips.Length > 0 && fighting?.Invoke() == true && !shownForFight) ChangeTip();
+    }
+
     /// <summary>Shows a tip other than the last one (the only one when there is just one).</summary>
     public void ChangeTip()
     {
-        if (tips.Length == 0) return;
+        var fight = fightTips.Length > 0 && fighting?.Invoke() == true;
+        var set = fight ? fightTips : tips;
+        if (set.Length == 0) return;
+        if (fight != shownForFight) lastTip = -1;
+        shownForFight = fight;
         int pick;
-        do pick = Looks.Range(0, tips.Length);
-        while (tips.Length > 1 && pick == lastTip);
+        do pick = Looks.Range(0, set.Length);
+        while (set.Length > 1 && pick == lastTip);
         currentTip = lastTip = pick;
-        if (tipText is not null) tipText.Value = tips[pick];
+        if (tipText is not null) tipText.Value = set[pick];
     }
 }

@@ -480,8 +480,14 @@ public static class BattleHud
         tips.tipText = line;
         var content = MenuContent.Shared;
         tips.tips = b.Touch is not null && content.TouchBattleTips.Length > 0 ? content.TouchBattleTips : content.BattleTips;
+        tips.fightTips = b.Touch is not null && content.TouchFightTips.Length > 0 ? content.TouchFightTips : content.FightTips;
+        tips.fighting = () => Manager.canStart && !Manager.victory && !Manager.gameOver;
         // a replay is watched, not played: its tips are about watching
-        if (Lab.ReplayMode.Of(b.Game) is not null) tips.tips = b.Touch is not null ? TipsManager.TouchReplayTips : TipsManager.ReplayTips;
+        if (Lab.ReplayMode.Of(b.Game) is not null)
+        {
+            tips.tips = b.Touch is not null ? TipsManager.TouchReplayTips : TipsManager.ReplayTips;
+            tips.fightTips = [];
+        }
     }
 
     private static void BuildTutorial(BattleScene b)

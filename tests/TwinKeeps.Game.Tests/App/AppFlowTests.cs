@@ -337,6 +337,33 @@ public class TutorialAndTipsTests
         }
         Assert.All(seen.Zip(seen.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
     }
+
+    [Fact]
+    public void Once_the_fight_runs_the_tip_line_shows_fight_tips_at_once()
+    {
+        var host = new HeadlessHost(seed: 11, frameSeconds: 0.05f);
+        var g = host.Game;
+        var fight = false;
+        TipsManager tips;
+        using (g.HoldActivation())
+        {
+            tips = g.CreateObject("Tips").AddComponent<TipsManager>();
+            tips.tips = new[] { "setup a", "setup b" };
+            tips.fightTips = new[] { "fight a", "fight b" };
+            tips.fighting = () => fight;
+            tips.tipText = g.CreateObject("text").AddComponent<Text>();
+        }
+        host.Seconds(3f);
+        Assert.StartsWith("setup", tips.tipText!.Value);
+        fight = true;
+        host.Frames(2);
+        Assert.StartsWith("fight", tips.tipText.Value);
+        for (var i = 0; i < 4; i++)
+        {
+            host.Seconds(2f);
+            Assert.StartsWith("fight", tips.tipText.Value);
+        }
+    }
 }
 
 public class MenuScenesTests

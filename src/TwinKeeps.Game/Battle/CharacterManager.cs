@@ -46,7 +46,19 @@ public sealed class CharacterManager : Component
     /// <summary>The primary button is held since the drag began.</summary>
     [NotCopied] public bool isDown;
     /// <summary>The player units found in the last frame.</summary>
-    [NotCopied] public SceneObject[] knights = Array.Empty<SceneObject>();
+    private SceneObject[] knights = Array.Empty<SceneObject>();
+    private long knightsAtStep = -1;
+
+    // the player's units as they stand in this step, looked up only when a selection asks for them
+    private SceneObject[] Knights()
+    {
+        if (knightsAtStep != Time.StepCount)
+        {
+            knights = FindAllWithTag(UnitTemplates.PlayerTag);
+            knightsAtStep = Time.StepCount;
+        }
+        return knights;
+    }
     /// <summary>Card id of the chosen card; -1 = none.</summary>
     [NotCopied] public int selectedUnit = -1;
     /// <summary>The gold text ("gold text").</summary>
@@ -178,7 +190,6 @@ public sealed class CharacterManager : Component
         if (log?.Playback is { } replay)
         {
             replay.Deploy(this);
-            knights = FindAllWithTag(UnitTemplates.PlayerTag);
         }
         else PointerActions();
         log?.EndStep(this);
@@ -188,9 +199,13 @@ public sealed class CharacterManager : Component
     // during the fight too: the drag rectangle, X and Space select
     private void PointerActions()
     {
-        var overUi = MobileControls.PointerOverInterface(Game, bVidmoEditor);
-        var hasHit = Physics.ScreenRaycast(Input.PointerPosition, out var hit);
         var pressed = Input.GetPointerButtonDown(0);
+        // where the pointer is matters only to a press or to the armed bomb's marker: a step with neither
+        // asks neither the interface nor the field
+        var looks = pressed || isPlacingBomb;
+        var overUi = looks && MobileControls.PointerOverInterface(Game, bVidmoEditor);
+        RayHit hit = default;
+        var hasHit = looks && Physics.ScreenRaycast(Input.PointerPosition, out hit);
         // placing, taking back and the bomb belong to setup; selecting goes on during the fight
         if (hasHit && pressed && selectedUnit != -1 && !Manager.canStart)
         {
@@ -216,8 +231,7 @@ public sealed class CharacterManager : Component
         }
 
         var h = Input.ScreenSize.Y;
-        var mobile = Find("Mobile");
-        if (pressed && selectionMode && !isPlacingBomb && !overUi && (mobile is null || !MobileControls.SelectionModeMove(Game)))
+        if (pressed && selectionMode && !isPlacingBomb && !overUi && (Find("Mobile") is null || !MobileControls.SelectionModeMove(Game)))
         {
             mouseDownPos = DragBox.FromBottom(Input.PointerPosition, h);
             visible = isDown = true;
@@ -227,11 +241,10 @@ public sealed class CharacterManager : Component
             mouseLastPos = DragBox.FromBottom(Input.PointerPosition, h);
             if (Input.GetPointerButtonUp(0)) visible = isDown = false;
         }
-        knights = FindAllWithTag(UnitTemplates.PlayerTag);
         if (Input.GetKey(Key.X))
         {
             SelectionTouched = true;
-            foreach (var k in knights) if (k.GetComponent<Character>() is { } c) c.selected = false;
+            foreach (var k in Knights()) if (k.GetComponent<Character>() is { } c) c.selected = false;
         }
         // the Space that skips the opening shots does only that
         if (Input.GetKeyDown(Key.Space) && Object.GetComponent<Manager>() is not { OpeningOver: false }) selectCharacters();
@@ -329,7 +342,7 @@ public sealed class CharacterManager : Component
         DragRectangle = DragBox.Between(mouseDownPos, mouseLastPos, Input.ScreenSize.Y);
         var cam = Camera.Main;
         if (cam is null) return;
-        foreach (var k in knights)
+        foreach (var k in Knights())
         {
             if (k.IsRemoved) continue;
             if (DragBox.Holds(DragRectangle, cam, k.Transform.Position) && k.GetComponent<Character>() is { } c)
@@ -360,7 +373,7 @@ public sealed class CharacterManager : Component
         {
             if (image is not null) image.Color = Color.White;
             CurrentCursor = cursorTexture;
-            foreach (var k in knights) if (!k.IsRemoved && k.GetComponent<Character>() is { } c) c.selected = false;
+            foreach (var k in Knights()) if (!k.IsRemoved && k.GetComponent<Character>() is { } c) c.selected = false;
             target?.SetActive(false);
             if (Find("Mobile") is not null) MobileControls.SetCamEnabled(Game, true);
         }

@@ -243,51 +243,14 @@ public sealed class SceneBatcher
         DrawEffects(k, fx * k / slices, fx * (k + 1) / slices, sliceEye, sliceRight, sliceUp, sliceGameNow);
     }
 
-    // The slices of a build on pool threads and this one. Each thread takes the next slice not yet taken
-    // until none is left, so this thread does them all if the pool is slow to come (a busy machine);
-    // nothing is allocated per frame.
-    private int slicesLeft;
-    private int nextSlice = int.MaxValue;
-    private SliceHelper[] helpers = [];
-    private Exception? sliceFailure;
+    // The slices of a build on pool threads and this one, with nothing allocated per frame.
+    private readonly WorkerChunks workers = new();
+    private Action<int>? runSlice;
 
     private void RunSlices()
     {
         if (slicesDrawn.Length < slices) slicesDrawn = new int[slices];
-        if (helpers.Length < slices - 1)
-        {
-            helpers = new SliceHelper[slices - 1];
-            for (var i = 0; i < helpers.Length; i++) helpers[i] = new SliceHelper(this);
-        }
-        sliceFailure = null;
-        Volatile.Write(ref slicesLeft, slices);
-        // opens the slices to the helpers: everything they read is set before this
-        Interlocked.Exchange(ref nextSlice, 0);
-        for (var i = 0; i < slices - 1; i++) ThreadPool.UnsafeQueueUserWorkItem(helpers[i], preferLocal: false);
-        TakeSlices();
-        // the slices still running elsewhere are short: spin, yield and nap for them, never blocking on a handle
-        var wait = new SpinWait();
-        while (Volatile.Read(ref slicesLeft) > 0) wait.SpinOnce();
-        // a helper that wakes late finds no slice left
-        Interlocked.Exchange(ref nextSlice, int.MaxValue);
-        if (sliceFailure is { } failure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
-    }
-
-    private void TakeSlices()
-    {
-        while (true)
-        {
-            var k = Interlocked.Increment(ref nextSlice) - 1;
-            if (k < 0 || k >= slices) return;
-            try { RunSlice(k); }
-            catch (Exception e) { Interlocked.CompareExchange(ref sliceFailure, e, null); }
-            finally { Interlocked.Decrement(ref slicesLeft); }
-        }
-    }
-
-    private sealed class SliceHelper(SceneBatcher owner) : IThreadPoolWorkItem
-    {
-        public void Execute() => owner.TakeSlices();
+        workers.Run(slices, slices, runSlice ??= RunSlice);
     }
 
     private void DrawEffects(int slice, int from, int to, Vector3 eye, Vector3 right, Vector3 up, double now)

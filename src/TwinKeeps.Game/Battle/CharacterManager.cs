@@ -45,7 +45,6 @@ public sealed class CharacterManager : Component
     [NotCopied] public bool visible;
     /// <summary>The primary button is held since the drag began.</summary>
     [NotCopied] public bool isDown;
-    /// <summary>The player units found in the last frame.</summary>
     private SceneObject[] knights = Array.Empty<SceneObject>();
     private long knightsAtStep = -1;
 

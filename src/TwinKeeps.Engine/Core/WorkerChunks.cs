@@ -55,6 +55,29 @@ public sealed class WorkerChunks
         finally { Volatile.Write(ref running, 0); }
     }
 
+    private Action<int>? rangeBody;
+    private Action<int, int>? rangeWork;
+    private int rangeN, rangeCount;
+
+    /// <summary>
+    /// Runs work(from, to) over 0..n cut into <paramref name="chunks"/> ranges of about equal length, chunk k
+    /// being k*n/chunks up to (k+1)*n/chunks, on up to <paramref name="threads"/> threads; one chunk or fewer
+    /// runs work(0, n) here.
+    /// </summary>
+    public void RunRanges(int n, int chunks, int threads, Action<int, int> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (chunks <= 1 || threads <= 1 || Volatile.Read(ref running) != 0)
+        {
+            work(0, n);
+            return;
+        }
+        (rangeN, rangeCount, rangeWork) = (n, chunks, work);
+        rangeBody ??= k => rangeWork!(k * rangeN / rangeCount, (k + 1) * rangeN / rangeCount);
+        try { Run(chunks, threads, rangeBody); }
+        finally { rangeWork = null; }
+    }
+
     private void Take()
     {
         while (true)

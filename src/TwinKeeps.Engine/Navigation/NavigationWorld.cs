@@ -330,9 +330,6 @@ public sealed class NavigationWorld : IFrameService
     private float stepDt;
     private NavigationSurface? stepSurface;
     private Action<int, int>? readIn, steerAll, moveAll, separateAll, separateAndWriteBack;
-    private Action<int>? chunkBody;
-    private Action<int, int>? chunkWork;
-    private int chunkN, chunkCount;
     private readonly WorkerChunks workers = new();
 
     // runs work(from, to) over 0..n in chunks, on worker threads when there are some and enough agents
@@ -340,12 +337,7 @@ public sealed class NavigationWorld : IFrameService
     {
         var threads = Threads;
         if (threads <= 1 || n < 128) { work(0, n); return; }
-        chunkN = n;
-        chunkCount = Math.Min(threads * 4, (n + 63) / 64);
-        chunkWork = work;
-        chunkBody ??= k => chunkWork!(k * chunkN / chunkCount, (k + 1) * chunkN / chunkCount);
-        try { workers.Run(chunkCount, threads, chunkBody); }
-        finally { chunkWork = null; }
+        workers.RunRanges(n, Math.Min(threads * 4, (n + 63) / 64), threads, work);
     }
 
     private void ReadIn(int from, int to)

@@ -72,17 +72,12 @@ public sealed class TargetIndex
         guessing = g;
         g.Fresh = true;
         gone = 0;
-        guessChunk ??= GuessChunk;
+        guessRange ??= GuessRange;
         var threads = choice!.Threads;
         var chunks = Math.Min(threads * 4, (choosers.Count + 63) / 64);
-        guessChunks = chunks;
         try
         {
-            if (chunks <= 1) GuessChunk(0);
-            else
-            {
-                workers.Run(chunks, threads, guessChunk);
-            }
+            workers.RunRanges(choosers.Count, chunks, threads, guessRange);
         }
         finally
         {
@@ -93,16 +88,13 @@ public sealed class TargetIndex
         if (gone * 8 > choosers.Count) choosers.RemoveAll(static c => c.IsRemoved || c.dead);
     }
 
-    private Action<int>? guessChunk;
-    private int guessChunks;
+    private Action<int, int>? guessRange;
     private int gone;
     private readonly WorkerChunks workers = new();
 
-    private void GuessChunk(int chunk)
+    private void GuessRange(int from, int to)
     {
         var g = guessing!;
-        var from = chunk * choosers.Count / guessChunks;
-        var to = (chunk + 1) * choosers.Count / guessChunks;
         var lost = 0;
         for (var k = from; k < to; k++)
         {
@@ -234,13 +226,7 @@ public sealed class TargetIndex
             var speed = NavigationWorld.Of(game).MaxAgentSpeed;
             // where each object stands and whether it counts, read side by side on the workers
             var chunks = threads > 1 ? Math.Min(threads * 2, raw.Count / 256) : 1;
-            if (chunks <= 1) Gather(0, raw.Count);
-            else
-            {
-                gatherChunks = chunks;
-                gatherChunk ??= k => Gather(k * raw.Count / gatherChunks, (k + 1) * raw.Count / gatherChunks);
-                workers.Run(chunks, threads, gatherChunk);
-            }
+            workers.RunRanges(raw.Count, chunks, threads, gather ??= Gather);
             for (var i = 0; i < raw.Count; i++)
             {
                 if (!rawActive[i]) { inactive++; continue; }
@@ -287,8 +273,7 @@ public sealed class TargetIndex
         private bool[] rawActive = Array.Empty<bool>();
         private Vector3[] rawPlaces = Array.Empty<Vector3>();
         private bool[] rawValid = Array.Empty<bool>();
-        private int gatherChunks;
-        private Action<int>? gatherChunk;
+        private Action<int, int>? gather;
         private readonly WorkerChunks workers = new();
 
         private void Gather(int from, int to)

@@ -37,6 +37,8 @@ public sealed class ConnectionMenu : Component
 
     /// <summary>Called with the address when the player joins (the game remembers it).</summary>
     [NotCopied] public Action<string>? AddressChosen;
+    /// <summary>Called with the port when the player hosts or joins from the menu (the game remembers it).</summary>
+    [NotCopied] public Action<int>? PortChosen;
     /// <summary>Starts a practice battle; the Practice button shows only when it is set.</summary>
     [NotCopied] public Action? Practice;
     /// <summary>Leaves the two-player mode; the Main menu button (and Escape while nothing runs) call it.</summary>
@@ -96,7 +98,12 @@ public sealed class ConnectionMenu : Component
 
     private void Bind()
     {
-        HostButton?.OnClick.Add(() => { TakeFields(); Manager?.StartHost(); Refresh(); });
+        HostButton?.OnClick.Add(() =>
+        {
+            TakeFields();
+            if (Manager?.StartHost() == true) PortChosen?.Invoke(Manager.Port);
+            Refresh();
+        });
         JoinButton?.OnClick.Add(() => { TakeFields(); JoinChosen(); });
         PracticeButton?.OnClick.Add(() => { Practice?.Invoke(); Refresh(); });
         SearchButton?.OnClick.Add(StartSearch);
@@ -119,7 +126,11 @@ public sealed class ConnectionMenu : Component
     private void JoinChosen()
     {
         if (Manager is null) return;
-        if (Manager.Join()) AddressChosen?.Invoke(Manager.Address);
+        if (Manager.Join())
+        {
+            AddressChosen?.Invoke(Manager.Address);
+            PortChosen?.Invoke(Manager.Port);
+        }
         Refresh();
     }
 

@@ -10,8 +10,8 @@ namespace TwinKeeps.Game.Multiplayer;
 /// One unit of a networked battle. Every device runs its own copy; the server alone decides target,
 /// castle, mode, the end of move orders and death, and sends each decision as an RPC that every copy
 /// applies. The target's position and the move order travel as synchronised variables. Each copy moves
-/// its own agent, plays its own animation and deals its own damage from that shared state; only the
-/// server's lives decide a death.
+/// its own agent, plays its own animation and deals its own damage to units from that shared state; only the
+/// server's lives decide a death, and only the server's copies lower castle lives.
 /// </summary>
 public sealed class CharacterMultiplayer : NetworkedComponent
 {
@@ -179,7 +179,8 @@ public sealed class CharacterMultiplayer : NetworkedComponent
                 }
                 var c = castle.Transform.Position;
                 Transform.LookAt(new Vector3(c.X, p.Y, c.Z));
-                castleComponent?.DrainLives(Time.DeltaTime * damage);
+                // the host alone lowers castle lives; the other device shows what it sends
+                if (IsServer) castleComponent?.DrainLives(Time.DeltaTime * damage);
                 break;
             case 3:
                 agent?.SetDestination(clickedPosition);

@@ -12,7 +12,8 @@ public sealed record BattleOutcome(string Title, int KilledEnemies, int KilledAl
 /// The flow of one networked battle on each device, on the player object: sides by the sign of x,
 /// waiting paused until both player objects exist, the waiting panel fading out, both castle strengths
 /// (own side on the left), the host deciding the end and sending <c>RpcEndBattle</c> every frame until it
-/// stops, the result panel, and back to the connection menu. When the opponent leaves or the link drops
+/// stops, the result panel, and back to the connection menu. The host alone lowers castle lives and sends
+/// each castle's lives as they change (<c>RpcSetCastleLives</c>); the client shows those. When the opponent leaves or the link drops
 /// mid-battle the remaining device says so on the same panel.
 /// </summary>
 [EveryDrawnFrame]
@@ -20,12 +21,19 @@ public sealed class GameManagerMultiplayer : NetworkedComponent
 {
     /// <summary>Id of RpcEndBattle.</summary>
     public static int kRpcRpcEndBattle;
+    /// <summary>Id of RpcSetCastleLives.</summary>
+    public static int kRpcRpcSetCastleLives;
 
     static GameManagerMultiplayer()
     {
         kRpcRpcEndBattle = Protocol.kRpcRpcEndBattle;
-        ProtocolStubs.Register(typeof(GameManagerMultiplayer), Protocol.GameManagerClass, (Protocol.RpcEndBattle, InvokeRpcRpcEndBattle));
+        kRpcRpcSetCastleLives = Protocol.kRpcRpcSetCastleLives;
+        ProtocolStubs.Register(typeof(GameManagerMultiplayer), Protocol.GameManagerClass,
+            (Protocol.RpcEndBattle, InvokeRpcRpcEndBattle), (Protocol.RpcSetCastleLives, InvokeRpcRpcSetCastleLives));
     }
+
+    /// <summary>Shortest wall-clock time between two sends of one castle's lives (a fall goes out at once).</summary>
+    public const double CastleLivesInterval = 0.1;
 
     /// <summary>Title when the opponent left mid-battle.</summary>
     public const string OpponentLeftTitle = "Opponent left";
@@ -72,6 +80,8 @@ public sealed class GameManagerMultiplayer : NetworkedComponent
     private bool localSetUp;
     private bool wasRunning;
     private double lostAt = double.NaN;
+    // host: per castle, the lives last sent and when
+    private readonly Dictionary<Castle, (float lives, double at)> castleSent = new();
 
     /// <summary>What the result panel shows once the battle ended (null before).</summary>
     public BattleOutcome? Outcome { get; private set; }
@@ -219,6 +229,7 @@ public sealed class GameManagerMultiplayer : NetworkedComponent
             }
             // once the host has decided, both devices show the castles it ended with, not their own copies'
             if (Outcome is null) GetCastleStrength();
+            if (host && Network?.ServerActive == true) SendCastleLives();
             ShowStrengths(host);
             if (host && Network?.ServerActive == true && (player1CastleStrength <= 0 || player2CastleStrength <= 0))
                 CallRpcEndBattle(player1CastleStrength, player2CastleStrength, battleDuration,
@@ -246,6 +257,36 @@ public sealed class GameManagerMultiplayer : NetworkedComponent
     }
 
     private bool IsLocalPlayerObject => IsLocalPlayer;
+
+    // Host: every castle of both player objects whose lives changed goes out on its own player object, at most
+    // every CastleLivesInterval, at once when they run out (and once more from the castle's fall).
+    private void SendCastleLives()
+    {
+        var now = Network?.Now ?? 0;
+        foreach (var m in MultiplayerState.Of(Game).managers)
+            foreach (var child in m.Transform.Children)
+            {
+                if (child.Object.IsRemoved || child.Object.GetComponent<Castle>() is not { } c) continue;
+                if (!castleSent.TryGetValue(c, out var sent))
+                {
+                    // both devices build every castle from one template: nothing to say until it changes
+                    castleSent[c] = (c.lives, double.NegativeInfinity);
+                    c.Fell += fallen => SendCastle(m, fallen, Network?.Now ?? 0);
+                    continue;
+                }
+                var lives = MathF.Max(0, c.lives);
+                if (lives != sent.lives && (lives <= 0 || now - sent.at >= CastleLivesInterval)) SendCastle(m, c, now);
+            }
+    }
+
+    private void SendCastle(GameManagerMultiplayer owner, Castle c, double now)
+    {
+        var lives = MathF.Max(0, c.lives);
+        if (Network?.ServerActive != true || (castleSent.TryGetValue(c, out var sent) && sent.lives == lives)) return;
+        if (!int.TryParse(c.Object.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var id)) return;
+        castleSent[c] = (lives, now);
+        owner.CallRpcSetCastleLives(id, lives);
+    }
 
     private void ShowStrengths(bool host)
     {
@@ -354,6 +395,38 @@ public sealed class GameManagerMultiplayer : NetworkedComponent
         }
         Time.TimeScale = 1;
         Game.LoadScene(Game.Scene.BuildIndex);
+    }
+
+    // ---- RpcSetCastleLives ----
+
+    /// <summary>
+    /// Body of RpcSetCastleLives, on the player object whose child the castle is: this device's copy of the castle
+    /// takes the host's lives (it falls when they run out). The host keeps its own, which are newer.
+    /// </summary>
+    public void RpcSetCastleLives(int castleId, float lives)
+    {
+        if (Network?.ServerActive == true) return;
+        var name = castleId.ToString(CultureInfo.InvariantCulture);
+        foreach (var child in Transform.Children)
+            if (child.Object.Name == name && !child.Object.IsRemoved && child.Object.GetComponent<Castle>() is { } c)
+                c.lives = lives;
+    }
+
+    /// <summary>Send stub of RpcSetCastleLives (server).</summary>
+    public void CallRpcSetCastleLives(int castleId, float lives)
+    {
+        if (!ProtocolStubs.BeginRpc(this, Protocol.RpcSetCastleLives)) return;
+        var w = ProtocolStubs.StartMessage(this, Protocol.RpcSetCastleLives);
+        CastleLivesPayload.Write(w, castleId, lives);
+        ProtocolStubs.Send(this, Protocol.RpcSetCastleLives, w);
+    }
+
+    /// <summary>Receive stub of RpcSetCastleLives (every client).</summary>
+    public static void InvokeRpcRpcSetCastleLives(NetworkedComponent target, MessageReader reader)
+    {
+        if (!ProtocolStubs.CanReceive(target, Protocol.RpcSetCastleLives)) return;
+        var p = CastleLivesPayload.Read(reader);
+        ((GameManagerMultiplayer)target).RpcSetCastleLives(p.CastleId, p.Lives);
     }
 
     // ---- RpcEndBattle ----

@@ -16,8 +16,8 @@ public static class NetworkRun
     /// <summary>Frame time the run aims for.</summary>
     public const float FrameSeconds = 1f / 60f;
 
-    /// <summary>The result line of a run: side 1 is the host.</summary>
-    public static string ResultLine(int side, string result, float duration, int killedEnemies, int killedAllies)
+    /// <summary>The result line of a run: side 1 is the host; the castle totals as this side shows them (whole lives).</summary>
+    public static string ResultLine(int side, string result, float duration, int killedEnemies, int killedAllies, int ownCastles, int opponentCastles)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
@@ -29,6 +29,8 @@ public static class NetworkRun
             w.WriteNumber("duration", Math.Round((decimal)duration, 1, MidpointRounding.AwayFromZero));
             w.WriteNumber("killedEnemies", killedEnemies);
             w.WriteNumber("killedAllies", killedAllies);
+            w.WriteNumber("ownCastles", ownCastles);
+            w.WriteNumber("opponentCastles", opponentCastles);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
@@ -95,7 +97,10 @@ public static class NetworkRun
         var allies = outcome?.KilledAllies ?? (host ? deployment?.player2kills : deployment?.player1kills) ?? 0;
         var duration = outcome?.Duration ?? local?.battleDuration ?? 0;
         game.GetService<NetworkLayer>()?.Stop();
-        output.WriteLine(ResultLine(side, result, duration, enemies, allies));
+        var (own, opponent) = host
+            ? (local?.player1CastleStrength ?? 0, local?.player2CastleStrength ?? 0)
+            : (local?.player2CastleStrength ?? 0, local?.player1CastleStrength ?? 0);
+        output.WriteLine(ResultLine(side, result, duration, enemies, allies, (int)own, (int)opponent));
         output.Flush();
         if (game.Errors.Count > 0 && code == 0) code = 1;
         return code;

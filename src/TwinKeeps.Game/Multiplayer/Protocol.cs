@@ -7,8 +7,11 @@ namespace TwinKeeps.Game.Multiplayer;
 /// </summary>
 public static class Protocol
 {
-    /// <summary>The protocol version both devices check when they connect.</summary>
-    public const int Version = 1;
+    /// <summary>
+    /// The protocol version both devices check when they connect; a device of another version is refused
+    /// with a message that names both. 2: the host sends each castle's lives during the battle (RpcSetCastleLives).
+    /// </summary>
+    public const int Version = 2;
 
     /// <summary>Class name of the deployment component on the player object.</summary>
     public const string CharacterManagerClass = "CharacterManagerMultiplayer";
@@ -47,6 +50,8 @@ public static class Protocol
     public const int kRpcRpcAssignArrow = 1661309517;
     /// <summary>Id of RpcEndBattle (0x89BFD7BE).</summary>
     public const int kRpcRpcEndBattle = -1983916098;
+    /// <summary>Id of RpcSetCastleLives (0x6A3F0C25).</summary>
+    public const int kRpcRpcSetCastleLives = 1782516773;
 
     /// <summary>Client player deploys a card: position (vector), unit (packed int, index into the troops).</summary>
     public static readonly ProtocolMessage CmdSpawnUnit = ProtocolMessage.Command(CharacterManagerClass, "CmdSpawnUnit", kCmdCmdSpawnUnit);
@@ -76,6 +81,11 @@ public static class Protocol
     public static readonly ProtocolMessage RpcAssignArrow = ProtocolMessage.Rpc(ArcherClass, "RpcAssignArrow", kRpcRpcAssignArrow);
     /// <summary>The battle is over: player1Castle, player2Castle, duration (floats), player1kills, player2kills (packed ints).</summary>
     public static readonly ProtocolMessage RpcEndBattle = ProtocolMessage.Rpc(GameManagerClass, "RpcEndBattle", kRpcRpcEndBattle);
+    /// <summary>
+    /// A castle's lives on the host, on the player object whose child the castle is: castleId (packed int, the
+    /// castle's name), lives (float, not negative). Sent when they change, at most every 0.1 s per castle, at once when it falls.
+    /// </summary>
+    public static readonly ProtocolMessage RpcSetCastleLives = ProtocolMessage.Rpc(GameManagerClass, "RpcSetCastleLives", kRpcRpcSetCastleLives);
 
     /// <summary>Every message, grouped by class in registration order.</summary>
     public static readonly IReadOnlyList<ProtocolMessage> All = new[]
@@ -83,7 +93,7 @@ public static class Protocol
         CmdSpawnUnit, CmdEnemyUnitKilled, CmdSpawnExplosion, RpcAddTags, RpcEnemyUnitKilled,
         CmdGoToClickedPosition, RpcSetClosestCastle, RpcSetCurrentTarget, RpcChangeDestination, RpcSetAnimation, RpcResumeAgent,
         CmdShoot, RpcAssignArrow,
-        RpcEndBattle,
+        RpcEndBattle, RpcSetCastleLives,
     };
 
     /// <summary>The messages a class declares, in its registration order.</summary>

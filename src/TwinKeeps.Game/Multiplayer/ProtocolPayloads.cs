@@ -232,3 +232,26 @@ public readonly record struct EndBattlePayload(float Player1Castle, float Player
         return p;
     }
 }
+
+/// <summary>RpcSetCastleLives: castleId (packed int, not negative), lives (float, not negative).</summary>
+public readonly record struct CastleLivesPayload(int CastleId, float Lives)
+{
+    /// <summary>Writes the payload.</summary>
+    public static void Write(MessageWriter w, int castleId, float lives)
+    {
+        if (castleId < 0) throw new ArgumentOutOfRangeException(nameof(castleId), castleId, "Castle names are whole numbers from 0.");
+        if (lives < 0) throw new ArgumentOutOfRangeException(nameof(lives), lives, "A castle's lives are never negative: a fallen castle has 0.");
+        w.WritePackedInt32(castleId, 0, int.MaxValue);
+        w.WriteFloat(lives);
+    }
+
+    /// <summary>Reads the payload; a negative id or negative lives are refused.</summary>
+    public static CastleLivesPayload Read(MessageReader r)
+    {
+        var id = r.ReadPackedInt32(0, int.MaxValue);
+        var lives = r.ReadFloat();
+        if (lives < 0) throw new MessageReadException("negative castle lives");
+        r.ExpectEnd();
+        return new CastleLivesPayload(id, lives);
+    }
+}

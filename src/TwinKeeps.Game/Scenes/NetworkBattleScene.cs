@@ -206,6 +206,7 @@ public sealed class NetworkBattleScene
         Manager.ProtocolVersion = Protocol.Version;
         Manager.SyncInterval = 0.1f;
         Manager.Address = game.Store.GetString(ProfileKeys.LastJoinAddress, Manager.Address);
+        if (game.Store.GetInt(ProfileKeys.LastPort) is >= 1 and <= 65535 and var port) Manager.Port = port;
         Manager.Configure();
         Menu = ConnectionMenu.Build(game, Manager);
         // shown only while this device hosts or joins: an idle connection menu waits for nobody
@@ -213,6 +214,11 @@ public sealed class NetworkBattleScene
         Menu.AddressChosen = address =>
         {
             game.Store.SetString(ProfileKeys.LastJoinAddress, address);
+            game.Store.Save();
+        };
+        Menu.PortChosen = port =>
+        {
+            game.Store.SetInt(ProfileKeys.LastPort, port);
             game.Store.Save();
         };
         Menu.Practice = () => PracticeMatch.Start(game, Manager);

@@ -112,6 +112,8 @@ public static class ProfileKeys
     public const string StarRating = "StarRating";
     /// <summary>Host address last joined in the two-player battle (string, "").</summary>
     public const string LastJoinAddress = "LastJoinAddress";
+    /// <summary>UDP port last hosted on or joined in the two-player battle (int, 0 = none yet).</summary>
+    public const string LastPort = "LastPort";
 
     // composed keys
     /// <summary>"uCard" + n: 1 = card n unlocked (cards 0-7 always are).</summary>

@@ -33,6 +33,32 @@ public class ConnectionMenuFieldsTests
         Assert.Equal("192.168.1.2", menu.AddressField.Value);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_address_and_port_the_player_used_are_there_again_when_the_menu_comes_back(bool hosting)
+    {
+        var (host, menu, _) = Open();
+        int port;
+        using (var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0)))
+            port = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        var text = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        menu.Manager!.ListenAddress = "127.0.0.1";
+        menu.AddressField!.Value = "127.0.0.1";
+        menu.PortField!.Value = text;
+        host.ClickButton(host.Game.Scene.FindByName(hosting ? "Host button" : "Join button")!.GetComponent<Button>()!);
+        host.Frames(2);
+        Assert.NotEqual(NetworkStatus.Offline, menu.Manager.Status);
+        menu.Manager.Cancel();
+        // the battle's back button reloads the scene: a new manager and a new menu
+        host.Game.LoadScene(BuildIndex.NetworkBattle);
+        host.Frames(3);
+        var again = host.Game.Scene.FindByName("Connection menu")!.GetComponent<ConnectionMenu>()!;
+        Assert.NotSame(menu, again);
+        Assert.Equal(("127.0.0.1", text), (again.AddressField!.Value, again.PortField!.Value));
+        Assert.Equal(port, again.Manager!.Port);
+    }
+
     [Fact]
     public void The_waiting_line_shows_only_while_hosting()
     {

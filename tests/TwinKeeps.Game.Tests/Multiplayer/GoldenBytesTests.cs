@@ -32,6 +32,7 @@ public class GoldenBytesTests
         // 241 is the first value packed in two bytes: (241 - 240) / 256 + 241, then (241 - 240) mod 256
         { "RpcSetCurrentTarget", "F101" },
         { "RpcEndBattle", "00000000" + "00004842" + "9A99A742" + "0C" + "F101" },
+        { "RpcSetCastleLives", "03" + "00001542" },
     };
 
     [Theory]
@@ -50,6 +51,7 @@ public class GoldenBytesTests
             "RpcChangeDestination" => Hex(w => ChangeDestinationPayload.Write(w, 4)),
             "RpcSetCurrentTarget" => Hex(w => SetCurrentTargetPayload.Write(w, new NetworkId(241))),
             "RpcEndBattle" => Hex(w => EndBattlePayload.Write(w, 0, 50, 83.8f, 12, 241)),
+            "RpcSetCastleLives" => Hex(w => CastleLivesPayload.Write(w, 3, 37.25f)),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
         Assert.Equal(hex, written);

@@ -31,10 +31,14 @@ public class NetworkBattleTests
     {
         using var pair = new BattlePair();
         pair.Started();
+        var castles = new CastleWatch(pair, lagSeconds: 1);
         // generous for a loaded machine: the battle takes seconds when the machine is free
-        Assert.True(pair.Until(() => pair.HostSide!.Outcome is not null && pair.ClientSide!.Outcome is not null, 300),
+        Assert.True(pair.Until(() => { castles.Sample(); return pair.HostSide!.Outcome is not null && pair.ClientSide!.Outcome is not null; }, 300),
             "the battle did not end");
         AssertSameResult(pair);
+        // during the fight the client showed the castles the host decided, a moment late at most
+        Assert.True(castles.Drained > 100, $"the castles lost only {castles.Drained} lives");
+        Assert.True(castles.Faults.Count == 0, string.Join("\n", castles.Faults.Take(10)));
         // the host stops after its result is shown; the client keeps its panel and its back button
         Assert.True(pair.Until(() => !pair.HostLayer.ServerActive && pair.ClientLayer.Status == NetworkStatus.Offline, 10));
         pair.Until(() => false, 0.3);
@@ -51,11 +55,14 @@ public class NetworkBattleTests
     {
         using var pair = new BattlePair(link: (150, 0.05));
         pair.Started();
+        var castles = new CastleWatch(pair, lagSeconds: 2.5);
         // the link's delay is wall-clock time: the frames follow it
-        Assert.True(pair.Until(() => pair.HostSide!.Outcome is not null && pair.ClientSide!.Outcome is not null, 300, pace: true),
+        Assert.True(pair.Until(() => { castles.Sample(); return pair.HostSide!.Outcome is not null && pair.ClientSide!.Outcome is not null; }, 300, pace: true),
             "the battle did not end over the slow link");
         Assert.True(pair.Relay.Dropped > 20, $"only {pair.Relay.Dropped} datagrams were lost");
         AssertSameResult(pair);
+        Assert.True(castles.Drained > 100, $"the castles lost only {castles.Drained} lives");
+        Assert.True(castles.Faults.Count == 0, string.Join("\n", castles.Faults.Take(10)));
         Assert.True(pair.ClientOnServerRefused() == 0, string.Join("\n", pair.Host.Game.Log.Lines.Where(l => l.Contains("refused"))));
     }
 

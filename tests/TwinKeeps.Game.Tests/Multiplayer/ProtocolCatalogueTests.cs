@@ -22,6 +22,7 @@ public class ProtocolCatalogueTests
     [InlineData("CmdShoot", "ArcherMultiplayer", true, 0xBA843668u)]
     [InlineData("RpcAssignArrow", "ArcherMultiplayer", false, 0x6305924Du)]
     [InlineData("RpcEndBattle", "GameManagerMultiplayer", false, 0x89BFD7BEu)]
+    [InlineData("RpcSetCastleLives", "GameManagerMultiplayer", false, 0x6A3F0C25u)]
     public void Each_message_has_its_class_kind_and_fixed_id(string name, string cls, bool command, uint hex)
     {
         var m = Protocol.Named(name)!;
@@ -40,7 +41,8 @@ public class ProtocolCatalogueTests
             Protocol.Of("CharacterManagerMultiplayer").Select(m => m.Name));
         Assert.Equal(new[] { "CmdGoToClickedPosition", "RpcSetClosestCastle", "RpcSetCurrentTarget", "RpcChangeDestination", "RpcSetAnimation", "RpcResumeAgent" },
             Protocol.Of("CharacterMultiplayer").Select(m => m.Name));
-        Assert.Equal(14, Protocol.All.Select(m => m.Id).Distinct().Count());
+        Assert.Equal(new[] { "RpcEndBattle", "RpcSetCastleLives" }, Protocol.Of("GameManagerMultiplayer").Select(m => m.Name));
+        Assert.Equal(Protocol.All.Count, Protocol.All.Select(m => m.Id).Distinct().Count());
         Assert.Equal(("Command function CmdShoot called on server.", "Command CmdShoot called on client."),
             (Protocol.CmdShoot.SendSideError, Protocol.CmdShoot.ReceiveSideError));
         Assert.Equal(("RPC Function RpcEndBattle called on client.", "RPC RpcEndBattle called on server."),
@@ -80,6 +82,7 @@ public class ProtocolCatalogueTests
         ["CmdShoot"] = (w => ShootPayload.Write(w, Turn), r => ShootPayload.Read(r), new ShootPayload(Turn)),
         ["RpcAssignArrow"] = (w => AssignArrowPayload.Write(w, null), r => AssignArrowPayload.Read(r), new AssignArrowPayload(null)),
         ["RpcEndBattle"] = (w => EndBattlePayload.Write(w, 0, 149.9f, 83.42f, 7, 12), r => EndBattlePayload.Read(r), new EndBattlePayload(0, 149.9f, 83.42f, 7, 12)),
+        ["RpcSetCastleLives"] = (w => CastleLivesPayload.Write(w, 2, 37.25f), r => CastleLivesPayload.Read(r), new CastleLivesPayload(2, 37.25f)),
     };
 
     public static TheoryData<string> Names => new(Protocol.All.Select(m => m.Name));
@@ -126,6 +129,17 @@ public class ProtocolCatalogueTests
         Assert.Throws<ArgumentOutOfRangeException>(() => ChangeDestinationPayload.Write(w, mode));
         w.WritePackedInt32(mode);
         Assert.Throws<MessageReadException>(() => ChangeDestinationPayload.Read(new MessageReader(w.ToArray())));
+    }
+
+    [Fact]
+    public void Negative_castle_lives_are_refused()
+    {
+        // the host sends a fallen castle as 0, never the overshoot of its last blow
+        var w = new MessageWriter();
+        Assert.Throws<ArgumentOutOfRangeException>(() => CastleLivesPayload.Write(w, 1, -0.5f));
+        w.WritePackedInt32(1);
+        w.WriteFloat(-0.5f);
+        Assert.Throws<MessageReadException>(() => CastleLivesPayload.Read(new MessageReader(w.ToArray())));
     }
 
     [Fact]

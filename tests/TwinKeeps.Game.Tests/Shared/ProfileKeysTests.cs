@@ -55,6 +55,7 @@ public class ProfileKeysTests
         { ProfileKeys.NoAds, "noAds" },
         { ProfileKeys.StarRating, "StarRating" },
         { ProfileKeys.LastJoinAddress, "LastJoinAddress" },
+        { ProfileKeys.LastPort, "LastPort" },
         { ProfileKeys.FreeCoinsToday, "freeCoinsToday" },
         { ProfileKeys.UCard(12), "uCard12" },
         { ProfileKeys.CardsFound(3), "CardsFound3" },

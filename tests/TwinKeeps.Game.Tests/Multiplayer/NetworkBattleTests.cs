@@ -38,7 +38,7 @@ public class NetworkBattleTests
         AssertSameResult(pair);
         // during the fight the client showed the castles the host decided, a moment late at most
         Assert.True(castles.Drained > 100, $"the castles lost only {castles.Drained} lives");
-        Assert.True(castles.Faults.Count == 0, string.Join("\n", castles.Faults.Take(10)));
+        Assert.True(castles.Faults.Count == 0 && castles.StaleShare < 0.05, castles.Report);
         // the host stops after its result is shown; the client keeps its panel and its back button
         Assert.True(pair.Until(() => !pair.HostLayer.ServerActive && pair.ClientLayer.Status == NetworkStatus.Offline, 10));
         pair.Until(() => false, 0.3);
@@ -62,7 +62,7 @@ public class NetworkBattleTests
         Assert.True(pair.Relay.Dropped > 20, $"only {pair.Relay.Dropped} datagrams were lost");
         AssertSameResult(pair);
         Assert.True(castles.Drained > 100, $"the castles lost only {castles.Drained} lives");
-        Assert.True(castles.Faults.Count == 0, string.Join("\n", castles.Faults.Take(10)));
+        Assert.True(castles.Faults.Count == 0 && castles.StaleShare < 0.05, castles.Report);
         Assert.True(pair.ClientOnServerRefused() == 0, string.Join("\n", pair.Host.Game.Log.Lines.Where(l => l.Contains("refused"))));
     }
 

@@ -93,7 +93,10 @@ internal static class BattleBench
     }
 
     // The lab's 2000 against 2000 battle file played as the lab plays it, for its first stretch of fight:
-    // how many times faster than real time the headless game gets through it.
+    // how many times faster than real time the headless game gets through it. The simulator times its
+    // own phases: the figure is the fight's game time (its steps times the file's step) over the real
+    // time those steps took, from the step START took effect to the last; building the scene and the
+    // short opening before START are shown beside it.
     private static void Sandbox(GameContent content, int threads)
     {
         const string file = "2000-v-2000.json";
@@ -101,24 +104,22 @@ internal static class BattleBench
         var path = Path.Combine(content.Root, BattleSetupFile.FolderName, file);
         if (!File.Exists(path)) { Console.WriteLine($"sandbox battle {file}: not found"); return; }
         var setup = BattleSetupFile.Load(path, content);
-        // the opening alone (loading the field, placing both armies) is taken first, and left out of the fight's figure
-        var opening = Stopwatch.StartNew();
-        TwinKeeps.Game.Simulation.BattleSimulator.RunSetup(setup, file, setup.Step / 2, threads: threads);
-        opening.Stop();
+        // a first short run, so the measured one runs compiled code as a long game would
+        TwinKeeps.Game.Simulation.BattleSimulator.RunSetup(setup, file, 1f, threads: threads);
         GC.Collect();
         var bytes0 = GC.GetTotalAllocatedBytes(true);
         var gc0 = GC.CollectionCount(0);
-        var sw = Stopwatch.StartNew();
         var r = TwinKeeps.Game.Simulation.BattleSimulator.RunSetup(setup, file, fightSeconds, threads: threads);
-        sw.Stop();
         var bytes = GC.GetTotalAllocatedBytes(true) - bytes0;
-        var steps = Math.Max(1, r.FightSeconds / setup.Step);
-        var fightMs = Math.Max(1e-3, sw.Elapsed.TotalMilliseconds - opening.Elapsed.TotalMilliseconds);
+        var t = r.Timing!;
+        var steps = Math.Max(1, t.FightSteps);
+        var gameSeconds = steps * setup.Step;
         Console.WriteLine($"sandbox battle {file} ({setup.Player.Units.Sum(u => u.Count)} v {setup.Enemy.Units.Sum(u => u.Count)}), " +
-                          $"{r.FightSeconds:0.0} s of fight in steps of {setup.Step:0.000} s, {threads} thread{(threads == 1 ? "" : "s")}:");
-        Console.WriteLine($"  the fight runs {r.FightSeconds * 1000 / fightMs:0.0} x faster than real time ({fightMs / steps:0.00} ms per step; " +
-                          $"the opening takes {opening.Elapsed.TotalSeconds:0.00} s), {bytes / 1024.0 / 1024.0:0.0} MB allocated with the opening, " +
-                          $"{GC.CollectionCount(0) - gc0} collections; {r.Result}, {r.EnemiesKilled} + {r.PlayersKilled} fell");
+                          $"{gameSeconds:0.0} s of fight ({steps} steps of {setup.Step:0.000} s), {threads} thread{(threads == 1 ? "" : "s")}:");
+        Console.WriteLine($"  the fight runs {gameSeconds / Math.Max(1e-6, t.FightSeconds):0.0} x faster than real time ({t.FightSeconds * 1000 / steps:0.00} ms per step, " +
+                          $"{t.FightBytes / steps:0} bytes per step, {t.FightCollections} collections); building the battle takes {t.BuildSeconds:0.00} s, " +
+                          $"its opening {t.OpeningSeconds:0.00} s; {bytes / 1024.0 / 1024.0:0.0} MB allocated in all, {GC.CollectionCount(0) - gc0} collections; " +
+                          $"{r.Result}, {r.EnemiesKilled} + {r.PlayersKilled} fell");
     }
 
     private static int Option(string[] args, string name, int fallback)

@@ -39,6 +39,7 @@ public sealed class ReplayRecorder : Component
     private Button? surrenderButton;
     private Text? mark;
     private bool markTold;
+    private Button? pressNext;
 
     /// <summary>The replay being written.</summary>
     public Replay Replay { get; private set; } = new();
@@ -207,6 +208,11 @@ public sealed class ReplayRecorder : Component
             return;
         }
         Playback?.BeforeStep(this);
+        if (pressNext is { } press)
+        {
+            pressNext = null;
+            press.OnClick.Invoke();
+        }
         NumberNewUnits();
         // before the battle controller's start the battle's counts (kills, gold, the fight begun) are
         // still the last battle's of this game: nothing is looked at yet
@@ -214,6 +220,13 @@ public sealed class ReplayRecorder : Component
         LookBetweenSteps();
         if ((Step - 1) % CheckEvery == 0) AddCheck();
     }
+
+    /// <summary>
+    /// Presses a button at the start of the next game step, between two steps as a player's click is and
+    /// where a replay presses it again (its listeners run even when it is hidden): a fight begun this way
+    /// begins at the same step however the window's drawn frames fall.
+    /// </summary>
+    public void PressAtNextStep(Button button) => pressNext = button;
 
     /// <summary>Called last in the deployment's game step: selection mode and the selection.</summary>
     public void EndStep(CharacterManager deployment)

@@ -76,6 +76,14 @@ public sealed class SandboxEditor : Component
         if (mode is { SkipOpening: true }) scene.Manager.skipOpening = true;
         if (mode is not null) mode.SkipOpening = false;
         scene.StartButton.Object.SetActive(true);
+        // START after editing plays the setup as RESTART does: the battle is built anew from the setup and
+        // begins at once. Units placed here stand in the order they were placed, not the order the setup
+        // builds them in, and the steps waited before START would shift the battle too.
+        if (mode is { StartAtOnce: false })
+        {
+            scene.StartButton.OnClick.Clear();
+            scene.StartButton.OnClick.Add(() => SandboxMode.Open(Game, Setup, skipOpening: true, startAtOnce: true));
+        }
         // the campaign's gold, bomb, cards and tips have no part in a sandbox
         if (scene.ManagerObject.GetComponent<ShowWithCardBar>() is { } held)
         {
@@ -267,8 +275,9 @@ public sealed class SandboxEditor : Component
         {
             // the same setup again: the fight begins once the setup screen has settled
             mode.StartAtOnce = false;
-            // pressed between two game steps, as the player's START is: its replay begins the fight where this did
-            (scene.ManagerObject.GetComponent<SandboxStartPress>() ?? scene.ManagerObject.AddComponent<SandboxStartPress>()).button = scene.StartButton;
+            // pressed at the start of the next game step, where its replay presses it again
+            if (ReplayRecorder.Of(Game) is { } recorder) recorder.PressAtNextStep(scene.StartButton);
+            else scene.StartButton.OnClick.Invoke();
             return;
         }
         if (Time.TimeScale == 0f || dialogues.Any(d => d is { ActiveInHierarchy: true })) { pressed = dragging = false; return; }
@@ -355,21 +364,4 @@ public sealed class SandboxEditor : Component
     }
 
     private static int Wrap(int i, int n) => n <= 0 ? 0 : ((i % n) + n) % n;
-}
-
-/// <summary>Presses a sandbox battle's START once, in the drawn frame's pass after the game steps (as a click does).</summary>
-[EveryDrawnFrame]
-public sealed class SandboxStartPress : Component
-{
-    /// <summary>The button to press, or null once pressed.</summary>
-    public Button? button;
-
-    /// <inheritdoc />
-    protected override void OnFrame()
-    {
-        if (button is null) return;
-        var b = button;
-        button = null;
-        b.Click();
-    }
 }

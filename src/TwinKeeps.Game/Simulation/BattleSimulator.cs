@@ -19,6 +19,15 @@ public readonly record struct Placement(int Card, float X, float Z);
 /// <param name="Units">The placements.</param>
 public sealed record Deployment(IReadOnlyList<Placement> Units);
 
+/// <summary>Real time a headless battle took: building its scene, its opening up to the fight's start, and the fight.</summary>
+/// <param name="BuildSeconds">Building the battle scene (the field, both armies, the interface).</param>
+/// <param name="OpeningSeconds">The steps from the built scene to the fight's start.</param>
+/// <param name="FightSeconds">The fight's steps, from its start to its end (or the time limit).</param>
+/// <param name="FightSteps">Game steps the fight took.</param>
+/// <param name="FightBytes">Bytes the process allocated during the fight.</param>
+/// <param name="FightCollections">Garbage collections during the fight.</param>
+public sealed record SimulationTiming(double BuildSeconds, double OpeningSeconds, double FightSeconds, long FightSteps, long FightBytes, int FightCollections);
+
 /// <summary>What a simulated battle came to.</summary>
 /// <param name="Level">The level number (from 1), or 0 for a battle set up by hand.</param>
 /// <param name="Battle">The file name of a battle set up by hand, or null for a level.</param>
@@ -30,6 +39,9 @@ public sealed record SimulationResult(int Level, string Result, int Stars, doubl
 
     /// <summary>The replay of the battle (its start, the actions at their steps, this result), or null.</summary>
     public Lab.Replay? Replay { get; init; }
+
+    /// <summary>How long the headless run took (a battle set up by hand), or null.</summary>
+    public SimulationTiming? Timing { get; init; }
 
     /// <summary>The result as one line of JSON (level numbers count from 1; a battle file's line carries its name after the level 0).</summary>
     public string ToJson()
@@ -126,35 +138,43 @@ public static class BattleSimulator
     /// <summary>
     /// Plays a battle set up by hand (a battle file) headless with its own seed and step: no deployment
     /// (both armies stand where the setup puts them), on a throwaway profile, so nothing is paid and no
-    /// player's profile takes part. The result carries level 0, the file name and 0 for stars, coins
-    /// and experience.
+    /// player's profile takes part. It begins as the sandbox's RESTART begins it (the battle built from the
+    /// setup, the opening cut short, START pressed as soon as the screen settles), so it is the battle the
+    /// window plays of the same setup. The result carries level 0, the file name and 0 for stars, coins
+    /// and experience, and how long the build, the opening and the fight took.
     /// </summary>
     public static SimulationResult RunSetup(Content.BattleSetup setup, string name, float maxFightSeconds,
         int? seed = null, float? frameSeconds = null, CancellationToken cancel = default, int threads = 0, float speed = 1f)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var store = new MemoryPreferenceStore();
-        var game = new GameInstance(store, seed ?? setup.Seed, GameScenes.Create());
+        var played = seed is int s && s != setup.Seed ? Lab.ReplayRecorder.Copy(setup) : setup;
+        if (seed is int given) played.Seed = given;
+        var game = new GameInstance(store, played.Seed, GameScenes.Create());
         game.Options["threads"] = threads.ToString(CultureInfo.InvariantCulture);
-        game.SetService(setup);
         var previous = GameInstance.Current;
         try
         {
-            var host = new HeadlessHost(game, frameSeconds ?? setup.Step);
+            var host = new HeadlessHost(game, frameSeconds ?? played.Step);
             EngineServices.Install(game, false);
             var content = GameCharacters.Ensure(game).Content ?? Content.GameContent.Shared;
-            LevelManager.LevelId = SandboxLayout.LevelIndex(setup, content);
-            game.LoadScene(BuildIndex.Battle);
+            Lab.SandboxMode.Open(game, played, skipOpening: true, startAtOnce: true);
+            var built = clock.Elapsed.TotalSeconds;
             var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
-            var deploy = manager.Object.GetComponent<CharacterManager>()!;
-            WaitOutOpening(host, manager, deploy, cancel, BattleSetupFile.ToLevel(setup, content));
-            var placed = setup.Player.Units.Sum(u => u.Count);
-            PressStart(host, manager);
+            var placed = played.Player.Units.Sum(u => u.Count);
+            host.Until(() => Manager.canStart || cancel.IsCancellationRequested, 30);
             SetSpeed(host, manager, speed);
+            var opened = clock.Elapsed.TotalSeconds;
+            var steps = game.Time.StepCount;
+            var bytes = GC.GetTotalAllocatedBytes();
+            var collections = GC.CollectionCount(0);
             host.Until(() => Manager.victory || Manager.gameOver || manager.t >= maxFightSeconds || cancel.IsCancellationRequested, maxFightSeconds + 60);
-            var line = SetupResult(setup, name, content, manager, placed);
+            var timing = new SimulationTiming(built, opened - built, clock.Elapsed.TotalSeconds - opened, game.Time.StepCount - steps,
+                GC.GetTotalAllocatedBytes() - bytes, GC.CollectionCount(0) - collections);
+            var line = SetupResult(played, name, content, manager, placed);
             if (cancel.IsCancellationRequested && !Manager.victory && !Manager.gameOver) line = line with { Result = "interrupted" };
             if (ReplayRecorderOf(game) is { } recorder) recorder.Replay.Battle = name;
-            return line with { Report = ReportOf(manager), Replay = Recorded(game, line) };
+            return line with { Report = ReportOf(manager), Replay = Recorded(game, line), Timing = timing };
         }
         finally
         {

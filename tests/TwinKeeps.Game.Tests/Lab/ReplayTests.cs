@@ -197,8 +197,14 @@ public class ReplayTests
         Assert.Equal(result.ToJson(), outcome.Result.ToJson());
     }
 
-    [Fact]
-    public void A_sandbox_battle_with_blocks_placed_on_an_empty_field_replays_to_the_same_line()
+    // Blocks placed in the sandbox stand in the order they were clicked, both sides mixed, while a battle
+    // built from the setup (RESTART, simulate) has them side by side in the setup's order; and the steps
+    // waited before START would shift the fight as well. START after placing, RESTART and a headless run
+    // of the same setup must all be one battle, and the replay of each must play it again.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void A_sandbox_setup_plays_one_battle_begun_after_placing_by_restart_or_headless(int stepsBeforeStart)
     {
         var folder = Directory.CreateTempSubdirectory("tk-replay-sandbox-").FullName;
         var game = new GameInstance(new MemoryPreferenceStore(), 3, Scenes.GameScenes.Create());
@@ -208,13 +214,13 @@ public class ReplayTests
         {
             var host = new HeadlessHost(game, 1f / 30f);
             EngineServices.Install(game, false);
-            SandboxMode.Open(game, new BattleSetup { Name = "Sandbox", Field = 0, Seed = 5 });
+            SandboxMode.Open(game, new BattleSetup { Name = "Sandbox", Field = 0, Seed = 5, Step = 1f / 30f });
             var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
             Assert.True(host.Until(() => manager.OpeningOver, 30));
             host.Frames(2);
             var editor = manager.Object.GetComponent<SandboxEditor>()!;
             var setup = game.GetService<BattleSetup>()!;
-            // clicks on the field, as the player places blocks
+            // clicks on the field, as the player places blocks: archers, giants across, archers again
             void ClickAt(float x, float z)
             {
                 var s = Camera.Main!.WorldToScreen(new Vector3(x, 0, z));
@@ -222,29 +228,47 @@ public class ReplayTests
                 host.Click(new Vector2(s.X, s.Y));
                 Assert.Equal(before + 1, setup.Player.Units.Count + setup.Enemy.Units.Count);
             }
-            editor.Count(2);
+            while (editor.Kind() != "archer") editor.Kind(1);
+            editor.Count(3);
             ClickAt(-5, -12);
             host.Frames(3);
-            editor.Kind(1);
-            ClickAt(6, -14);
             editor.Side(1);
+            while (editor.Kind() != "giant") editor.Kind(1);
+            editor.Count(-2);
+            ClickAt(0, 14);
+            editor.Side(1);
+            while (editor.Kind() != "archer") editor.Kind(1);
             editor.Count(1);
-            ClickAt(0, 12);
-            host.Frames(2);
+            ClickAt(6, -16);
+            host.Frames(stepsBeforeStart);
             game.Scene.FindByName("Start")!.GetComponent<Button>()!.Click();
-            Assert.True(host.Until(() => manager.EndShown, 600));
-            host.Frame();
-            var recorder = ReplayRecorder.Of(game)!;
-            Assert.True(recorder.Ended);
-            var replay = Reread(recorder.Replay);
-            Assert.Empty(replay.Setup!.Player.Units);
-            Assert.Equal(3, replay.Actions.Count(a => a.Kind == "block"));
-            // kept in the profile folder like every battle played
-            Assert.Equal(recorder.KeptAt, Assert.Single(ReplayFile.List(folder)));
 
-            var outcome = BattleSimulator.RunReplay(replay);
-            Assert.Null(outcome.Divergence);
-            Assert.Equal(replay.Result, outcome.Result.ToJson());
+            Replay Fight()
+            {
+                Assert.True(host.Until(() => Manager.canStart, 10));
+                var fought = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+                Assert.True(host.Until(() => fought.EndShown, 600));
+                host.Frame();
+                var recorder = ReplayRecorder.Of(game)!;
+                Assert.True(recorder.Ended);
+                return Reread(recorder.Replay);
+            }
+            var placed = Fight();
+            Assert.Equal([("archer", 25), ("archer", 10)], placed.Setup!.Player.Units.Select(u => (u.Kind, u.Count)));
+            Assert.Equal([("giant", 5)], placed.Setup.Enemy.Units.Select(u => (u.Kind, u.Count)));
+            game.Scene.FindByName("Manager")!.GetComponent<SandboxEnd>()!.Again(fight: true);
+            var restarted = Fight();
+            var headless = BattleSimulator.RunSetup(setup, "Sandbox", 600f);
+            Assert.Equal(placed.Result, restarted.Result);
+            Assert.Equal(placed.Result, headless.ToJson());
+            Assert.Equal(2, ReplayFile.List(folder).Count);
+
+            foreach (var replay in new[] { placed, restarted, Reread(headless.Replay!) })
+            {
+                var outcome = BattleSimulator.RunReplay(replay);
+                Assert.Null(outcome.Divergence);
+                Assert.Equal(placed.Result, outcome.Result.ToJson());
+            }
         }
         finally
         {
@@ -284,6 +308,12 @@ public class ReplayTests
                         Assert.NotNull(deploy.PlaceUnit(p.Card, new Vector3(p.X, 0, p.Z), Vector3.UnitY));
                 host.Frames(3);
                 if (start) game.Scene.FindByName("Start")!.GetComponent<Button>()!.Click();
+                if (start && how == "sandbox")
+                {
+                    // the sandbox's START builds the battle anew from its setup and begins it there
+                    Assert.True(host.Until(() => Manager.canStart, 10));
+                    manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+                }
                 host.Frames(how == "sandbox" ? 150 : 400);
                 Assert.False(manager.EndShown);
                 var recorder = ReplayRecorder.Of(game)!;

@@ -60,6 +60,8 @@ public class SandboxTests
         Assert.Equal(1, host.Game.Scene.TaggedRaw(UnitTemplates.EnemyTag).Count(o => o.ActiveInHierarchy && o.GetComponent<Stats>()?.level == 1));
 
         host.Game.Scene.FindByName("Start")!.GetComponent<Button>()!.Click();
+        Assert.True(host.Until(() => Manager.canStart, 10));
+        manager = ManagerOf(host);
         Assert.True(host.Until(() => Manager.victory || Manager.gameOver, 600));
         Assert.True(host.Until(() => manager.EndShown, 60));
 

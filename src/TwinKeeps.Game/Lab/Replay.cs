@@ -405,7 +405,7 @@ public static class ReplayFile
     }
 
     /// <summary>
-    /// The replay as JSON: the start and the result readable on their own lines, each action and check
+    /// The replay as JSON: the start and the result readable on their own lines at the top, each action and check
     /// on one line of its own (a long battle stays a file one can read and compare).
     /// </summary>
     public static string ToJson(Replay r)
@@ -419,6 +419,9 @@ public static class ReplayFile
         Field("recorded", S(r.Recorded));
         Field("level", S(r.Level));
         if (r.Battle is not null) Field("battle", S(r.Battle));
+        // how it ended near the top, where the replays list reads it without the rest of the file
+        Field("end", S(r.End));
+        Field("result", S(r.Result));
         if (r.Setup is not null) Field("setup", JsonSerializer.Serialize(r.Setup, indented).Replace("\n", "\n  "));
         Field("seed", S(r.Seed));
         Field("step", S(r.Step));
@@ -426,9 +429,7 @@ public static class ReplayFile
         Field("profile", S(r.Profile));
         Field("army", List(r.Army, S));
         Field("actions", List(r.Actions, S));
-        Field("checks", List(r.Checks, S));
-        Field("end", S(r.End));
-        Field("result", S(r.Result), last: true);
+        Field("checks", List(r.Checks, S), last: true);
         sb.Append("}\n");
         return sb.ToString();
     }

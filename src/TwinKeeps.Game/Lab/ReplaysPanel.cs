@@ -29,22 +29,28 @@ public static class ReplaysPanel
         return view;
     }
 
-    /// <summary>One line about a replay file: its title and how it ended, or why it cannot be played.</summary>
-    public static (string Title, string Detail, Replay? Replay) Describe(string path, GameContent content)
+    /// <summary>
+    /// One line about a replay file from its header (the file's first bytes): its title and how it ended,
+    /// or why it cannot be played. True when it may be watched (the whole file is read and checked then).
+    /// </summary>
+    public static (string Title, string Detail, bool Watchable) Describe(string path, GameContent content)
     {
         var when = File.GetLastWriteTimeUtc(path).ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
         try
         {
-            var r = ReplayFile.Load(path, content);
-            var what = r.Setup is { } s ? "SANDBOX: " + (string.IsNullOrWhiteSpace(s.Name) ? "battle" : s.Name.ToUpperInvariant()) : "LEVEL " + r.Level;
-            return ($"{when}   {what}", Outcome(r.Result), r);
+            var h = ReplayHeader.Read(path, content);
+            var what = h.SetupName is { } s ? "SANDBOX: " + (string.IsNullOrWhiteSpace(s) ? "BATTLE" : s.ToUpperInvariant()) : "LEVEL " + h.Level;
+            return ($"{when}   {what}", Outcome(h.Result), true);
         }
         catch (ContentException e)
         {
-            var why = e.Message.Contains("another version", StringComparison.Ordinal) ? "recorded by another version of the game" : "damaged: " + e.Message;
-            return ($"{when}   {Path.GetFileName(path)}", "Cannot be watched: " + why, null);
+            return ($"{when}   {Path.GetFileName(path)}", CannotWatch(e), false);
         }
     }
+
+    /// <summary>Why a replay cannot be watched, for its line in the list.</summary>
+    public static string CannotWatch(ContentException e) =>
+        "Cannot be watched: " + (e.Message.Contains("another version", StringComparison.Ordinal) ? "recorded by another version of the game" : "damaged: " + e.Message);
 
     // "VICTORY, 3 stars, 43 s, 12 kills" from a result line
     private static string Outcome(string line)
@@ -112,18 +118,33 @@ public sealed class ReplaysView : Component
         var gameContent = Battle.GameCharacters.Ensure(Game).Content ?? GameContent.Shared;
         for (var i = 0; i < files.Count; i++)
         {
-            var (title, detail, replay) = ReplaysPanel.Describe(files[i], gameContent);
+            var (title, detail, watchable) = ReplaysPanel.Describe(files[i], gameContent);
             var row = UiKit.Box(content, Palette.PanelHeader, UiPlace.At(UiAnchor.TopLeft, 0, 0, 820, 84), 10, "Replay " + (i + 1));
             UiKit.Label(row, title, TextSize.Small, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 20, -6, 560, 38), "Title").Bold = true;
-            var d = UiKit.Label(row, detail, TextSize.Tiny, TextAlign.MiddleLeft, replay is null ? Palette.TextDisabled : Palette.TextSecondary,
+            var d = UiKit.Label(row, detail, TextSize.Tiny, TextAlign.MiddleLeft, watchable ? Palette.TextSecondary : Palette.TextDisabled,
                 UiPlace.At(UiAnchor.TopLeft, 20, -44, 600, 34), "Detail");
             d.ShrinkToFit = true;
             d.Wrap = false;
-            if (replay is not null)
+            if (watchable)
             {
                 var watch = UiKit.Button(row, "Watch", "WATCH", ButtonStyle.Primary, UiPlace.At(UiAnchor.MiddleRight, -14, 0, 170, 60), "play", TextSize.Small);
-                var chosen = replay;
-                watch.OnClick.Add(() => { BGM.Click(); ReplayMode.Watch(Game, chosen); });
+                var path = files[i];
+                watch.OnClick.Add(() =>
+                {
+                    BGM.Click();
+                    // the whole file now: one damaged past its header says so on its line and stays in the list
+                    Replay replay;
+                    try { replay = ReplayFile.Load(path, gameContent); }
+                    catch (ContentException e)
+                    {
+                        d.Value = ReplaysPanel.CannotWatch(e);
+                        d.Color = Palette.Warning;
+                        watch.Object.SetActive(false);
+                        if (note is not null) note.Value = e.Message;
+                        return;
+                    }
+                    ReplayMode.Watch(Game, replay);
+                });
             }
             rows.Add(row.Object);
         }

@@ -18,10 +18,10 @@ public class ReplayTests
         return deck;
     }
 
-    private static SimulationResult Record(int levelIndex, int seed, string composition = "line", string formation = "centre") =>
+    internal static SimulationResult Record(int levelIndex, int seed, string composition = "line", string formation = "centre") =>
         BattleSimulator.Run(levelIndex, DeploymentPlanner.Build(Content, levelIndex, Deck(), composition, formation), seed, 600f, new MemoryPreferenceStore());
 
-    private static Replay Reread(Replay replay) => ReplayFile.Parse(ReplayFile.ToJson(replay), "replay.json", Content);
+    internal static Replay Reread(Replay replay) => ReplayFile.Parse(ReplayFile.ToJson(replay), "replay.json", Content);
 
     [Fact]
     public void A_recorded_battle_of_every_level_replays_to_the_same_line()
@@ -572,6 +572,10 @@ public class ReplayTests
 
 public class ReplaysMenuTests
 {
+    private static GameContent Content => GameContent.Shared;
+    private static SimulationResult Record(int levelIndex, int seed) => ReplayTests.Record(levelIndex, seed);
+    private static Replay Reread(Replay replay) => ReplayTests.Reread(replay);
+
     [Fact]
     public void The_replays_list_plays_a_kept_replay_without_touching_the_profile_and_names_a_foreign_one()
     {
@@ -586,6 +590,10 @@ public class ReplaysMenuTests
             var foreignPath = Path.Combine(ReplayFile.Folder(folder), "replay-20250101-000000.json");
             File.WriteAllText(foreignPath, foreign);
             File.SetLastWriteTimeUtc(foreignPath, new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc)); // the older one
+            // a long one damaged far past its header: listed from its header, refused when watched
+            var damagedPath = Path.Combine(ReplayFile.Folder(folder), "replay-20240101-000000.json");
+            File.WriteAllText(damagedPath, LongReplayText(recorded.Replay!).Replace("\"kind\":\"resume\"}\n", "\"kind\":\"jump\"}\n"));
+            File.SetLastWriteTimeUtc(damagedPath, new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc));
 
             var profile = new MemoryPreferenceStore();
             profile.SetInt(ProfileKeys.Coins, 777);
@@ -600,11 +608,17 @@ public class ReplaysMenuTests
             view.Open();
             host.Frames(2);
             var rows = view.list!.Content!.Transform.Children.Select(c => c.Object).ToList();
-            Assert.Equal(2, rows.Count);
+            Assert.Equal(3, rows.Count);
             Assert.Contains("LEVEL 3", rows[0].FindChild("Title")!.GetComponent<Text>()!.Value);
             Assert.StartsWith(recorded.Result.ToUpperInvariant() + ", ", rows[0].FindChild("Detail")!.GetComponent<Text>()!.Value);
             Assert.Contains("recorded by another version", rows[1].FindChild("Detail")!.GetComponent<Text>()!.Value);
             Assert.Null(rows[1].FindChild("Watch"));
+            Assert.Contains("LEVEL 3", rows[2].FindChild("Title")!.GetComponent<Text>()!.Value);
+            rows[2].FindChild("Watch")!.GetComponent<Button>()!.Click(); // (the third row may be scrolled off)
+            host.Frames(2);
+            Assert.Null(game.Scene.FindByName("Manager"));
+            Assert.Matches(@"^Cannot be watched: damaged: replay-20240101-000000\.json: replay\.actions\[\d+\]: kind: ""jump"" is no action", rows[2].FindChild("Detail")!.GetComponent<Text>()!.Value);
+            Assert.False(rows[2].FindChild("Watch")!.ActiveSelf);
 
             host.ClickButton(rows[0].FindChild("Watch")!.GetComponent<Button>()!);
             host.Frames(2);
@@ -622,12 +636,91 @@ public class ReplaysMenuTests
             host.Frames(3);
             Assert.Same(profile, game.Store);
             Assert.Equal(before, profile.Snapshot());
-            Assert.Equal(2, ReplayFile.List(folder).Count);
+            Assert.Equal(3, ReplayFile.List(folder).Count);
         }
         finally
         {
             previous?.MakeCurrent();
             Directory.Delete(folder, true);
         }
+    }
+
+    // a replay's text grown past the header's bytes: the player paused and went on six thousand times at its last step
+    private static string LongReplayText(Replay replay)
+    {
+        var r = Reread(replay);
+        for (var i = 0; i < 6000; i++) r.Actions.Add(new ReplayAction { Step = r.End, Kind = i % 2 == 0 ? "pause" : "resume" });
+        var text = ReplayFile.ToJson(r);
+        Assert.True(text.Length > 2 * ReplayHeader.HeadBytes);
+        return text;
+    }
+
+    [Fact]
+    public void A_replays_header_is_read_from_its_first_bytes_or_from_its_end_as_earlier_files_keep_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("tk-replay-header-").FullName;
+        try
+        {
+            var replay = Record(2, 1).Replay!;
+            var text = LongReplayText(replay);
+            // what follows the header is not looked at: a file cut off after it still lists
+            var path = Path.Combine(folder, "long.json");
+            File.WriteAllText(path, text[..(ReplayHeader.HeadBytes * 3 / 2)]);
+            var h = ReplayHeader.Read(path, Content);
+            Assert.Equal((3, (string?)null, replay.End, replay.Result), (h.Level, h.SetupName, h.End, h.Result));
+            Assert.Throws<ContentException>(() => ReplayFile.Load(path, Content));
+
+            // an earlier file with its end and result as its last fields
+            var lines = text.Split('\n').ToList();
+            var moved = lines.Where(l => l.StartsWith("  \"end\": ") || l.StartsWith("  \"result\": ")).ToList();
+            lines.RemoveAll(moved.Contains);
+            var last = lines.FindLastIndex(l => l == "  ]");
+            lines[last] += ",";
+            lines.InsertRange(last + 1, [moved[0], moved[1].TrimEnd(',')]);
+            var old = Path.Combine(folder, "old.json");
+            File.WriteAllText(old, string.Join('\n', lines));
+            Assert.Equal(replay.Result, ReplayFile.Load(old, Content).Result);
+            Assert.Equal(h, ReplayHeader.Read(old, Content));
+
+            // a sandbox battle's names its setup
+            var setup = BattleSetupFile.Load(Path.Combine(Content.Root, "battles", "knights-duel.json"), Content);
+            var sandbox = Path.Combine(folder, "sandbox.json");
+            ReplayFile.Save(BattleSimulator.RunSetup(setup, "knights-duel.json", 600f).Replay!, sandbox);
+            Assert.Equal((0, setup.Name), (ReplayHeader.Read(sandbox, Content).Level, ReplayHeader.Read(sandbox, Content).SetupName));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    public static TheoryData<string, string, string> DamagedHeaders => new()
+    {
+        { "{\n  \"format\"", "[{\n  \"format\"", "replay.json: file: text: must hold one JSON object" },
+        { "{\n  \"format\": 1", "{\n  \"format\": 1 1", "replay.json: file: text: is not valid JSON" },
+        { "\"format\": 1", "\"format\": 2", "replay.json: replay: format: is 2: the file was written by a newer version" },
+        { "\"game\": \"GAME\"", "\"game\": \"0.1.0+old\"", "replay.json: replay: game: is \"0.1.0+old\": the battle was recorded by another version" },
+        { "\"game\": \"GAME\"", "\"gamma\": \"GAME\"", "replay.json: replay: game: is missing" },
+        { "\"level\": 3", "\"level\": 31", "replay.json: replay: level: must be a level from 1 to 30, not 31" },
+        { "\"end\": ", "\"end\": -", "replay.json: replay: end: must be a game step from 1" },
+        { "\"result\": ", "\"outcome\": ", "replay.json: replay: result: needs the battle's result line" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedHeaders))]
+    public void A_damaged_or_foreign_replays_header_is_refused_naming_the_file_and_field(string find, string put, string said)
+    {
+        var folder = Directory.CreateTempSubdirectory("tk-replay-header-").FullName;
+        try
+        {
+            var text = ReplayFile.ToJson(Record(2, 1).Replay!).Replace("\"game\": \"" + ReplayFile.GameVersion + "\"", "\"game\": \"GAME\"");
+            Assert.Contains(find, text);
+            text = text.Replace(find, put).Replace("\"game\": \"GAME\"", "\"game\": \"" + ReplayFile.GameVersion + "\"");
+            var path = Path.Combine(folder, "replay.json");
+            File.WriteAllText(path, text);
+            var e = Assert.Throws<ContentException>(() => ReplayHeader.Read(path, Content));
+            Assert.StartsWith(said, e.Message);
+
+            using (var f = File.Create(path)) f.SetLength(ReplayFile.MaxBytes + 1);
+            Assert.StartsWith("replay.json: file: path:", Assert.Throws<ContentException>(() => ReplayHeader.Read(path, Content)).Message);
+        }
+        finally { Directory.Delete(folder, true); }
     }
 }

@@ -117,7 +117,7 @@ public class Slider : UiElement
             UiDraw.TopEdge(fill, s.FillColor, track / 2, alpha);
             centre = new Vector2(tr.X + tr.Width * f, r.Center.Y);
         }
-        var knob = disabled ? UiTheme.Current.TextDisabled : s.Dragging ? Color.Hex("#FFFFFF") : UiTheme.Current.Text;
+        var knob = disabled ? UiTheme.Current.TextDisabled : s.Dragging ? Color.White : UiTheme.Current.Text;
         Raylib.DrawCircleV(centre + new Vector2(0, MathF.Max(1, 2 * scale)), handle, UiDraw.ToRaylib(Color.Black.WithAlpha(0.35f), alpha));
         Raylib.DrawCircleV(centre, handle, UiDraw.ToRaylib(knob, alpha));
         Raylib.DrawCircleV(centre, handle * 0.42f, UiDraw.ToRaylib(disabled ? UiRenderer.Greyed(s.FillColor) : s.FillColor, alpha));

@@ -25,7 +25,23 @@ public static class UiIcons
 
     /// <summary>True when the picture id names an icon of the kit.</summary>
     public static bool IsIcon(string picture) =>
-        picture.StartsWith("icon:", StringComparison.Ordinal) && Array.IndexOf(Names, picture[5..]) >= 0;
+        picture.StartsWith("icon:", StringComparison.Ordinal) && Known(picture.AsSpan(5));
+
+    private static bool Known(ReadOnlySpan<char> name)
+    {
+        foreach (var n in Names)
+            if (name.SequenceEqual(n)) return true;
+        return false;
+    }
+
+    // the icons' colours are a few literals, read once (parsing one makes strings every time)
+    private static readonly Dictionary<string, Color> parsed = new(StringComparer.Ordinal);
+
+    private static Color Parsed(string hex)
+    {
+        if (!parsed.TryGetValue(hex, out var c)) parsed[hex] = c = Color.Hex(hex);
+        return c;
+    }
 
     private static Vector2 o;
     private static float s;
@@ -37,7 +53,7 @@ public static class UiIcons
 
     private static RColor C(string hex, float shade = 0)
     {
-        var c = mono ? Color.Hex("#FFFFFF") : Color.Hex(hex);
+        var c = mono ? Color.White : Parsed(hex);
         if (mono)
         {
             var m = monoColor;
@@ -55,7 +71,8 @@ public static class UiIcons
     /// <summary>Draws an icon by picture id ("icon:coin") or short name into a screen rectangle (kept square, centred).</summary>
     public static void Draw(string picture, UiRect rect, Color tint)
     {
-        var name = picture.StartsWith("icon:", StringComparison.Ordinal) ? picture[5..] : picture;
+        // (a span of the id: icons are drawn every frame, and a cut string would be made anew each time)
+        var name = picture.StartsWith("icon:", StringComparison.Ordinal) ? picture.AsSpan(5) : picture.AsSpan();
         s = MathF.Min(rect.Width, rect.Height);
         if (s <= 0) return;
         o = new Vector2(rect.X + (rect.Width - s) / 2, rect.Y + (rect.Height - s) / 2);
@@ -194,7 +211,7 @@ public static class UiIcons
     private static void Star(RColor fill, RColor edge)
     {
         var c = P(0.5f, 0.54f);
-        var pts = new Vector2[10];
+        Span<Vector2> pts = stackalloc Vector2[10];
         for (var i = 0; i < 10; i++)
         {
             var a = MathF.PI / 2 + i * MathF.PI / 5;
@@ -334,7 +351,7 @@ public static class UiIcons
     private static void Star10(Vector2 c, float outer, float inner, RColor col, int points = 5)
     {
         var n = points * 2;
-        var pts = new Vector2[n];
+        Span<Vector2> pts = stackalloc Vector2[n];
         for (var i = 0; i < n; i++)
         {
             var a = MathF.PI / 2 + i * MathF.PI / points;
@@ -347,13 +364,15 @@ public static class UiIcons
     private static void Pointer()
     {
         var tip = P(0.1f, 0.05f);
-        var outline = new[] { tip, P(0.1f, 0.82f), P(0.3f, 0.64f), P(0.44f, 0.95f), P(0.56f, 0.9f), P(0.43f, 0.6f), P(0.7f, 0.6f) };
-        var grown = outline.Select(p => P(0.32f, 0.55f) + (p - P(0.32f, 0.55f)) * 1.14f).ToArray();
+        Span<Vector2> outline = [tip, P(0.1f, 0.82f), P(0.3f, 0.64f), P(0.44f, 0.95f), P(0.56f, 0.9f), P(0.43f, 0.6f), P(0.7f, 0.6f)];
+        Span<Vector2> grown = stackalloc Vector2[outline.Length];
+        var from = P(0.32f, 0.55f);
+        for (var i = 0; i < outline.Length; i++) grown[i] = from + (outline[i] - from) * 1.14f;
         Fan(grown, C("#1F2A36", -0.8f));
         Fan(outline, C("#F2F4F7"));
     }
 
-    private static void Fan(Vector2[] pts, RColor col)
+    private static void Fan(ReadOnlySpan<Vector2> pts, RColor col)
     {
         // the outline is star-shaped from its first corner's neighbourhood: fan from the centroid
         var c = Vector2.Zero;

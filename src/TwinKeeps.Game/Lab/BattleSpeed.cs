@@ -61,7 +61,18 @@ public sealed class BattleSpeed : Component
     public string Caption => Stopped ? "STOPPED" : Label(Speed);
 
     /// <summary>A speed as shown: "0.25x", "2x".</summary>
-    public static string Label(float speed) => speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "x";
+    public static string Label(float speed)
+    {
+        // the caption is looked at every drawn frame: each speed's label is made once
+        lock (labels)
+        {
+            if (!labels.TryGetValue(speed, out var label))
+                labels[speed] = label = speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "x";
+            return label;
+        }
+    }
+
+    private static readonly Dictionary<float, string> labels = new();
 
     /// <summary>One speed up (stays at the fastest).</summary>
     public void Faster() => Choose(Math.Min(Index + 1, Speeds.Length - 1));

@@ -154,27 +154,21 @@ public sealed class FollowCamera : Component
         var r = 26 * k;
         var w = MathF.Max(2, 3 * k);
         var l = 10 * k;
-        foreach (var (cx, cy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+        for (var corner = 0; corner < 4; corner++)
         {
+            var cx = corner % 2 == 0 ? -1 : 1;
+            var cy = corner < 2 ? -1 : 1;
             var x = s.X + cx * r;
             var y = s.Y + cy * r;
             UiDraw.Box(new UiRect(cx < 0 ? x : x - l, y - w / 2, l, w), colour, 0, 0.95f);
             UiDraw.Box(new UiRect(x - w / 2, cy < 0 ? y : y - l, w, l), colour, 0, 0.95f);
         }
-        var stats = followed.mstats ?? followed.Object.GetComponent<Stats>();
-        var name = (stats?.Name is { Length: > 0 } n ? n : followed.Object.Name).ToUpperInvariant();
-        string[] lines = fallen
-            ? [name + (enemy ? " (RED)" : " (BLUE)"), "FALLEN", "KILLS " + followed.kills]
-            :
-            [
-                name + (enemy ? " (RED)" : " (BLUE)") + (stats is null ? "" : "  LV " + stats.level),
-                "LIVES " + MathF.Ceiling(MathF.Max(0, followed.lives)) + " / " + MathF.Ceiling(followed.startLives),
-                "TARGET " + TargetName(followed),
-                "KILLS " + followed.kills + "   DAMAGE " + MathF.Round(followed.damageDealt),
-            ];
+        var lines = Lines(followed, fallen, enemy);
         var size = TextSize.Tiny * k;
         var lineH = size * 1.3f;
-        var width = lines.Max(x => UiDraw.Font.Measure(x, size)) + 24 * k;
+        var width = 0f;
+        foreach (var line in lines) width = MathF.Max(width, UiDraw.Font.Measure(line, size));
+        width += 24 * k;
         var plate = new UiRect(s.X + r + 12 * k, s.Y - r, width, lines.Length * lineH + 16 * k);
         // keep the plate on screen
         var screen = Input.ScreenSize;
@@ -191,6 +185,31 @@ public sealed class FollowCamera : Component
             UiDraw.Box(bar, Palette.Track, 0, 1f);
             UiDraw.Box(bar with { Width = bar.Width * Math.Clamp(followed.lives / followed.startLives, 0, 1) }, enemy ? Palette.Enemy : Palette.Player, 0, 1f);
         }
+    }
+
+    // what the plate says, made anew only when it changes (it is drawn every frame)
+    private (Character? unit, bool fallen, int level, float lives, float start, SceneObject? target, bool targetShown, int kills, float damage) said;
+    private string[] saidLines = [];
+
+    private string[] Lines(Character unit, bool fallen, bool enemy)
+    {
+        var stats = unit.mstats ?? unit.Object.GetComponent<Stats>();
+        var target = unit.currentTarget?.Object;
+        var now = (unit, fallen, stats?.level ?? -1, MathF.Ceiling(MathF.Max(0, unit.lives)), MathF.Ceiling(unit.startLives), target,
+            target is { IsRemoved: false, ActiveInHierarchy: true }, unit.kills, MathF.Round(unit.damageDealt));
+        if (now == said && saidLines.Length > 0) return saidLines;
+        said = now;
+        var name = (stats?.Name is { Length: > 0 } n ? n : unit.Object.Name).ToUpperInvariant();
+        saidLines = fallen
+            ? [name + (enemy ? " (RED)" : " (BLUE)"), "FALLEN", "KILLS " + unit.kills]
+            :
+            [
+                name + (enemy ? " (RED)" : " (BLUE)") + (stats is null ? "" : "  LV " + stats.level),
+                "LIVES " + now.Item4 + " / " + now.Item5,
+                "TARGET " + TargetName(unit),
+                "KILLS " + unit.kills + "   DAMAGE " + now.Item9,
+            ];
+        return saidLines;
     }
 
     private static string TargetName(Character c)

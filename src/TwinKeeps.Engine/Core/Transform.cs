@@ -196,6 +196,23 @@ public sealed class Transform
         Rotation = q * Rotation;
     }
 
+    /// <summary>
+    /// True when <see cref="LookAt(Vector3)"/> toward the point would leave the rotation exactly as it is;
+    /// reads only (a worker thread may ask while nothing moves).
+    /// </summary>
+    public bool Faces(Vector3 target)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return true;
+        var value = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+        var local = Quaternion.Normalize(Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value);
+        // the very bits LookAt would store (a zero of the other sign is another rotation to the caller)
+        return BitConverter.SingleToInt32Bits(local.X) == BitConverter.SingleToInt32Bits(localRotation.X) &&
+               BitConverter.SingleToInt32Bits(local.Y) == BitConverter.SingleToInt32Bits(localRotation.Y) &&
+               BitConverter.SingleToInt32Bits(local.Z) == BitConverter.SingleToInt32Bits(localRotation.Z) &&
+               BitConverter.SingleToInt32Bits(local.W) == BitConverter.SingleToInt32Bits(localRotation.W);
+    }
+
     /// <summary>Turns the forward axis toward a world point, keeping the world up as up.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 

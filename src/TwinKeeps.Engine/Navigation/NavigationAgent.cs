@@ -106,6 +106,26 @@ public sealed class NavigationAgent : Component
         return true;
     }
 
+    /// <summary>
+    /// True when <see cref="SetDestination"/> with this target would change nothing (the same destination,
+    /// its path asked for or already leading there); reads only, so it may be asked from a worker thread
+    /// while nothing moves the agents.
+    /// </summary>
+    public bool KeepsCourse(Vector3 target)
+    {
+        if (!hasDestination || !Same(destination.X, target.X) || !Same(destination.Y, target.Y) || !Same(destination.Z, target.Z)) return false;
+        if (!HasPath || NeedsPlan) return NeedsPlan;
+        var goal = new Vector2(target.X, target.Z);
+        var moved = Vector2.Distance(goal, PlannedGoal);
+        if (moved < 1e-4f) return true;
+        if (moved <= MathF.Max(ReplanDistance, 0.15f * PathRemaining))
+            return EndSnapped || Corners.Count == 0 || (Same(Corners[^1].X, goal.X) && Same(Corners[^1].Y, goal.Y));
+        return false;
+    }
+
+    // the same bits (a zero of the other sign counts as a change)
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
     internal bool EndSnapped;
 
     internal void SlideEnd(Vector2 goal)

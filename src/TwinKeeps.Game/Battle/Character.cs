@@ -128,11 +128,44 @@ public sealed class Character : Component
 
     internal readonly TargetIndex.TargetGuess guess = new();
 
-    // No living target within 2 to keep: the unit chooses again (its place is given back).
-    internal bool WantsNewTarget(out Vector3 p)
+    // the unit's place among the battle's units (see BattleUnits), or -1
+    internal int Slot = -1;
+
+    /// <summary>
+    /// The unit's look at the start of a step, on a worker thread: what its step will read of itself, of its
+    /// target and of its castle goal, assuming nothing changes before its turn (the step checks). Reads only;
+    /// writes the unit's own look and target guess.
+    /// </summary>
+    internal void Look(ref UnitLook look, long step, TargetIndex index)
     {
-        p = Transform.Position;
-        return !(currentTarget is not null && targetCharacter is { dead: false } && Vector3.Distance(p, currentTarget.Position) <= 2f);
+        if (dead || IsRemoved || goingToClickedPos || castle is null || castle.IsRemoved || !Object.ActiveInHierarchy) return;
+        var p = Transform.Position;
+        var target = currentTarget;
+        var targetUnit = targetCharacter;
+        var near = target is not null && Vector3.Distance(p, target.Position) <= 2f;
+        if (!(near && targetUnit is { dead: false }))
+        {
+            if (!index.LookChoose(this, p, out var chosen)) return;
+            target = chosen?.Transform;
+            targetUnit = chosen is null ? null : ReferenceEquals(target, currentTarget) ? targetCharacter : chosen.GetComponent<Character>();
+        }
+        else if (!index.LookCounts(this)) return;
+        look.Place = p;
+        look.KeepsNear = near;
+        look.Target = target;
+        look.TargetCharacter = targetUnit;
+        look.TargetPlace = target is null ? default : target.Position;
+        look.Distance = target is null ? float.PositiveInfinity : Vector3.Distance(p, look.TargetPlace);
+        look.Stopping = agent?.StoppingDistance ?? castleStoppingDistance;
+        look.Reach = MeleeReach.Of(look.Stopping, agent, targetUnit?.agent);
+        look.CastleDistance = Vector3.Distance(p, castleAttackPosition);
+        var state = battle;
+        if (state is null) return;
+        look.Victory = state.victory;
+        look.GameOver = state.gameOver;
+        look.WizardSpawns = wizardSpawns;
+        PlanWrites(ref look, p);
+        look.Step = step;
     }
 
     private Character? targetCharacter;
@@ -140,6 +173,7 @@ public sealed class Character : Component
     private ManagerState Battle => battle ??= Game.Statics<ManagerState>();
     private TargetChoice? choice;
     private TargetIndex? index;
+    private BattleUnits? units;
     private Castle? castleComponent;
     private WorldBar? healthBar;
     private Collider? body;
@@ -188,12 +222,16 @@ public sealed class Character : Component
         battle = Game.Statics<ManagerState>();
         choice = TargetChoice.Of(Game);
         index = TargetIndex.Of(Game);
-        index.Join(this);
+        units = BattleUnits.Of(Game);
+        units.Join(this);
         dustEffect = Object.FindChild("dust")?.GetComponent<ParticleEffect>();
         if (dieParticles is not null) EffectPool.Of(Game).Expect(Game, dieParticles);
         if (wizard) StartSequence(spawnSkeletons());
         foreach (var a in animators) a.SetBool(Anim.IdleId, true);
     }
+
+    /// <inheritdoc />
+    protected override void OnRemoved() => units?.Leave(this);
 
     /// <inheritdoc />
     protected override void OnFrame()
@@ -207,25 +245,42 @@ public sealed class Character : Component
             levelObj?.SetActive(false);
             foreach (var a in animators) a.SetTrigger(Anim.StartId);
         }
+        (units ??= BattleUnits.Of(Game)).LookOnce(Game);
         CharacterLogic();
     }
 
     /// <summary>One frame of the unit: health bar, target, movement and attack, death, dust, move command.</summary>
     public void CharacterLogic()
     {
+        var castleBefore = castle;
         if (castle is null || castle.IsRemoved) { castle = null; findClosestCastle(); }
-        var p = Transform.Position;
+        // what the unit saw at the start of the step, while it still holds (see BattleUnits)
+        ref var look = ref (units ??= BattleUnits.Of(Game)).LookOf(this, Time.StepCount, out var looked);
+        if (looked)
+        {
+            look.Step = -1; // acted on once
+            looked = ReferenceEquals(castle, castleBefore) && !goingToClickedPos;
+        }
+        var p = looked ? look.Place : Transform.Position;
 
         if (lives != startLives) healthBar?.Show(lives);
-        if (Object.Tag == UnitTemplates.PlayerTag) selectedObject?.SetActive(selected);
+        if (!(looked && look.Selected == selected && !look.RingChanges) && Object.Tag == UnitTemplates.PlayerTag)
+            selectedObject?.SetActive(selected);
 
-        findCurrentTarget();
+        if (looked) findCurrentTarget(p, ref look);
+        else findCurrentTarget();
         // the target stands still until the agents move, after every unit's step
         var target = currentTarget;
-        var tp = target is null ? default : target.Position;
-        var d = target is null ? float.PositiveInfinity : Vector3.Distance(p, tp);
+        var same = looked && ReferenceEquals(target, look.Target) && ReferenceEquals(targetCharacter, look.TargetCharacter);
+        var tp = same ? look.TargetPlace : target is null ? default : target.Position;
+        var d = same ? look.Distance : target is null ? float.PositiveInfinity : Vector3.Distance(p, tp);
+        // the look also found which of the step's writes to its own agent, body and controllers change
+        // nothing: those are left out while the battle's end flags and the summoning stand as it saw them
+        var planned = same && look.Victory == Battle.victory && look.GameOver == Battle.gameOver && look.WizardSpawns == wizardSpawns;
+        var steer = !planned || look.AgentChanges;
+        var animate = !planned || look.AnimatorsChange;
 
-        var stopping = agent?.StoppingDistance ?? castleStoppingDistance;
+        var stopping = looked ? look.Stopping : agent?.StoppingDistance ?? castleStoppingDistance;
         if (goingToClickedPos)
         {
             if (Vector3.Distance(p, targetPosition) < stopping + 1)
@@ -237,40 +292,54 @@ public sealed class Character : Component
         }
         else if (target is not null && d < minAttackDistance)
         {
-            if (!wizardSpawns) agent?.Resume();
-            agent?.SetDestination(tp);
-            var reach = ReachOf(stopping);
+            if (steer)
+            {
+                if (!wizardSpawns) agent?.Resume();
+                agent?.SetDestination(tp);
+            }
+            var reach = same ? look.Reach : ReachOf(stopping);
             if (d <= reach)
             {
-                Transform.LookAt(new Vector3(tp.X, p.Y, tp.Z));
-                var won = Battle.victory;
-                foreach (var a in animators) a.SetBool(won ? Anim.IdleId : Anim.AttackingId, true);
+                if (!planned || look.Turns) Transform.LookAt(new Vector3(tp.X, p.Y, tp.Z));
+                if (animate)
+                {
+                    var won = Battle.victory;
+                    foreach (var a in animators) a.SetBool(won ? Anim.IdleId : Anim.AttackingId, true);
+                }
                 targetCharacter?.DrainLives(Time.DeltaTime * damage, this);
             }
-            if ((d > reach && !wizardSpawns) || Battle.victory || Battle.gameOver)
+            if (animate && ((d > reach && !wizardSpawns) || Battle.victory || Battle.gameOver))
                 foreach (var a in animators) a.SetBool(Anim.AttackingId, false);
         }
         else
         {
-            if (!wizardSpawns) agent?.Resume();
-            agent?.SetDestination(castleAttackPosition);
-            if (castleComponent is not null && castle is not null &&
-                Vector3.Distance(p, castleAttackPosition) <= castleStoppingDistance + castleComponent.size)
+            if (steer)
             {
-                agent?.Stop();
-                foreach (var a in animators) a.SetBool(Anim.AttackingId, true);
+                if (!wizardSpawns) agent?.Resume();
+                agent?.SetDestination(castleAttackPosition);
+            }
+            if (castleComponent is not null && castle is not null &&
+                (looked ? look.CastleDistance : Vector3.Distance(p, castleAttackPosition)) <= castleStoppingDistance + castleComponent.size)
+            {
+                if (steer) agent?.Stop();
+                if (animate) foreach (var a in animators) a.SetBool(Anim.AttackingId, true);
                 castleComponent.DrainLives(Time.DeltaTime * damage, this);
             }
             else if (!wizardSpawns)
             {
-                agent?.Resume();
-                foreach (var a in animators) a.SetBool(Anim.AttackingId, false);
+                if (steer) agent?.Resume();
+                if (animate) foreach (var a in animators) a.SetBool(Anim.AttackingId, false);
             }
         }
 
         if (lives < 1) Die(p);
 
-        if (dustEffect is not null && animators.Length > 0)
+        if (planned)
+        {
+            if (look.Dust == DustPlays) dustEffect!.Play();
+            else if (look.Dust == DustStops) dustEffect!.Stop();
+        }
+        else if (dustEffect is not null && animators.Length > 0)
         {
             var attacking = animators[0].GetBool(Anim.AttackingId);
             if (!attacking && !dustEffect.IsPlaying) dustEffect.Play();
@@ -279,6 +348,74 @@ public sealed class Character : Component
 
         checkForClickedPosition();
     }
+
+    internal const byte DustPlays = 1, DustStops = 2;
+
+    // What the step's writes to the unit's own agent, body, controllers, dust and ring would change, found in
+    // its look on the places, target and flags it saw (the same branch the step takes when they still hold).
+    private void PlanWrites(ref UnitLook look, Vector3 p)
+    {
+        var victory = look.Victory;
+        var over = look.GameOver;
+        var ws = look.WizardSpawns;
+        var ag = agent;
+        var d = look.Distance;
+        var tp = look.TargetPlace;
+        var animatorsChange = false;
+        var changes = false;
+        var turns = false;
+        // the first controller's attack flag after the step's writes (the walking dust follows it)
+        var attackingAfter = animators.Length > 0 && animators[0].GetBool(Anim.AttackingId);
+        if (look.Target is not null && d < minAttackDistance)
+        {
+            changes = ag is not null && ((!ws && ag.IsStopped) || !ag.KeepsCourse(tp));
+            var inReach = d <= look.Reach;
+            var off = (!inReach && !ws) || victory || over;
+            for (var k = 0; k < animators.Length; k++)
+            {
+                var a = animators[k];
+                var attacking = a.GetBool(Anim.AttackingId);
+                if (inReach)
+                {
+                    if (victory) animatorsChange |= !a.GetBool(Anim.IdleId);
+                    else { animatorsChange |= !attacking; attacking = true; }
+                }
+                if (off) { animatorsChange |= attacking; attacking = false; }
+                if (k == 0) attackingAfter = attacking;
+            }
+            if (inReach) turns = !Transform.Faces(new Vector3(tp.X, p.Y, tp.Z));
+        }
+        else if (castleComponent is not null && castle is not null && look.CastleDistance <= castleStoppingDistance + castleComponent.size)
+        {
+            changes = ag is not null && (!ag.IsStopped || !Zero(ag.Velocity) || !ag.KeepsCourse(castleAttackPosition));
+            foreach (var a in animators) animatorsChange |= !a.GetBool(Anim.AttackingId);
+            if (animators.Length > 0) attackingAfter = true;
+        }
+        else
+        {
+            changes = ag is not null && ((!ws && ag.IsStopped) || !ag.KeepsCourse(castleAttackPosition));
+            if (!ws)
+            {
+                foreach (var a in animators) animatorsChange |= a.GetBool(Anim.AttackingId);
+                if (animators.Length > 0) attackingAfter = false;
+            }
+        }
+        look.AgentChanges = changes;
+        look.AnimatorsChange = animatorsChange;
+        look.Turns = turns;
+        look.Dust = 0;
+        if (dustEffect is not null && animators.Length > 0)
+        {
+            var playing = dustEffect.IsPlaying;
+            if (!attackingAfter && !playing) look.Dust = DustPlays;
+            else if (playing && attackingAfter) look.Dust = DustStops;
+        }
+        look.Selected = selected;
+        look.RingChanges = Object.Tag == UnitTemplates.PlayerTag && selectedObject is not null && selectedObject.ActiveSelf != selected;
+    }
+
+    private static bool Zero(Vector3 v) =>
+        BitConverter.SingleToInt32Bits(v.X) == 0 && BitConverter.SingleToInt32Bits(v.Y) == 0 && BitConverter.SingleToInt32Bits(v.Z) == 0;
 
     private float ReachOf(float stopping) => MeleeReach.Of(stopping, agent, targetCharacter?.agent);
 
@@ -374,6 +511,27 @@ public sealed class Character : Component
             else if (n == 1) SetOnly(index.Only(attackTag));
             else SetTarget(null);
         }
+        if (timing != 0) choice.Ticks += Stopwatch.GetTimestamp() - timing;
+    }
+
+    // The same choice on what the unit saw at the start of the step: places hold, but a target may have died
+    // or a unit joined since, which the index's own checks of the guess find out.
+    private void findCurrentTarget(Vector3 p, ref UnitLook look)
+    {
+        var timing = choice!.Measure ? Stopwatch.GetTimestamp() : 0;
+        var index = this.index!;
+        var n = index.Count(attackTag);
+        if (n > 1)
+        {
+            if (!(look.KeepsNear && targetCharacter is { dead: false }))
+            {
+                var g = index.Choose(attackTag, p, currentTarget?.Object, guess);
+                if (g is not null && ReferenceEquals(g.Transform, look.Target)) SetTarget(g, look.TargetCharacter);
+                else SetTarget(g);
+            }
+        }
+        else if (n == 1) SetOnly(index.Only(attackTag));
+        else SetTarget(null);
         if (timing != 0) choice.Ticks += Stopwatch.GetTimestamp() - timing;
     }
 

@@ -25,10 +25,6 @@ public sealed class TargetIndex
     }
 
     private TargetChoice? choice;
-    // the units that choose through the index, by the tag they attack
-    private readonly Dictionary<string, List<Character>> choosersOf = new(StringComparer.Ordinal);
-    private List<Character> choosers = new();
-    private TagGrid? guessing;
 
     // the two tags asked about last (the two sides), looked up without hashing their names
     private string? tagA, tagB;
@@ -45,70 +41,66 @@ public sealed class TargetIndex
             (tagB, gridB) = (tagA, gridA);
             (tagA, gridA) = (tag, g);
         }
-        // on one thread the units simply ask in their own steps (working the answers out ahead costs a
-        // second pass over every unit); with workers the answers are worked out ahead, side by side
-        var threads = (choice ??= TargetChoice.Of(game!)).Threads;
-        if (g.Refresh(game!, threads) && threads > 1) Guess(g);
+        g.Refresh(game!, (choice ??= TargetChoice.Of(game!)).Threads);
         return g;
     }
 
-    /// <summary>A unit that chooses targets through the index (from its start until it dies or goes).</summary>
-    internal void Join(Character c)
+    // the grids of the units' look at the start of a step, read side by side on the workers
+    private readonly List<TagGrid> looking = new();
+
+    /// <summary>
+    /// Before the units look around at the start of a step: the grid of each attacked tag is built for the
+    /// step (if it was not yet). Until <see cref="EndLook"/> nothing changes, so a grid built just now
+    /// answers from its build's own checks.
+    /// </summary>
+    internal void BeginLook(List<string> tags)
     {
-        if (!choosersOf.TryGetValue(c.attackTag, out var list)) choosersOf[c.attackTag] = list = new List<Character>();
-        list.Add(c);
+        looking.Clear();
+        foreach (var tag in tags)
+        {
+            var g = Grid(tag);
+            g.Fresh = g.BuiltNow;
+            looking.Add(g);
+        }
     }
 
-    // Right after a grid is built, each unit that attacks its tag and has no target to keep gets its
-    // likely answer worked out, on worker threads: every answer depends on the grid and the unit's own
-    // place alone (each worker writes only the answers of its own units), so the count of threads
-    // changes nothing. A unit takes its answer in its own step only while it still stands where it was
-    // asked for and the answer is still a living target; otherwise it asks again there and then.
-    private void Guess(TagGrid g)
+    /// <summary>The units' look is over: the grids check each answer against the scene again.</summary>
+    internal void EndLook()
     {
-        // a unit whose tag to attack changed later is not among them: it simply asks in its own step
-        if (!choosersOf.TryGetValue(g.Tag, out var list) || list.Count == 0) return;
-        choosers = list;
-        guessing = g;
-        g.Fresh = true;
-        gone = 0;
-        guessRange ??= GuessRange;
-        var threads = choice!.Threads;
-        var chunks = Math.Min(threads * 4, (choosers.Count + 63) / 64);
-        try
-        {
-            workers.RunRanges(choosers.Count, chunks, threads, guessRange);
-        }
-        finally
-        {
-            g.Fresh = false;
-            guessing = null;
-        }
-        // units that died or went leave the list once there are enough of them to be worth a pass
-        if (gone * 8 > choosers.Count) choosers.RemoveAll(static c => c.IsRemoved || c.dead);
+        foreach (var g in looking) g.Fresh = false;
+        looking.Clear();
     }
 
-    private Action<int, int>? guessRange;
-    private int gone;
-    private readonly WorkerChunks workers = new();
-
-    private void GuessRange(int from, int to)
+    /// <summary>
+    /// A unit's look (on a worker, between <see cref="BeginLook"/> and <see cref="EndLook"/>): the target it
+    /// takes when it has none to keep, worked out where it stands and kept as its guess. False when the
+    /// unit has to choose in its own step (its tag was not looked at, or there are fewer than two enemies).
+    /// </summary>
+    internal bool LookChoose(Character c, Vector3 p, out SceneObject? target)
     {
-        var g = guessing!;
-        var lost = 0;
-        for (var k = from; k < to; k++)
-        {
-            var c = choosers[k];
-            if (c.IsRemoved || c.dead) { lost++; continue; }
-            if (!ReferenceEquals(c.attackTag, g.Tag) && c.attackTag != g.Tag) continue;
-            if (!c.Object.ActiveInHierarchy || !c.WantsNewTarget(out var p)) continue;
-            var guess = c.guess;
-            guess.Frame = g.Frame;
-            guess.Place = p;
-            var answer = FirstWithinTwoElseNearest(g, p, c.currentTarget?.Object, out guess.Nearest, out guess.NearestDistance);
-            guess.First = guess.Nearest is null ? answer : null;
-        }
-        if (lost > 0) Interlocked.Add(ref gone, lost);
+        target = null;
+        var g = LookGrid(c.attackTag);
+        if (g is null || g.Count(game!) < 2) return false;
+        var guess = c.guess;
+        guess.Frame = g.Frame;
+        guess.Place = p;
+        target = FirstWithinTwoElseNearest(g, p, c.currentTarget?.Object, out guess.Nearest, out guess.NearestDistance);
+        guess.First = guess.Nearest is null ? target : null;
+        return true;
+    }
+
+    /// <summary>Whether a unit's look may keep its target: there are at least two enemies of its tag.</summary>
+    internal bool LookCounts(Character c)
+    {
+        var g = LookGrid(c.attackTag);
+        return g is not null && g.Count(game!) >= 2;
+    }
+
+    private TagGrid? LookGrid(string tag)
+    {
+        foreach (var g in looking) if (ReferenceEquals(g.Tag, tag)) return g;
+        foreach (var g in looking) if (g.Tag == tag) return g;
+        return null;
     }
 
     /// <summary>
@@ -194,9 +186,13 @@ public sealed class TargetIndex
         private int inactive;
         private IReadOnlyList<SceneObject> raw = Array.Empty<SceneObject>();
 
+        // built by the last Refresh (the first of its game step)
+        public bool BuiltNow;
+
         // true when the grid was built afresh for a new game step
         public bool Refresh(GameInstance game, int threads)
         {
+            BuiltNow = false;
             if (frame == game.Time.StepCount)
             {
                 // once the tag has had an object the scene keeps one list for it, for good
@@ -205,6 +201,7 @@ public sealed class TargetIndex
                 return false;
             }
             frame = game.Time.StepCount;
+            BuiltNow = true;
             raw = game.Scene.TaggedRaw(tag);
             extras.Clear();
             if (items.Length < raw.Count)

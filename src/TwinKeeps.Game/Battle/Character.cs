@@ -178,6 +178,7 @@ public sealed class Character : Component
     private WorldBar? healthBar;
     private Collider? body;
     private bool hasArcher;
+    private bool badgeHidden;
 
     /// <inheritdoc />
     protected override void OnStart()
@@ -236,13 +237,15 @@ public sealed class Character : Component
     /// <inheritdoc />
     protected override void OnFrame()
     {
-        if (levelObj is { ActiveSelf: true } && Camera.Main is { } cam)
+        // the badge is hidden for good once the fight begins (only the unit itself shows or hides it)
+        if (!badgeHidden && levelObj is { ActiveSelf: true } && Camera.Main is { } cam)
             levelObj.Transform.LookAt(2 * Transform.Position - cam.Transform.Position);
         if (!Battle.canStart || dead) return;
         if (!st)
         {
             st = true;
             levelObj?.SetActive(false);
+            badgeHidden = true;
             foreach (var a in animators) a.SetTrigger(Anim.StartId);
         }
         (units ??= BattleUnits.Of(Game)).LookOnce(Game);

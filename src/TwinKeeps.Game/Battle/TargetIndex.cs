@@ -175,6 +175,8 @@ public sealed class TargetIndex
         private int[] cellOf = Array.Empty<int>();
         private int[] order = Array.Empty<int>();
         private int[] cellStart = Array.Empty<int>();
+        // the next free place of each cell while the grid is filled (kept, so a build allocates nothing)
+        private int[] fillAt = Array.Empty<int>();
         private int n;
         private int w, h;
         private float minX, minZ;
@@ -261,8 +263,8 @@ public sealed class TargetIndex
             }
             for (var c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
             // stable placement keeps scene order inside each cell
-            Span<int> fillAt = cells <= 4096 ? stackalloc int[cells] : new int[cells];
-            for (var c = 0; c < cells; c++) fillAt[c] = cellStart[c];
+            if (fillAt.Length < cells) fillAt = new int[cells];
+            Array.Copy(cellStart, fillAt, cells);
             for (var i = 0; i < n; i++) order[fillAt[cellOf[i]]++] = i;
             return true;
         }

@@ -144,16 +144,74 @@ public class CharacterTests
             f.Host.Frame();
             Manager.canStart = true;
             f.Host.Seconds(25);
-            var sb = new System.Text.StringBuilder();
             Assert.Contains(f.Game.Scene.Objects, o => o.GetComponent<Character>() is { summoner: not null });
-            foreach (var c in f.Game.Scene.Objects.Select(o => o.GetComponent<Character>()).OfType<Character>())
-                sb.Append(c.Object.Serial).Append(' ').Append(c.Transform.Position).Append(' ').Append(c.lives).Append(' ')
-                  .Append(c.dead).Append(' ').Append(c.currentTarget?.Object.Serial ?? -1).Append('\n');
-            sb.Append(Manager.enemiesKilled).Append(' ').Append(Manager.playersKilled);
             Assert.True(Manager.enemiesKilled + Manager.playersKilled > 20, "too few fell to tell the battles apart");
-            return sb.ToString();
+            return Outcome(f);
         }
         Assert.Equal(Play(1), Play(8));
+    }
+
+    [Fact]
+    public void Move_orders_a_fallen_castle_and_the_fight_s_end_play_the_same_on_one_and_on_eight_threads()
+    {
+        string Play(int threads)
+        {
+            var f = BattleFixture.Field(seed: 3, frameSeconds: 1f / 30f);
+            TargetChoice.Of(f.Game).Threads = threads;
+            f.Castle(true, 0, -80, 1_000_000);
+            // beside the right flank of the player's line, out of the enemy's reach: the flank walks there and attacks it
+            var near = f.Castle(false, 44, -6, 25);
+            f.Castle(false, 0, 80, 1_000_000);
+            var kinds = new[] { "swordsman", "archer", "spearman", "axeman" };
+            var players = new List<Character>();
+            for (var i = 0; i < 240; i++)
+            {
+                var player = i % 2 == 0;
+                var k = i / 2;
+                var c = f.Unit(kinds[k % kinds.Length], player, -30 + (k % 30) * 2f, (player ? -6 : 6) + (player ? -1 : 1) * (k / 30) * 2f, still: false);
+                if (player) players.Add(c);
+            }
+            f.Host.Frame();
+            Manager.canStart = true;
+            f.Host.Seconds(3);
+            var seen = Outcome(f);
+            // some of the player's units are sent across the field in the middle of the fight
+            foreach (var c in players.Where((_, k) => k % 9 == 4)) c.selected = true;
+            var at = f.Screen(-20, -20);
+            f.Host.Frame(i => { i.SetPointer(at); i.SetPointerButton(1, true); });
+            f.Host.Frame(i => i.SetPointerButton(1, false));
+            var sent = players.Count(c => c.goingToClickedPos);
+            foreach (var c in players) c.selected = false;
+            f.Host.Seconds(5);
+            seen += Outcome(f);
+            var fell = near.lives <= 0;
+            // the fight is won, then lost: attackers stand, and their targets keep losing lives
+            Manager.victory = true;
+            f.Host.Seconds(2);
+            Manager.gameOver = true;
+            f.Host.Seconds(2);
+            Assert.True(sent > 5, "too few units were sent");
+            Assert.True(fell, "the castle near the flank stood");
+            Assert.True(Manager.enemiesKilled + Manager.playersKilled > 10, "too few fell to tell the battles apart");
+            return seen + Outcome(f) + $" {sent} {CharacterManager.gold}";
+        }
+        Assert.Equal(Play(1), Play(8));
+    }
+
+    // every unit of the scene in scene order (place, lives, death, target, blows, agent, dust, ring, controllers) and the counters
+    private static string Outcome(BattleFixture f)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in f.Game.Scene.Objects.Select(o => o.GetComponent<Character>()).OfType<Character>())
+            sb.Append(c.Object.Serial).Append(' ').Append(c.Transform.Position).Append(' ').Append(c.Transform.Rotation).Append(' ')
+              .Append(c.lives).Append(' ').Append(c.dead).Append(' ').Append(c.currentTarget?.Object.Serial ?? -1).Append(' ')
+              .Append(c.kills).Append(' ').Append(c.damageDealt).Append(' ').Append(c.goingToClickedPos).Append(' ')
+              .Append(c.agent?.IsStopped).Append(' ').Append(c.agent?.Destination).Append(' ').Append(c.dustEffect?.IsPlaying).Append(' ')
+              .Append(c.selectedObject?.ActiveSelf).Append(' ').Append(string.Join(",", c.animators.Select(a =>
+                  $"{a.CurrentStateName}:{a.GetBool(StandardUnitAnimation.AttackingId)}:{a.GetBool(StandardUnitAnimation.IdleId)}"))).Append('\n');
+        foreach (var castle in f.Game.Scene.Objects.Select(o => o.GetComponent<Castle>()).OfType<Castle>()) sb.Append(castle.lives).Append('\n');
+        sb.Append(Manager.enemiesKilled).Append(' ').Append(Manager.playersKilled);
+        return sb.ToString();
     }
 
     [Theory]

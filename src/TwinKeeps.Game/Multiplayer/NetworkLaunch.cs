@@ -5,8 +5,10 @@ using TwinKeeps.Engine.Networking;
 namespace TwinKeeps.Game.Multiplayer;
 
 /// <summary>
-/// Starts hosting or joining as the run's options ask ("host" = a port, "join" = host:port), and with
-/// "autoplay" lets the computer opponent play this device's own side. Sits next to the network manager.
+/// Starts hosting or joining as the run's options ask ("host" = a port, "join" = host:port), once per run:
+/// when a battle's back button brings the scene back, the connection menu shows that address and port and
+/// waits for the player. With "autoplay" the computer opponent plays this device's own side. Sits next to the
+/// network manager.
 /// </summary>
 [EveryDrawnFrame]
 public sealed class NetworkLaunch : Component
@@ -44,17 +46,26 @@ public sealed class NetworkLaunch : Component
             Game.CreateObject("Computer opponent").AddComponent<ComputerOpponent>();
         var manager = Object.GetComponent<NetworkManager>();
         if (manager is null) return;
+        var launch = Game.Statics<Launched>();
         if (HostPort(Game) is int port)
         {
             manager.Port = port;
             if (Game.Options.TryGetValue("listen", out var listen)) manager.ListenAddress = listen;
-            manager.StartHost();
+            if (!launch.done) manager.StartHost();
+            launch.done = true;
         }
         else if (Game.Options.TryGetValue("join", out var join) && TryParseJoin(join, out var address, out var p))
         {
             manager.Address = address;
             manager.Port = p;
-            manager.Join();
+            if (!launch.done) manager.Join();
+            launch.done = true;
         }
+    }
+
+    // the run's host or join has been started (kept by the game instance across scene loads)
+    private sealed class Launched
+    {
+        public bool done;
     }
 }

@@ -45,9 +45,17 @@ public class NetworkBattleTests
         Assert.True(pair.Client.Game.Scene.FindByName("Battle result")!.ActiveSelf);
         Assert.NotEqual(GameManagerMultiplayer.OpponentLeftTitle, pair.ClientSide!.Outcome!.Title);
         pair.Client.Game.Scene.FindByName("Back button")!.GetComponent<Button>()!.Click();
-        pair.Client.Frame();
-        Assert.NotNull(pair.Client.Game.Scene.FindByName("Connection menu"));
-        Assert.Null(GameManagerMultiplayer.Local(pair.Client.Game));
+        pair.Host.Game.Scene.FindByName("Back button")!.GetComponent<Button>()!.Click();
+        pair.Until(() => false, 0.5);
+        // back at the connection menu, which waits for the player: the run's own host and join were started once
+        foreach (var side in new[] { pair.Host, pair.Client })
+        {
+            Assert.True(side.Game.Scene.FindByName("Connection menu")!.GetComponent<ConnectionMenu>()!.Panel!.ActiveInHierarchy);
+            Assert.Equal(NetworkStatus.Offline, NetworkLayer.Of(side.Game).Status);
+            Assert.Null(GameManagerMultiplayer.Local(side.Game));
+        }
+        var joinMenu = pair.Client.Game.Scene.FindByName("Connection menu")!.GetComponent<ConnectionMenu>()!;
+        Assert.Equal(("127.0.0.1", pair.Relay.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)), (joinMenu.AddressField!.Value, joinMenu.PortField!.Value));
     }
 
     [Fact]

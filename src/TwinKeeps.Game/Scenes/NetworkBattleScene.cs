@@ -190,6 +190,14 @@ public sealed class NetworkBattleScene
             var box = c.AddComponent<BoxCollider>();
             box.Size = new Vector3(6, 8, 6);
             box.Center = new Vector3(0, 4, 0);
+            // a fallen castle leaves its ruin, as in the campaign, rather than vanishing
+            var ruin = game.CreateTemplate("Ruin", c.Transform);
+            var rm = ruin.AddComponent<ModelRenderer>();
+            rm.Model = "ruin";
+            rm.Tint = Palette.Rock.Shade(-0.35f);
+            rm.Accent = Palette.Rock;
+            ruin.SetActive(false);
+            castle.fracture = ruin;
         }
         PlayerTemplate = player;
     }
@@ -315,7 +323,8 @@ public sealed class NetworkBattleScene
 
     private static void Row(UiElement panel, string caption, string name, float y)
     {
-        UiKit.Label(panel, caption, TextSize.Body, TextAlign.MiddleLeft, Palette.TextSecondary, UiPlace.At(UiAnchor.TopLeft, 60, y, 400, 56), caption);
+        // on the bright victory and defeat colours the grey of secondary text hardly reads
+        UiKit.Label(panel, caption, TextSize.Body, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 60, y, 400, 56), caption);
         UiKit.Label(panel, "", TextSize.Heading, TextAlign.MiddleRight, Palette.Text, UiPlace.At(UiAnchor.TopRight, -60, y, 260, 56), name);
     }
 

@@ -32,6 +32,7 @@ public class CastleLivesTests
         Assert.InRange(clock.Elapsed.TotalSeconds, 0, latencyMs == 0 ? 1 : 3);
         // the fallen castle is gone on the client too, and both show the same totals, each its own on the left
         Assert.DoesNotContain(pair.Client.Game.Scene.FindAllWithTag(Sides.Player2Castle), c => c.Name == p2[0].Name);
+        Assert.All(new[] { pair.Host, pair.Client }, side => Assert.NotNull(side.Game.Scene.FindByName("Ruin")));
         Assert.Equal((Shown(pair.Host, "Left"), Shown(pair.Host, "Right")), (Shown(pair.Client, "Right"), Shown(pair.Client, "Left")));
         Assert.Equal(((int)(37.25f + (p1.Count - 1) * NetworkBattleScene.CastleLives)).ToString(System.Globalization.CultureInfo.InvariantCulture),
             Shown(pair.Client, "Right"));

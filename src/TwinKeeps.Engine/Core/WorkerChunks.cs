@@ -1,58 +1,32 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 
 namespace TwinKeeps.Engine;
 
 /// <summary>
-/// Runs the chunks 0..count of one piece of work on pool threads and the calling thread together, and
+/// Runs the chunks 0..count of one piece of work on the worker crew and the calling thread together, and
 /// returns once every chunk is done. Each thread takes the next chunk not yet taken until none is left,
-/// so the calling thread does them all if the pool is slow to come (a busy machine). The helpers are
-/// kept from run to run, so a run allocates nothing. One run at a time: a chunk that runs the same
-/// instance again gets its chunks done on its own thread.
+/// so a worker that is slow to come (a busy machine) holds nothing up: the calling thread does whatever
+/// is left. The crew's threads are made once for the whole process and kept; between runs they wait a
+/// moment for the next one and then sleep, so an idle game burns no core. A run allocates nothing.
+/// The crew does one run at a time: a run asked for while it is busy (a chunk that runs chunks itself,
+/// or another game on another thread) has its chunks done on its own thread.
 /// </summary>
 public sealed class WorkerChunks
 {
-    private Helper[] helpers = [];
-    private Action<int>? body;
-    // chunks not yet taken: each taker counts it down and does the chunk it reaches, so a helper that
-    // wakes after its run has ended (or in a later run) finds nothing of an old run to do
-    private int untaken = -1;
-    private int unfinished;
-    private int running;
-    private Exception? failure;
-
     /// <summary>Runs body(k) for every k in 0..count, on up to <paramref name="threads"/> threads in all.</summary>
     public void Run(int count, int threads, Action<int> body)
     {
         ArgumentNullException.ThrowIfNull(body);
         if (count <= 0) return;
-        if (threads <= 1 || count == 1 || Interlocked.Exchange(ref running, 1) != 0)
+        if (threads > 1) Crew.Grow(Math.Min(threads, count) - 1);
+        if (threads <= 1 || count == 1 || !Crew.TryOwn())
         {
             for (var k = 0; k < count; k++) body(k);
             return;
         }
-        try
-        {
-            var extra = Math.Min(threads, count) - 1;
-            if (helpers.Length < extra)
-            {
-                var more = new Helper[extra];
-                for (var i = 0; i < more.Length; i++) more[i] = i < helpers.Length ? helpers[i] : new Helper(this);
-                helpers = more;
-            }
-            this.body = body;
-            failure = null;
-            Volatile.Write(ref unfinished, count);
-            // opens the run to the helpers: everything they read is set before this
-            Interlocked.Exchange(ref untaken, count);
-            for (var i = 0; i < extra; i++) ThreadPool.UnsafeQueueUserWorkItem(helpers[i], preferLocal: false);
-            Take();
-            // the chunks still running elsewhere are short: spin and yield for them, never napping a whole millisecond
-            var wait = new SpinWait();
-            while (Volatile.Read(ref unfinished) > 0) wait.SpinOnce(sleep1Threshold: -1);
-            this.body = null;
-            if (failure is { } e) ExceptionDispatchInfo.Throw(e);
-        }
-        finally { Volatile.Write(ref running, 0); }
+        try { Crew.RunOwned(count, threads, body); }
+        finally { Crew.Free(); }
     }
 
     private Action<int>? rangeBody;
@@ -67,31 +41,177 @@ public sealed class WorkerChunks
     public void RunRanges(int n, int chunks, int threads, Action<int, int> work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        if (chunks <= 1 || threads <= 1 || Volatile.Read(ref running) != 0)
+        if (threads > 1) Crew.Grow(Math.Min(threads, chunks) - 1);
+        if (chunks <= 1 || threads <= 1 || !Crew.TryOwn())
         {
             work(0, n);
             return;
         }
         (rangeN, rangeCount, rangeWork) = (n, chunks, work);
         rangeBody ??= k => rangeWork!(k * rangeN / rangeCount, (k + 1) * rangeN / rangeCount);
-        try { Run(chunks, threads, rangeBody); }
-        finally { rangeWork = null; }
-    }
-
-    private void Take()
-    {
-        while (true)
+        try { Crew.RunOwned(chunks, threads, rangeBody); }
+        finally
         {
-            var k = Interlocked.Decrement(ref untaken);
-            if (k < 0) return;
-            try { body!(k); }
-            catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); }
-            finally { Interlocked.Decrement(ref unfinished); }
+            rangeWork = null;
+            Crew.Free();
         }
     }
 
-    private sealed class Helper(WorkerChunks owner) : IThreadPoolWorkItem
+    /// <summary>Crew threads made so far (they are made as runs first ask for them, and kept).</summary>
+    internal static int CrewSize => Crew.Size;
+
+    /// <summary>Crew threads that are not asleep: running a chunk or waiting a moment for the next run.</summary>
+    internal static int CrewAwake => Crew.Awake;
+
+    /// <summary>How long a crew thread waits for the next run before it sleeps.</summary>
+    internal static TimeSpan CrewWaitBeforeSleep => TimeSpan.FromTicks(Crew.SpinTicks * TimeSpan.TicksPerSecond / Stopwatch.Frequency);
+
+    // The process's one crew of worker threads and the run it is doing.
+    private static class Crew
     {
-        public void Execute() => owner.Take();
+        private const int MostHelpers = 63;
+        // a crew thread waits this long for the next run before it sleeps: the runs of one game step follow
+        // each other closely, while a paused battle or a menu runs none
+        internal static readonly long SpinTicks = Stopwatch.Frequency / 5000; // 0.2 ms
+
+        private static Helper[] helpers = [];
+        private static int owned;
+
+        // the run: a run opens when runNumber grows, after everything else here is set for it
+        private static Action<int>? body;
+        // chunks not yet taken: each taker counts it down and does the chunk it reaches, so a helper that
+        // comes after its run has ended (or in a later run) finds nothing of an old run to do
+        private static int untaken = -1;
+        private static int unfinished;
+        private static int wanted;
+        private static int runNumber;
+        private static Exception? failure;
+        private static int awake;
+
+        public static int Size => Volatile.Read(ref helpers).Length;
+        public static int Awake => Volatile.Read(ref awake);
+
+        private static readonly object growing = new();
+
+        // Makes the crew threads a run of this many helpers needs, also when this run is done on its own
+        // thread (the crew busy elsewhere): the threads are made once, in the first runs, never later in a
+        // steady frame.
+        public static void Grow(int extra)
+        {
+            extra = Math.Min(extra, MostHelpers);
+            if (Volatile.Read(ref helpers).Length >= extra) return;
+            lock (growing)
+            {
+                var crew = helpers;
+                if (crew.Length >= extra) return;
+                var more = new Helper[extra];
+                for (var i = 0; i < more.Length; i++) more[i] = i < crew.Length ? crew[i] : new Helper(i, Volatile.Read(ref runNumber));
+                Volatile.Write(ref helpers, more);
+            }
+        }
+
+        public static bool TryOwn() => Interlocked.CompareExchange(ref owned, 1, 0) == 0;
+
+        public static void Free() => Volatile.Write(ref owned, 0);
+
+        public static void RunOwned(int count, int threads, Action<int> work)
+        {
+            var extra = Math.Min(Math.Min(threads, count) - 1, MostHelpers);
+            var crew = Volatile.Read(ref helpers);
+            body = work;
+            failure = null;
+            wanted = extra;
+            Volatile.Write(ref unfinished, count);
+            Volatile.Write(ref untaken, count);
+            // opens the run: helpers still waiting see it at once, sleeping ones are woken
+            Interlocked.Increment(ref runNumber);
+            for (var i = 0; i < extra; i++) crew[i].Wake();
+            Take();
+            // the chunks still running elsewhere are short: spin and yield for them, never napping a whole millisecond
+            var wait = new SpinWait();
+            while (Volatile.Read(ref unfinished) > 0) wait.SpinOnce(sleep1Threshold: -1);
+            body = null;
+            if (failure is { } e)
+            {
+                failure = null;
+                ExceptionDispatchInfo.Throw(e);
+            }
+        }
+
+        private static void Take()
+        {
+            while (true)
+            {
+                var k = Interlocked.Decrement(ref untaken);
+                if (k < 0) return;
+                try { body!(k); }
+                catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); }
+                finally { Interlocked.Decrement(ref unfinished); }
+            }
+        }
+
+        private sealed class Helper
+        {
+            private readonly int index;
+            private readonly SemaphoreSlim wake = new(0);
+            // 1 while the thread sleeps (or is about to) and nobody has woken it yet
+            private int sleeping;
+            private int seen;
+
+            public Helper(int index, int runNumberNow)
+            {
+                this.index = index;
+                seen = runNumberNow;
+                Interlocked.Increment(ref awake);
+                new Thread(Loop) { IsBackground = true, Name = $"worker chunks {index + 1}" }.Start();
+            }
+
+            // called after the run number grew: a thread that went to sleep before that is woken exactly once
+            public void Wake()
+            {
+                if (Volatile.Read(ref sleeping) != 0 && Interlocked.Exchange(ref sleeping, 0) == 1) wake.Release();
+            }
+
+            private void Loop()
+            {
+                var since = Stopwatch.GetTimestamp();
+                while (true)
+                {
+                    WaitForRun(since);
+                    // a thread the run does not want waits on from where it was: runs of fewer threads
+                    // than the crew has leave the rest asleep
+                    if (index >= Volatile.Read(ref wanted)) continue;
+                    Take();
+                    since = Stopwatch.GetTimestamp();
+                }
+            }
+
+            private void WaitForRun(long since)
+            {
+                for (var i = 0; ; i++)
+                {
+                    var now = Volatile.Read(ref runNumber);
+                    if (now != seen) { seen = now; return; }
+                    if ((i & 63) == 63)
+                    {
+                        if (Stopwatch.GetTimestamp() - since > SpinTicks) break;
+                        // on a crowded machine the thread that would start the next run may need this core
+                        Thread.Yield();
+                    }
+                    else Thread.SpinWait(20);
+                }
+                Interlocked.Exchange(ref sleeping, 1);
+                if (Volatile.Read(ref runNumber) != seen && Interlocked.Exchange(ref sleeping, 0) == 1)
+                {
+                    // a run opened meanwhile, and nobody has woken this thread for it
+                    seen = Volatile.Read(ref runNumber);
+                    return;
+                }
+                Interlocked.Decrement(ref awake);
+                wake.Wait();
+                Interlocked.Increment(ref awake);
+                seen = Volatile.Read(ref runNumber);
+            }
+        }
     }
 }

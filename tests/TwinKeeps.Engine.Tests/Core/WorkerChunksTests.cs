@@ -1,5 +1,11 @@
 namespace TwinKeeps.Engine.Tests;
 
+// the crew of worker threads is the process's own: a test that watches it sleep, or counts what a run
+// allocates, or needs the crew free for its own run, has it to itself
+[CollectionDefinition(nameof(WorkerChunksTests), DisableParallelization = true)]
+public sealed class WorkerChunksCollection;
+
+[Collection(nameof(WorkerChunksTests))]
 public class WorkerChunksTests
 {
     [Theory]
@@ -43,7 +49,74 @@ public class WorkerChunksTests
     {
         var chunks = new WorkerChunks();
         var inner = 0;
-        chunks.Run(8, 4, _ => chunks.Run(5, 4, _ => Interlocked.Increment(ref inner)));
-        Assert.Equal(40, inner);
+        var elsewhere = 0;
+        var other = new WorkerChunks();
+        chunks.Run(8, 4, _ =>
+        {
+            var me = Environment.CurrentManagedThreadId;
+            chunks.Run(5, 4, _ =>
+            {
+                Interlocked.Increment(ref inner);
+                if (Environment.CurrentManagedThreadId != me) Interlocked.Increment(ref elsewhere);
+            });
+            other.RunRanges(100, 4, 4, (from, to) =>
+            {
+                Interlocked.Add(ref inner, to - from);
+                if (Environment.CurrentManagedThreadId != me) Interlocked.Increment(ref elsewhere);
+            });
+        });
+        Assert.Equal(8 * 105, inner);
+        Assert.Equal(0, elsewhere);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void A_chunk_held_up_does_not_hold_up_the_others(int threads)
+    {
+        // the first chunk taken waits until every other one is done: the run ends only if whoever is free
+        // takes the next chunk not yet taken (a thread busy or asleep is not waited for)
+        var chunks = new WorkerChunks();
+        for (var run = 0; run < 20; run++)
+        {
+            const int n = 24;
+            var done = 0;
+            var first = -1;
+            var sawTheRest = false;
+            chunks.Run(n, threads, k =>
+            {
+                if (Interlocked.CompareExchange(ref first, k, -1) == -1)
+                {
+                    sawTheRest = SpinWait.SpinUntil(() => Volatile.Read(ref done) == n - 1, TimeSpan.FromSeconds(10));
+                    return;
+                }
+                Interlocked.Increment(ref done);
+            });
+            Assert.True(sawTheRest, $"run {run}: {done} of {n - 1} other chunks done while one was held up");
+        }
+    }
+
+    [Fact]
+    public void An_idle_crew_sleeps_and_a_run_allocates_nothing()
+    {
+        var chunks = new WorkerChunks();
+        var sum = 0L;
+        Action<int> body = k => Interlocked.Add(ref sum, k);
+        Action<int, int> range = (from, to) => Interlocked.Add(ref sum, to - from);
+        for (var i = 0; i < 200; i++) { chunks.Run(32, 8, body); chunks.RunRanges(1000, 16, 8, range); }
+        Assert.True(WorkerChunks.CrewSize >= 7);
+        // (the test runner reports on threads of its own meanwhile, so only this thread's bytes are counted)
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) { chunks.Run(32, 8, body); chunks.RunRanges(1000, 16, 8, range); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1200L * (32 * 31 / 2 + 1000), sum);
+        // a paused battle or a menu runs nothing: the crew must not keep cores busy waiting for it
+        var asleep = SpinWait.SpinUntil(() => WorkerChunks.CrewAwake == 0, TimeSpan.FromSeconds(5));
+        Assert.True(asleep, $"{WorkerChunks.CrewAwake} of {WorkerChunks.CrewSize} crew threads still awake a while after the last run");
+        Assert.True(WorkerChunks.CrewWaitBeforeSleep < TimeSpan.FromMilliseconds(5));
+        // and the sleepers come back for the next run
+        var done = new int[64];
+        chunks.Run(64, 8, k => Interlocked.Increment(ref done[k]));
+        Assert.All(done, d => Assert.Equal(1, d));
     }
 }

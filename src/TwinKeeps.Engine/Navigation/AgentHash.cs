@@ -15,6 +15,10 @@ internal sealed class AgentHash
     public int[] CellZ = new int[64];
     /// <summary>Agents by bucket: those of bucket b are at BucketStart[b] .. BucketStart[b + 1] - 1.</summary>
     public int[] Sorted = new int[64];
+    /// <summary>Cell column and row of each entry of <see cref="Sorted"/>, in the same order (read in a row while looking through a bucket).</summary>
+    public int[] SortedX = new int[64], SortedZ = new int[64];
+    /// <summary>Where each agent stands in <see cref="Sorted"/>.</summary>
+    public int[] Rank = new int[64];
     /// <summary>Start of each bucket in <see cref="Sorted"/>, one more entry than buckets.</summary>
     public int[] BucketStart = new int[129];
     private int bucketMask = 127;
@@ -37,6 +41,9 @@ internal sealed class AgentHash
             Array.Resize(ref CellX, size);
             Array.Resize(ref CellZ, size);
             Array.Resize(ref Sorted, size);
+            Array.Resize(ref SortedX, size);
+            Array.Resize(ref SortedZ, size);
+            Array.Resize(ref Rank, size);
         }
         Cell = 2f * maxR + lookAhead;
         MaxRadius = maxR;
@@ -56,8 +63,12 @@ internal sealed class AgentHash
         // fill: use the next bucket's start as a moving cursor, then shift back
         for (var i = 0; i < n; i++)
         {
-            var b = Bucket(CellX[i], CellZ[i]);
-            Sorted[BucketStart[b]++] = i;
+            int x = CellX[i], z = CellZ[i];
+            var k = BucketStart[Bucket(x, z)]++;
+            Sorted[k] = i;
+            SortedX[k] = x;
+            SortedZ[k] = z;
+            Rank[i] = k;
         }
         for (var b = buckets; b > 0; b--) BucketStart[b] = BucketStart[b - 1];
         BucketStart[0] = 0;

@@ -25,14 +25,32 @@ public sealed class NavigationWorld : IFrameService
     private int lastVersion;
     private long frame;
 
+    // Each agent's slot (its WorldIndex) keeps where the agent stands across steps: the place the last
+    // step left it at is the truth while nothing else touches its transform, so it is not read back from
+    // the transform every step. The transform's change count after the step's own writes tells whether
+    // anything else moved or turned it since (a placement, a warp, a drag, a new parent): then it is read anew.
+    private Transform?[] bodies = new Transform?[64];
+    private long[] seenVersion = new long[64];
+    // the world place as last read from or written to the transform, and the heading (degrees about the
+    // up axis) the transform's rotation gave when it was last looked at, while that rotation is unchanged
+    private Vector3[] placed = new Vector3[64];
+    private float[] heading = new float[64];
+    private bool[] headingKnown = new bool[64];
+
     // per-frame scratch, reused
     private Vector2[] pos = new Vector2[64];
     private Vector2[] vel = new Vector2[64];
     private Vector2[] want = new Vector2[64];
     private float[] rad = new float[64];
-    // where the agents stood and how they went at the start of the phase being worked
-    private Vector2[] lastPos = new Vector2[64];
-    private Vector2[] lastVel = new Vector2[64];
+    // The neighbours' side of every look around, in the hash's bucket order (entry k is agent
+    // hash.Sorted[k]), so a bucket is read in a row: radius and pinning for the step, the velocities the
+    // agents go into the move with, and where they stood at the start of the phase being worked (the
+    // places at the hash and after the second push apart in one, after the move and the first push in the other).
+    private Vector2[] placesA = new Vector2[64];
+    private Vector2[] placesB = new Vector2[64];
+    private Vector2[] sortedVel = new Vector2[64];
+    private float[] sortedRad = new float[64];
+    private bool[] sortedPinned = new bool[64];
     private bool[] pinned = new bool[64];
     private float[] topSpeed = new float[64];
     private bool[] attend = new bool[64];
@@ -131,6 +149,9 @@ public sealed class NavigationWorld : IFrameService
         if (a.WorldIndex >= 0) return;
         a.WorldIndex = agents.Count;
         agents.Add(a);
+        EnsureCapacity(agents.Count);
+        bodies[a.WorldIndex] = a.Transform;
+        seenVersion[a.WorldIndex] = long.MinValue;
         lateAgents.Add(a);
     }
 
@@ -142,6 +163,14 @@ public sealed class NavigationWorld : IFrameService
         agents[i] = agents[last];
         agents[i].WorldIndex = i;
         agents.RemoveAt(last);
+        // the last agent's slot moves along with it
+        bodies[i] = bodies[last];
+        seenVersion[i] = seenVersion[last];
+        placed[i] = placed[last];
+        pos[i] = pos[last];
+        heading[i] = heading[last];
+        headingKnown[i] = headingKnown[last];
+        bodies[last] = null;
         a.WorldIndex = -1;
     }
 
@@ -301,16 +330,20 @@ public sealed class NavigationWorld : IFrameService
         PlanWithinBudget(n, s);
         hash.Build(pos, n, maxR, LookAhead);
         KeepHashed(n);
+        var rank = hash.Rank;
+        for (var i = 0; i < n; i++)
+        {
+            var k = rank[i];
+            placesA[k] = pos[i];
+            sortedRad[k] = rad[i];
+            sortedPinned[k] = pinned[i];
+        }
         Split(n, steerAll ??= SteerAll);
         // every agent moves and is pushed apart from where its neighbours stood before the phase
         // (each writes its own slot only), so the agents are taken side by side on any count of threads
-        Array.Copy(pos, lastPos, n);
-        Array.Copy(vel, lastVel, n);
         Split(n, moveAll ??= MoveAll);
-        Array.Copy(pos, lastPos, n);
-        Split(n, separateAll ??= SeparateAll);
+        Split(n, separateAll ??= SeparateFirst);
         // the second pass, and each agent's result written back as soon as its own pass is done
-        Array.Copy(pos, lastPos, n);
         mostMovedBits = 0;
         Split(n, separateAndWriteBack ??= SeparateAndWriteBack);
         // how far any agent went from where it was hashed bounds the lookups until the next step
@@ -345,8 +378,17 @@ public sealed class NavigationWorld : IFrameService
         for (var i = from; i < to; i++)
         {
             var a = agents[i];
-            var p = a.Transform.Position;
-            pos[i] = new Vector2(p.X, p.Z);
+            var t = bodies[i]!;
+            var version = t.ChainVersion;
+            if (version != seenVersion[i])
+            {
+                // moved, turned or placed by something else since the last step (or new)
+                var p = t.Position;
+                placed[i] = p;
+                pos[i] = new Vector2(p.X, p.Z);
+                headingKnown[i] = false;
+                seenVersion[i] = version;
+            }
             vel[i] = new Vector2(a.CurrentVelocity.X, a.CurrentVelocity.Z);
             rad[i] = MathF.Max(0.01f, a.Radius);
             pinned[i] = a.IsStopped;
@@ -359,13 +401,23 @@ public sealed class NavigationWorld : IFrameService
     {
         var s = stepSurface;
         var dt = stepDt;
-        for (var i = from; i < to; i++) want[i] = Steer(agents[i], i, s, dt);
+        var rank = hash.Rank;
+        for (var i = from; i < to; i++)
+        {
+            want[i] = Steer(agents[i], i, s, dt);
+            sortedVel[rank[i]] = vel[i];
+        }
     }
 
     private void MoveAll(int from, int to)
     {
         var dt = stepDt;
-        for (var i = from; i < to; i++) Move(i, dt);
+        var rank = hash.Rank;
+        for (var i = from; i < to; i++)
+        {
+            Move(i, dt);
+            placesB[rank[i]] = pos[i];
+        }
     }
 
     private void KeepHashed(int n)
@@ -510,10 +562,10 @@ public sealed class NavigationWorld : IFrameService
     }
 
     // the agent stands on the end point and is not heading for the same point itself: the unit being chased
-    private bool StandsOnEnd(int j, Vector2 end, Vector2[] places)
+    private bool StandsOnEnd(int j, Vector2 place, float radius, Vector2 end)
     {
-        var onEnd = rad[j] + 0.05f;
-        if (Vector2.DistanceSquared(places[j], end) >= onEnd * onEnd) return false;
+        var onEnd = radius + 0.05f;
+        if (Vector2.DistanceSquared(place, end) >= onEnd * onEnd) return false;
         var b = agents[j];
         return !(b.HasDestination && b.HasPath && b.Corners.Count > 0 && Vector2.DistanceSquared(b.Corners[^1], end) < 0.25f);
     }
@@ -522,24 +574,30 @@ public sealed class NavigationWorld : IFrameService
     // side or behind does not hold the agent back, or two rows facing each other would wait forever)
     private bool TouchesNearer(int i, Vector2 end)
     {
+        // the places are those at the hash: nobody moves while the agents steer
         var p = pos[i];
         var mine = Vector2.DistanceSquared(p, end);
         var cx = hash.CellX[i]; var cz = hash.CellZ[i];
+        var ri = rad[i];
+        var (start, sorted, sx, sz) = (hash.BucketStart, hash.Sorted, hash.SortedX, hash.SortedZ);
+        var (places, radii) = (placesA, sortedRad);
         for (var dz = -1; dz <= 1; dz++)
         for (var dx = -1; dx <= 1; dx++)
         {
             var qx = cx + dx; var qz = cz + dz;
             var b = hash.Bucket(qx, qz);
-            for (var k = hash.BucketStart[b]; k < hash.BucketStart[b + 1]; k++)
+            for (int k = start[b], end1 = start[b + 1]; k < end1; k++)
             {
-                var j = hash.Sorted[k];
-                if (j == i || hash.CellX[j] != qx || hash.CellZ[j] != qz) continue;
-                var rr = rad[i] + rad[j] + 0.1f;
-                if (Vector2.DistanceSquared(pos[j], p) >= rr * rr) continue;
+                if (sx[k] != qx || sz[k] != qz) continue;
+                var j = sorted[k];
+                if (j == i) continue;
+                var q = places[k];
+                var rr = ri + radii[k] + 0.1f;
+                if (Vector2.DistanceSquared(q, p) >= rr * rr) continue;
                 // one standing on the end point itself (the unit being chased) is closed in on, not waited behind
-                if (StandsOnEnd(j, end, pos)) continue;
+                if (StandsOnEnd(j, q, radii[k], end)) continue;
                 // of two just as near, the earlier agent goes first (the later one waits behind it)
-                var theirs = Vector2.DistanceSquared(pos[j], end);
+                var theirs = Vector2.DistanceSquared(q, end);
                 if (theirs < mine || (theirs == mine && j < i)) return true;
             }
         }
@@ -582,9 +640,10 @@ public sealed class NavigationWorld : IFrameService
     private Vector2 Avoid(int i, Vector2 desired, float speed, Vector2 end)
     {
         var steer = Vector2.Zero;
-        var before = lastPos;
-        var beforeVel = lastVel;
-        var p = before[i];
+        // where the neighbours stood and how they went before the move: at the hash, and as they steered
+        var (before, beforeVel, radii) = (placesA, sortedVel, sortedRad);
+        var (start, sorted, sx, sz) = (hash.BucketStart, hash.Sorted, hash.SortedX, hash.SortedZ);
+        var p = pos[i];
         var ri = rad[i];
         var found = 0;
         var cx = hash.CellX[i]; var cz = hash.CellZ[i];
@@ -593,17 +652,18 @@ public sealed class NavigationWorld : IFrameService
         {
             var qx = cx + dx; var qz = cz + dz;
             var b = hash.Bucket(qx, qz);
-            for (var k = hash.BucketStart[b]; k < hash.BucketStart[b + 1]; k++)
+            for (int k = start[b], end1 = start[b + 1]; k < end1; k++)
             {
-                var j = hash.Sorted[k];
-                if (j == i || hash.CellX[j] != qx || hash.CellZ[j] != qz) continue;
-                var d = before[j] - p;
-                var rr = ri + rad[j];
+                if (sx[k] != qx || sz[k] != qz) continue;
+                var j = sorted[k];
+                if (j == i) continue;
+                var d = before[k] - p;
+                var rr = ri + radii[k];
                 var reach = rr + LookAhead;
                 var d2 = d.LengthSquared();
                 if (d2 > reach * reach) continue;
                 found++;
-                if (StandsOnEnd(j, end, before)) continue;
+                if (StandsOnEnd(j, before[k], radii[k], end)) continue;
                 var dist = MathF.Sqrt(d2);
                 if (dist < rr)
                 {
@@ -611,7 +671,7 @@ public sealed class NavigationWorld : IFrameService
                     var away = dist > 1e-5f ? -d / dist : new Vector2(i < j ? 1 : -1, 0);
                     steer += away * speed * (rr - dist) / rr;
                 }
-                var rel = desired - beforeVel[j];
+                var rel = desired - beforeVel[k];
                 var rel2 = rel.LengthSquared();
                 if (rel2 < 1e-6f) continue;
                 var t = Vector2.Dot(d, rel) / rel2;
@@ -633,17 +693,26 @@ public sealed class NavigationWorld : IFrameService
     // One pass of pushing touching agents apart: each agent takes its own share of every overlap, from
     // where all of them stood at the start of the pass (a standing agent is not pushed; two standing
     // agents are left as they are).
-    private void SeparateAll(int from, int to)
+    // the first pass reads where the agents stood after the move, and leaves its places for the second
+    private void SeparateFirst(int from, int to)
+    {
+        SeparateAll(from, to, placesB);
+        var rank = hash.Rank;
+        for (var i = from; i < to; i++) placesA[rank[i]] = pos[i];
+    }
+
+    private void SeparateAll(int from, int to, Vector2[] before)
     {
         var inv = 1f / hash.Cell;
-        var before = lastPos;
+        var (start, sorted, sx, sz) = (hash.BucketStart, hash.Sorted, hash.SortedX, hash.SortedZ);
+        var (radii, pinnedToo) = (sortedRad, sortedPinned);
         for (var i = from; i < to; i++)
         {
             if (pinned[i]) continue;
             var ri = rad[i];
             // only the cells a touching neighbour can be in (agents moved a little since the hash was built)
             var reach = ri + hash.MaxRadius + 0.1f;
-            var p = before[i];
+            var p = pos[i];
             var shift = Vector2.Zero;
             int x0 = (int)MathF.Floor((p.X - reach) * inv), x1 = (int)MathF.Floor((p.X + reach) * inv);
             int z0 = (int)MathF.Floor((p.Y - reach) * inv), z1 = (int)MathF.Floor((p.Y + reach) * inv);
@@ -651,18 +720,19 @@ public sealed class NavigationWorld : IFrameService
             for (var qx = x0; qx <= x1; qx++)
             {
                 var b = hash.Bucket(qx, qz);
-                for (var k = hash.BucketStart[b]; k < hash.BucketStart[b + 1]; k++)
+                for (int k = start[b], end = start[b + 1]; k < end; k++)
                 {
-                    var j = hash.Sorted[k];
-                    if (j == i || hash.CellX[j] != qx || hash.CellZ[j] != qz) continue;
-                    var d = before[j] - p;
-                    var rr = ri + rad[j];
+                    if (sx[k] != qx || sz[k] != qz) continue;
+                    var j = sorted[k];
+                    if (j == i) continue;
+                    var d = before[k] - p;
+                    var rr = ri + radii[k];
                     var d2 = d.LengthSquared();
                     if (d2 >= rr * rr) continue;
                     var dist = MathF.Sqrt(d2);
                     // two on the same point part along the x axis, the earlier agent to the left
                     var normal = dist > 1e-5f ? d / dist : new Vector2(i < j ? 1 : -1, 0);
-                    var share = pinned[j] ? 1f : 0.5f;
+                    var share = pinnedToo[k] ? 1f : 0.5f;
                     shift -= normal * ((rr - dist) * share);
                 }
             }
@@ -678,7 +748,7 @@ public sealed class NavigationWorld : IFrameService
 
     private void SeparateAndWriteBack(int from, int to)
     {
-        SeparateAll(from, to);
+        SeparateAll(from, to, placesA);
         WriteBack(from, to);
         var most = 0f;
         for (var i = from; i < to; i++)
@@ -703,22 +773,41 @@ public sealed class NavigationWorld : IFrameService
         {
             if (s is not null && !pinned[i]) pos[i] = KeepOnSurface(s, pos[i], rad[i]);
             var a = agents[i];
-            var t = a.Transform;
-            var old = t.Position;
+            var t = bodies[i]!;
+            var old = placed[i];
             var np = new Vector3(pos[i].X, old.Y, pos[i].Y);
-            if (np != old) t.Position = np;
+            if (np != old)
+            {
+                t.Position = np;
+                placed[i] = np;
+            }
             var v = vel[i];
             a.CurrentVelocity = new Vector3(v.X, 0, v.Y);
-            if (!a.UpdateRotation || v.LengthSquared() < 0.01f) continue;
-            var f = t.Forward;
-            var current = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
-            var goal = MathF.Atan2(v.X, v.Y) * MathUtil.Rad2Deg;
-            var delta = MathUtil.DeltaAngle(current, goal);
-            var maxTurn = a.AngularSpeed * dt;
-            if (MathF.Abs(delta) > maxTurn) delta = MathF.CopySign(maxTurn, delta);
-            if (MathF.Abs(delta) < 1e-3f) continue;
-            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (current + delta) * MathUtil.Deg2Rad);
+            if (a.UpdateRotation && v.LengthSquared() >= 0.01f) Turn(i, a, t, v, dt);
+            seenVersion[i] = t.ChainVersion;
         }
+    }
+
+    // turns the agent toward where it goes, at most its turning speed
+    private void Turn(int i, NavigationAgent a, Transform t, Vector2 v, float dt)
+    {
+        float current;
+        if (headingKnown[i]) current = heading[i];
+        else
+        {
+            var f = t.Forward;
+            current = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+            heading[i] = current;
+            headingKnown[i] = true;
+        }
+        var goal = MathF.Atan2(v.X, v.Y) * MathUtil.Rad2Deg;
+        var delta = MathUtil.DeltaAngle(current, goal);
+        var maxTurn = a.AngularSpeed * dt;
+        if (MathF.Abs(delta) > maxTurn) delta = MathF.CopySign(maxTurn, delta);
+        if (MathF.Abs(delta) < 1e-3f) return;
+        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (current + delta) * MathUtil.Deg2Rad);
+        // what the new rotation gives is read from it at the next turn
+        headingKnown[i] = false;
     }
 
     private void EnsureCapacity(int n)
@@ -726,11 +815,19 @@ public sealed class NavigationWorld : IFrameService
         if (pos.Length >= n) return;
         var size = Math.Max(n, pos.Length * 2);
         Array.Resize(ref pos, size);
+        Array.Resize(ref bodies, size);
+        Array.Resize(ref seenVersion, size);
+        Array.Resize(ref placed, size);
+        Array.Resize(ref heading, size);
+        Array.Resize(ref headingKnown, size);
         Array.Resize(ref vel, size);
         Array.Resize(ref want, size);
         Array.Resize(ref rad, size);
-        Array.Resize(ref lastPos, size);
-        Array.Resize(ref lastVel, size);
+        Array.Resize(ref placesA, size);
+        Array.Resize(ref placesB, size);
+        Array.Resize(ref sortedVel, size);
+        Array.Resize(ref sortedRad, size);
+        Array.Resize(ref sortedPinned, size);
         Array.Resize(ref pinned, size);
         Array.Resize(ref topSpeed, size);
         Array.Resize(ref attend, size);

@@ -267,6 +267,68 @@ public class NavigationAgentTests
         Assert.Equal(Vector3.Zero, a.Velocity);
     }
 
+    // navigation keeps where each agent stands between steps; anything else that moves or turns the body
+    // must still be walked on from
+    [Theory]
+    [InlineData("placed")]
+    [InlineData("parent moved")]
+    [InlineData("new parent")]
+    [InlineData("turned")]
+    [InlineData("an agent before it went")]
+    public void An_agent_walks_on_from_wherever_its_body_was_put(string how)
+    {
+        var host = Field(out var nav);
+        var g = host.Game;
+        var holder = g.CreateObject("holder");
+        var others = new List<NavigationAgent>();
+        for (var i = 0; i < 3; i++) others.Add(Agent(g, new Vector3(-15, 0, -15 + i * 2), "other" + i));
+        var body = g.CreateObject("unit");
+        body.Transform.SetParent(holder.Transform);
+        body.Transform.Position = new Vector3(-10, 0, 5);
+        var a = body.AddComponent<NavigationAgent>();
+        var goal = new Vector3(10, 0, 5);
+        host.Frame(_ => a.SetDestination(goal));
+        host.Seconds(1);
+        var t = a.Transform;
+        var expected = t.Position;
+        switch (how)
+        {
+            case "placed":
+                t.Position = expected = new Vector3(-10, 0, -5);
+                break;
+            case "parent moved":
+                holder.Transform.Position += new Vector3(0, 0, -10);
+                expected += new Vector3(0, 0, -10);
+                break;
+            case "new parent":
+                var other = g.CreateObject("other holder");
+                other.Transform.Position = new Vector3(0, 0, -10);
+                t.SetParent(other.Transform, keepWorldPose: false);
+                expected = t.Position;
+                break;
+            case "turned":
+                // facing 40 degrees off the way to the goal (+x is a quarter turn about the up axis)
+                t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (90f - 40f) * MathF.PI / 180f);
+                break;
+            case "an agent before it went":
+                // (gone at the end of the frame: the last agent takes its place in the list)
+                g.Remove(others[0].Object);
+                host.Frame(_ => a.SetDestination(goal));
+                Assert.Equal(3, nav.AgentCount);
+                expected = t.Position;
+                break;
+        }
+        Assert.True(Vector3.Distance(t.Position, expected) < 1e-4f);
+        host.Frame(_ => a.SetDestination(goal));
+        // one frame's walk from where it was put, toward the goal
+        Assert.InRange(Vector3.Distance(t.Position, expected), 0.01f, 0.2f);
+        Assert.True(t.Position.X > expected.X);
+        // and turns toward the goal from the way it was made to face, at most its turning speed a frame
+        var off = MathF.Acos(Math.Clamp(Vector3.Dot(t.Forward, Vector3.UnitX), -1f, 1f)) * 180f / MathF.PI;
+        if (how == "turned") Assert.InRange(off, 40f - a.AngularSpeed * host.Game.Time.DeltaTime - 0.5f, 39f);
+        else Assert.True(off < 5f, $"faces {t.Forward}");
+    }
+
     // what the hash finds must be exactly what a look at every agent finds, as agents walk, stop, go and come
     [Fact]
     public void Agents_near_a_point_are_those_a_look_at_every_agent_finds()

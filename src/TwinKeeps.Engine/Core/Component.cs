@@ -189,6 +189,8 @@ public abstract class Component
     internal bool Listed;
     // The step lists that hold an entry for the component, live or waiting to be dropped.
     internal Hooks ListedIn;
+    // The step lists that keep room for it while it waits hidden to be shown the first time.
+    internal Hooks ReservedIn;
     // Active and started, but out of the step lists until it wakes (a finished animation).
     internal bool Resting;
     // A resting component that wakes when this one is shown again (an animation waiting on its unit's agent).
@@ -263,6 +265,7 @@ public abstract class Component
             Object.Game.LeaveSteps(this);
             Object.Game.Run(this, static c => c.OnDeactivated());
         }
+        if (ReservedIn != 0) Object.Game.UnreserveSteps(this);
         Object.Game.Sequences.StopAllOwnedBy(this);
         if (created) Object.Game.Run(this, static c => c.OnRemoved());
     }

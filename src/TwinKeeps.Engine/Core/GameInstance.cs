@@ -612,6 +612,24 @@ public sealed class GameInstance
             if ((mask & 1) != 0) stepLists[ListIndex(i, drawn)].Left(c);
     }
 
+    // A hidden copy's component (a pool's spare) joins the step lists when first shown: they keep room for it
+    // from now, so the fight that shows it grows no list.
+    internal void ReserveSteps(Component c)
+    {
+        var drawn = c.EveryDrawnFrame;
+        var mask = (uint)c.HookMask;
+        for (var i = 0; mask != 0; i++, mask >>= 1)
+            if ((mask & 1) != 0) stepLists[ListIndex(i, drawn)].Reserve(c);
+    }
+
+    internal void UnreserveSteps(Component c)
+    {
+        var drawn = c.EveryDrawnFrame;
+        var mask = (uint)c.ReservedIn;
+        for (var i = 0; mask != 0; i++, mask >>= 1)
+            if ((mask & 1) != 0) stepLists[ListIndex(i, drawn)].Unreserve(c);
+    }
+
     /// <summary>How many components take part in a step now (for tests and benchmarks).</summary>
     internal int StepListCount(Component.Hooks hook, bool drawn = false) => stepLists[ListIndex(StepIndex(hook), drawn)].Count;
 

@@ -48,6 +48,7 @@ internal static class ObjectCopier
                 var copy = pairs[pi++].dst;
                 copy.Attach(dst);
                 dst.AddComponentEntryOnly(copy);
+                if (hidden) game.ReserveSteps(copy);
             }
         foreach (var (_, dst) in shells) game.AddToScene(dst);
         root.RefreshActive();

@@ -13,6 +13,8 @@ internal sealed class StepList(Component.Hooks hook)
     private Component[] items = new Component[64];
     private int count;
     private int dropped;
+    // components of hidden copies (a pool's spares) that will join when first shown: the list keeps room for them
+    private int expected;
     // the components that left since the list was last tidied (some may have come back since)
     private readonly List<Component> leavers = new();
     private readonly List<int> gone = new();
@@ -41,7 +43,13 @@ internal sealed class StepList(Component.Hooks hook)
             return;
         }
         c.ListedIn |= Hook;
-        if (count == items.Length) Array.Resize(ref items, count * 2);
+        if ((c.ReservedIn & Hook) != 0)
+        {
+            c.ReservedIn &= ~Hook;
+            expected--;
+        }
+        // room for this one and for those still to come from hidden copies
+        if (count + expected >= items.Length) Array.Resize(ref items, Math.Max(items.Length * 2, count + expected + 1));
         // nearly always the newest component of the scene: it goes at the end
         if (count == 0 || Before(items[count - 1], c)) items[count++] = c;
         else
@@ -52,6 +60,24 @@ internal sealed class StepList(Component.Hooks hook)
             count++;
         }
         if (joinWalk) JoinWalk(c);
+    }
+
+    /// <summary>Keeps room for a component that is still hidden and will join when shown (it holds its place until it joins or is removed).</summary>
+    public void Reserve(Component c)
+    {
+        if ((c.ReservedIn & Hook) != 0 || (c.ListedIn & Hook) != 0) return;
+        c.ReservedIn |= Hook;
+        expected++;
+        var need = count + expected;
+        if (items.Length < need) Array.Resize(ref items, Math.Max(need, items.Length * 2));
+    }
+
+    /// <summary>A component that kept room is removed without having joined.</summary>
+    public void Unreserve(Component c)
+    {
+        if ((c.ReservedIn & Hook) == 0) return;
+        c.ReservedIn &= ~Hook;
+        expected--;
     }
 
     public void Left(Component c)
@@ -156,7 +182,8 @@ internal sealed class StepList(Component.Hooks hook)
             n = count;
             if (n == 0) return;
         }
-        if (walk.Length < n) walk = new Component[Math.Max(n, walk.Length * 2)];
+        // the walk's copy is as long as the list can grow (so components kept room for cost nothing when they come)
+        if (walk.Length < items.Length) walk = new Component[items.Length];
         Array.Copy(items, walk, n);
         walking = true;
         walkCount = n;

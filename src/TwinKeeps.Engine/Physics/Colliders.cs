@@ -9,14 +9,27 @@ public abstract class Collider : Component
     public bool IsTrigger;
     /// <summary>Centre offset in the object's local space.</summary>
     public Vector3 Center;
+    [Configuration] private bool triggerContacts = true;
+
     /// <summary>
     /// Whether the physics world looks for trigger contacts with this collider (on by default). Off for
     /// colliders whose touches the game finds by its own means (a unit grid): they still answer ray
-    /// queries, but moving them costs the contact search nothing.
+    /// queries, but the contact search never looks at them, moving or not.
     /// </summary>
-    public bool TriggerContacts = true;
+    public bool TriggerContacts
+    {
+        get => triggerContacts;
+        set
+        {
+            if (triggerContacts == value) return;
+            triggerContacts = value;
+            if (WorldIndex >= 0) Game.GetService<PhysicsWorld>()?.ContactsChanged(this);
+        }
+    }
 
     internal int WorldIndex = -1;
+    // place among the world's colliders that take part in the contact search, -1 when not there
+    internal int ContactIndex = -1;
     internal int Id;
 
     // the physics world's hash of cells: where the collider was put, and when

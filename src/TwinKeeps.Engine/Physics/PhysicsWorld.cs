@@ -22,6 +22,8 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
 
     private readonly GameInstance game;
     private readonly List<Collider> colliders = new();
+    // the active colliders that take part in the contact search (units' bodies do not: arrows find them by the unit grid)
+    private readonly List<Collider> contactColliders = new();
     private readonly List<RigidBody> bodies = new();
     private readonly Dictionary<Collider, JBody> fixedShapes = new();
     private WorldOwner? owner;
@@ -43,7 +45,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
     private readonly List<Collider> large = new();
     private HashSet<long> contacts = new();
     private HashSet<long> contactsNow = new();
-    private readonly List<(Collider a, Collider b)> started = new();
+    private readonly List<(Collider a, Collider b)> started = new(16);
 
     private PhysicsWorld(GameInstance game) => this.game = game;
 
@@ -75,7 +77,10 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         if (c.WorldIndex >= 0) return;
         c.Id = ++nextId;
         c.WorldIndex = colliders.Count;
+        // room for the bodies still waiting (a pool's hidden arrows): showing them in the fight grows nothing
+        Room(colliders);
         colliders.Add(c);
+        if (c.TriggerContacts) JoinContacts(c);
     }
 
     internal void RemoveCollider(Collider c)
@@ -87,14 +92,72 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         colliders[i].WorldIndex = i;
         colliders.RemoveAt(last);
         c.WorldIndex = -1;
-        Unhash(c);
+        LeaveContacts(c);
         if (fixedShapes.Remove(c, out var jb) && world is not null) world.Remove(jb);
+    }
+
+    // an active collider's contact search switched on or off
+    internal void ContactsChanged(Collider c)
+    {
+        if (c.WorldIndex < 0) return;
+        if (c.TriggerContacts) JoinContacts(c);
+        else LeaveContacts(c);
+    }
+
+    private void JoinContacts(Collider c)
+    {
+        if (c.ContactIndex >= 0) return;
+        c.ContactIndex = contactColliders.Count;
+        Room(contactColliders);
+        contactColliders.Add(c);
+    }
+
+    // a list of colliders keeps room for one more and for every waiting body's collider, with some to spare
+    // for the bodies shown in a step before they take up their twins
+    private void Room(List<Collider> list)
+    {
+        var need = Room(list, parked.Count);
+        if (!ReferenceEquals(list, contactColliders)) return;
+        // and the hash's entries for them, a few cells each, and its table
+        if (entryCollider.Length < need * 4) GrowEntries(need * 4);
+        SizeTable(need);
+    }
+
+    // a table of cells at least twice as long as the colliders it holds
+    private void SizeTable(int colliderCount)
+    {
+        var want = 1024;
+        while (want < colliderCount * 2) want <<= 1;
+        if (cellHead.Length >= want) return;
+        // a larger table: every collider goes in again
+        foreach (var c in contactColliders) Unhash(c);
+        cellHead = NewHeads(want);
+    }
+
+    private static int Room<T>(List<T> list, int waiting)
+    {
+        var need = list.Count + 1 + waiting;
+        if (list.Capacity < need) list.Capacity = Math.Max(list.Capacity * 2, need + need / 8);
+        return need;
+    }
+
+    private void LeaveContacts(Collider c)
+    {
+        Unhash(c);
+        var i = c.ContactIndex;
+        if (i < 0) return;
+        var last = contactColliders.Count - 1;
+        contactColliders[i] = contactColliders[last];
+        contactColliders[i].ContactIndex = i;
+        contactColliders.RemoveAt(last);
+        c.ContactIndex = -1;
     }
 
     internal void AddBody(RigidBody b)
     {
         if (b.WorldIndex >= 0) return;
         b.WorldIndex = bodies.Count;
+        Room(bodies, parked.Count);
         bodies.Add(b);
     }
 
@@ -152,6 +215,9 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
             jb.AddShape(MakeJitterShape(s));
             Park(w, link);
         }
+        Room(colliders);
+        Room(contactColliders);
+        Room(bodies, parked.Count);
     }
 
     /// <summary>Simulated twins waiting for a body (for tests and benchmarks).</summary>
@@ -500,7 +566,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4096)
         {
-            for (var i = 0; i < colliders.Count; i++) Test(probe, body, colliders[i], min, max);
+            for (var i = 0; i < contactColliders.Count; i++) Test(probe, body, contactColliders[i], min, max);
             return;
         }
         for (var cx = x0; cx <= x1; cx++)
@@ -539,21 +605,9 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
     // Brings every collider's place in the hash up to date; unmoved ones cost a version compare.
     private void RefreshHash()
     {
-        var want = 1024;
-        while (want < colliders.Count * 2) want <<= 1;
-        if (cellHead.Length < want)
+        SizeTable(contactColliders.Count);
+        foreach (var c in contactColliders)
         {
-            // a larger table: every collider goes in again
-            foreach (var c in colliders) Unhash(c);
-            cellHead = NewHeads(want);
-        }
-        foreach (var c in colliders)
-        {
-            if (!c.TriggerContacts)
-            {
-                if (c.InHash) Unhash(c);
-                continue;
-            }
             c.CurrentShape();
             if (c.HashedAt == c.ShapeRevision) continue;
             c.HashedAt = c.ShapeRevision;
@@ -580,15 +634,7 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         if (freeEntry >= 0) { e = freeEntry; freeEntry = entryNext[e]; }
         else
         {
-            if (entryCount == entryCollider.Length)
-            {
-                var n = entryCount * 2;
-                Array.Resize(ref entryCollider, n);
-                Array.Resize(ref entryNext, n);
-                Array.Resize(ref entryPrev, n);
-                Array.Resize(ref entryCell, n);
-                Array.Resize(ref entrySibling, n);
-            }
+            if (entryCount == entryCollider.Length) GrowEntries(entryCount * 2);
             e = entryCount++;
         }
         entryCollider[e] = c;
@@ -599,6 +645,16 @@ public sealed class PhysicsWorld : IFrameService, IPhysicsQueries
         cellHead[cell] = e;
         entrySibling[e] = c.FirstEntry;
         c.FirstEntry = e;
+    }
+
+    private void GrowEntries(int n)
+    {
+        n = Math.Max(n, entryCollider.Length * 2);
+        Array.Resize(ref entryCollider, n);
+        Array.Resize(ref entryNext, n);
+        Array.Resize(ref entryPrev, n);
+        Array.Resize(ref entryCell, n);
+        Array.Resize(ref entrySibling, n);
     }
 
     private void Unhash(Collider c)

@@ -45,6 +45,13 @@ internal sealed class DrawSet<T> where T : Component, IDrawn
         items[count++] = c;
     }
 
+    // room for more members to come without growing (as doubling would give it)
+    public void Reserve(int more)
+    {
+        var need = count + more;
+        if (items.Length < need) Array.Resize(ref items, Math.Max(need, items.Length * 2));
+    }
+
     public void Remove(T c)
     {
         var slot = c.DrawSlot;

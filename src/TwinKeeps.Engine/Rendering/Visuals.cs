@@ -84,6 +84,9 @@ public sealed class ParticleEffect : Component, IDrawn
     /// <inheritdoc />
     protected internal override void OnDeactivated() => DrawRegistry.Of(Game).Effects.Remove(this);
 
+    /// <summary>Keeps room among the drawn effects for <paramref name="more"/> still to be shown (a pool's hidden copies).</summary>
+    public static void ReserveShown(GameInstance game, int more) => DrawRegistry.Of(game).Effects.Reserve(more);
+
     /// <summary>The effect's kind.</summary>
     public string Kind = "dust";
     /// <summary>Emission time in seconds for one play (ignored when looping).</summary>

@@ -15,7 +15,7 @@ public sealed class ArrowPool
     private readonly SpareShelf<Arrow> shelf = new();
 
     // the units an arrow looks at in one step (one list for the instance's arrows)
-    internal readonly List<NavigationAgent> Near = new();
+    internal readonly List<NavigationAgent> Near = new(64);
 
     /// <summary>The pool of a game instance.</summary>
     public static ArrowPool Of(GameInstance game) => game.Statics<ArrowPool>();

@@ -16,6 +16,9 @@ public sealed class EffectPool
 
     // per template: effects waiting, units that announced it, and copies made in this scene
     private readonly SpareShelf<DeleteParticles> shelf = new();
+    // the particle effects of the copies made ahead in this scene
+    private int waitingEffects;
+    private int waitingBuild = -1;
 
     /// <summary>The pool of a game instance.</summary>
     public static EffectPool Of(GameInstance game) => game.Statics<EffectPool>();
@@ -33,10 +36,12 @@ public sealed class EffectPool
     public void Expect(GameInstance game, SceneObject template)
     {
         shelf.NoteScene(game);
+        if (waitingBuild != game.Scene.Builds) (waitingBuild, waitingEffects) = (game.Scene.Builds, 0);
         var (units, copies) = shelf.Counts(template);
         units++;
         var wanted = (units + UnitsPerSparePuff - 1) / UnitsPerSparePuff;
         var stack = shelf.StackOf(template);
+        var made = copies < wanted;
         for (; copies < wanted; copies++)
         {
             var o = game.CopyHidden(template);
@@ -48,8 +53,11 @@ public sealed class EffectPool
             }
             d.Effects = EffectsOf(o);
             stack.Push(d);
+            waitingEffects += d.Effects.Length;
         }
         shelf.SetCounts(template, units, copies);
+        // the drawn effects keep room for every waiting copy's, so the deaths of the fight grow no list
+        if (made) ParticleEffect.ReserveShown(game, waitingEffects);
     }
 
     /// <summary>Plays an effect of a template at a place, under a parent (or at the top of the scene).</summary>

@@ -51,4 +51,45 @@ public class SpareCopyTests
         Blink(10_000);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Spares_shown_for_the_first_time_in_waves_grow_no_list()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.1f);
+        var game = host.Game;
+        for (var i = 0; i < 300; i++)
+        {
+            var live = game.CreateObject("live" + i);
+            live.Transform.Position = new Vector3(i * 3, 0, 100);
+            live.AddComponent(new Probe { LogFrames = false });
+            live.AddComponent<SphereCollider>();
+        }
+        var template = game.CreateTemplate("spark");
+        template.AddComponent(new Probe { LogFrames = false });
+        var shape = template.AddComponent<SphereCollider>();
+        shape.IsTrigger = true;
+        template.AddComponent<RigidBody>().IsKinematic = true;
+        var spares = new List<SceneObject>();
+        for (var i = 0; i < 440; i++) spares.Add(game.CopyHidden(template));
+        // the simulated twins of bodies still to come are what the physics world keeps room for
+        PhysicsWorld.Of(game).ReserveBodies(shape, spares.Count);
+        host.Frame();
+        void Wave(int w)
+        {
+            for (var i = w * 40; i < (w + 1) * 40; i++)
+            {
+                spares[i].Transform.Position = new Vector3(i * 3, 0, 0);
+                spares[i].SetActive(true);
+            }
+            host.Frame();
+        }
+        // the first wave sizes what grows with a wave's size (the start queue, the simulation's own lists)
+        Wave(0);
+        host.Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var w = 1; w < 11; w++) Wave(w);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(740, game.StepListCount(Component.Hooks.Frame));
+        Assert.Equal(740, PhysicsWorld.Of(game).ColliderCount);
+    }
 }

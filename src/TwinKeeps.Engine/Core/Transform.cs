@@ -3,8 +3,9 @@ using System.Numerics;
 namespace TwinKeeps.Engine;
 
 /// <summary>
-/// Position, rotation and scale of a scene object, relative to its parent. World values are
-/// computed on demand from the parent chain; setting a world value converts it to local space.
+/// Position, rotation and scale of a scene object, relative to its parent. World values are worked out
+/// from the parent chain when first read after a change anywhere in the chain and kept until the next
+/// one; setting a world value converts it to local space.
 /// </summary>
 public sealed class Transform
 {
@@ -34,6 +35,42 @@ public sealed class Transform
 
     private void Touch() => version++;
 
+    // The world pose as last worked out, and the chain version it was worked out at (0: never). Reads on
+    // worker threads may fill it at the same time: each writes the same values, the version last.
+    private long worldAt;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private Vector3 worldScale;
+
+    // Brings the kept world pose up to date (a transform with a parent only); the same sums as
+    // TransformPoint and the parent's rotation and scale give, so values are the same bit for bit.
+    private void World()
+    {
+        var chain = ChainVersion;
+        if (Volatile.Read(ref worldAt) == chain) return;
+        var p = Parent!;
+        p.Pose(out var pp, out var pr, out var ps);
+        worldScale = ps * localScale;
+        worldRotation = Quaternion.Normalize(pr * localRotation);
+        worldPosition = Vector3.Transform(localPosition * ps, pr) + pp;
+        Volatile.Write(ref worldAt, chain);
+    }
+
+    private void Pose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (Parent is null)
+        {
+            position = localPosition;
+            rotation = localRotation;
+            scale = localScale;
+            return;
+        }
+        World();
+        position = worldPosition;
+        rotation = worldRotation;
+        scale = worldScale;
+    }
+
     // Before the parent changes: the count after it is above everything the old chain could show.
     private void Relinking(long chainBefore) => version = Math.Max(version, chainBefore) + 1;
 
@@ -61,14 +98,24 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (Parent is null) return localPosition;
+            World();
+            return worldPosition;
+        }
         set { localPosition = Parent is null ? value : Parent.InverseTransformPoint(value); Touch(); }
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent is null) return localRotation;
+            World();
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -87,7 +134,15 @@ public sealed class Transform
     }
 
     /// <summary>Scale of the whole parent chain combined (no shear).</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null) return localScale;
+            World();
+            return worldScale;
+        }
+    }
 
     /// <summary>The unit forward axis (+Z) in world space.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -110,14 +165,17 @@ public sealed class Transform
     }
 
     /// <summary>Converts a point from this transform's local space to world space.</summary>
-    public Vector3 TransformPoint(Vector3 local) =>
-        Vector3.Transform(local * LossyScale, Rotation) + Position;
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Pose(out var p, out var r, out var s);
+        return Vector3.Transform(local * s, r) + p;
+    }
 
     /// <summary>Converts a world point to this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var s = LossyScale;
-        var p = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        Pose(out var at, out var r, out var s);
+        var p = Vector3.Transform(world - at, Quaternion.Inverse(r));
         return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
     }
 

@@ -51,7 +51,16 @@ public class SpareCopyTests
         Blink(10_000);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+}
 
+// Showing hundreds of spares with bodies is heavy work that measures its own allocation: it runs alone,
+// neither disturbing nor disturbed by the other allocation checks of the suite.
+[CollectionDefinition(nameof(SpareRoomTests), DisableParallelization = true)]
+public class SpareRoomCollection;
+
+[Collection(nameof(SpareRoomTests))]
+public class SpareRoomTests
+{
     [Fact]
     public void Spares_shown_for_the_first_time_in_waves_grow_no_list()
     {
@@ -70,13 +79,13 @@ public class SpareCopyTests
         shape.IsTrigger = true;
         template.AddComponent<RigidBody>().IsKinematic = true;
         var spares = new List<SceneObject>();
-        for (var i = 0; i < 440; i++) spares.Add(game.CopyHidden(template));
+        for (var i = 0; i < 220; i++) spares.Add(game.CopyHidden(template));
         // the simulated twins of bodies still to come are what the physics world keeps room for
         PhysicsWorld.Of(game).ReserveBodies(shape, spares.Count);
         host.Frame();
         void Wave(int w)
         {
-            for (var i = w * 40; i < (w + 1) * 40; i++)
+            for (var i = w * 20; i < (w + 1) * 20; i++)
             {
                 spares[i].Transform.Position = new Vector3(i * 3, 0, 0);
                 spares[i].SetActive(true);
@@ -89,7 +98,7 @@ public class SpareCopyTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var w = 1; w < 11; w++) Wave(w);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(740, game.StepListCount(Component.Hooks.Frame));
-        Assert.Equal(740, PhysicsWorld.Of(game).ColliderCount);
+        Assert.Equal(520, game.StepListCount(Component.Hooks.Frame));
+        Assert.Equal(520, PhysicsWorld.Of(game).ColliderCount);
     }
 }

@@ -21,7 +21,7 @@ internal sealed class AgentHash
     public int[] Rank = new int[64];
     /// <summary>Start of each bucket in <see cref="Sorted"/>, one more entry than buckets.</summary>
     public int[] BucketStart = new int[129];
-    private int bucketMask = 127;
+    private int bucketShift = 25;
 
     /// <summary>Width of a cell.</summary>
     public float Cell { get; private set; } = 2.5f;
@@ -29,8 +29,12 @@ internal sealed class AgentHash
     /// <summary>The largest agent radius at the last build.</summary>
     public float MaxRadius { get; private set; } = 0.5f;
 
-    /// <summary>The bucket of a cell (cells sharing a bucket are told apart by their column and row).</summary>
-    public int Bucket(int x, int z) => (int)(((uint)x * 73856093u ^ (uint)z * 19349663u) & (uint)bucketMask);
+    /// <summary>
+    /// The bucket of a cell (cells sharing a bucket are told apart by their column and row): the high bits
+    /// of a multiplicative mix, so the few hundred cells a crowd stands in spread over the buckets (the
+    /// agents of one cell come in agent order whichever bucket it falls in).
+    /// </summary>
+    public int Bucket(int x, int z) => (int)(((uint)x * 0x9E3779B1u + (uint)z * 0x85EBCA77u) >> bucketShift);
 
     /// <summary>Hashes the first <paramref name="n"/> places.</summary>
     public void Build(Vector2[] pos, int n, float maxR, float lookAhead)
@@ -50,7 +54,7 @@ internal sealed class AgentHash
         var buckets = 128;
         while (buckets < n * 2) buckets <<= 1;
         if (BucketStart.Length != buckets + 1) BucketStart = new int[buckets + 1];
-        bucketMask = buckets - 1;
+        bucketShift = 32 - System.Numerics.BitOperations.Log2((uint)buckets);
         Array.Clear(BucketStart);
         var inv = 1f / Cell;
         for (var i = 0; i < n; i++)

@@ -21,6 +21,7 @@ public static class ReplaysPanel
         panel.Color = Palette.PanelSolid;
         var view = root.Object.AddComponent<ReplaysView>();
         view.note = UiKit.Label(panel, "", TextSize.Small, TextAlign.MiddleCenter, Palette.TextSecondary, UiPlace.At(UiAnchor.TopCenter, 0, -96, 840, 40), "Replays note");
+        view.note.ShrinkToFit = true;
         view.list = UiKit.ScrollList(panel, "Replays list", UiPlace.Fill(24, 104, 24, 140), spacing: 8);
         var close = UiKit.Button(panel, "Close replays", "CLOSE", ButtonStyle.Primary, UiPlace.At(UiAnchor.BottomCenter, 0, 24, 240, 64));
         close.OnClick.Add(() => { BGM.Click(); root.Object.SetActive(false); });
@@ -48,9 +49,21 @@ public static class ReplaysPanel
         }
     }
 
-    /// <summary>Why a replay cannot be watched, for its line in the list.</summary>
+    /// <summary>Why a replay cannot be watched, for its line in the list: another version's, or where it is damaged.</summary>
     public static string CannotWatch(ContentException e) =>
-        "Cannot be watched: " + (e.Message.Contains("another version", StringComparison.Ordinal) ? "recorded by another version of the game" : "damaged: " + e.Message);
+        "Cannot be watched: " + (e.Message.Contains("another version", StringComparison.Ordinal)
+            ? "recorded by another version of the game"
+            : $"damaged at {e.Entry}: {e.Field}");
+
+    /// <summary>A refusal in one line: the file, the entry and the field, and the problem without its list of what would do.</summary>
+    public static string Refusal(ContentException e)
+    {
+        var problem = e.Message.Length > e.File.Length + e.Entry.Length + e.Field.Length + 6
+            ? e.Message[(e.File.Length + e.Entry.Length + e.Field.Length + 6)..]
+            : e.Message;
+        var cut = problem.IndexOf(" (", StringComparison.Ordinal);
+        return $"{e.File}: {e.Entry}: {e.Field}: {(cut > 0 ? problem[..cut] : problem)}";
+    }
 
     // "VICTORY, 3 stars, 43 s, 12 kills" from a result line
     private static string Outcome(string line)
@@ -111,6 +124,7 @@ public sealed class ReplaysView : Component
         if (list?.Content is not { } content) return;
         var folder = Game.Options.GetValueOrDefault("profile-folder");
         var files = ReplayFile.List(folder);
+        if (note is not null) note.Color = Palette.TextSecondary;
         if (note is not null)
             note.Value = files.Count == 0
                 ? "No replays yet: every battle you play is kept here (the last " + ReplayFile.Kept + ")."
@@ -118,9 +132,10 @@ public sealed class ReplaysView : Component
         var gameContent = Battle.GameCharacters.Ensure(Game).Content ?? GameContent.Shared;
         for (var i = 0; i < files.Count; i++)
         {
-            var (title, detail, watchable) = ReplaysPanel.Describe(files[i], gameContent);
+            var (heading, detail, watchable) = ReplaysPanel.Describe(files[i], gameContent);
             var row = UiKit.Box(content, Palette.PanelHeader, UiPlace.At(UiAnchor.TopLeft, 0, 0, 820, 84), 10, "Replay " + (i + 1));
-            UiKit.Label(row, title, TextSize.Small, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 20, -6, 560, 38), "Title").Bold = true;
+            var title = UiKit.Label(row, heading, TextSize.Small, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 20, -6, 560, 38), "Title");
+            title.Bold = true;
             var d = UiKit.Label(row, detail, TextSize.Tiny, TextAlign.MiddleLeft, watchable ? Palette.TextSecondary : Palette.TextDisabled,
                 UiPlace.At(UiAnchor.TopLeft, 20, -44, 600, 34), "Detail");
             d.ShrinkToFit = true;
@@ -137,10 +152,16 @@ public sealed class ReplaysView : Component
                     try { replay = ReplayFile.Load(path, gameContent); }
                     catch (ContentException e)
                     {
+                        Game.Log.Write("Replay refused: " + e.Message);
+                        title.Value = title.Value[..title.Value.IndexOf("   ", StringComparison.Ordinal)] + "   " + Path.GetFileName(path);
                         d.Value = ReplaysPanel.CannotWatch(e);
                         d.Color = Palette.Warning;
                         watch.Object.SetActive(false);
-                        if (note is not null) note.Value = e.Message;
+                        if (note is not null)
+                        {
+                            note.Value = ReplaysPanel.Refusal(e);
+                            note.Color = Palette.Warning;
+                        }
                         return;
                     }
                     ReplayMode.Watch(Game, replay);

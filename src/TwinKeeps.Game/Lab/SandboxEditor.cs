@@ -82,7 +82,21 @@ public sealed class SandboxEditor : Component
         if (mode is { StartAtOnce: false })
         {
             scene.StartButton.OnClick.Clear();
-            scene.StartButton.OnClick.Add(() => SandboxMode.Open(Game, Setup, skipOpening: true, startAtOnce: true));
+            scene.StartButton.OnClick.Add(() =>
+            {
+                // the new battle's camera begins where the player's was, and glides back from there as START does
+                var at = scene.BattleCamera.Object.Transform;
+                SandboxMode.Open(Game, Setup, skipOpening: true, startAtOnce: true, view: (at.Position, at.Rotation));
+            });
+        }
+        if (mode?.View is { } view && scene.BattleCamera.Object.GetComponent<CamController>() is { } camera)
+        {
+            mode.View = null;
+            overview = true;
+            camera.Transform.Position = view.Position;
+            camera.Transform.Rotation = view.Rotation;
+            // (a glide of no length takes the camera's own angles from the view)
+            camera.GlideTo(view.Position, view.Position + Vector3.Transform(Vector3.UnitZ, view.Rotation), 1e-3f);
         }
         // the campaign's gold, bomb, cards and tips have no part in a sandbox
         if (scene.ManagerObject.GetComponent<ShowWithCardBar>() is { } held)

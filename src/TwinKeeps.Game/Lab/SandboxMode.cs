@@ -37,6 +37,9 @@ public sealed class SandboxMode
     /// <summary>True when the next battle scene skips its opening shots (the field is being edited).</summary>
     public bool SkipOpening { get; set; }
 
+    /// <summary>Where the next battle scene's camera begins (the view the player had when START built it anew), or null for its own.</summary>
+    public (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? View { get; set; }
+
     /// <summary>The running sandbox of a game, or null.</summary>
     public static SandboxMode? Of(GameInstance game) => game.GetService<SandboxMode>();
 
@@ -74,7 +77,8 @@ public sealed class SandboxMode
         Open(game, LastOrNew(game, GameCharacters.Ensure(game).Content ?? GameContent.Shared));
 
     /// <summary>Opens the battle scene on a setup in the sandbox (entering it when not in yet).</summary>
-    public static void Open(GameInstance game, BattleSetup setup, bool skipOpening = false, bool startAtOnce = false)
+    public static void Open(GameInstance game, BattleSetup setup, bool skipOpening = false, bool startAtOnce = false,
+        (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? view = null)
     {
         var before = Of(game);
         var profile = before?.Profile ?? game.Store;
@@ -82,7 +86,7 @@ public sealed class SandboxMode
         game.Store = before?.Profile == profile && game.Store is SandboxStore ? game.Store : new SandboxStore(profile);
         // the same setup edited on keeps its placements to take back; another one starts afresh
         var placements = before is not null && ReferenceEquals(before.Setup, setup) ? before.Placements : new();
-        game.SetService(new SandboxMode(setup, profile) { SkipOpening = skipOpening || startAtOnce, StartAtOnce = startAtOnce, Placements = placements });
+        game.SetService(new SandboxMode(setup, profile) { SkipOpening = skipOpening || startAtOnce, StartAtOnce = startAtOnce, Placements = placements, View = view });
         game.SetService(setup);
         // the window plays the battle in the setup's own steps (a headless host keeps the step it was made with)
         if (!game.Headless) game.Time.StepSeconds = setup.Step;

@@ -617,7 +617,10 @@ public class ReplaysMenuTests
             rows[2].FindChild("Watch")!.GetComponent<Button>()!.Click(); // (the third row may be scrolled off)
             host.Frames(2);
             Assert.Null(game.Scene.FindByName("Manager"));
-            Assert.Matches(@"^Cannot be watched: damaged: replay-20240101-000000\.json: replay\.actions\[\d+\]: kind: ""jump"" is no action", rows[2].FindChild("Detail")!.GetComponent<Text>()!.Value);
+            // the line names the file and where it is damaged, the note above the list what is wrong there
+            Assert.EndsWith("replay-20240101-000000.json", rows[2].FindChild("Title")!.GetComponent<Text>()!.Value);
+            Assert.Matches(@"^Cannot be watched: damaged at replay\.actions\[\d+\]: kind$", rows[2].FindChild("Detail")!.GetComponent<Text>()!.Value);
+            Assert.Matches(@"^replay-20240101-000000\.json: replay\.actions\[\d+\]: kind: ""jump"" is no action$", view.note!.Value);
             Assert.False(rows[2].FindChild("Watch")!.ActiveSelf);
 
             host.ClickButton(rows[0].FindChild("Watch")!.GetComponent<Button>()!);

@@ -32,6 +32,13 @@ public sealed class TargetIndex
 
     private TagGrid Grid(string tag)
     {
+        var g = Find(tag);
+        g.Refresh(game!, (choice ??= TargetChoice.Of(game!)).Threads);
+        return g;
+    }
+
+    private TagGrid Find(string tag)
+    {
         TagGrid? g;
         if (ReferenceEquals(tag, tagA)) g = gridA!;
         else if (ReferenceEquals(tag, tagB)) g = gridB!;
@@ -41,7 +48,6 @@ public sealed class TargetIndex
             (tagB, gridB) = (tagA, gridA);
             (tagA, gridA) = (tag, g);
         }
-        g.Refresh(game!, (choice ??= TargetChoice.Of(game!)).Threads);
         return g;
     }
 
@@ -56,11 +62,47 @@ public sealed class TargetIndex
     internal void BeginLook(List<string> tags)
     {
         looking.Clear();
+        building.Clear();
+        var total = 0;
         foreach (var tag in tags)
         {
-            var g = Grid(tag);
+            var g = Find(tag);
+            if (g.Prepare(game!))
+            {
+                building.Add(g);
+                total += g.GatherCount;
+            }
             g.Fresh = g.BuiltNow;
             looking.Add(g);
+        }
+        if (building.Count == 0) return;
+        // the grids' objects gathered in one run on the workers, then each grid built on a worker of its own
+        var threads = (choice ??= TargetChoice.Of(game!)).Threads;
+        var chunks = threads > 1 ? Math.Min(threads * 2, total / 256) : 1;
+        workers.RunRanges(total, chunks, threads, gatherAll ??= GatherAll);
+        workers.Run(building.Count, threads, buildOne ??= BuildOne);
+    }
+
+    // the grids being built for the units' look
+    private readonly List<TagGrid> building = new();
+    private readonly WorkerChunks workers = new();
+    private Action<int, int>? gatherAll;
+    private Action<int>? buildOne;
+
+    private void BuildOne(int k) => building[k].Build();
+
+    // a stretch of the grids' objects one after the other
+    private void GatherAll(int from, int to)
+    {
+        var at = 0;
+        foreach (var g in building)
+        {
+            var n = g.GatherCount;
+            var a = Math.Max(from - at, 0);
+            var b = Math.Min(to - at, n);
+            if (a < b) g.Gather(a, b);
+            at += n;
+            if (at >= to) break;
         }
     }
 
@@ -194,6 +236,18 @@ public sealed class TargetIndex
         // true when the grid was built afresh for a new game step
         public bool Refresh(GameInstance game, int threads)
         {
+            if (!Prepare(game)) return false;
+            // where each object stands and whether it counts, read side by side on the workers
+            var chunks = threads > 1 ? Math.Min(threads * 2, raw.Count / 256) : 1;
+            workers.RunRanges(raw.Count, chunks, threads, gather ??= Gather);
+            Build();
+            return true;
+        }
+
+        // The start of a build: true when the grid is to be built for this game step; its objects are then
+        // to be gathered (Gather over 0..GatherCount) and the grid built from them (Build).
+        public bool Prepare(GameInstance game)
+        {
             BuiltNow = false;
             if (frame == game.Time.StepCount)
             {
@@ -217,30 +271,38 @@ public sealed class TargetIndex
                 rawActive = new bool[raw.Count * 2];
                 rawPlaces = new Vector3[raw.Count * 2];
                 rawValid = new bool[raw.Count * 2];
+                rawSerials = new long[raw.Count * 2];
             }
+            maxSerial = raw.Count > 0 ? raw[^1].Serial : 0;
+            // a unit may walk after the grid was built and before it is asked about
+            margin = NavigationWorld.Of(game).MaxAgentSpeed * game.Time.DeltaTime * 2f + 0.25f;
+            return true;
+        }
+
+        /// <summary>Objects to gather in a build.</summary>
+        public int GatherCount => raw.Count;
+
+        // The rest of a build, from what was gathered: the grid's own arrays only (it may run on a worker).
+        public void Build()
+        {
             n = 0;
             inactive = 0;
-            maxSerial = raw.Count > 0 ? raw[^1].Serial : 0;
             float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
-            var speed = NavigationWorld.Of(game).MaxAgentSpeed;
-            // where each object stands and whether it counts, read side by side on the workers
-            var chunks = threads > 1 ? Math.Min(threads * 2, raw.Count / 256) : 1;
-            workers.RunRanges(raw.Count, chunks, threads, gather ??= Gather);
-            for (var i = 0; i < raw.Count; i++)
+            var list = raw;
+            for (var i = 0; i < list.Count; i++)
             {
                 if (!rawActive[i]) { inactive++; continue; }
                 var p = rawPlaces[i];
                 places[n] = p;
-                var o = raw[i];
-                serials[n] = o.Serial;
+                serials[n] = rawSerials[i];
                 validAtBuild[n] = rawValid[i];
-                items[n++] = o;
+                items[n++] = list[i];
                 if (p.X < x0) x0 = p.X;
                 if (p.X > x1) x1 = p.X;
                 if (p.Z < z0) z0 = p.Z;
                 if (p.Z > z1) z1 = p.Z;
             }
-            if (n == 0) { w = h = 0; return true; }
+            if (n == 0) { w = h = 0; return; }
             minX = x0;
             minZ = z0;
             // cells of about four units each (2 to 8 m), and never more than a thousand a side
@@ -249,8 +311,6 @@ public sealed class TargetIndex
             CellSize = MathF.Max(CellSize, MathF.Max(x1 - x0, z1 - z0) / 1000f);
             w = Math.Clamp((int)((x1 - x0) / CellSize) + 1, 1, 1024);
             h = Math.Clamp((int)((z1 - z0) / CellSize) + 1, 1, 1024);
-            // a unit may walk after the grid was built and before it is asked about
-            margin = speed * game.Time.DeltaTime * 2f + 0.25f;
             var cells = w * h;
             if (cellStart.Length < cells + 1) cellStart = new int[cells + 1];
             Array.Clear(cellStart, 0, cells + 1);
@@ -266,16 +326,16 @@ public sealed class TargetIndex
             if (fillAt.Length < cells) fillAt = new int[cells];
             Array.Copy(cellStart, fillAt, cells);
             for (var i = 0; i < n; i++) order[fillAt[cellOf[i]]++] = i;
-            return true;
         }
 
         private bool[] rawActive = Array.Empty<bool>();
         private Vector3[] rawPlaces = Array.Empty<Vector3>();
         private bool[] rawValid = Array.Empty<bool>();
+        private long[] rawSerials = Array.Empty<long>();
         private Action<int, int>? gather;
         private readonly WorkerChunks workers = new();
 
-        private void Gather(int from, int to)
+        public void Gather(int from, int to)
         {
             var list = raw;
             for (var i = from; i < to; i++)
@@ -284,6 +344,7 @@ public sealed class TargetIndex
                 var active = o.ActiveInHierarchy;
                 rawActive[i] = active;
                 if (!active) continue;
+                rawSerials[i] = o.Serial;
                 rawPlaces[i] = o.Transform.Position;
                 rawValid[i] = Valid(o);
             }

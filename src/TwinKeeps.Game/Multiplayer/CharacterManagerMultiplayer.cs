@@ -197,8 +197,9 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent
             var unit = t.deployableTroops?.GetComponent<CharacterMultiplayer>();
             var b = UiKit.Button(list, i.ToString(CultureInfo.InvariantCulture), "", ButtonStyle.Secondary,
                 UiPlace.At(UiAnchor.MiddleLeft, 6 + i * 160, 0, 152, 150));
-            // the card's picture is the image tinted by the gold: white when affordable, grey when not
-            var picture = UiKit.Picture(b, t.buttonImage, UiPlace.At(UiAnchor.TopCenter, 0, -4, 72, 72), Color.White, "Picture");
+            // the card's picture is the image tinted by the gold: white when affordable, grey when not; the host's
+            // side is red, so are its cards' figures
+            var picture = UiKit.Picture(b, host ? Portraits.InRed(t.buttonImage) : t.buttonImage, UiPlace.At(UiAnchor.TopCenter, 0, -4, 72, 72), Color.White, "Picture");
             picture.RaycastTarget = false;
             cardPictures.Add(picture);
             var label = UiKit.Label(b, "", TextSize.Tiny, TextAlign.MiddleCenter, Palette.Text, UiPlace.Fill(4, 2, 4, 78), "Stats");

@@ -41,6 +41,17 @@ public class CastleLivesTests
         Assert.Null(pair.ClientSide!.Outcome);
     }
 
+    [Fact]
+    public void Each_side_s_cards_show_its_own_colour()
+    {
+        using var pair = new BattlePair(hostAutoplay: false, clientAutoplay: false);
+        pair.Started();
+        string First(HeadlessHost side) => side.Game.Scene.FindByName("Character buttons")!.Transform.Children[0].Object.FindChild("Picture")!.GetComponent<Image>()!.Picture!;
+        // the host plays red, the client blue
+        Assert.StartsWith(Portraits.RedPicturePrefix, First(pair.Host));
+        Assert.StartsWith(Portraits.PicturePrefix, First(pair.Client));
+    }
+
     private static bool Same(BattlePair pair)
     {
         var h = CastleWatch.Lives(pair.Host.Game);

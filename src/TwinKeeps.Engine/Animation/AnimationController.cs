@@ -56,6 +56,14 @@ public sealed class AnimationController : Component
     public string? MovementParameter;
     /// <summary>Speed above which the unit counts as moving, in units per second.</summary>
     public float MovementThreshold = 0.2f;
+    /// <summary>
+    /// When set, the controller takes its step at the start of each game step's frame steps, side by side with
+    /// every other controller so marked (on the game's worker threads, <see cref="GameInstance.WorkerThreads"/>),
+    /// instead of at its own turn among the frame steps: what the frame steps set is seen at the next game step,
+    /// as a controller sees it that comes before the behaviour driving it (a unit's, added before the unit's
+    /// behaviour). Read when the controller first takes steps.
+    /// </summary>
+    public bool EvaluatesAhead;
 
     // ---- parameter numbers, shared by every controller ----
 
@@ -400,7 +408,15 @@ public sealed class AnimationController : Component
     /// <inheritdoc />
     protected internal override void OnFrame()
     {
-        var dt = Time.DeltaTime;
+        if (StepAhead()) AfterStepAhead();
+    }
+
+    internal override bool TakesFrameStepAhead => EvaluatesAhead;
+
+    // The controller's own part of its step: its clock and transitions (it reads its agent, writes only itself).
+    // True when it may rest, which the step's second part settles (it writes to the agent).
+    internal override bool StepAhead()
+    {
         var step = Time.StepCount;
         // back from a rest: the clock gets the game steps it missed, added as they would have been
         if (restedAfter >= 0)
@@ -408,10 +424,15 @@ public sealed class AnimationController : Component
             for (var k = step - 1 - restedAfter; k > 0; k--) time += restStep;
             restedAfter = -1;
         }
-        Advance(dt);
-        if (!CanRest()) return;
-        restedAfter = step;
-        restStep = dt * Speed * current!.Speed;
+        Advance(Time.DeltaTime);
+        return CanRestHere();
+    }
+
+    internal override void AfterStepAhead()
+    {
+        if (!CanRestBeside()) return;
+        restedAfter = Time.StepCount;
+        restStep = Time.DeltaTime * Speed * current!.Speed;
         Rest();
     }
 
@@ -424,14 +445,19 @@ public sealed class AnimationController : Component
 
     // Nothing can change until something from outside does: a state played to its end that does not loop,
     // no transition to look at, and a walking flag that stays down while the unit's agent is hidden.
-    private bool CanRest()
+    private bool CanRestHere()
     {
         var s = current;
         if (s is null || recheck || s.Loop || s.ClipLength <= 0 || Speed * s.Speed < 0) return false;
         if (time / s.ClipLength < 1f) return false;
         if (MovementParameter is null) return true;
-        if (GetBool(movementId) || agent is { IsActive: true }) return false;
-        if (agent is null) return true;
+        return !GetBool(movementId) && agent is not { IsActive: true };
+    }
+
+    // the agent wakes one resting controller when it is shown again: this one, unless another waits on it
+    private bool CanRestBeside()
+    {
+        if (MovementParameter is null || agent is null) return true;
         if (agent.WakesOnShow is not null && agent.WakesOnShow != this) return false;
         agent.WakesOnShow = this;
         return true;

@@ -191,6 +191,32 @@ public abstract class Component
     internal Hooks ListedIn;
     // The step lists that keep room for it while it waits hidden to be shown the first time.
     internal Hooks ReservedIn;
+    // Takes its game-step frame step ahead of the others (decided when it first joins, then kept): 0 not yet asked, 1 no, 2 yes.
+    private byte ahead;
+    // An error of its step ahead, reported after the side-by-side part.
+    internal Exception? AheadError;
+
+    internal bool Ahead
+    {
+        get
+        {
+            if (ahead == 0) ahead = !EveryDrawnFrame && (HookMask & Hooks.Frame) != 0 && TakesFrameStepAhead ? (byte)2 : (byte)1;
+            return ahead == 2;
+        }
+    }
+
+    /// <summary>
+    /// True for a component whose game-step frame step is taken ahead of every other component's, side by side
+    /// with the others that are (on worker threads when the game has them): <see cref="StepAhead"/> then
+    /// <see cref="AfterStepAhead"/> instead of <see cref="OnFrame"/>. Read once, when the component first takes steps.
+    /// </summary>
+    internal virtual bool TakesFrameStepAhead => false;
+
+    /// <summary>The part of a frame step taken ahead that touches only the component itself; true when <see cref="AfterStepAhead"/> has work.</summary>
+    internal virtual bool StepAhead() => false;
+
+    /// <summary>The rest of a frame step taken ahead, on the game's thread, in scene order, after every component's own part.</summary>
+    internal virtual void AfterStepAhead() { }
     // Active and started, but out of the step lists until it wakes (a finished animation).
     internal bool Resting;
     // A resting component that wakes when this one is shown again (an animation waiting on its unit's agent).

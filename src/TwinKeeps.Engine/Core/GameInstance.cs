@@ -21,6 +21,8 @@ public sealed class GameInstance
         new(Component.Hooks.Frame), new(Component.Hooks.PhysicsStep), new(Component.Hooks.LateFrame), new(Component.Hooks.ImmediatePass),
         new(Component.Hooks.Frame), new(Component.Hooks.LateFrame),
     ];
+    // the game step's frame steps taken ahead of the others, side by side (units' animation controllers)
+    private readonly StepList aheadList = new(Component.Hooks.Frame);
     private readonly List<(SceneObject obj, double at)> delayedRemovals = new();
     private readonly List<SceneObject> pendingRemovals = new();
     private readonly List<Component> pendingComponentRemovals = new();
@@ -440,6 +442,7 @@ public sealed class GameInstance
             if (physics == 16) Time.PhysicsAccumulator = 0;
 
             RunStarts(drawn: false);
+            RunAhead();
             ForEachStarted(Component.Hooks.Frame, drawn: false);
             foreach (var fs in FrameServicesSnapshot()) if (fs.StepsWithGame) Guard(fs, static (g, s) => s.FrameStep(g));
             ProcessDelayedRemovals();
@@ -586,7 +589,24 @@ public sealed class GameInstance
         finally { current = previous; }
     }
 
+    private void RunAhead()
+    {
+        var previous = current;
+        current = this;
+        try { aheadList.RunAhead(this, WorkerThreads); }
+        finally { current = previous; }
+    }
+
+    /// <summary>
+    /// Worker threads the engine may use for work shared out within a game step (the animation controllers that
+    /// step ahead); 1, the default, keeps everything on the game's thread. Results are the same whatever the count.
+    /// </summary>
+    public int WorkerThreads { get; set; } = 1;
+
     private static int StepIndex(Component.Hooks hook) => System.Numerics.BitOperations.TrailingZeroCount((uint)hook);
+
+    // the list of a component's step: its game-step frame step may be one taken ahead
+    private StepList ListOf(Component c, int step, bool drawn) => step == 0 && !drawn && c.Ahead ? aheadList : stepLists[ListIndex(step, drawn)];
 
     // frame (0) and late (2) steps have a list per pace; physics and the immediate pass one for all
     private static int ListIndex(int step, bool drawn) => drawn && step is 0 or 2 ? 4 + step / 2 : step;
@@ -599,7 +619,7 @@ public sealed class GameInstance
         var drawn = c.EveryDrawnFrame;
         var mask = (uint)c.HookMask;
         for (var i = 0; mask != 0; i++, mask >>= 1)
-            if ((mask & 1) != 0) stepLists[ListIndex(i, drawn)].Add(c, joinWalk);
+            if ((mask & 1) != 0) ListOf(c, i, drawn).Add(c, joinWalk);
     }
 
     internal void LeaveSteps(Component c)
@@ -609,7 +629,7 @@ public sealed class GameInstance
         var drawn = c.EveryDrawnFrame;
         var mask = (uint)c.ListedIn;
         for (var i = 0; mask != 0; i++, mask >>= 1)
-            if ((mask & 1) != 0) stepLists[ListIndex(i, drawn)].Left(c);
+            if ((mask & 1) != 0) ListOf(c, i, drawn).Left(c);
     }
 
     // A hidden copy's component (a pool's spare) joins the step lists when first shown: they keep room for it
@@ -619,7 +639,7 @@ public sealed class GameInstance
         var drawn = c.EveryDrawnFrame;
         var mask = (uint)c.HookMask;
         for (var i = 0; mask != 0; i++, mask >>= 1)
-            if ((mask & 1) != 0) stepLists[ListIndex(i, drawn)].Reserve(c);
+            if ((mask & 1) != 0) ListOf(c, i, drawn).Reserve(c);
     }
 
     internal void UnreserveSteps(Component c)
@@ -627,11 +647,14 @@ public sealed class GameInstance
         var drawn = c.EveryDrawnFrame;
         var mask = (uint)c.ReservedIn;
         for (var i = 0; mask != 0; i++, mask >>= 1)
-            if ((mask & 1) != 0) stepLists[ListIndex(i, drawn)].Unreserve(c);
+            if ((mask & 1) != 0) ListOf(c, i, drawn).Unreserve(c);
     }
 
     /// <summary>How many components take part in a step now (for tests and benchmarks).</summary>
     internal int StepListCount(Component.Hooks hook, bool drawn = false) => stepLists[ListIndex(StepIndex(hook), drawn)].Count;
+
+    /// <summary>How many components take their frame step ahead of the others (for tests and benchmarks).</summary>
+    internal int AheadCount => aheadList.Count;
 
     internal void Run(Component c, Action<Component> step)
     {

@@ -244,6 +244,97 @@ internal sealed class StepList(Component.Hooks hook)
         }
     }
 
+    // ---- the frame steps taken ahead, side by side ----
+
+    private WorkerChunks? workers;
+    private Action<int>? aheadChunk;
+    private int aheadChunks;
+    // per chunk, the places of the components with something to do after the side-by-side part
+    private List<int>[] followUps = [];
+
+    /// <summary>
+    /// Takes the frame step of every listed component ahead of the frame steps, side by side on up to
+    /// <paramref name="threads"/> threads: each component's own part (<see cref="Component.StepAhead"/>) touches
+    /// only itself, and whatever reaches further (<see cref="Component.AfterStepAhead"/>, errors) is done after
+    /// all of them, in scene order. The same on any thread count, one included.
+    /// </summary>
+    public void RunAhead(GameInstance game, int threads)
+    {
+        if (count == 0 || walking) return;
+        if (dropped > 0)
+        {
+            DropLeavers();
+            if (count == 0) return;
+        }
+        var n = count;
+        if (walk.Length < items.Length) walk = new Component[items.Length];
+        Array.Copy(items, walk, n);
+        walking = true;
+        walkCount = n;
+        try
+        {
+            // chunks of a few hundred: fewer when the list is short, at most a few per thread
+            var chunks = threads <= 1 ? 1 : Math.Clamp(n / 256, 1, threads * 4);
+            if (followUps.Length < chunks)
+            {
+                var more = new List<int>[chunks];
+                for (var k = 0; k < more.Length; k++) more[k] = k < followUps.Length ? followUps[k] : new List<int>();
+                followUps = more;
+            }
+            aheadChunks = chunks;
+            workers ??= new WorkerChunks();
+            aheadChunk ??= AheadChunk;
+            if (chunks == 1) AheadChunk(0);
+            else workers.Run(chunks, threads, aheadChunk);
+            for (var k = 0; k < chunks; k++)
+            {
+                var list = followUps[k];
+                for (var j = 0; j < list.Count; j++)
+                {
+                    var c = walk[list[j]];
+                    if (c.AheadError is { } e)
+                    {
+                        c.AheadError = null;
+                        game.ReportError(e);
+                        continue;
+                    }
+                    if (!c.Listed) continue;
+                    try { c.AfterStepAhead(); }
+                    catch (Exception x) { game.ReportError(x); }
+                    if (!ReferenceEquals(GameInstance.Current, game)) game.MakeCurrent();
+                }
+                list.Clear();
+            }
+        }
+        finally
+        {
+            Array.Clear(walk, 0, walkCount);
+            walking = false;
+            walkAt = -1;
+            walkCount = 0;
+        }
+    }
+
+    private void AheadChunk(int k)
+    {
+        int from = (int)((long)k * walkCount / aheadChunks), to = (int)((long)(k + 1) * walkCount / aheadChunks);
+        var marks = followUps[k];
+        for (var i = from; i < to; i++)
+        {
+            var c = walk[i];
+            if (!c.Listed) continue;
+            try
+            {
+                if (c.StepAhead()) marks.Add(i);
+            }
+            catch (Exception e)
+            {
+                c.AheadError = e;
+                marks.Add(i);
+            }
+        }
+    }
+
     // one step of a component, chosen per walk rather than per component
     private interface IStep
     {

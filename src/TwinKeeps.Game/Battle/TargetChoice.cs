@@ -36,6 +36,7 @@ public sealed class TargetChoice
             threads = value <= 0 ? DefaultThreads : Math.Clamp(value, 1, 64);
             // the agents' own phases of the navigation step take the same workers
             if (game is not null) NavigationWorld.Of(game).Threads = threads;
+            if (game is not null) game.WorkerThreads = threads;
         }
     }
 

@@ -65,6 +65,9 @@ public static class StandardUnitAnimation
     public static void Fill(AnimationController c, float attackSeconds = 1f, float walkSeconds = 0.8f)
     {
         c.MovementParameter = Walking;
+        // the unit's behaviour comes after its controller and writes only its parameters: the controllers of a
+        // battle's units all advance together at the start of the step, on the battle's worker threads
+        c.EvaluatesAhead = true;
         c.States = new List<AnimationState>
         {
             new() { Name = IdleState, ClipLength = 1.6f },

@@ -109,6 +109,9 @@ public sealed class BattleReport : Component
         if (listening) BattleEvents.Of(Game).UnitKilled -= Fell;
     }
 
+    // walked over every unit but once a second or half-second: compiled optimised from the first call (a fight of
+    // minutes calls it too seldom for the tiers to reach it)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Look()
     {
         nextLook = Time.GameSeconds + 1;
@@ -156,6 +159,7 @@ public sealed class BattleReport : Component
             Lives(UnitTemplates.PlayerTag), Lives(UnitTemplates.EnemyTag), CastleLives(UnitTemplates.PlayerCastleTag), CastleLives(UnitTemplates.EnemyCastleTag)));
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private float Lives(string tag)
     {
         var sum = 0f;

@@ -398,6 +398,8 @@ public sealed class ReplayRecorder : Component
     }
 
     /// <summary>How the battle stands now.</summary>
+    // (every unit, once in 60 steps: compiled optimised from the first call)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public ReplayCheck CheckNow()
     {
         var hash = 14695981039346656037UL;
@@ -406,6 +408,7 @@ public sealed class ReplayRecorder : Component
             hash ^= BitConverter.SingleToUInt32Bits(f);
             hash *= 1099511628211UL;
         }
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         int Side(string tag)
         {
             var n = 0;

@@ -59,6 +59,8 @@ public sealed class NavigationWorld : IFrameService
     private NavigationAgent?[] hashed = new NavigationAgent?[64];
     private Vector2[] hashedAt = new Vector2[64];
     private int hashedCount;
+    // grows whenever an agent comes or goes (or moves to another slot)
+    private int membership, hashedMembership = -1;
     private float drift;
     private readonly List<NavigationAgent> lateAgents = new();
     private readonly ObstacleGrid obstacleGrid = new();
@@ -147,6 +149,7 @@ public sealed class NavigationWorld : IFrameService
     internal void AddAgent(NavigationAgent a)
     {
         if (a.WorldIndex >= 0) return;
+        membership++;
         a.WorldIndex = agents.Count;
         agents.Add(a);
         EnsureCapacity(agents.Count);
@@ -159,6 +162,7 @@ public sealed class NavigationWorld : IFrameService
     {
         var i = a.WorldIndex;
         if (i < 0) return;
+        membership++;
         var last = agents.Count - 1;
         agents[i] = agents[last];
         agents[i].WorldIndex = i;
@@ -427,8 +431,13 @@ public sealed class NavigationWorld : IFrameService
             hashed = new NavigationAgent?[Math.Max(n, hashed.Length * 2)];
             hashedAt = new Vector2[hashed.Length];
         }
-        for (var i = 0; i < n; i++) hashed[i] = agents[i];
-        for (var i = n; i < hashedCount; i++) hashed[i] = null;
+        // the agents hashed are those of the last step unless one came or went since
+        if (hashedMembership != membership || hashedCount != n)
+        {
+            for (var i = 0; i < n; i++) hashed[i] = agents[i];
+            for (var i = n; i < hashedCount; i++) hashed[i] = null;
+            hashedMembership = membership;
+        }
         Array.Copy(pos, hashedAt, n);
         hashedCount = n;
         lateAgents.Clear();
@@ -478,9 +487,12 @@ public sealed class NavigationWorld : IFrameService
     {
         var start = s?.Work ?? 0;
         var done = 0;
+        // from the cursor round to just before it (the cursor may be past the end once agents went)
+        var first = n > 0 ? planCursor % n : 0;
         for (var k = 0; k < n; k++)
         {
-            var i = (planCursor + k) % n;
+            var i = first + k;
+            if (i >= n) i -= n;
             if (!attend[i]) continue;
             var a = agents[i];
             if (s is not null && a.HasPath && !a.NeedsPlan)

@@ -428,8 +428,10 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent
     public void enemyKilled(string unitType)
     {
         if (killList?.GetComponent<UiElement>() is not { } list) return;
-        var label = UiKit.Label(list, "ENEMY " + unitType.ToUpperInvariant() + " KILLED", TextSize.Small, TextAlign.MiddleRight, Palette.Gold,
-            UiPlace.At(UiAnchor.TopRight, 0, 0, 420, 34), "Kill label");
+        var text = "ENEMY " + unitType.ToUpperInvariant() + " KILLED";
+        // on a dark strip about as wide as the words: gold alone hardly reads on the bright sky
+        var label = UiKit.Box(list, Palette.PanelSolid.WithAlpha(0.7f), UiPlace.At(UiAnchor.TopRight, 0, 0, MathF.Min(420, 24 + text.Length * 15f), 34), 6, "Kill label");
+        UiKit.Label(label, text, TextSize.Small, TextAlign.MiddleCenter, Palette.Gold, UiPlace.Fill(8, 0, 8, 0), "Text");
         killLabels.Add(label.Object);
         while (killLabels.Count > 5)
         {

@@ -29,7 +29,7 @@ internal sealed class BattleUnits
     private Action<int, int>? lookRange;
     private TargetIndex? index;
     private TargetChoice? choice;
-    private long lookStep;
+    private long lookStep = -1;
 
     /// <summary>The units of a game instance.</summary>
     public static BattleUnits Of(GameInstance game) => game.Statics<BattleUnits>();
@@ -58,7 +58,7 @@ internal sealed class BattleUnits
             for (var k = at + 1; k <= count; k++) if (units[k] is { } moved) moved.Slot = k;
         }
         units[at] = c;
-        looks[at] = default;
+        looks[at] = new UnitLook { Step = -1 };
         c.Slot = at;
         count++;
         if (!attacked.Contains(c.attackTag)) attacked.Add(c.attackTag);
@@ -96,7 +96,8 @@ internal sealed class BattleUnits
     public ref UnitLook LookOf(Character c, long step, out bool looked)
     {
         var s = c.Slot;
-        if (s >= 0 && s < count && ReferenceEquals(units[s], c) && looks[s].Step == step)
+        // no look this step (one thread): the slot is not touched at all
+        if (lookStep == step && s >= 0 && s < count && ReferenceEquals(units[s], c) && looks[s].Step == step)
         {
             looked = true;
             return ref looks[s];

@@ -215,6 +215,22 @@ public class CharacterTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void A_fight_begun_at_the_game_s_very_first_step_chooses_where_its_units_stand(int threads)
+    {
+        var f = BattleFixture.Field();
+        TargetChoice.Of(f.Game).Threads = threads;
+        var unit = f.Unit("swordsman", true, 20, 20, before: c => c.minAttackDistance = 0.1f);
+        var near = f.Unit("militia", false, 24, 20);
+        f.Unit("militia", false, -3, -3); // nearer the field's middle than the unit's enemy
+        Manager.canStart = true;
+        Assert.Equal(0, f.Game.Time.StepCount);
+        f.Host.Frame();
+        Assert.Same(near.Transform, unit.currentTarget);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void With_no_enemy_within_two_the_first_of_the_nearest_in_scene_order_is_taken(bool literal)

@@ -48,15 +48,25 @@ public sealed class GameInstance
         Random = new RandomSource(seed);
         Scenes = scenes ?? new SceneTable();
         Sequences = new SequenceRunner(this);
-        current ??= this;
+        if (current is null) MakeCurrent();
     }
 
     /// <summary>The instance running on this thread (the last one made current), or null.</summary>
     public static GameInstance? Current
     {
         get => current;
-        internal set => current = value;
+        internal set
+        {
+            current = value;
+            Interlocked.Increment(ref madeCurrent);
+        }
     }
+
+    // Counts the times any thread made an instance current for good (not the saving and restoring around a
+    // step): a walk of the step lists looks at its thread's current instance again only after this moved.
+    private static int madeCurrent;
+
+    internal static int MadeCurrentCount => Volatile.Read(ref madeCurrent);
 
     /// <summary>The running instance; throws when none is current.</summary>
     public static GameInstance Active => current ?? throw new InvalidOperationException("No game instance is running on this thread.");
@@ -65,6 +75,7 @@ public sealed class GameInstance
     public GameInstance MakeCurrent()
     {
         current = this;
+        Interlocked.Increment(ref madeCurrent);
         return this;
     }
 

@@ -211,6 +211,7 @@ internal sealed class StepList(Component.Hooks hook)
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void WalkOwn<TStep>(GameInstance game) where TStep : struct, IStep
     {
+        var made = GameInstance.MadeCurrentCount;
         for (var i = 0; i < walkCount; i++)
         {
             var c = walk[i];
@@ -219,8 +220,15 @@ internal sealed class StepList(Component.Hooks hook)
             try { default(TStep).Call(c); }
             catch (Exception e) { game.ReportError(e); }
             // a step that made another game current (a test stepping a second game) hands back here
-            if (!ReferenceEquals(GameInstance.Current, game)) game.MakeCurrent();
+            if (GameInstance.MadeCurrentCount != made) made = HandBack(game);
         }
+    }
+
+    // after a step made some game current somewhere: this thread's game is the walked one again
+    private static int HandBack(GameInstance game)
+    {
+        if (!ReferenceEquals(GameInstance.Current, game)) game.MakeCurrent();
+        return GameInstance.MadeCurrentCount;
     }
 
     private void Walk(GameInstance game, Component[] list, int n)

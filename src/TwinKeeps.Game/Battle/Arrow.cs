@@ -17,6 +17,8 @@ public sealed class Arrow : Component
     [NotCopied] private double landAt = double.PositiveInfinity;
     private Collider? shaft;
     private NavigationWorld? navigation;
+    // the instance's list of units near an arrow, shared by its arrows
+    private List<NavigationAgent>? near;
 
     /// <inheritdoc />
     protected override void OnStart()
@@ -57,7 +59,7 @@ public sealed class Arrow : Component
         if (shaft is null || !shaft.IsActive) return;
         navigation ??= NavigationWorld.Of(Game);
         var s = shaft.WorldShape;
-        var near = ArrowPool.Of(Game).Near;
+        var near = this.near ??= ArrowPool.Of(Game).Near;
         near.Clear();
         navigation.AgentsNear(s.Center, s.BoundingRadius, near);
         for (var i = 0; i < near.Count; i++)

@@ -49,7 +49,7 @@ internal sealed class StepList(Component.Hooks hook)
             expected--;
         }
         // room for this one and for those still to come from hidden copies
-        if (count + expected >= items.Length) Array.Resize(ref items, Math.Max(items.Length * 2, count + expected + 1));
+        if (count + expected >= items.Length) Grow(count + expected + 1);
         // nearly always the newest component of the scene: it goes at the end
         if (count == 0 || Before(items[count - 1], c)) items[count++] = c;
         else
@@ -69,7 +69,16 @@ internal sealed class StepList(Component.Hooks hook)
         c.ReservedIn |= Hook;
         expected++;
         var need = count + expected;
-        if (items.Length < need) Array.Resize(ref items, Math.Max(need, items.Length * 2));
+        if (items.Length < need) Grow(need);
+    }
+
+    // A longer array; the lists of leavers get room for as many as may leave before the list is tidied
+    // (half of it), so a step in which many fall grows nothing.
+    private void Grow(int need)
+    {
+        Array.Resize(ref items, Math.Max(need, items.Length * 2));
+        leavers.EnsureCapacity(items.Length / 2 + 258);
+        gone.EnsureCapacity(items.Length / 2 + 258);
     }
 
     /// <summary>A component that kept room is removed without having joined.</summary>

@@ -57,11 +57,12 @@ public sealed class AnimationController : Component
     /// <summary>Speed above which the unit counts as moving, in units per second.</summary>
     public float MovementThreshold = 0.2f;
     /// <summary>
-    /// When set, the controller takes its step at the start of each game step's frame steps, side by side with
-    /// every other controller so marked (on the game's worker threads, <see cref="GameInstance.WorkerThreads"/>),
-    /// instead of at its own turn among the frame steps: what the frame steps set is seen at the next game step,
-    /// as a controller sees it that comes before the behaviour driving it (a unit's, added before the unit's
-    /// behaviour). Read when the controller first takes steps.
+    /// When set and the game has worker threads (<see cref="GameInstance.WorkerThreads"/> above 1), the controller
+    /// takes its step at the start of each game step's frame steps, side by side with every other controller so
+    /// marked, instead of at its own turn among the frame steps. Only for a controller that comes before the
+    /// behaviour driving it and that nothing else sets during the frame steps (a unit's, added before the unit's
+    /// behaviour): it then plays exactly as at its turn, whatever the thread count. Read when the controller
+    /// first takes steps.
     /// </summary>
     public bool EvaluatesAhead;
 

@@ -200,15 +200,18 @@ public abstract class Component
     {
         get
         {
-            if (ahead == 0) ahead = !EveryDrawnFrame && (HookMask & Hooks.Frame) != 0 && TakesFrameStepAhead ? (byte)2 : (byte)1;
+            // on the game's thread alone a separate pass only costs (each unit's parts are fetched twice): it steps at its turn
+            if (ahead == 0) ahead = !EveryDrawnFrame && (HookMask & Hooks.Frame) != 0 && TakesFrameStepAhead && Object.Game.WorkerThreads > 1 ? (byte)2 : (byte)1;
             return ahead == 2;
         }
     }
 
     /// <summary>
-    /// True for a component whose game-step frame step is taken ahead of every other component's, side by side
-    /// with the others that are (on worker threads when the game has them): <see cref="StepAhead"/> then
-    /// <see cref="AfterStepAhead"/> instead of <see cref="OnFrame"/>. Read once, when the component first takes steps.
+    /// True for a component whose game-step frame step may be taken ahead of every other component's, side by side
+    /// with the others that are, when the game has worker threads: <see cref="StepAhead"/> then
+    /// <see cref="AfterStepAhead"/> instead of <see cref="OnFrame"/>. On one thread it steps at its own turn. Only
+    /// for components that play the same either way (nothing stepped before them in a step changes what they read).
+    /// Read once, when the component first takes steps.
     /// </summary>
     internal virtual bool TakesFrameStepAhead => false;
 

@@ -65,8 +65,8 @@ public static class StandardUnitAnimation
     public static void Fill(AnimationController c, float attackSeconds = 1f, float walkSeconds = 0.8f)
     {
         c.MovementParameter = Walking;
-        // the unit's behaviour comes after its controller and writes only its parameters: the controllers of a
-        // battle's units all advance together at the start of the step, on the battle's worker threads
+        // the unit's behaviour comes after its controller and writes only its parameters: with worker threads the
+        // controllers of a battle's units all advance together at the start of the step, on those threads
         c.EvaluatesAhead = true;
         c.States = new List<AnimationState>
         {

@@ -67,7 +67,8 @@ public class AheadAnimationTests
         {
             own.Frame();
             side.Frame();
-            if (frame == 0) Assert.Equal(1500, side.Game.AheadCount);
+            // on one thread they step at their turn; on more, ahead
+            if (frame == 0) Assert.Equal(threads > 1 ? 1500 : 0, side.Game.AheadCount);
             for (var i = 0; i < atTurn.Count; i++)
             {
                 var (a, b) = (atTurn[i], ahead[i]);

@@ -6,8 +6,9 @@ using TwinKeeps.Game.Scenes;
 namespace TwinKeeps.Game.Lab;
 
 /// <summary>
-/// The end of a watched replay. A battle the player left before its end stops where it was left, under
-/// a "REPLAY OVER" panel (MENU, WATCH AGAIN, REPORT). A replay that plays differently from the battle it
+/// The end of a watched replay. A battle the player left before its end stops where it was left, and one
+/// recorded headless that stopped at its time limit stops there, under a "REPLAY OVER" panel (MENU, WATCH
+/// AGAIN, REPORT). A replay that plays differently from the battle it
 /// recorded says so, what differed and at which step, in whichever end panel shows (each end panel has a
 /// line for it, see <see cref="Note"/>).
 /// </summary>
@@ -118,7 +119,7 @@ public sealed class ReplayEnd : Component
                 n.Object.SetActive(true);
             }
         }
-        if (shown || !recorder.Ended || !recorder.WasLeft || panel is null) return;
+        if (shown || !recorder.Ended || !(recorder.WasLeft || recorder.StoppedAtLimit) || panel is null) return;
         shown = true;
         Time.TimeScale = 0f;
         scene?.GamePanel.Object.SetActive(false);
@@ -129,7 +130,9 @@ public sealed class ReplayEnd : Component
     private string Summary(ReplayRecorder recorder)
     {
         var t = scene?.Manager.t ?? 0;
-        var line = Manager.canStart
+        var line = recorder.StoppedAtLimit
+            ? $"The recorded battle stopped here, at its time limit, after {(int)t / 60}:{(int)t % 60:00} of fight."
+            : Manager.canStart
             ? $"The player left this battle here, after {(int)t / 60}:{(int)t % 60:00} of fight."
             : "The player left this battle here, before the fight began.";
         if (scene?.ManagerObject.GetComponent<BattleReport>() is not { } report) return line;

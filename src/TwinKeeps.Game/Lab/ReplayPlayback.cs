@@ -33,6 +33,27 @@ public sealed class ReplayPlayback
     /// <summary>The last step of a battle the player left before its end (the replay stops after it), or null.</summary>
     public int? LeftAfter => played.Actions.Count > 0 && played.Actions[^1].Kind == "leave" ? played.End : null;
 
+    /// <summary>
+    /// True when the recorded battle stopped at a headless run's time limit (simulate's --max-seconds)
+    /// before either side won: the replay stops after its last step too, rather than fight on.
+    /// </summary>
+    public bool StoppedAtLimit => stoppedAtLimit ??= ResultOf(played.Result) == "timeout";
+    private bool? stoppedAtLimit;
+
+    /// <summary>The last step a watched replay plays (a left battle's or one stopped at its time limit), or null to play to the battle's end.</summary>
+    public int? StopsAfter => LeftAfter ?? (StoppedAtLimit ? played.End : null);
+
+    private static string? ResultOf(string line)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object &&
+                   doc.RootElement.TryGetProperty("result", out var r) && r.ValueKind == System.Text.Json.JsonValueKind.String ? r.GetString() : null;
+        }
+        catch (System.Text.Json.JsonException) { return null; }
+    }
+
     /// <summary>Where and how the battle first went another way than the recording, or null.</summary>
     public string? Divergence { get; private set; }
 

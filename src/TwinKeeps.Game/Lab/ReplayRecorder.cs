@@ -199,10 +199,12 @@ public sealed class ReplayRecorder : Component
             Finish(ResultLine());
             return;
         }
-        // a watched replay of a battle the player left ends where the player left it
-        if (Playback is { LeftAfter: int last } && Step > last)
+        // a watched replay of a battle the player left ends where the player left it, one that stopped at
+        // its time limit where it stopped
+        if (Playback is { StopsAfter: int last } playback && Step > last)
         {
-            TakeLeave(Step);
+            if (playback.LeftAfter is not null) TakeLeave(Step);
+            else StoppedAtLimit = true;
             Finish(ResultLine(), last);
             Time.TimeScale = 0f;
             return;
@@ -297,6 +299,9 @@ public sealed class ReplayRecorder : Component
 
     /// <summary>True once the player left the battle before its end (see <see cref="Left"/>), or the replay played shows it.</summary>
     public bool WasLeft { get; private set; }
+
+    /// <summary>True once a watched replay of a battle that stopped at its time limit reached that step.</summary>
+    public bool StoppedAtLimit { get; private set; }
 
     /// <summary>
     /// The player leaves the battle before its end (restart or the main menu from the pause dialogue,

@@ -81,6 +81,7 @@ public static class ReplaysPanel
             var said = result switch
             {
                 "LEFT" => "LEFT BEFORE THE END",
+                "TIMEOUT" => "STOPPED AT THE TIME LIMIT",
                 "VICTORY" when level == 0 => "BLUE WON",
                 "DEFEAT" when level == 0 => "RED WON",
                 _ => result,

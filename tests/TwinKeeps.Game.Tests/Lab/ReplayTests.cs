@@ -426,6 +426,34 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_watched_replay_of_a_battle_stopped_at_its_time_limit_stops_there_too()
+    {
+        // simulate's --max-seconds cut this battle short before either side won
+        var cut = BattleSimulator.Run(2, DeploymentPlanner.Build(Content, 2, Deck(), "line", "centre"), 3, 8f, new MemoryPreferenceStore());
+        Assert.Equal("timeout", cut.Result);
+        var recorded = Reread(cut.Replay!);
+        var previous = GameInstance.Current;
+        try
+        {
+            var (game, host) = Watch(recorded);
+            var recorder = ReplayRecorder.Of(game)!;
+            var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+            var panel = game.Scene.FindByNameIncludingInactive("Replay end")!;
+            Assert.True(host.Until(() => panel.ActiveSelf || manager.EndShown, 120));
+            Assert.True(panel.ActiveSelf);
+            Assert.Null(recorder.Playback!.Divergence);
+            Assert.Equal(recorded.End, recorder.Replay.End);
+            Assert.Equal(recorded.Result, recorder.Replay.Result);
+            Assert.DoesNotContain(recorder.Replay.Actions, a => a.Kind == "leave");
+            var step = recorder.Step;
+            host.Frames(30);
+            Assert.Equal((step, 0f, false), (recorder.Step, game.Time.TimeScale, manager.EndShown));
+            Assert.Contains("stopped here, at its time limit, after 0:0", panel.FindChild("Replay end summary")!.GetComponent<Text>()!.Value);
+        }
+        finally { previous?.MakeCurrent(); }
+    }
+
+    [Fact]
     public void A_watched_replay_that_plays_differently_says_what_and_where_in_its_end_panel()
     {
         var recorded = Reread(Record(2, 3).Replay!);

@@ -19,7 +19,7 @@ public sealed class WorkerChunks
     {
         ArgumentNullException.ThrowIfNull(body);
         if (count <= 0) return;
-        if (threads > 1) Crew.Grow(Math.Min(threads, count) - 1);
+        if (threads > 1) Crew.Grow(threads - 1);
         if (threads <= 1 || count == 1 || !Crew.TryOwn())
         {
             for (var k = 0; k < count; k++) body(k);
@@ -41,7 +41,7 @@ public sealed class WorkerChunks
     public void RunRanges(int n, int chunks, int threads, Action<int, int> work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        if (threads > 1) Crew.Grow(Math.Min(threads, chunks) - 1);
+        if (threads > 1) Crew.Grow(threads - 1);
         if (chunks <= 1 || threads <= 1 || !Crew.TryOwn())
         {
             work(0, n);
@@ -95,7 +95,8 @@ public sealed class WorkerChunks
 
         // Makes the crew threads a run of this many helpers needs, also when this run is done on its own
         // thread (the crew busy elsewhere): the threads are made once, in the first runs, never later in a
-        // steady frame.
+        // steady frame. Runs ask for their whole thread count, not just what their chunks need now, so a
+        // battle whose crowd grows into more chunks makes no thread halfway through its fight.
         public static void Grow(int extra)
         {
             extra = Math.Min(extra, MostHelpers);

@@ -101,6 +101,18 @@ public static class ModelKit
     [ThreadStatic] private static Quaternion[]? poseScratch;
     [ThreadStatic] private static Matrix4x4[]? jointScratch;
 
+    /// <summary>
+    /// Makes this thread's drawing scratch now. A build's slices run on whichever thread is free, so the
+    /// thread that asks for a build may draw its first figure many frames in: it makes its scratch up
+    /// front instead, and a steady frame allocates nothing on it.
+    /// </summary>
+    public static void PrepareScratch()
+    {
+        jointScratch ??= new Matrix4x4[JointCount];
+        poseScratch ??= new Quaternion[JointCount];
+        Terrain.PrepareScratch();
+    }
+
     private static bool IsLimb(Joint j) => j is Joint.ArmL or Joint.ArmR or Joint.LegL or Joint.LegR or Joint.HindL or Joint.HindR;
 
     /// <summary>Computes the pose of a model in a state at a normalised time.</summary>

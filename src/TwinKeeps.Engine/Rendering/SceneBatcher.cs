@@ -180,6 +180,8 @@ public sealed class SceneBatcher
     /// <summary>Fills the batches for a view from <paramref name="eye"/> with a view-projection matrix (for culling).</summary>
     public void Build(GameInstance game, Vector3 eye, Vector3 camRight, Vector3 camUp, in Matrix4x4 viewProjection)
     {
+        // this thread takes a slice only when it comes free first: its scratch is made now, not some frame later
+        ModelKit.PrepareScratch();
         ExtractPlanes(viewProjection);
         var count = models.Count;
         slices = Math.Clamp((count + effects.Count) / 150, 1, Math.Max(1, MaxSlices));

@@ -14,11 +14,20 @@ internal static class Terrain
     [ThreadStatic] private static uint[]? lit;
     [ThreadStatic] private static Vector3[]? points;
 
+    /// <summary>Makes this thread's scratch for drawing the field now (see <see cref="ModelKit.PrepareScratch"/>).</summary>
+    public static void PrepareScratch()
+    {
+        const int n = Cells + 1;
+        lit ??= new uint[n * n];
+        points ??= new Vector3[n * n];
+    }
+
     public static void Draw(MeshBatch batch, in Matrix4x4 world, Color tint, Color accent, bool road)
     {
         const int n = Cells + 1;
-        var colors = lit ??= new uint[n * n];
-        var pts = points ??= new Vector3[n * n];
+        PrepareScratch();
+        var colors = lit!;
+        var pts = points!;
         var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, world));
         var sx = new Vector3(world.M11, world.M12, world.M13).Length();
         var sz = new Vector3(world.M31, world.M32, world.M33).Length();

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace TwinKeeps.Engine.Tests;
 
+[Collection(nameof(AllocationChecks))]
 public class SpareCopyTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using TwinKeeps.Engine;
 
 namespace TwinKeeps.Engine.Tests.Rendering;
 
+[Collection(nameof(AllocationChecks))]
 public class BatchingTests
 {
     private static Color ColorAt(MeshBatch b, int vertex) =>
@@ -508,6 +509,30 @@ public class BatchingTests
             Assert.Equal(0, build(many));
         }
         Assert.Equal(Joined(one.SolidBatches), Joined(many.SolidBatches));
+    }
+
+    [Fact]
+    public void The_thread_that_asks_for_a_build_can_draw_later_without_allocating()
+    {
+        // a build's slices go to whichever thread is free: the asking thread may draw its first figure, or the
+        // field, only in some later frame, and must not make its scratch then
+        var (_, build) = Crowd(0);
+        var batch = new MeshBatch();
+        ModelKit.Draw(batch, TestModels.Figure, Matrix4x4.Identity, Color.White, Color.White, "walk", 0.3f);
+        ModelKit.Draw(batch, "terrain", Matrix4x4.Identity, Color.White, Color.White);
+        long drawing = -1;
+        var asker = new Thread(() =>
+        {
+            build(new SceneBatcher { PixelsPerUnit = 772, MaxSlices = 6 });
+            batch.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ModelKit.Draw(batch, TestModels.Figure, Matrix4x4.Identity, Color.White, Color.White, "walk", 0.3f);
+            ModelKit.Draw(batch, "terrain", Matrix4x4.Identity, Color.White, Color.White);
+            drawing = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        asker.Start();
+        asker.Join();
+        Assert.Equal(0, drawing);
     }
 
     [Theory]

@@ -10,7 +10,13 @@ internal static class TestModels
     /// <summary>A figure in plain steel whose side shows only on a surcoat a little smaller than its breastplate.</summary>
     public const string Armoured = "test figure, armoured";
 
-    public static void Register()
+    private static readonly Lazy<bool> registered = new(RegisterAll);
+
+    // once per test run: registering anew replaces the definitions while other tests draw them in parallel,
+    // and their next frame would measure and build the new ones (allocating in a frame they check)
+    public static void Register() => _ = registered.Value;
+
+    private static bool RegisterAll()
     {
         ModelRegistry.Register(Build(Figure, 1f));
         ModelRegistry.Register(Build(Tall, 2f));
@@ -26,6 +32,7 @@ internal static class TestModels
             .Add(Joint.ArmL, ShapeKind.Box, 0, -0.27f, 0, 0.15f, 0.6f, 0.17f, PartColor.Metal)
             .Add(Joint.ArmR, ShapeKind.Box, 0, -0.27f, 0, 0.15f, 0.6f, 0.17f, PartColor.Metal)
             .Build(Armoured, PoseStyle.Melee, true, 1.9f, 0.85f, 0.47f));
+        return true;
     }
 
     private static ModelDefinition Build(string id, float scale) => new ModelBuilder()

@@ -84,6 +84,33 @@ public class ServerChecksTests
     }
 
     [Fact]
+    public void Castle_lives_forged_by_the_client_change_no_castle_on_the_host()
+    {
+        using var pair = new BattlePair(hostAutoplay: false, clientAutoplay: false);
+        pair.Started();
+        var hostCastles = pair.HostSide!.Transform.Children.Select(t => t.Object.GetComponent<Castle>()).OfType<Castle>().ToList();
+        Assert.NotEmpty(hostCastles);
+        var before = hostCastles.Select(c => c.lives).ToList();
+        // the client's copy of the host's player object, and the castle names it carries
+        var hostOnClient = GameManagerMultiplayerOn(pair.Client.Game, local: false);
+        foreach (var c in hostCastles)
+        {
+            var forged = ProtocolStubs.StartMessage(hostOnClient, Protocol.RpcSetCastleLives);
+            CastleLivesPayload.Write(forged, int.Parse(c.Object.Name, System.Globalization.CultureInfo.InvariantCulture), 0f);
+            forged.FinishMessage();
+            pair.ClientLayer.SendRawToHost(forged.ToArray());
+        }
+        pair.Until(() => false, 1);
+        Assert.Equal(before, hostCastles.Select(c => c.lives).ToList());
+        Assert.All(hostCastles, c => Assert.False(c.Object.IsRemoved));
+        // the server takes no RPC from a peer: each forgery is dropped as a bad message
+        Assert.Equal(hostCastles.Count, pair.HostLayer.Connections.Single(c => !c.IsLocal).BadMessages);
+    }
+
+    private static GameManagerMultiplayer GameManagerMultiplayerOn(GameInstance game, bool local) =>
+        MultiplayerState.Of(game).managers.Single(m => m.IsLocalPlayer == local);
+
+    [Fact]
     public void The_server_pays_the_client_s_gold_on_its_own_clock_so_an_honest_client_is_never_refused()
     {
         using var pair = new BattlePair(hostAutoplay: false, clientAutoplay: true);

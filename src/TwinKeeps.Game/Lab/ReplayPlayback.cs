@@ -37,7 +37,7 @@ public sealed class ReplayPlayback
     /// True when the recorded battle stopped at a headless run's time limit (simulate's --max-seconds)
     /// before either side won: the replay stops after its last step too, rather than fight on.
     /// </summary>
-    public bool StoppedAtLimit => stoppedAtLimit ??= ResultOf(played.Result) == "timeout";
+    public bool StoppedAtLimit => stoppedAtLimit ??= ResultOf(played.Result) == Simulation.BattleSimulator.TimeoutResult;
     private bool? stoppedAtLimit;
 
     /// <summary>The last step a watched replay plays (a left battle's or one stopped at its time limit), or null to play to the battle's end.</summary>

@@ -73,6 +73,9 @@ public static class BattleSimulator
     /// <summary>The result of a battle the player left before its end.</summary>
     public const string LeftResult = "left";
 
+    /// <summary>The result of a battle that reached its time limit before either side won.</summary>
+    public const string TimeoutResult = "timeout";
+
     /// <summary>Game step of a simulated battle: the window's own (each headless frame is one game step).</summary>
     public const float DefaultFrameSeconds = GameTime.DefaultStepSeconds;
 
@@ -185,7 +188,7 @@ public static class BattleSimulator
     /// <summary>The result of a level's battle as it stands (stars as the profile holds them after a victory or a defeat).</summary>
     public static SimulationResult LevelResult(int levelIndex, Manager manager, IPreferenceStore store, int coinsBefore, int xpBefore, int placed)
     {
-        var result = Manager.victory ? "victory" : Manager.gameOver ? "defeat" : "timeout";
+        var result = Manager.victory ? "victory" : Manager.gameOver ? "defeat" : TimeoutResult;
         var stars = result is "victory" or "defeat" ? store.GetInt(ProfileKeys.LevelStars(levelIndex), 0) : 0;
         return new SimulationResult(levelIndex + 1, result, stars,
             Math.Round(manager.t, 2), Manager.enemiesKilled, Manager.playersKilled, CharacterManager.gold,
@@ -195,7 +198,7 @@ public static class BattleSimulator
     /// <summary>The result of a battle set up by hand as it stands (level 0, its name, nothing paid).</summary>
     public static SimulationResult SetupResult(Content.BattleSetup setup, string name, Content.GameContent content, Manager manager, int placed)
     {
-        var result = Manager.victory ? "victory" : Manager.gameOver ? "defeat" : "timeout";
+        var result = Manager.victory ? "victory" : Manager.gameOver ? "defeat" : TimeoutResult;
         var cost = setup.Player.Units.Sum(u => (long)(content.UnitsByKey.TryGetValue(u.Kind, out var d) ? d.Price : 0) * u.Count);
         var goldLeft = setup.Player.Budget is int budget ? (int)Math.Max(0, budget - cost) : 0;
         return new SimulationResult(0, result, 0, Math.Round(manager.t, 2), Manager.enemiesKilled, Manager.playersKilled,

@@ -16,7 +16,7 @@ namespace TwinKeeps.Bench;
 /// one. The last line is "battle: N x faster, identical: yes|no" for 2000 a side (no when any battle on threads ended otherwise).
 /// After the sizes, the lab's 2000 against 2000 battle file runs headless for a stretch of fight (its header starts
 /// with "sandbox battle"), showing how many times faster than real time it plays (--no-sandbox leaves it out).
-/// Options: a frame count (default 240), --threads N, --sizes 500,1000,..., --index-only, --sandbox-only, --no-sandbox
+/// Options: a frame count (default 240), --threads N, --sizes 500,1000,..., --index-only, --sandbox-only (with --wide-only: threaded run alone), --no-sandbox
 /// </summary>
 internal static class BattleBench
 {
@@ -30,7 +30,8 @@ internal static class BattleBench
         var content = GameContent.Shared;
         if (args.Contains("--sandbox-only"))
         {
-            Sandbox(content, 1);
+            // --wide-only leaves out the 1-thread run (for profiling the threaded one alone)
+            if (!args.Contains("--wide-only") || threads == 1) Sandbox(content, 1);
             if (threads > 1) Sandbox(content, threads);
             return 0;
         }

@@ -25,6 +25,10 @@ internal sealed class BattleUnits
     private long lookedAt = -1;
     // the tags the units attack (two in a battle: one a side)
     private readonly List<string> attacked = new();
+    // the castle tags the units attack, and for each, whether no castle with lives stands this step (a field
+    // without castles on that side): a unit without a castle goal then finds none in its step either
+    private readonly List<string> castleTags = new();
+    private readonly List<bool> noCastle = new();
     private readonly WorkerChunks workers = new();
     private Action<int, int>? lookRange;
     private TargetIndex? index;
@@ -62,6 +66,34 @@ internal sealed class BattleUnits
         c.Slot = at;
         count++;
         if (!attacked.Contains(c.attackTag)) attacked.Add(c.attackTag);
+        if (!castleTags.Contains(c.attackCastleTag))
+        {
+            castleTags.Add(c.attackCastleTag);
+            noCastle.Add(false);
+        }
+    }
+
+    /// <summary>
+    /// During the units' look: no castle of the tag stood with lives at the start of the step, so a unit
+    /// without a castle goal keeps none (its step's search for one finds nothing).
+    /// </summary>
+    internal bool NoCastleLeft(string tag)
+    {
+        for (var k = 0; k < castleTags.Count; k++) if (ReferenceEquals(castleTags[k], tag)) return noCastle[k];
+        for (var k = 0; k < castleTags.Count; k++) if (castleTags[k] == tag) return noCastle[k];
+        return false;
+    }
+
+    // whether any castle of the tag still stands with lives (what a unit's search for its castle goal looks at)
+    private static bool CastleStands(GameInstance game, string tag)
+    {
+        var list = game.Scene.TaggedRaw(tag);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o.ActiveInHierarchy && o.GetComponent<Castle>() is { lives: > 0 }) return true;
+        }
+        return false;
     }
 
     /// <summary>A unit that died or went: its slot is emptied, and the list tidied once many have left.</summary>
@@ -123,6 +155,7 @@ internal sealed class BattleUnits
         index ??= TargetIndex.Of(game);
         // the look is mostly the units' choice of target: it counts as time spent choosing
         var timing = choice.Measure ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        for (var k = 0; k < castleTags.Count; k++) noCastle[k] = !CastleStands(game, castleTags[k]);
         // the target grids are built here, once, for every side's look
         index.BeginLook(attacked);
         lookStep = step;
@@ -146,7 +179,7 @@ internal sealed class BattleUnits
         {
             ref var look = ref looks[k];
             look.Step = -1;
-            if (units[k] is { } c) c.Look(ref look, step, index);
+            if (units[k] is { } c) c.Look(ref look, step, index, this);
         }
     }
 }

@@ -136,9 +136,11 @@ public sealed class Character : Component
     /// target and of its castle goal, assuming nothing changes before its turn (the step checks). Reads only;
     /// writes the unit's own look and target guess.
     /// </summary>
-    internal void Look(ref UnitLook look, long step, TargetIndex index)
+    internal void Look(ref UnitLook look, long step, TargetIndex index, BattleUnits units)
     {
-        if (dead || IsRemoved || goingToClickedPos || castle is null || castle.IsRemoved || !Object.ActiveInHierarchy) return;
+        if (dead || IsRemoved || goingToClickedPos || !Object.ActiveInHierarchy) return;
+        // a unit whose castle goal fell looks for another in its step; one on a field without enemy castles keeps none
+        if (castle is null ? !units.NoCastleLeft(attackCastleTag) : castle.IsRemoved) return;
         var p = Transform.Position;
         var target = currentTarget;
         var targetUnit = targetCharacter;

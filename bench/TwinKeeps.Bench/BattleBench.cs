@@ -121,6 +121,7 @@ internal static class BattleBench
                           $"{t.FightBytes / steps:0} bytes per step, {t.FightCollections} collections); building the battle takes {t.BuildSeconds:0.00} s, " +
                           $"its opening {t.OpeningSeconds:0.00} s; {bytes / 1024.0 / 1024.0:0.0} MB allocated in all, {GC.CollectionCount(0) - gc0} collections; " +
                           $"{r.Result}, {r.EnemiesKilled} + {r.PlayersKilled} fell");
+        Console.WriteLine($"  ms per step by phase: {t.Phases}");
     }
 
     private static int Option(string[] args, string name, int fallback)

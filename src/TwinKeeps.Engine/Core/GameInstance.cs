@@ -425,6 +425,9 @@ public sealed class GameInstance
     }
 
     // One game step of the fixed length: what decides a battle runs here, the same in the window and headless.
+    /// <summary>Where the game steps' time goes, phase by phase (for benchmarks and the profiler's eye).</summary>
+    public StepPhaseTimes StepPhases { get; } = new();
+
     private void GameStep()
     {
         Time.InGameStep = true;
@@ -436,6 +439,8 @@ public sealed class GameInstance
         {
             if (GameStepStarting is { } starting) Guard(starting, static (g, s) => s(g));
 
+            var phases = StepPhases;
+            var mark = System.Diagnostics.Stopwatch.GetTimestamp();
             // physics steps owed by their own fixed-step accumulator, in game time
             Time.PhysicsAccumulator += Time.StepSeconds;
             var physics = 0;
@@ -451,15 +456,22 @@ public sealed class GameInstance
                 Sequences.Resume(ResumePoint.AfterPhysicsStep, drawn: false);
             }
             if (physics == 16) Time.PhysicsAccumulator = 0;
+            mark = phases.Mark(StepPhase.Physics, mark);
 
             RunStarts(drawn: false);
+            mark = phases.Mark(StepPhase.Starts, mark);
             RunAhead();
+            mark = phases.Mark(StepPhase.Ahead, mark);
             ForEachStarted(Component.Hooks.Frame, drawn: false);
+            mark = phases.Mark(StepPhase.Frame, mark);
             foreach (var fs in FrameServicesSnapshot()) if (fs.StepsWithGame) Guard(fs, static (g, s) => s.FrameStep(g));
+            mark = phases.Mark(StepPhase.Services, mark);
             ProcessDelayedRemovals();
             Sequences.Resume(ResumePoint.AfterFrameSteps, drawn: false);
             ForEachStarted(Component.Hooks.LateFrame, drawn: false);
             EndOfStep();
+            phases.Mark(StepPhase.Late, mark);
+            phases.Steps++;
         }
         finally
         {

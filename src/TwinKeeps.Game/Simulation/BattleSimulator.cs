@@ -26,7 +26,11 @@ public sealed record Deployment(IReadOnlyList<Placement> Units);
 /// <param name="FightSteps">Game steps the fight took.</param>
 /// <param name="FightBytes">Bytes the process allocated during the fight.</param>
 /// <param name="FightCollections">Garbage collections during the fight.</param>
-public sealed record SimulationTiming(double BuildSeconds, double OpeningSeconds, double FightSeconds, long FightSteps, long FightBytes, int FightCollections);
+public sealed record SimulationTiming(double BuildSeconds, double OpeningSeconds, double FightSeconds, long FightSteps, long FightBytes, int FightCollections)
+{
+    /// <summary>Where the fight's steps spent their time, phase by phase (milliseconds per step).</summary>
+    public string Phases { get; init; } = "";
+}
 
 /// <summary>What a simulated battle came to.</summary>
 /// <param name="Level">The level number (from 1), or 0 for a battle set up by hand.</param>
@@ -171,9 +175,10 @@ public static class BattleSimulator
             var steps = game.Time.StepCount;
             var bytes = GC.GetTotalAllocatedBytes();
             var collections = GC.CollectionCount(0);
+            game.StepPhases.Clear();
             host.Until(() => Manager.victory || Manager.gameOver || manager.t >= maxFightSeconds || cancel.IsCancellationRequested, maxFightSeconds + 60);
             var timing = new SimulationTiming(built, opened - built, clock.Elapsed.TotalSeconds - opened, game.Time.StepCount - steps,
-                GC.GetTotalAllocatedBytes() - bytes, GC.CollectionCount(0) - collections);
+                GC.GetTotalAllocatedBytes() - bytes, GC.CollectionCount(0) - collections) { Phases = game.StepPhases.ToString() };
             var line = SetupResult(played, name, content, manager, placed);
             if (cancel.IsCancellationRequested && !Manager.victory && !Manager.gameOver) line = line with { Result = "interrupted" };
             if (ReplayRecorderOf(game) is { } recorder) recorder.Replay.Battle = name;

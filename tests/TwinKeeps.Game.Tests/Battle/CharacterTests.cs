@@ -120,15 +120,19 @@ public class CharacterTests
         Assert.Same(firstTaken ? first.Transform : nearer.Transform, unit.currentTarget);
     }
 
-    [Fact]
-    public void A_battle_plays_the_same_on_one_and_on_eight_threads()
+    // a field without castles on a side (a sandbox battle) leaves that side's enemies without a castle goal
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void A_battle_plays_the_same_on_one_and_on_eight_threads(bool playerCastle, bool enemyCastle)
     {
         string Play(int threads)
         {
             var f = BattleFixture.Field(seed: 5, frameSeconds: 1f / 30f);
             TargetChoice.Of(f.Game).Threads = threads;
-            f.Castle(true, 0, -90, 1_000_000);
-            f.Castle(false, 0, 90, 1_000_000);
+            if (playerCastle) f.Castle(true, 0, -90, 1_000_000);
+            if (enemyCastle) f.Castle(false, 0, 90, 1_000_000);
             // enough units a side that every phase is shared out among the workers (the target grid's too),
             // and wizards whose skeletons join the field in the middle of a step
             var kinds = new[] { "swordsman", "archer", "spearman", "swordsman", "archer", "wizard" };

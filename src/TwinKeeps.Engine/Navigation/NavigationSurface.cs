@@ -37,6 +37,9 @@ public sealed class NavigationSurface
     /// </summary>
     public long Work { get; private set; }
 
+    /// <summary>Counts planning work done elsewhere (looks taken ahead of time, counted when they are used).</summary>
+    internal void CountWork(int work) => Work += work;
+
     /// <summary>Distance fields built so far (one per shared goal and surface version).</summary>
     public int FieldsBuilt { get; private set; }
 
@@ -168,6 +171,17 @@ public sealed class NavigationSurface
     /// </summary>
     internal bool LineOfSight(Vector2 a, Vector2 b, bool blockedEndAllowed = true)
     {
+        var clear = LineOfSight(a, b, blockedEndAllowed, out var work);
+        Work += work;
+        return clear;
+    }
+
+    /// <summary>
+    /// The same look along a straight run, reading the surface only: the work it counts is handed back
+    /// instead of added (so looks taken side by side can be counted later, in order, as if taken then).
+    /// </summary>
+    internal bool LineOfSight(Vector2 a, Vector2 b, bool blockedEndAllowed, out int work)
+    {
         var fx = (a.X - Min.X) / CellSize;
         var fz = (a.Y - Min.Y) / CellSize;
         var tx = (b.X - Min.X) / CellSize;
@@ -185,7 +199,7 @@ public sealed class NavigationSurface
         var tmx = sx > 0 ? (x + 1 - fx) * tdx : sx < 0 ? (fx - x) * tdx : float.PositiveInfinity;
         var tmz = sz > 0 ? (z + 1 - fz) * tdz : sz < 0 ? (fz - z) * tdz : float.PositiveInfinity;
         var steps = Math.Abs(ex - x) + Math.Abs(ez - z);
-        Work += (steps >> 3) + 1;
+        work = (steps >> 3) + 1;
         // 0: still inside the blocked cells around the start, 1: on open ground, 2: inside the blocked
         // cells around a blocked end point (allowed only if they last to the end)
         var state = Open(x, z) ? 1 : 0;

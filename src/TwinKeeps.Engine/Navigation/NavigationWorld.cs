@@ -233,15 +233,24 @@ public sealed class NavigationWorld : IFrameService
         return true;
     }
 
-    // the next few units toward the corner are open (an obstacle further on is looked at when nearer)
-    private static bool ClearAhead(NavigationSurface s, NavigationAgent a, Vector2 p)
+    // the next few units toward the corner are open (an obstacle further on is looked at when nearer);
+    // reads only, and hands back the planning work the look counts
+    private static bool ClearAhead(NavigationSurface s, NavigationAgent a, Vector2 p, out int work)
     {
         var c = a.Corners[a.CornerIndex];
         var d = c - p;
         var len = d.Length();
         const float ahead = 4f;
-        if (len <= ahead) return s.LineOfSight(p, c, a.CornerIndex == a.Corners.Count - 1);
-        return s.LineOfSight(p, p + d / len * ahead, false);
+        if (len <= ahead) return s.LineOfSight(p, c, a.CornerIndex == a.Corners.Count - 1, out work);
+        return s.LineOfSight(p, p + d / len * ahead, false, out work);
+    }
+
+    // the look ahead of agent i, counted now as if taken now
+    private bool AheadOpen(NavigationSurface s, int i)
+    {
+        var taken = ahead[i];
+        s.CountWork(Math.Abs(taken));
+        return taken > 0;
     }
 
     private readonly List<Vector2> repairScratch = new();
@@ -321,23 +330,23 @@ public sealed class NavigationWorld : IFrameService
         // Phases that read the state as it was and write each agent's own slot run side by side on
         // worker threads; moving and pushing apart, where each agent sees the ones moved before it, run
         // in agent order. The outcome is the same whatever the count of threads.
+        // the agents are read in with the cells of the last step's width; a crowd whose widest agent
+        // changed is hashed again from its places
+        hash.Reserve(n);
+        readCell = hash.Cell;
+        (mostRadiusBits, mostSpeedBits) = (BitConverter.SingleToInt32Bits(0.05f), 0);
+        (cellsMinX, cellsMaxX, cellsMinZ, cellsMaxZ) = (int.MaxValue, int.MinValue, int.MaxValue, int.MinValue);
         Split(n, readIn ??= ReadIn);
-        var maxR = 0.05f;
-        var maxSpeed = 0f;
-        for (var i = 0; i < n; i++)
-        {
-            if (rad[i] > maxR) maxR = rad[i];
-            if (topSpeed[i] > maxSpeed) maxSpeed = topSpeed[i];
-        }
-        MaxAgentSpeed = maxSpeed;
+        var maxR = BitConverter.Int32BitsToSingle(mostRadiusBits);
+        MaxAgentSpeed = BitConverter.Int32BitsToSingle(mostSpeedBits);
 
         PlanWithinBudget(n, s);
-        hash.Build(pos, n, maxR, LookAhead);
+        hash.Build(pos, n, maxR, LookAhead, readCell, cellsMinX, cellsMaxX, cellsMinZ, cellsMaxZ);
         KeepHashed(n);
-        var rank = hash.Rank;
-        for (var i = 0; i < n; i++)
+        var sortedAgents = hash.Sorted;
+        for (var k = 0; k < n; k++)
         {
-            var k = rank[i];
+            var i = sortedAgents[k];
             placesA[k] = pos[i];
             sortedRad[k] = rad[i];
             sortedPinned[k] = pinned[i];
@@ -379,6 +388,10 @@ public sealed class NavigationWorld : IFrameService
 
     private void ReadIn(int from, int to)
     {
+        var (maxR, maxSpeed) = (0.05f, 0f);
+        var inv = 1f / readCell;
+        var (cellX, cellZ) = (hash.CellX, hash.CellZ);
+        var (minX, maxX, minZ, maxZ) = (int.MaxValue, int.MinValue, int.MaxValue, int.MinValue);
         for (var i = from; i < to; i++)
         {
             var a = agents[i];
@@ -398,6 +411,49 @@ public sealed class NavigationWorld : IFrameService
             pinned[i] = a.IsStopped;
             topSpeed[i] = a.Speed;
             Attend(i, a, stepSurface);
+            var at = pos[i];
+            hashedAt[i] = at;
+            if (rad[i] > maxR) maxR = rad[i];
+            if (topSpeed[i] > maxSpeed) maxSpeed = topSpeed[i];
+            int x = (int)MathF.Floor(at.X * inv), z = (int)MathF.Floor(at.Y * inv);
+            cellX[i] = x;
+            cellZ[i] = z;
+            if (x < minX) minX = x;
+            if (x > maxX) maxX = x;
+            if (z < minZ) minZ = z;
+            if (z > maxZ) maxZ = z;
+        }
+        // radii and speeds are never negative here, so their bits order as the values do
+        Most(ref mostRadiusBits, BitConverter.SingleToInt32Bits(maxR));
+        Most(ref mostSpeedBits, BitConverter.SingleToInt32Bits(maxSpeed));
+        Most(ref cellsMaxX, maxX);
+        Most(ref cellsMaxZ, maxZ);
+        Least(ref cellsMinX, minX);
+        Least(ref cellsMinZ, minZ);
+    }
+
+    // the agents' largest radius and top speed (as float bits) and the cells they span, gathered as they are read in
+    private int mostRadiusBits, mostSpeedBits, cellsMinX, cellsMaxX, cellsMinZ, cellsMaxZ;
+    // the cell width the agents were read in with
+    private float readCell;
+
+    private static void Most(ref int at, int value)
+    {
+        for (var seen = Volatile.Read(ref at); value > seen;)
+        {
+            var was = Interlocked.CompareExchange(ref at, value, seen);
+            if (was == seen) return;
+            seen = was;
+        }
+    }
+
+    private static void Least(ref int at, int value)
+    {
+        for (var seen = Volatile.Read(ref at); value < seen;)
+        {
+            var was = Interlocked.CompareExchange(ref at, value, seen);
+            if (was == seen) return;
+            seen = was;
         }
     }
 
@@ -424,13 +480,9 @@ public sealed class NavigationWorld : IFrameService
         }
     }
 
+    // (the places hashed are kept as the agents are read in)
     private void KeepHashed(int n)
     {
-        if (hashed.Length < n)
-        {
-            hashed = new NavigationAgent?[Math.Max(n, hashed.Length * 2)];
-            hashedAt = new Vector2[hashed.Length];
-        }
         // the agents hashed are those of the last step unless one came or went since
         if (hashedMembership != membership || hashedCount != n)
         {
@@ -438,7 +490,6 @@ public sealed class NavigationWorld : IFrameService
             for (var i = n; i < hashedCount; i++) hashed[i] = null;
             hashedMembership = membership;
         }
-        Array.Copy(pos, hashedAt, n);
         hashedCount = n;
         lateAgents.Clear();
     }
@@ -499,7 +550,7 @@ public sealed class NavigationWorld : IFrameService
             {
                 // ground closed since the plan: look again; ground opened: only a path cut short by it needs to
                 if (a.PlannedVersion != s.BlockVersion || (a.EndSnapped && a.PlannedAnyVersion != s.Version)) a.NeedsPlan = true;
-                else if (((i + frame) & 7) == 0 && a.CornerIndex < a.Corners.Count && !ClearAhead(s, a, pos[i]))
+                else if (((i + frame) & 7) == 0 && a.CornerIndex < a.Corners.Count && !AheadOpen(s, i))
                 {
                     // pushed off the path: find the way back to the corner it was heading for
                     if (done >= 4 && s.Work - start > PlanWorkPerFrame) continue;
@@ -523,9 +574,20 @@ public sealed class NavigationWorld : IFrameService
         if (!a.HasDestination || a.IsStopped) attend[i] = false;
         else if (a.NeedsPlan) attend[i] = true;
         else if (s is null || !a.HasPath) attend[i] = false;
-        else attend[i] = a.PlannedVersion != s.BlockVersion || (a.EndSnapped && a.PlannedAnyVersion != s.Version) ||
-                         (((i + frame) & 7) == 0 && a.CornerIndex < a.Corners.Count);
+        else if (a.PlannedVersion != s.BlockVersion || (a.EndSnapped && a.PlannedAnyVersion != s.Version)) attend[i] = true;
+        else if (((i + frame) & 7) == 0 && a.CornerIndex < a.Corners.Count)
+        {
+            // the look ahead along the path is taken here, side by side; its work is counted when the
+            // planning pass comes to this agent
+            attend[i] = true;
+            var open = ClearAhead(s, a, pos[i], out var work);
+            ahead[i] = open ? work : -work;
+        }
+        else attend[i] = false;
     }
+
+    // the look ahead taken as the agents were read in: the work it counted, negative when the way is not open
+    private int[] ahead = new int[64];
 
     private Vector2 Steer(NavigationAgent a, int i, NavigationSurface? s, float dt)
     {
@@ -768,13 +830,7 @@ public sealed class NavigationWorld : IFrameService
             var moved = Vector2.DistanceSquared(pos[i], hashedAt[i]);
             if (moved > most) most = moved;
         }
-        var bits = BitConverter.SingleToInt32Bits(most);
-        for (var seen = Volatile.Read(ref mostMovedBits); bits > seen;)
-        {
-            var was = Interlocked.CompareExchange(ref mostMovedBits, bits, seen);
-            if (was == seen) break;
-            seen = was;
-        }
+        Most(ref mostMovedBits, BitConverter.SingleToInt32Bits(most));
     }
 
     private void WriteBack(int from, int to)
@@ -843,5 +899,8 @@ public sealed class NavigationWorld : IFrameService
         Array.Resize(ref pinned, size);
         Array.Resize(ref topSpeed, size);
         Array.Resize(ref attend, size);
+        Array.Resize(ref ahead, size);
+        Array.Resize(ref hashed, size);
+        Array.Resize(ref hashedAt, size);
     }
 }

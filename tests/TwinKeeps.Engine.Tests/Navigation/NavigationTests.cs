@@ -267,6 +267,38 @@ public class NavigationAgentTests
         Assert.Equal(Vector3.Zero, a.Velocity);
     }
 
+    // the hash lays its buckets out round the crowd; a crowd spread far wider wraps round them, and agents
+    // far apart that share a bucket must neither push nor hide each other
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(400f)]
+    [InlineData(9000f)]
+    public void Touching_pairs_are_pushed_apart_however_far_apart_the_pairs_are(float spread)
+    {
+        var host = new HeadlessHost();
+        var g = host.Game;
+        var nav = NavigationWorld.Of(g);
+        var pairs = new List<(NavigationAgent, NavigationAgent, Vector3)>();
+        for (var k = 0; k < 9; k++)
+        {
+            var at = new Vector3((k % 3 - 1) * spread, 0, (k / 3 - 1) * spread * 0.7f);
+            pairs.Add((Agent(g, at, "a" + k), Agent(g, at + new Vector3(0.1f, 0, 0.05f), "b" + k), at));
+        }
+        host.Seconds(1);
+        var found = new List<NavigationAgent>();
+        foreach (var (a, b, at) in pairs)
+        {
+            var d = Vector3.Distance(a.Transform.Position, b.Transform.Position);
+            Assert.InRange(d, 0.95f, 1.05f);
+            // each pair parts about its own middle, untouched by the others
+            var middle = (a.Transform.Position + b.Transform.Position) / 2;
+            Assert.True(Vector3.Distance(middle, at + new Vector3(0.05f, 0, 0.025f)) < 0.01f, $"pair at {at} parted about {middle}");
+            found.Clear();
+            nav.AgentsNear(at, 0.6f, found);
+            Assert.Equal(new[] { a, b }, found.Order(Comparer<NavigationAgent>.Create((x, y) => x.Object.Name.CompareTo(y.Object.Name))));
+        }
+    }
+
     // navigation keeps where each agent stands between steps; anything else that moves or turns the body
     // must still be walked on from
     [Theory]

@@ -8,8 +8,8 @@ namespace TwinKeeps.Game.Battle;
 /// frame steps, in arrays indexed by unit. With worker threads, the first unit to take its frame step
 /// in a game step has every unit look around first, side by side: where it stands, the target it will
 /// keep or take, where that target stands and how far, its reach and how far its castle goal is. A look
-/// reads the battle as the step found it and writes only its own unit's slot (and that unit's target
-/// guess), so the count of threads changes nothing. Each unit then acts in its own frame step, in scene
+/// reads the battle as the step found it and writes only its own unit's slot, so the count of threads
+/// changes nothing. Each unit then acts in its own frame step, in scene
 /// order as always, on what it saw wherever that still holds: units stand still while the frame steps
 /// run (their agents move them afterwards, all together), so places and distances hold, and a unit
 /// checks what others may have changed before its turn (its target died, a new unit joined, its castle
@@ -219,4 +219,12 @@ internal struct UnitLook
     public byte Dust;
     /// <summary>The unit's selection as seen, and whether its ring is to be shown or hidden for it.</summary>
     public bool Selected, RingChanges;
+    /// <summary>The rotation facing the target turns the unit to (when it <see cref="Turns"/>).</summary>
+    public System.Numerics.Quaternion Facing;
+    /// <summary>The grid build the target answer below was worked out on (-1: none this step).</summary>
+    public long GuessFrame;
+    /// <summary>The target answer: the first in scene order within 2, or else the nearest and, if known, its runner-up.</summary>
+    public SceneObject? First, Nearest, Second;
+    /// <summary>The distances of the nearest and the runner-up.</summary>
+    public float NearestDistance, SecondDistance;
 }

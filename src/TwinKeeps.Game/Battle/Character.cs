@@ -126,15 +126,13 @@ public sealed class Character : Component
         }
     }
 
-    internal readonly TargetIndex.TargetGuess guess = new();
-
     // the unit's place among the battle's units (see BattleUnits), or -1
     internal int Slot = -1;
 
     /// <summary>
     /// The unit's look at the start of a step, on a worker thread: what its step will read of itself, of its
     /// target and of its castle goal, assuming nothing changes before its turn (the step checks). Reads only;
-    /// writes the unit's own look and target guess.
+    /// writes the unit's own look only.
     /// </summary>
     internal void Look(ref UnitLook look, long step, TargetIndex index, BattleUnits units)
     {
@@ -145,9 +143,10 @@ public sealed class Character : Component
         var target = currentTarget;
         var targetUnit = targetCharacter;
         var near = target is not null && Vector3.Distance(p, target.Position) <= 2f;
+        look.GuessFrame = -1;
         if (!(near && targetUnit is { dead: false }))
         {
-            if (!index.LookChoose(this, p, out var chosen)) return;
+            if (!index.LookChoose(this, p, ref look, out var chosen)) return;
             target = chosen?.Transform;
             targetUnit = chosen is null ? null : ReferenceEquals(target, currentTarget) ? targetCharacter : chosen.GetComponent<Character>();
         }
@@ -305,7 +304,8 @@ public sealed class Character : Component
             var reach = same ? look.Reach : ReachOf(stopping);
             if (d <= reach)
             {
-                if (!planned || look.Turns) Transform.LookAt(new Vector3(tp.X, p.Y, tp.Z));
+                if (!planned) Transform.LookAt(new Vector3(tp.X, p.Y, tp.Z));
+                else if (look.Turns) Transform.Rotation = look.Facing;
                 if (animate)
                 {
                     var won = Battle.victory;
@@ -388,7 +388,7 @@ public sealed class Character : Component
                 if (off) { animatorsChange |= attacking; attacking = false; }
                 if (k == 0) attackingAfter = attacking;
             }
-            if (inReach) turns = !Transform.Faces(new Vector3(tp.X, p.Y, tp.Z));
+            if (inReach) turns = Turning(new Vector3(tp.X, p.Y, tp.Z), p, ref look.Facing);
         }
         else if (castleComponent is not null && castle is not null && look.CastleDistance <= castleStoppingDistance + castleComponent.size)
         {
@@ -418,6 +418,22 @@ public sealed class Character : Component
         look.Selected = selected;
         look.RingChanges = Object.Tag == UnitTemplates.PlayerTag && selectedObject is not null && selectedObject.ActiveSelf != selected;
     }
+
+    // Whether facing a point (what LookAt does from where the unit stands) changes the unit's rotation, and the
+    // world rotation LookAt sets then (stored through the rotation's setter, it is the very rotation LookAt stores).
+    private bool Turning(Vector3 target, Vector3 p, ref Quaternion facing)
+    {
+        var dir = target - p;
+        if (dir.LengthSquared() < 1e-12f) return false;
+        facing = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+        var t = Transform;
+        if (t.Parent is not null) return !t.Faces(target);
+        var stored = Quaternion.Normalize(facing);
+        var now = t.LocalRotation;
+        return !(Bits(stored.X) == Bits(now.X) && Bits(stored.Y) == Bits(now.Y) && Bits(stored.Z) == Bits(now.Z) && Bits(stored.W) == Bits(now.W));
+    }
+
+    private static int Bits(float v) => BitConverter.SingleToInt32Bits(v);
 
     private static bool Zero(Vector3 v) =>
         BitConverter.SingleToInt32Bits(v.X) == 0 && BitConverter.SingleToInt32Bits(v.Y) == 0 && BitConverter.SingleToInt32Bits(v.Z) == 0;
@@ -469,9 +485,10 @@ public sealed class Character : Component
     {
         choice ??= TargetChoice.Of(Game);
         var timing = choice.Measure ? Stopwatch.GetTimestamp() : 0;
-        var p = Transform.Position;
-        var best = float.PositiveInfinity;
         var list = Game.Scene.TaggedRaw(attackCastleTag);
+        // on a field without castles of the tag there is nothing to measure
+        var p = list.Count > 0 ? Transform.Position : default;
+        var best = float.PositiveInfinity;
         for (var i = 0; i < list.Count; i++)
         {
             var o = list[i];
@@ -510,7 +527,7 @@ public sealed class Character : Component
                            Vector3.Distance(p, currentTarget.Position) <= 2f;
                 if (!keep)
                 {
-                    SetTarget(index.Choose(attackTag, p, currentTarget?.Object, guess));
+                    SetTarget(index.Choose(attackTag, p, currentTarget?.Object));
                 }
             }
             else if (n == 1) SetOnly(index.Only(attackTag));
@@ -520,7 +537,7 @@ public sealed class Character : Component
     }
 
     // The same choice on what the unit saw at the start of the step: places hold, but a target may have died
-    // or a unit joined since, which the index's own checks of the guess find out.
+    // or a unit joined since, which the index's own checks of the look's answer find out.
     private void findCurrentTarget(Vector3 p, ref UnitLook look)
     {
         var timing = choice!.Measure ? Stopwatch.GetTimestamp() : 0;
@@ -530,7 +547,7 @@ public sealed class Character : Component
         {
             if (!(look.KeepsNear && targetCharacter is { dead: false }))
             {
-                var g = index.Choose(attackTag, p, currentTarget?.Object, guess);
+                var g = index.Choose(attackTag, p, currentTarget?.Object, ref look);
                 if (g is not null && ReferenceEquals(g.Transform, look.Target)) SetTarget(g, look.TargetCharacter);
                 else SetTarget(g);
             }

@@ -115,19 +115,18 @@ public sealed class TargetIndex
 
     /// <summary>
     /// A unit's look (on a worker, between <see cref="BeginLook"/> and <see cref="EndLook"/>): the target it
-    /// takes when it has none to keep, worked out where it stands and kept as its guess. False when the
+    /// takes when it has none to keep, worked out where it stands and kept in its look (with the nearest's
+    /// runner-up, which stands in when the nearest falls before the unit's turn). False when the
     /// unit has to choose in its own step (its tag was not looked at, or there are fewer than two enemies).
     /// </summary>
-    internal bool LookChoose(Character c, Vector3 p, out SceneObject? target)
+    internal bool LookChoose(Character c, Vector3 p, ref UnitLook look, out SceneObject? target)
     {
         target = null;
         var g = LookGrid(c.attackTag);
         if (g is null || g.Count(game!) < 2) return false;
-        var guess = c.guess;
-        guess.Frame = g.Frame;
-        guess.Place = p;
-        target = FirstWithinTwoElseNearest(g, p, c.currentTarget?.Object, out guess.Nearest, out guess.NearestDistance);
-        guess.First = guess.Nearest is null ? target : null;
+        look.GuessFrame = g.Frame;
+        target = FirstWithinTwoElseNearest(g, p, c.currentTarget?.Object, out look.Nearest, out look.NearestDistance, out look.Second, out look.SecondDistance);
+        look.First = look.Nearest is null ? target : null;
         return true;
     }
 
@@ -148,31 +147,52 @@ public sealed class TargetIndex
     /// <summary>
     /// The target a unit without one to keep takes: the first in scene order within 2, else the
     /// nearest (the first of equals in scene order); the same as <see cref="FirstWithin"/> then
-    /// <see cref="Nearest"/>, taken from the answer worked out at the start of the frame when it still holds.
+    /// <see cref="Nearest"/>.
     /// </summary>
-    internal SceneObject? Choose(string tag, Vector3 p, SceneObject? hint, TargetGuess guess)
+    internal SceneObject? Choose(string tag, Vector3 p, SceneObject? hint) => FirstWithinTwoElseNearest(Grid(tag), p, hint, out _, out _, out _, out _);
+
+    /// <summary>
+    /// The same choice in the unit's own step, from the answer its look worked out at the start of the step
+    /// where it stood (<paramref name="p"/>), while that answer holds: units that fell since are passed over
+    /// (the look's runner-up stands in for a fallen nearest), units that joined since are weighed in.
+    /// </summary>
+    internal SceneObject? Choose(string tag, Vector3 p, SceneObject? hint, ref UnitLook look)
     {
         var g = Grid(tag);
-        if (guess.Frame == g.Frame && guess.Place == p)
+        if (look.GuessFrame == g.Frame)
         {
-            if (guess.First is { } first)
+            if (look.First is { } first)
             {
                 // nothing given the tag later comes before it in scene order
                 if (g.Valid(first)) return first;
             }
-            else if (guess.Nearest is null || g.Valid(guess.Nearest))
-                return g.FirstAmongExtras(p, 2f) ?? g.NearestWithExtras(p, guess.Nearest, guess.NearestDistance);
+            else
+            {
+                var nearest = look.Nearest;
+                var d = look.NearestDistance;
+                if (nearest is not null && !g.Valid(nearest))
+                {
+                    // every other unit the look saw stood further than the runner-up, or as far and later in scene order
+                    nearest = look.Second;
+                    d = look.SecondDistance;
+                    if (nearest is null || !g.Valid(nearest)) return FirstWithinTwoElseNearest(g, p, hint, out _, out _, out _, out _);
+                }
+                return g.FirstAmongExtras(p, 2f) ?? g.NearestWithExtras(p, nearest, d);
+            }
         }
-        return FirstWithinTwoElseNearest(g, p, hint, out _, out _);
+        return FirstWithinTwoElseNearest(g, p, hint, out _, out _, out _, out _);
     }
 
     // The nearest first: when even it is beyond 2, nothing is within 2 (the same distances decide both), and the
-    // search for the first within 2 is left out; most units walking up to the enemy ask exactly this.
-    private static SceneObject? FirstWithinTwoElseNearest(TagGrid g, Vector3 p, SceneObject? hint, out SceneObject? nearest, out float distance)
+    // search for the first within 2 is left out; most units walking up to the enemy ask exactly this. The nearest
+    // comes with its runner-up where the search could tell it (else null).
+    private static SceneObject? FirstWithinTwoElseNearest(TagGrid g, Vector3 p, SceneObject? hint, out SceneObject? nearest, out float distance,
+        out SceneObject? second, out float secondDistance)
     {
-        nearest = g.Nearest(p, hint, out distance);
+        nearest = g.Nearest(p, hint, out distance, out second, out secondDistance);
         if (nearest is null || distance > 2f) return nearest;
         nearest = null;
+        second = null;
         return g.FirstWithin(p, 2f);
     }
 
@@ -191,15 +211,8 @@ public sealed class TargetIndex
     /// </summary>
     public SceneObject? Nearest(string tag, Vector3 p, SceneObject? hint = null) => Grid(tag).Nearest(p, hint);
 
-    /// <summary>A unit's answer worked out at the start of a frame.</summary>
-    internal sealed class TargetGuess
-    {
-        public long Frame = -1;
-        public Vector3 Place;
-        public SceneObject? First;
-        public SceneObject? Nearest;
-        public float NearestDistance;
-    }
+    /// <summary>The nearest, and the runner-up (the nearest of the others) where the search could tell it, else null.</summary>
+    internal SceneObject? Nearest(string tag, Vector3 p, SceneObject? hint, out SceneObject? second) => Grid(tag).Nearest(p, hint, out _, out second, out _);
 
     private sealed class TagGrid(string tag)
     {
@@ -430,21 +443,73 @@ public sealed class TargetIndex
             return best;
         }
 
-        public SceneObject? Nearest(Vector3 p, SceneObject? hint, out float distance)
+        public SceneObject? Nearest(Vector3 p, SceneObject? hint, out float distance) => Nearest(p, hint, out distance, out _, out _);
+
+        // The nearest, and the runner-up (the nearest of the others) where the search can vouch for it: every object it
+        // passed over stands further than the nearest by more than the margin, so a runner-up within that is the runner-up.
+        public SceneObject? Nearest(Vector3 p, SceneObject? hint, out float distance, out SceneObject? second, out float secondDistance)
         {
-            distance = float.PositiveInfinity;
-            SceneObject? best = null;
-            var bestD = float.PositiveInfinity;
-            var bestSerial = long.MaxValue;
-            foreach (var o in extras) Consider(o, p, ref best, ref bestD, ref bestSerial);
-            if (w == 0) { distance = bestD; return best; }
-            if (hint is not null) Consider(hint, p, ref best, ref bestD, ref bestSerial);
-            if (best is not null)
+            var pick = new Pick();
+            foreach (var o in extras) Consider(o, p, ref pick);
+            if (w > 0)
             {
-                best = Around(p, best, ref bestD, bestSerial);
-                distance = bestD;
-                return best;
+                if (hint is not null) Consider(hint, p, ref pick);
+                if (pick.Best is not null) Around(p, ref pick);
+                else Rings(p, ref pick);
             }
+            distance = pick.D;
+            var known = pick.Second is not null && pick.D2 <= pick.D + margin;
+            second = known ? pick.Second : null;
+            secondDistance = known ? pick.D2 : float.PositiveInfinity;
+            return pick.Best;
+        }
+
+        // the best two so far, by distance and then scene order
+        private struct Pick
+        {
+            public SceneObject? Best, Second;
+            public float D, D2;
+            public long Serial, Serial2;
+
+            public Pick()
+            {
+                D = D2 = float.PositiveInfinity;
+                Serial = Serial2 = long.MaxValue;
+            }
+
+            public void Offer(SceneObject o, float d, long serial)
+            {
+                if (d < D || (d == D && serial < Serial))
+                {
+                    // the same object seen again (a hint is also in its cell) is no runner-up of itself
+                    if (serial != Serial)
+                    {
+                        Second = Best;
+                        D2 = D;
+                        Serial2 = Serial;
+                    }
+                    if (serial == Serial2)
+                    {
+                        Second = null;
+                        D2 = float.PositiveInfinity;
+                        Serial2 = long.MaxValue;
+                    }
+                    Best = o;
+                    D = d;
+                    Serial = serial;
+                }
+                else if ((d < D2 || (d == D2 && serial < Serial2)) && serial != Serial)
+                {
+                    Second = o;
+                    D2 = d;
+                    Serial2 = serial;
+                }
+            }
+        }
+
+        // rings of cells around the point's cell, outward, until no nearer object can stand beyond them
+        private void Rings(Vector3 p, ref Pick pick)
+        {
             var cx = (int)MathF.Floor((p.X - minX) / CellSize);
             var cz = (int)MathF.Floor((p.Z - minZ) / CellSize);
             cx = Math.Clamp(cx, -1_000_000, 1_000_000);
@@ -457,63 +522,60 @@ public sealed class TargetIndex
             for (var r = 0; r <= maxRing; r++)
             {
                 var lower = MathF.Max((r - 1) * CellSize, toGrid) - margin;
-                if (lower > bestD) break;
+                if (lower > pick.D) break;
                 int z0 = cz - r, z1 = cz + r, x0 = cx - r, x1 = cx + r;
                 for (var z = Math.Max(z0, 0); z <= Math.Min(z1, h - 1); z++)
                 {
                     var edgeRow = z == z0 || z == z1;
                     if (edgeRow)
                     {
-                        for (var x = Math.Max(x0, 0); x <= Math.Min(x1, w - 1); x++) ScanCell(CellIndex(x, z), p, ref best, ref bestD, ref bestSerial);
+                        for (var x = Math.Max(x0, 0); x <= Math.Min(x1, w - 1); x++) ScanCell(CellIndex(x, z), p, ref pick);
                     }
                     else
                     {
-                        if (x0 >= 0 && x0 < w) ScanCell(CellIndex(x0, z), p, ref best, ref bestD, ref bestSerial);
-                        if (x1 >= 0 && x1 < w && x1 != x0) ScanCell(CellIndex(x1, z), p, ref best, ref bestD, ref bestSerial);
+                        if (x0 >= 0 && x0 < w) ScanCell(CellIndex(x0, z), p, ref pick);
+                        if (x1 >= 0 && x1 < w && x1 != x0) ScanCell(CellIndex(x1, z), p, ref pick);
                     }
                 }
             }
-            distance = bestD;
-            return best;
         }
 
-        // Every cell whose rectangle comes within the best distance so far, nearest rows first.
-        private SceneObject Around(Vector3 p, SceneObject best, ref float bestD, long bestSerial)
+        // Every cell whose rectangle comes within the best distance so far.
+        private void Around(Vector3 p, ref Pick pick)
         {
-            var reach = bestD + margin;
+            var reach = pick.D + margin;
             int xa = CellX(p.X - reach), xb = CellX(p.X + reach), za = CellZ(p.Z - reach), zb = CellZ(p.Z + reach);
             for (var cz = za; cz <= zb; cz++)
             {
                 var z0 = minZ + cz * CellSize;
                 var dz = MathF.Max(0, MathF.Max(z0 - p.Z, p.Z - (z0 + CellSize)));
-                if (dz - margin > bestD) continue;
+                if (dz - margin > pick.D) continue;
                 for (var cx = xa; cx <= xb; cx++)
                 {
                     var c = CellIndex(cx, cz);
                     if (cellStart[c] == cellStart[c + 1]) continue;
                     var x0 = minX + cx * CellSize;
                     var dx = MathF.Max(0, MathF.Max(x0 - p.X, p.X - (x0 + CellSize)));
-                    if (MathF.Sqrt(dx * dx + dz * dz) - margin > bestD) continue;
-                    ScanCell(c, p, ref best!, ref bestD, ref bestSerial);
+                    if (MathF.Sqrt(dx * dx + dz * dz) - margin > pick.D) continue;
+                    ScanCell(c, p, ref pick);
                 }
             }
-            return best;
         }
 
-        private void ScanCell(int c, Vector3 p, ref SceneObject? best, ref float bestD, ref long bestSerial)
+        private void ScanCell(int c, Vector3 p, ref Pick pick)
         {
             for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
             {
                 var j = order[k];
                 if (!(Fresh ? validAtBuild[j] : Valid(items[j]))) continue;
                 var d = Vector3.Distance(p, places[j]);
-                if (d < bestD || (d == bestD && serials[j] < bestSerial))
-                {
-                    best = items[j];
-                    bestD = d;
-                    bestSerial = serials[j];
-                }
+                if (d <= pick.D2) pick.Offer(items[j], d, serials[j]);
             }
+        }
+
+        private void Consider(SceneObject o, Vector3 p, ref Pick pick)
+        {
+            if (Valid(o)) pick.Offer(o, Vector3.Distance(p, o.Transform.Position), o.Serial);
         }
 
         private void Consider(SceneObject o, Vector3 p, ref SceneObject? best, ref float bestD, ref long bestSerial)

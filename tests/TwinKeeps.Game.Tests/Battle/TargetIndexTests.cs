@@ -10,12 +10,13 @@ public class TargetIndexTests
     private static SceneObject? FirstWithin(GameInstance g, Vector3 p, float r) =>
         g.Scene.FindAllWithTag("Enemy").FirstOrDefault(o => Vector3.Distance(p, o.Position) <= r);
 
-    private static SceneObject? Nearest(GameInstance g, Vector3 p)
+    private static SceneObject? Nearest(GameInstance g, Vector3 p, SceneObject? except = null)
     {
         SceneObject? best = null;
         var bestD = float.PositiveInfinity;
         foreach (var o in g.Scene.FindAllWithTag("Enemy"))
         {
+            if (o == except) continue;
             var d = Vector3.Distance(p, o.Position);
             if (d < bestD) { bestD = d; best = o; }
         }
@@ -48,14 +49,21 @@ public class TargetIndexTests
         host.Frame();
         var index = TargetIndex.Of(g);
         Assert.Equal(g.Scene.FindAllWithTag("Enemy").Length, index.Count("Enemy"));
+        var runnersUp = 0;
         for (var q = 0; q < 400; q++)
         {
             var p = new Vector3((float)(rnd.NextDouble() * 2.4 - 1.2) * (spread + 10), 0, (float)(rnd.NextDouble() * 2.4 - 1.2) * (spread + 10));
             if (q % 5 == 0) p = new Vector3(MathF.Round(p.X), 0, MathF.Round(p.Z));
             Assert.Same(FirstWithin(g, p, 2f), index.FirstWithin("Enemy", p, 2f));
             var hint = g.Scene.FindAllWithTag("Enemy")[rnd.Next(index.Count("Enemy"))];
-            Assert.Same(Nearest(g, p), index.Nearest("Enemy", p, q % 2 == 0 ? hint : null));
+            var nearest = index.Nearest("Enemy", p, q % 2 == 0 ? hint : null, out var second);
+            Assert.Same(Nearest(g, p), nearest);
+            // the runner-up, where the index tells one, is the nearest once the nearest is gone
+            if (second is null) continue;
+            Assert.Same(Nearest(g, p, nearest), second);
+            runnersUp++;
         }
+        Assert.True(runnersUp > 0, "no runner-up was told");
         // units that die or join during the frame are seen at once
         var gone = index.Nearest("Enemy", Vector3.Zero)!;
         gone.Tag = "Untagged";

@@ -51,8 +51,10 @@ public sealed class QualityApplier : IWindowService
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var cap = QualitySettings.FrameCapFor(v, refresh <= 0 ? 60 : refresh);
         // with a count the cap follows the refresh rate; sync turned off again returns to the usual 60
-        if (cap > 0) Raylib.SetTargetFPS(cap);
-        else if (capped) Raylib.SetTargetFPS(60);
+        // the window applies the cap (lower while it is quiet)
+        var rate = WindowFrameRate.Of(game);
+        if (cap > 0) rate.FullFps = cap;
+        else if (capped) rate.FullFps = 60;
         capped = cap > 0;
     }
 }

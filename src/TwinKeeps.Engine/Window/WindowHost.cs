@@ -57,7 +57,11 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        // an unattended window over a field that stands still draws at a lower rate than a live game
+        var rate = WindowFrameRate.Of(game);
+        rate.FullFps = Math.Max(0, options.TargetFps);
+        var appliedFps = rate.Fps;
+        Raylib.SetTargetFPS(appliedFps);
 
         game.Headless = false;
         // a drawn frame spends on game steps what its drawing leaves of a 30th of a second (at most a 40th): a
@@ -100,7 +104,7 @@ public static class WindowHost
                 // clicks caught between frames go in before the frame begins, which takes them in turn
                 clicks?.Drain(input);
                 input.BeginFrame();
-                FeedInput(input);
+                var touched = FeedInput(input);
 
                 var showing = showOwed;
                 var now = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -114,6 +118,9 @@ public static class WindowHost
                 stepsEnded = 0;
                 stepsBegan = System.Diagnostics.Stopwatch.GetTimestamp();
                 game.Step(Raylib.GetFrameTime());
+                var standing = game.Time.StepsThisFrame == 0 && game.Time.TimeScale == 0f;
+                if (rate.Frame(game.Time.RealSecondsSinceStart, standing, touched) != appliedFps)
+                    Raylib.SetTargetFPS(appliedFps = rate.Fps);
                 // a frame that failed before its drawing began still shows the last one
                 ShowOwed(game);
                 OpenNewServices(game, opened);
@@ -225,9 +232,12 @@ public static class WindowHost
     private static X11ClickCapture? clicks;
     private static int missedPresses;
 
-    private static void FeedInput(InputState input)
+    // Feeds the frame's input; true when the player did anything (the pointer moved, a button, a key, the wheel).
+    private static bool FeedInput(InputState input)
     {
-        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var touched = size != input.ScreenSize || input.QueuedButtonCount > 0;
+        input.ScreenSize = size;
         // a frame that took a caught click has the pointer where the click was
         if (!input.PointerFromQueuedButtons) input.SetPointer(Raylib.GetMousePosition());
         if (clicks is not null)
@@ -261,5 +271,8 @@ public static class WindowHost
             if (ch >= 32 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) input.AddText(char.ConvertFromUtf32(ch));
         // A desktop window has no touch screen of its own: Raylib's single "touch" there is the
         // mouse, so fingers come only from the mouse-as-finger mode (InputState handles it).
+        return touched || wheel != 0 || input.PointerDelta != Vector2.Zero || input.AnyKey || input.TouchCount > 0 ||
+               input.GetPointerButtonUp(0) || input.GetPointerButtonUp(1) || input.GetPointerButtonUp(2) ||
+               TappedKeys.Count > 0 || input.TypedText.Length > 0;
     }
 }

@@ -442,6 +442,32 @@ public class BattleScreenTests
         foreach (var c in controls) Assert.False(c.ActiveInHierarchy, c.Name + " stays over the end of the fight");
     }
 
+    [Fact]
+    public void An_unattended_window_goes_quiet_behind_the_end_panel_and_when_paused_but_not_in_the_fight()
+    {
+        var b = Start(profile: s => s.SetInt(ProfileKeys.LevelRewarded(0), 1));
+        var rate = WindowFrameRate.Of(b.Game);
+        // what the window does after each drawn frame, with no input
+        bool QuietAfter(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += 0.05f)
+            {
+                b.Host.Frame();
+                rate.Frame(b.Game.Time.RealSecondsSinceStart, b.Game.Time.StepsThisFrame == 0 && b.Game.Time.TimeScale == 0, false);
+            }
+            return rate.Quiet;
+        }
+        Assert.False(QuietAfter(4), "the setup stays live");
+        b.Host.Press(Key.Escape);
+        Assert.True(QuietAfter(4), "a paused battle left alone goes quiet");
+        b.Host.Press(Key.Escape);
+        Assert.False(QuietAfter(0.1f));
+        Manager.victory = true;
+        Assert.True(b.Host.Until(() => b.Manager.EndShown, 60));
+        Assert.True(b.Game.Time.TimeScale > 0, "the field behind the end panel still steps");
+        Assert.True(QuietAfter(4), "the end panel of a battle left alone goes quiet");
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(3, true)]

@@ -424,7 +424,7 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent
         else CallCmdEnemyUnitKilled(tag, unitType);
     }
 
-    /// <summary>Adds a kill label "ENEMY X KILLED" to the kill list (the newest few stay).</summary>
+    /// <summary>Adds a kill label "ENEMY X KILLED" to the kill list (the newest few stay, each a few seconds of real time).</summary>
     public void enemyKilled(string unitType)
     {
         if (killList?.GetComponent<UiElement>() is not { } list) return;
@@ -432,6 +432,8 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent
         // on a dark strip about as wide as the words: gold alone hardly reads on the bright sky
         var label = UiKit.Box(list, Palette.PanelSolid.WithAlpha(0.7f), UiPlace.At(UiAnchor.TopRight, 0, 0, MathF.Min(420, 24 + text.Length * 15f), 34), 6, "Kill label");
         UiKit.Label(label, text, TextSize.Small, TextAlign.MiddleCenter, Palette.Gold, UiPlace.Fill(8, 0, 8, 0), "Text");
+        label.Object.AddComponent<KillLabel>();
+        killLabels.RemoveAll(l => l.IsRemoved);
         killLabels.Add(label.Object);
         while (killLabels.Count > 5)
         {
@@ -440,7 +442,6 @@ public sealed class CharacterManagerMultiplayer : NetworkedComponent
         }
         for (var i = 0; i < killLabels.Count; i++)
             if (killLabels[i].GetComponent<UiElement>() is { } e) e.AnchoredPosition = new Vector2(0, -(killLabels.Count - 1 - i) * 36);
-        Game.Remove(label.Object, 4f);
     }
 
     // ---- bodies ----

@@ -26,16 +26,24 @@ public class NetworkBattleTests
         Assert.Contains("0", new[] { Shown(pair.Host, "Left"), Shown(pair.Host, "Right") });
     }
 
+    private static int KillLabels(HeadlessHost side) => side.Game.Scene.Objects.Count(o => o.Name == "Kill label" && !o.IsRemoved && o.ActiveInHierarchy);
+
     [Fact]
     public void A_battle_against_the_computer_ends_with_the_result_the_host_decided_on_both_sides()
     {
         using var pair = new BattlePair();
         pair.Started();
         var castles = new CastleWatch(pair, lagSeconds: 1);
+        var killsShown = 0;
         // generous for a loaded machine: the battle takes seconds when the machine is free
-        Assert.True(pair.Until(() => { castles.Sample(); return pair.HostSide!.Outcome is not null && pair.ClientSide!.Outcome is not null; }, 300),
-            "the battle did not end");
+        Assert.True(pair.Until(() =>
+        {
+            castles.Sample();
+            killsShown = Math.Max(killsShown, KillLabels(pair.Host) + KillLabels(pair.Client));
+            return pair.HostSide!.Outcome is not null && pair.ClientSide!.Outcome is not null;
+        }, 300), "the battle did not end");
         AssertSameResult(pair);
+        Assert.True(killsShown > 0, "no kill was listed during the fight");
         // during the fight the client showed the castles the host decided, a moment late at most
         Assert.True(castles.Drained > 100, $"the castles lost only {castles.Drained} lives");
         Assert.True(castles.Faults.Count == 0 && castles.StaleShare < 0.05, castles.Report);
@@ -43,6 +51,8 @@ public class NetworkBattleTests
         Assert.True(pair.Until(() => !pair.HostLayer.ServerActive && pair.ClientLayer.Status == NetworkStatus.Offline, 10));
         pair.Until(() => false, 0.3);
         Assert.True(pair.Client.Game.Scene.FindByName("Battle result")!.ActiveSelf);
+        // the game stands still behind the result: the last kills of the fight are not left over it
+        Assert.Equal((0, 0), (KillLabels(pair.Host), KillLabels(pair.Client)));
         Assert.NotEqual(GameManagerMultiplayer.OpponentLeftTitle, pair.ClientSide!.Outcome!.Title);
         pair.Client.Game.Scene.FindByName("Back button")!.GetComponent<Button>()!.Click();
         pair.Host.Game.Scene.FindByName("Back button")!.GetComponent<Button>()!.Click();

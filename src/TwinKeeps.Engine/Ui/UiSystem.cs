@@ -276,8 +276,16 @@ public sealed class UiSystem : IFrameService
     /// <inheritdoc />
     public void FrameStep(GameInstance g)
     {
-        Build();
         var input = g.Input;
+        // Without a window nothing is drawn: with no pointer, wheel or keyboard for the widgets this frame the
+        // elements' list need not be built (asking what is under a point builds it); stack layouts are still
+        // arranged, so element rectangles read meanwhile are where they would be.
+        if (g.Headless && WidgetsIdle(input))
+        {
+            ArrangeStacks();
+            return;
+        }
+        Build();
         var (pos, down, held, up) = WidgetPointer(input);
 
         if (FocusedField is { } ff && (!ff.IsActive || ff.IsRemoved || !ff.Interactable)) EndEdit();
@@ -374,6 +382,23 @@ public sealed class UiSystem : IFrameService
     }
 
     private Vector2 lastPointer;
+
+    private bool WidgetsIdle(InputState input)
+    {
+        var (pos, down, held, up) = PointerOf(input);
+        return !down && !held && !up && pos == lastPointer && input.TouchCount == 0 && input.ScrollDelta == 0 &&
+               hoverWidget is null && pressWidget is null && dragView is null && FocusedField is null && OpenDropdown is null;
+    }
+
+    private void ArrangeStacks()
+    {
+        foreach (var c in knownCanvases)
+        {
+            var o = c.Object;
+            if (c.IsRemoved || !c.Enabled || !o.ActiveInHierarchy || !game.Scene.Contains(o)) continue;
+            if (ReferenceEquals(o.GetComponent<Canvas>(), c) && UiLayout.ParentElementOf(o) is null) StackLayout.ArrangeTree(o);
+        }
+    }
 
     private void SetHover(UiElement? widget)
     {

@@ -422,4 +422,37 @@ public class UiInteractionTests
         host.Click(over);
         Assert.Equal((2, 1), (knob.Presses, knob.Turns));
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Headless_frames_with_nothing_for_the_widgets_still_keep_stacks_arranged_and_clicks_land(bool headless)
+    {
+        var (host, canvas) = Fixture();
+        host.Game.Headless = headless;
+        var panel = UiKit.Panel(canvas, "Column", UiPlace.Center(400, 600));
+        var stack = panel.Object.AddComponent<StackLayout>();
+        stack.FitContent = false;
+        var first = UiKit.Button(panel, "First", "FIRST");
+        var late = UiKit.Button(panel, "Late", "LATE");
+        late.Object.SetActive(false);
+        host.Frames(3);
+        var clicks = 0;
+        late.OnClick.Add(() => clicks++);
+
+        // a button shown between frames with no input: the stack makes room for it at once
+        var firstBefore = first.ScreenRect;
+        late.Object.SetActive(true);
+        host.Frames(3);
+        Assert.True(late.ScreenRect.Top >= first.ScreenRect.Bottom, $"{late.ScreenRect} overlaps {first.ScreenRect}");
+        Assert.Equal(firstBefore, first.ScreenRect);
+        host.Click(late.ScreenRect.Center);
+        Assert.Equal(1, clicks);
+
+        // hidden again, a click where it was reaches nothing
+        var where = late.ScreenRect.Center;
+        late.Object.SetActive(false);
+        host.Frames(2);
+        host.Click(where);
+        Assert.Equal(1, clicks);
+    }
 }

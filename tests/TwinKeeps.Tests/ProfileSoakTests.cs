@@ -77,20 +77,27 @@ public class ProfileSoakTests(ITestOutputHelper output)
         var folder = Directory.CreateTempSubdirectory("tk-profile-lock-").FullName;
         try
         {
-            using var holder = Process.Start(GameProcess.StartInfo("--headless", "--scene", "1", "--profile", folder, "--after", "120"))!;
-            // the game says it runs once it holds the profile
-            using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60)))
-                Assert.StartsWith("Twin Keeps running headless", await holder.StandardOutput.ReadLineAsync(patience.Token));
+            // headless frames run as fast as they go: a long game clock keeps the holder there until it is killed
+            using var holder = Process.Start(GameProcess.StartInfo("--headless", "--scene", "1", "--profile", folder, "--after", "36000"))!;
+            try
+            {
+                // the game says it runs once it holds the profile
+                using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60)))
+                    Assert.StartsWith("Twin Keeps running headless", await holder.StandardOutput.ReadLineAsync(patience.Token));
 
-            var refused = GameProcess.Run(["simulate", "--level", "1", "--profile", folder]);
-            Assert.Equal(2, refused.ExitCode);
-            Assert.Equal($"twinkeeps: this profile is in use by another game (pid {holder.Id})", refused.Errors.Trim());
-            var headless = GameProcess.Run(["--headless", "--scene", "1", "--profile", folder, "--after", "1"]);
-            Assert.Equal(2, headless.ExitCode);
-            Assert.Contains($"in use by another game (pid {holder.Id})", headless.Errors);
-
-            holder.Kill();
-            holder.WaitForExit();
+                var refused = GameProcess.Run(["simulate", "--level", "1", "--profile", folder]);
+                Assert.Equal(2, refused.ExitCode);
+                Assert.Equal($"twinkeeps: this profile is in use by another game (pid {holder.Id})", refused.Errors.Trim());
+                var headless = GameProcess.Run(["--headless", "--scene", "1", "--profile", folder, "--after", "1"]);
+                Assert.Equal(2, headless.ExitCode);
+                Assert.Contains($"in use by another game (pid {holder.Id})", headless.Errors);
+                Assert.False(holder.HasExited, "the holder ended before the checks were done");
+            }
+            finally
+            {
+                if (!holder.HasExited) holder.Kill();
+                holder.WaitForExit();
+            }
             var after = GameProcess.Run(["simulate", "--level", "1", "--profile", folder, "--frame-seconds", "0.0667"]);
             Assert.True(after.ExitCode == 0, after.Errors);
         }

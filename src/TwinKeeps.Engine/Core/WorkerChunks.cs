@@ -63,16 +63,32 @@ public sealed class WorkerChunks
     /// <summary>Crew threads that are not asleep: running a chunk or waiting a moment for the next run.</summary>
     internal static int CrewAwake => Crew.Awake;
 
-    /// <summary>How long a crew thread waits for the next run before it sleeps.</summary>
-    internal static TimeSpan CrewWaitBeforeSleep => TimeSpan.FromTicks(Crew.SpinTicks * TimeSpan.TicksPerSecond / Stopwatch.Frequency);
+    /// <summary>The longest a crew thread waits for the next run before it sleeps.</summary>
+    internal static TimeSpan CrewWaitBeforeSleep => TimeSpan.FromTicks(Crew.MostSpinTicks * TimeSpan.TicksPerSecond / Stopwatch.Frequency);
+
+    /// <summary>How long a crew thread waits now for the next run before it sleeps.</summary>
+    internal static TimeSpan CrewWaitNow => TimeSpan.FromTicks(Crew.SpinNow * TimeSpan.TicksPerSecond / Stopwatch.Frequency);
 
     // The process's one crew of worker threads and the run it is doing.
     private static class Crew
     {
         private const int MostHelpers = 63;
-        // a crew thread waits this long for the next run before it sleeps: the runs of one game step follow
-        // each other closely, while a paused battle or a menu runs none
+        // A crew thread waits a while for the next run before it sleeps: the runs of one game step follow
+        // each other closely, while a paused battle or a menu runs none. It waits at least this long...
         internal static readonly long SpinTicks = Stopwatch.Frequency / 5000; // 0.2 ms
+        // ...and, while most pauses between runs of late are short enough, this long, which bridges them
+        // (game steps that follow each other at once, as a battle simulated without a window plays): a
+        // sleeping crew takes tens of microseconds to wake, each time
+        internal static readonly long MostSpinTicks = Stopwatch.Frequency * 3 / 1000; // 3 ms
+        private static long spinTicks = SpinTicks;
+        // pauses longer than the shortest wait in this stretch of runs and in the last one, and how many
+        // of them the longest wait bridges
+        private static int longPauses, bridged, longPausesBefore, bridgedBefore;
+        private static int runsInStretch;
+        private const int StretchRuns = 32;
+        private static long lastRunEnded;
+
+        public static long SpinNow => Volatile.Read(ref spinTicks);
 
         private static Helper[] helpers = [];
         private static int owned;
@@ -111,6 +127,26 @@ public sealed class WorkerChunks
             }
         }
 
+        // Learns from the pause before a run how long the crew should wait before it sleeps: the longest
+        // wait while three in four of the recent pauses that outlast the shortest are bridged by it.
+        // Called by the run's thread only while it owns the crew.
+        private static void Paused(long now)
+        {
+            var pause = lastRunEnded == 0 ? long.MaxValue : now - lastRunEnded;
+            if (pause > SpinTicks)
+            {
+                longPauses++;
+                if (pause <= MostSpinTicks) bridged++;
+            }
+            if (++runsInStretch >= StretchRuns)
+            {
+                (longPausesBefore, bridgedBefore) = (longPauses, bridged);
+                (longPauses, bridged, runsInStretch) = (0, 0, 0);
+            }
+            var (pauses, bridgeable) = (longPauses + longPausesBefore, bridged + bridgedBefore);
+            Volatile.Write(ref spinTicks, pauses > 0 && bridgeable * 4 >= pauses * 3 ? MostSpinTicks : SpinTicks);
+        }
+
         public static bool TryOwn() => Interlocked.CompareExchange(ref owned, 1, 0) == 0;
 
         public static void Free() => Volatile.Write(ref owned, 0);
@@ -119,6 +155,7 @@ public sealed class WorkerChunks
         {
             var extra = Math.Min(Math.Min(threads, count) - 1, MostHelpers);
             var crew = Volatile.Read(ref helpers);
+            Paused(Stopwatch.GetTimestamp());
             body = work;
             failure = null;
             wanted = extra;
@@ -132,6 +169,7 @@ public sealed class WorkerChunks
             var wait = new SpinWait();
             while (Volatile.Read(ref unfinished) > 0) wait.SpinOnce(sleep1Threshold: -1);
             body = null;
+            lastRunEnded = Stopwatch.GetTimestamp();
             if (failure is { } e)
             {
                 failure = null;
@@ -195,7 +233,7 @@ public sealed class WorkerChunks
                     if (now != seen) { seen = now; return; }
                     if ((i & 63) == 63)
                     {
-                        if (Stopwatch.GetTimestamp() - since > SpinTicks) break;
+                        if (Stopwatch.GetTimestamp() - since > Volatile.Read(ref spinTicks)) break;
                         // on a crowded machine the thread that would start the next run may need this core
                         Thread.Yield();
                     }

@@ -343,14 +343,6 @@ public sealed class NavigationWorld : IFrameService
         PlanWithinBudget(n, s);
         hash.Build(pos, n, maxR, LookAhead, readCell, cellsMinX, cellsMaxX, cellsMinZ, cellsMaxZ);
         KeepHashed(n);
-        var sortedAgents = hash.Sorted;
-        for (var k = 0; k < n; k++)
-        {
-            var i = sortedAgents[k];
-            placesA[k] = pos[i];
-            sortedRad[k] = rad[i];
-            sortedPinned[k] = pinned[i];
-        }
         Split(n, steerAll ??= SteerAll);
         // every agent moves and is pushed apart from where its neighbours stood before the phase
         // (each writes its own slot only), so the agents are taken side by side on any count of threads
@@ -378,12 +370,13 @@ public sealed class NavigationWorld : IFrameService
     private Action<int, int>? readIn, steerAll, moveAll, separateAll, separateAndWriteBack;
     private readonly WorkerChunks workers = new();
 
-    // runs work(from, to) over 0..n in chunks, on worker threads when there are some and enough agents
+    // runs work(from, to) over 0..n in chunks, on worker threads when there are some and enough agents;
+    // short chunks, so the phase's end waits little for the last chunk taken
     private void Split(int n, Action<int, int> work)
     {
         var threads = Threads;
         if (threads <= 1 || n < 128) { work(0, n); return; }
-        workers.RunRanges(n, Math.Min(threads * 4, (n + 63) / 64), threads, work);
+        workers.RunRanges(n, Math.Min(threads * 16, (n + 31) / 32), threads, work);
     }
 
     private void ReadIn(int from, int to)
@@ -461,7 +454,16 @@ public sealed class NavigationWorld : IFrameService
     {
         var s = stepSurface;
         var dt = stepDt;
-        var rank = hash.Rank;
+        var (rank, sorted) = (hash.Rank, hash.Sorted);
+        // the neighbours' side of the move, in bucket order, for the entries of the same stretch (read
+        // only once every agent has steered)
+        for (var k = from; k < to; k++)
+        {
+            var i = sorted[k];
+            placesA[k] = pos[i];
+            sortedRad[k] = rad[i];
+            sortedPinned[k] = pinned[i];
+        }
         for (var i = from; i < to; i++)
         {
             want[i] = Steer(agents[i], i, s, dt);
@@ -654,7 +656,6 @@ public sealed class NavigationWorld : IFrameService
         var cx = hash.CellX[i]; var cz = hash.CellZ[i];
         var ri = rad[i];
         var (start, sorted, sx, sz) = (hash.BucketStart, hash.Sorted, hash.SortedX, hash.SortedZ);
-        var (places, radii) = (placesA, sortedRad);
         for (var dz = -1; dz <= 1; dz++)
         for (var dx = -1; dx <= 1; dx++)
         {
@@ -665,11 +666,11 @@ public sealed class NavigationWorld : IFrameService
                 if (sx[k] != qx || sz[k] != qz) continue;
                 var j = sorted[k];
                 if (j == i) continue;
-                var q = places[k];
-                var rr = ri + radii[k] + 0.1f;
+                var q = pos[j];
+                var rr = ri + rad[j] + 0.1f;
                 if (Vector2.DistanceSquared(q, p) >= rr * rr) continue;
                 // one standing on the end point itself (the unit being chased) is closed in on, not waited behind
-                if (StandsOnEnd(j, q, radii[k], end)) continue;
+                if (StandsOnEnd(j, q, rad[j], end)) continue;
                 // of two just as near, the earlier agent goes first (the later one waits behind it)
                 var theirs = Vector2.DistanceSquared(q, end);
                 if (theirs < mine || (theirs == mine && j < i)) return true;

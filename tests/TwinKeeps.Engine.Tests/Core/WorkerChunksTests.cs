@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace TwinKeeps.Engine.Tests;
 
 // the crew of worker threads is the process's own: a test that watches it sleep, or counts what a run
@@ -118,5 +120,36 @@ public class WorkerChunksTests
         var done = new int[64];
         chunks.Run(64, 8, k => Interlocked.Increment(ref done[k]));
         Assert.All(done, d => Assert.Equal(1, d));
+    }
+
+    // A battle simulated without a window steps back to back, its runs a millisecond or two apart: the
+    // crew waits through such pauses rather than sleeping and being woken every step. A game drawn at its
+    // frame rate pauses longer between steps, and the crew goes back to its short wait before it sleeps.
+    [Fact]
+    public void The_crew_waits_through_short_pauses_between_runs_but_not_through_long_ones()
+    {
+        var chunks = new WorkerChunks();
+        Action<int> body = _ => { };
+        // the crew threads awake, and how long they wait now, as a pause after the last run ends
+        (int Awake, TimeSpan Wait) RunsApart(double ms, int runs)
+        {
+            var (awake, wait) = (WorkerChunks.CrewAwake, WorkerChunks.CrewWaitNow);
+            for (var i = 0; i < runs; i++)
+            {
+                chunks.Run(16, 8, body);
+                var until = Stopwatch.GetTimestamp() + (long)(ms * Stopwatch.Frequency / 1000);
+                while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(50);
+                (awake, wait) = (WorkerChunks.CrewAwake, WorkerChunks.CrewWaitNow);
+            }
+            return (awake, wait);
+        }
+        var (awake, wait) = RunsApart(1.0, 80);
+        Assert.Equal(WorkerChunks.CrewWaitBeforeSleep, wait);
+        Assert.True(awake >= 7, $"{awake} crew threads awake between runs a millisecond apart");
+        (_, wait) = RunsApart(10, 80);
+        Assert.True(wait < TimeSpan.FromMilliseconds(0.5), $"waits {wait} between runs 10 ms apart");
+        // the longest wait still ends in sleep once the runs stop
+        RunsApart(1.0, 80);
+        Assert.True(SpinWait.SpinUntil(() => WorkerChunks.CrewAwake == 0, TimeSpan.FromSeconds(5)));
     }
 }

@@ -222,13 +222,11 @@ public sealed class TargetIndex
         public long Frame => frame;
         private readonly List<SceneObject> extras = new();
         private SceneObject[] items = Array.Empty<SceneObject>();
-        private Vector3[] places = Array.Empty<Vector3>();
-        private long[] serials = Array.Empty<long>();
-        private bool[] validAtBuild = Array.Empty<bool>();
+        // the grid's objects cell by cell (each cell's in scene order), and their objects
+        private Entry[] entries = Array.Empty<Entry>();
         // answering right after the build, before anything changed: the build's own checks stand
         public bool Fresh;
         private int[] cellOf = Array.Empty<int>();
-        private int[] order = Array.Empty<int>();
         private int[] cellStart = Array.Empty<int>();
         // the next free place of each cell while the grid is filled (kept, so a build allocates nothing)
         private int[] fillAt = Array.Empty<int>();
@@ -276,11 +274,8 @@ public sealed class TargetIndex
             if (items.Length < raw.Count)
             {
                 items = new SceneObject[raw.Count * 2];
-                places = new Vector3[raw.Count * 2];
-                serials = new long[raw.Count * 2];
-                validAtBuild = new bool[raw.Count * 2];
+                entries = new Entry[raw.Count * 2];
                 cellOf = new int[raw.Count * 2];
-                order = new int[raw.Count * 2];
                 rawActive = new bool[raw.Count * 2];
                 rawPlaces = new Vector3[raw.Count * 2];
                 rawValid = new bool[raw.Count * 2];
@@ -301,15 +296,12 @@ public sealed class TargetIndex
             n = 0;
             inactive = 0;
             float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
-            var list = raw;
-            for (var i = 0; i < list.Count; i++)
+            var count = raw.Count;
+            for (var i = 0; i < count; i++)
             {
                 if (!rawActive[i]) { inactive++; continue; }
                 var p = rawPlaces[i];
-                places[n] = p;
-                serials[n] = rawSerials[i];
-                validAtBuild[n] = rawValid[i];
-                items[n++] = list[i];
+                n++;
                 if (p.X < x0) x0 = p.X;
                 if (p.X > x1) x1 = p.X;
                 if (p.Z < z0) z0 = p.Z;
@@ -327,18 +319,34 @@ public sealed class TargetIndex
             var cells = w * h;
             if (cellStart.Length < cells + 1) cellStart = new int[cells + 1];
             Array.Clear(cellStart, 0, cells + 1);
-            for (var i = 0; i < n; i++)
+            for (var i = 0; i < count; i++)
             {
-                var p = places[i];
+                if (!rawActive[i]) continue;
+                var p = rawPlaces[i];
                 var c = CellIndex(CellX(p.X), CellZ(p.Z));
                 cellOf[i] = c;
                 cellStart[c + 1]++;
             }
             for (var c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
-            // stable placement keeps scene order inside each cell
+            // each cell's objects side by side, in scene order (a search reads a few cells whole)
             if (fillAt.Length < cells) fillAt = new int[cells];
             Array.Copy(cellStart, fillAt, cells);
-            for (var i = 0; i < n; i++) order[fillAt[cellOf[i]]++] = i;
+            var list = raw;
+            for (var i = 0; i < count; i++)
+            {
+                if (!rawActive[i]) continue;
+                var k = fillAt[cellOf[i]]++;
+                entries[k] = new Entry(rawPlaces[i], rawSerials[i], rawValid[i]);
+                items[k] = list[i];
+            }
+        }
+
+        // an object of the grid as the build found it: where it stood, its place in scene order, whether it counted
+        private readonly struct Entry(Vector3 place, long serial, bool valid)
+        {
+            public readonly Vector3 Place = place;
+            public readonly bool Valid = valid;
+            public readonly long Serial = serial;
         }
 
         private bool[] rawActive = Array.Empty<bool>();
@@ -410,9 +418,9 @@ public sealed class TargetIndex
                             var c = CellIndex(cx, cz);
                             for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
                             {
-                                var j = order[k];
-                                if (serials[j] >= bestSerial || !(Fresh ? validAtBuild[j] : Valid(items[j]))) continue;
-                                if (Vector3.Distance(p, places[j]) <= radius) { best = items[j]; bestSerial = serials[j]; }
+                                ref readonly var e = ref entries[k];
+                                if (e.Serial >= bestSerial || !(Fresh ? e.Valid : Valid(items[k]))) continue;
+                                if (Vector3.Distance(p, e.Place) <= radius) { best = items[k]; bestSerial = e.Serial; }
                             }
                         }
             }
@@ -566,10 +574,10 @@ public sealed class TargetIndex
         {
             for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
             {
-                var j = order[k];
-                if (!(Fresh ? validAtBuild[j] : Valid(items[j]))) continue;
-                var d = Vector3.Distance(p, places[j]);
-                if (d <= pick.D2) pick.Offer(items[j], d, serials[j]);
+                ref readonly var e = ref entries[k];
+                if (!(Fresh ? e.Valid : Valid(items[k]))) continue;
+                var d = Vector3.Distance(p, e.Place);
+                if (d <= pick.D2) pick.Offer(items[k], d, e.Serial);
             }
         }
 

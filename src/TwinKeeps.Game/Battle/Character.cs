@@ -542,17 +542,18 @@ public sealed class Character : Component
     {
         var timing = choice!.Measure ? Stopwatch.GetTimestamp() : 0;
         var index = this.index!;
-        var n = index.Count(attackTag);
+        var grid = index.GridOf(attackTag);
+        var n = index.Count(grid);
         if (n > 1)
         {
             if (!(look.KeepsNear && targetCharacter is { dead: false }))
             {
-                var g = index.Choose(attackTag, p, currentTarget?.Object, ref look);
+                var g = index.Choose(grid, p, currentTarget?.Object, ref look);
                 if (g is not null && ReferenceEquals(g.Transform, look.Target)) SetTarget(g, look.TargetCharacter);
                 else SetTarget(g);
             }
         }
-        else if (n == 1) SetOnly(index.Only(attackTag));
+        else if (n == 1) SetOnly(index.Only(grid));
         else SetTarget(null);
         if (timing != 0) choice.Ticks += Stopwatch.GetTimestamp() - timing;
     }

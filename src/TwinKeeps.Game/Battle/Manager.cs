@@ -259,8 +259,28 @@ public sealed class Manager : Component
             CamJoystick?.SetActive(false);
             deployment?.characterList?.SetActive(false);
         }
-        if (enemiesKilledText is not null) enemiesKilledText.Value = enemiesKilled.ToString();
-        if (playersKilledText is not null) playersKilledText.Value = playersKilled.ToString();
+        Show(enemiesKilledText, enemiesKilled, ref enemiesShown);
+        Show(playersKilledText, playersKilled, ref playersShown);
+    }
+
+    // a counter's or the clock's text, made again only when what it shows changed
+    private struct Shown
+    {
+        public int Value;
+        public string? Made;
+    }
+
+    private Shown enemiesShown, playersShown, clockShown;
+
+    private static void Show(Text? text, int value, ref Shown shown, bool clock = false)
+    {
+        if (text is null) return;
+        if (shown.Made is null || shown.Value != value)
+        {
+            shown.Made = clock ? ClockText(value) : value.ToString();
+            shown.Value = value;
+        }
+        if (!ReferenceEquals(text.Value, shown.Made)) text.Value = shown.Made;
     }
 
     private int CountTagged(string tag)
@@ -305,7 +325,7 @@ public sealed class Manager : Component
     {
         if (!canStart || victory || gameOver) return;
         t += Time.DeltaTime;
-        if (timerText is not null) timerText.Value = ClockText((int)t);
+        Show(timerText, (int)t, ref clockShown, clock: true);
     }
 
     // ---- buttons ----

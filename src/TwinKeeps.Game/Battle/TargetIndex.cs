@@ -156,9 +156,8 @@ public sealed class TargetIndex
     /// where it stood (<paramref name="p"/>), while that answer holds: units that fell since are passed over
     /// (the look's runner-up stands in for a fallen nearest), units that joined since are weighed in.
     /// </summary>
-    internal SceneObject? Choose(string tag, Vector3 p, SceneObject? hint, ref UnitLook look)
+    internal SceneObject? Choose(TagGrid g, Vector3 p, SceneObject? hint, ref UnitLook look)
     {
-        var g = Grid(tag);
         if (look.GuessFrame == g.Frame)
         {
             if (look.First is { } first)
@@ -199,6 +198,15 @@ public sealed class TargetIndex
     /// <summary>Number of active objects with the tag.</summary>
     public int Count(string tag) => Grid(tag).Count(game!);
 
+    /// <summary>The grid of a tag, brought up to date for the step: a unit's step counts and chooses on it.</summary>
+    internal TagGrid GridOf(string tag) => Grid(tag);
+
+    /// <summary>Number of active objects of a grid's tag.</summary>
+    internal int Count(TagGrid g) => g.Count(game!);
+
+    /// <summary>The only active object of a grid's tag (call when the count is 1).</summary>
+    internal SceneObject? Only(TagGrid g) => g.First(game!);
+
     /// <summary>The only active object with the tag (call when the count is 1).</summary>
     public SceneObject? Only(string tag) => Grid(tag).First(game!);
 
@@ -214,7 +222,7 @@ public sealed class TargetIndex
     /// <summary>The nearest, and the runner-up (the nearest of the others) where the search could tell it, else null.</summary>
     internal SceneObject? Nearest(string tag, Vector3 p, SceneObject? hint, out SceneObject? second) => Grid(tag).Nearest(p, hint, out _, out second, out _);
 
-    private sealed class TagGrid(string tag)
+    internal sealed class TagGrid(string tag)
     {
         private readonly string tag = tag;
 
@@ -240,6 +248,8 @@ public sealed class TargetIndex
         private float CellSize = 8f;
         private int inactive;
         private IReadOnlyList<SceneObject> raw = Array.Empty<SceneObject>();
+        // the same, once the scene keeps a list for the tag (read without going through the interface)
+        private List<SceneObject>? rawList;
 
         // built by the last Refresh (the first of its game step)
         public bool BuiltNow;
@@ -263,13 +273,18 @@ public sealed class TargetIndex
             if (frame == game.Time.StepCount)
             {
                 // once the tag has had an object the scene keeps one list for it, for good
-                if (raw is not List<SceneObject>) raw = game.Scene.TaggedRaw(tag);
+                if (rawList is null)
+                {
+                    raw = game.Scene.TaggedRaw(tag);
+                    rawList = raw as List<SceneObject>;
+                }
                 CatchUp();
                 return false;
             }
             frame = game.Time.StepCount;
             BuiltNow = true;
             raw = game.Scene.TaggedRaw(tag);
+            rawList = raw as List<SceneObject>;
             extras.Clear();
             if (items.Length < raw.Count)
             {
@@ -374,6 +389,11 @@ public sealed class TargetIndex
         // Objects given the tag during this frame (units copied into the field) come last in scene order.
         private void CatchUp()
         {
+            if (rawList is { } l)
+            {
+                var n = l.Count;
+                if (n == 0 || l[n - 1].Serial <= maxSerial) return;
+            }
             if (raw.Count == 0 || raw[^1].Serial <= maxSerial) return;
             var start = raw.Count;
             while (start > 0 && raw[start - 1].Serial > maxSerial) start--;
@@ -389,7 +409,7 @@ public sealed class TargetIndex
 
         public int Count(GameInstance game)
         {
-            if (inactive == 0) return raw.Count;
+            if (inactive == 0) return rawList?.Count ?? raw.Count;
             var k = 0;
             for (var i = 0; i < raw.Count; i++) if (raw[i].ActiveInHierarchy) k++;
             return k;

@@ -41,6 +41,25 @@ public class ManagerTests
     }
 
     [Fact]
+    public void The_kill_counters_follow_the_counts_and_a_counter_written_over_is_put_right_at_the_next_step()
+    {
+        var f = BattleFixture.Battle(0);
+        var m = f.Manager;
+        f.Host.Frame();
+        Manager.enemiesKilled = 7;
+        Manager.playersKilled = 3;
+        f.Host.Frame();
+        Assert.Equal(("7", "3"), (m.enemiesKilledText!.Value, m.playersKilledText!.Value));
+        m.enemiesKilledText.Value = "";
+        f.Host.Frame();
+        Assert.Equal("7", m.enemiesKilledText.Value);
+        Manager.enemiesKilled = 12;
+        Manager.playersKilled = 0;
+        f.Host.Frame();
+        Assert.Equal(("12", "0"), (m.enemiesKilledText.Value, m.playersKilledText.Value));
+    }
+
+    [Fact]
     public void A_victory_pays_unlocks_the_next_level_rewards_a_card_once_and_keeps_the_best_stars()
     {
         var store = new MemoryPreferenceStore();

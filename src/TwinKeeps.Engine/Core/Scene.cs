@@ -72,10 +72,17 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> TaggedRaw(string tag) =>
         byTag.TryGetValue(tag, out var list) ? list : (IReadOnlyList<SceneObject>)Array.Empty<SceneObject>();
 
+    /// <summary>
+    /// Counts the changes to which objects carry which tags (an object added or removed, a tag changed): while it
+    /// stands, every tag's list holds the objects it held when it was last looked at.
+    /// </summary>
+    public long TagChanges { get; private set; }
+
     internal void Add(SceneObject obj)
     {
         objects.Add(obj);
         members.Add(obj);
+        TagChanges++;
         Insert(byTag, obj.Tag, obj);
         Insert(byName, obj.Name, obj);
     }
@@ -92,6 +99,7 @@ public sealed class Scene
         }
         if (lo < objects.Count && objects[lo] == obj) objects.RemoveAt(lo);
         else objects.Remove(obj);
+        TagChanges++;
         Delete(byTag, obj.Tag, obj);
         Delete(byName, obj.Name, obj);
     }
@@ -99,6 +107,7 @@ public sealed class Scene
     internal void Retagged(SceneObject obj, string oldTag)
     {
         if (!members.Contains(obj)) return;
+        TagChanges++;
         Delete(byTag, oldTag, obj);
         Insert(byTag, obj.Tag, obj);
     }

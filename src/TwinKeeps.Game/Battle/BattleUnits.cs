@@ -70,6 +70,7 @@ internal sealed class BattleUnits
         {
             castleTags.Add(c.attackCastleTag);
             noCastle.Add(false);
+            castlesGone.Add((null, 0));
         }
     }
 
@@ -81,6 +82,28 @@ internal sealed class BattleUnits
     {
         for (var k = 0; k < castleTags.Count; k++) if (ReferenceEquals(castleTags[k], tag)) return noCastle[k];
         for (var k = 0; k < castleTags.Count; k++) if (castleTags[k] == tag) return noCastle[k];
+        return false;
+    }
+
+    // per castle tag: the scene, and its count of tag changes, at which the tag had no objects at all
+    private readonly List<(Scene? Scene, long At)> castlesGone = new();
+
+    /// <summary>
+    /// No object carries the castle tag (a field without castles of that side, or all of them fallen and gone): a
+    /// unit's search for a castle goal would find nothing. Asks the scene again only after its tags changed.
+    /// </summary>
+    internal bool NoCastleTagged(GameInstance game, string tag)
+    {
+        var scene = game.Scene;
+        for (var k = 0; k < castleTags.Count; k++)
+        {
+            if (!ReferenceEquals(castleTags[k], tag)) continue;
+            var (seen, at) = castlesGone[k];
+            if (ReferenceEquals(seen, scene) && at == scene.TagChanges) return true;
+            if (scene.TaggedRaw(tag).Count > 0) return false;
+            castlesGone[k] = (scene, scene.TagChanges);
+            return true;
+        }
         return false;
     }
 

@@ -257,9 +257,14 @@ public sealed class Character : Component
     public void CharacterLogic()
     {
         var castleBefore = castle;
-        if (castle is null || castle.IsRemoved) { castle = null; findClosestCastle(); }
+        var units = this.units ??= BattleUnits.Of(Game);
+        if (castle is null || castle.IsRemoved)
+        {
+            castle = null;
+            if (!units.NoCastleTagged(Game, attackCastleTag)) findClosestCastle();
+        }
         // what the unit saw at the start of the step, while it still holds (see BattleUnits)
-        ref var look = ref (units ??= BattleUnits.Of(Game)).LookOf(this, Time.StepCount, out var looked);
+        ref var look = ref units.LookOf(this, Time.StepCount, out var looked);
         if (looked)
         {
             look.Step = -1; // acted on once
@@ -352,7 +357,9 @@ public sealed class Character : Component
         }
 
         checkForClickedPosition();
+        ZCat = !looked ? 0 : !planned ? 1 : look.AgentChanges ? (look.Turns ? 2 : 3) : look.Turns ? 4 : look.AnimatorsChange || look.Dust != 0 ? 5 : ReferenceEquals(target, null) ? 6 : d <= look.Reach ? 7 : 8;
     }
+    private int ZCat;
 
     internal const byte DustPlays = 1, DustStops = 2;
 

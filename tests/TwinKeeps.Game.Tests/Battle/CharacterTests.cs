@@ -252,6 +252,39 @@ public class CharacterTests
         Assert.Same(first.Transform, unit.currentTarget);
     }
 
+    // units on a field without castles keep no castle goal, step after step, until one is built or given the tag
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(8, false)]
+    [InlineData(1, true)]
+    [InlineData(8, true)]
+    public void A_castle_that_comes_to_a_field_without_castles_mid_fight_becomes_the_units_goal(int threads, bool retagged)
+    {
+        var f = BattleFixture.Field();
+        TargetChoice.Of(f.Game).Threads = threads;
+        var units = new List<Character>();
+        for (var i = 0; i < 6; i++) units.Add(f.Unit("swordsman", true, -10 + i * 4, -30, still: false));
+        for (var i = 0; i < 6; i++) f.Unit("militia", false, -10 + i * 4, 30, still: false);
+        f.Host.Frame();
+        Manager.canStart = true;
+        f.Host.Frames(5);
+        Assert.All(units, u => Assert.Null(u.castle));
+        Castle castle;
+        if (retagged)
+        {
+            // a tower standing on the field since the start is made an enemy castle
+            castle = f.Castle(false, 20, 40);
+            castle.Object.Tag = "Untagged";
+            f.Host.Frames(3);
+            Assert.All(units, u => Assert.Null(u.castle));
+            castle.Object.Tag = UnitTemplates.EnemyCastleTag;
+        }
+        else castle = f.Castle(false, 20, 40);
+        f.Host.Frames(2);
+        Assert.All(units, u => Assert.Same(castle.Object, u.castle));
+        Assert.All(units, u => Assert.Equal(castle.Transform.Position, u.castleAttackPosition));
+    }
+
     [Fact]
     public void A_unit_whose_only_enemy_dies_forgets_it_and_walks_on_to_its_castle()
     {

@@ -40,7 +40,7 @@ public static class ReplaysPanel
         try
         {
             var h = ReplayHeader.Read(path, content);
-            var what = h.SetupName is { } s ? "SANDBOX: " + (string.IsNullOrWhiteSpace(s) ? "BATTLE" : s.ToUpperInvariant()) : "LEVEL " + h.Level;
+            var what = h.SetupName is { } s ? SetupTitle(s) : "LEVEL " + h.Level;
             return ($"{when}   {what}", Outcome(h.Result), true);
         }
         catch (ContentException e)
@@ -48,6 +48,12 @@ public static class ReplaysPanel
             return ($"{when}   {Path.GetFileName(path)}", CannotWatch(e), false);
         }
     }
+
+    /// <summary>How the list names a battle set up by hand: the editor's own setup as "SANDBOX", a named one after its name.</summary>
+    public static string SetupTitle(string name) =>
+        string.IsNullOrWhiteSpace(name) || name.Trim().Equals("sandbox", StringComparison.OrdinalIgnoreCase)
+            ? "SANDBOX"
+            : "SANDBOX: " + name.Trim().ToUpperInvariant();
 
     /// <summary>Why a replay cannot be watched, for its line in the list: another version's, or where it is damaged.</summary>
     public static string CannotWatch(ContentException e) =>
@@ -137,6 +143,9 @@ public sealed class ReplaysView : Component
             var row = UiKit.Box(content, Palette.PanelHeader, UiPlace.At(UiAnchor.TopLeft, 0, 0, 820, 84), 10, "Replay " + (i + 1));
             var title = UiKit.Label(row, heading, TextSize.Small, TextAlign.MiddleLeft, Palette.Text, UiPlace.At(UiAnchor.TopLeft, 20, -6, 560, 38), "Title");
             title.Bold = true;
+            // a long battle name shrinks on its line rather than running under the detail or the WATCH button
+            title.ShrinkToFit = true;
+            title.Wrap = false;
             var d = UiKit.Label(row, detail, TextSize.Tiny, TextAlign.MiddleLeft, watchable ? Palette.TextSecondary : Palette.TextDisabled,
                 UiPlace.At(UiAnchor.TopLeft, 20, -44, 600, 34), "Detail");
             d.ShrinkToFit = true;

@@ -71,7 +71,8 @@ public static class BattleHud
         var rating = RatingDialog.Build(game, canvas);
         prompt.AddComponent<DelayedOpen>().target = rating;
         prompt.SetActive(false);
-        m.RateUsDialogue = prompt;
+        // a watched replay was not won by the player now: no rating is asked over it
+        if (Lab.ReplayMode.Of(game) is null) m.RateUsDialogue = prompt;
         MenuWidgets.Music(game, "battle");
         Solid(b.VictoryMenu, b.GameOverMenu, b.PauseDialogue, b.MissionPanel.Object, b.Tutorial, rating, b.RewardBox.Object, b.Settings.Object);
 
@@ -471,7 +472,9 @@ public static class BattleHud
 
     private static void BuildTips(BattleScene b)
     {
-        var plate = b.TipPlate = UiKit.Box(b.GamePanel, Palette.Track.WithAlpha(0.55f), UiPlace.At(UiAnchor.BottomCenter, 160, BattleScene.CardBarHeight + 14, 760, 40), 8, "Tip plate");
+        // beside the gold over the card bar; a replay has no card bar and takes the middle
+        var replay = Lab.ReplayMode.Of(b.Game) is not null;
+        var plate = b.TipPlate = UiKit.Box(b.GamePanel, Palette.Track.WithAlpha(0.55f), UiPlace.At(UiAnchor.BottomCenter, replay ? 0 : 160, BattleScene.CardBarHeight + 14, 760, 40), 8, "Tip plate");
         var line = UiKit.Label(plate, "", TextSize.Small, TextAlign.MiddleCenter, Palette.Text, UiPlace.Fill(12, 0, 12, 0), "Tip line");
         line.ShrinkToFit = true;
         line.Wrap = false;
@@ -483,7 +486,7 @@ public static class BattleHud
         tips.fightTips = b.Touch is not null && content.TouchFightTips.Length > 0 ? content.TouchFightTips : content.FightTips;
         tips.fighting = () => Manager.canStart && !Manager.victory && !Manager.gameOver;
         // a replay is watched, not played: its tips are about watching
-        if (Lab.ReplayMode.Of(b.Game) is not null)
+        if (replay)
         {
             tips.tips = b.Touch is not null ? TipsManager.TouchReplayTips : TipsManager.ReplayTips;
             tips.fightTips = [];

@@ -396,6 +396,29 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_watched_replay_of_a_first_level_won_asks_for_no_rating_and_centres_its_tip_line()
+    {
+        var recorded = Reread(Record(0, 1).Replay!);
+        Assert.Contains("\"result\":\"victory\"", recorded.Result);
+        var previous = GameInstance.Current;
+        try
+        {
+            var (game, host) = Watch(recorded);
+            var manager = game.Scene.FindByName("Manager")!.GetComponent<Manager>()!;
+            // no card bar under a replay: the tip line stands in the middle
+            var plate = game.Scene.FindByNameIncludingInactive("Tip plate")!.GetComponent<UiElement>()!;
+            Assert.Equal(0f, plate.AnchoredPosition.X);
+            game.Scene.FindByName("Manager")!.GetComponent<BattleSpeed>()!.SetSpeed(4f);
+            Assert.True(host.Until(() => manager.EndShown, 200));
+            Assert.True(Manager.victory);
+            // a first level won would ask for stars (after its count-ups): not when the player only watched it
+            host.Seconds(4f);
+            Assert.False(game.Scene.FindByNameIncludingInactive("Rate us")!.ActiveSelf);
+        }
+        finally { previous?.MakeCurrent(); }
+    }
+
+    [Fact]
     public void A_watched_replay_of_a_left_battle_stops_where_it_was_left_under_its_end_panel()
     {
         var (replay, folder) = PlayAndLeave("menu");
@@ -675,6 +698,14 @@ public class ReplaysMenuTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Theory]
+    [InlineData("Sandbox", "SANDBOX")]
+    [InlineData("", "SANDBOX")]
+    [InlineData(" sandbox ", "SANDBOX")]
+    [InlineData("Ten knights a side", "SANDBOX: TEN KNIGHTS A SIDE")]
+    public void The_list_names_the_editors_own_setup_once_and_a_named_one_after_its_name(string name, string title) =>
+        Assert.Equal(title, ReplaysPanel.SetupTitle(name));
 
     // a replay's text grown past the header's bytes: the player paused and went on six thousand times at its last step
     private static string LongReplayText(Replay replay)

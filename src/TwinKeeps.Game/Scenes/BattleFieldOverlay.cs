@@ -124,11 +124,24 @@ public sealed class BattleFieldOverlay : Component
         UiDraw.Border(r, deployment.rectangleStyle, MathF.Max(1, 2 * ImmediateUi.Scale));
     }
 
+    private readonly List<UiRect> badges = new();
+
+    /// <summary>The level badges drawn in the last drawn frame (screen pixels).</summary>
+    public IReadOnlyList<UiRect> Badges => badges;
+
+    private bool Covers(UiRect r)
+    {
+        foreach (var b in badges)
+            if (r.X < b.Right && b.X < r.Right && r.Y < b.Bottom && b.Y < r.Bottom) return true;
+        return false;
+    }
+
     private void UnitMarks()
     {
         if (Camera.Main is not { } cam || Manager.gameOver || Manager.victory || Time.TimeScale == 0f) return;
         var k = ImmediateUi.Scale;
         var setup = !Manager.canStart;
+        badges.Clear();
         var units = Game.Scene.TaggedRaw(UnitTemplates.PlayerTag);
         for (var i = 0; i < units.Count; i++)
         {
@@ -146,6 +159,10 @@ public sealed class BattleFieldOverlay : Component
                 var w = 26 * k;
                 var h = 22 * k;
                 var rect = new UiRect(feet.X - w / 2, feet.Y - 24 * k - h, w, h);
+                // units packed closer on screen than a badge is wide would bury themselves under a wall of badges:
+                // a badge that would cover one already drawn is left out (a block shows its level on a few)
+                if (Covers(rect)) continue;
+                badges.Add(rect);
                 UiDraw.Box(rect, Palette.Track, 6 * k, 0.85f);
                 UiDraw.Text(st.level.ToString(), rect, TextSize.Tiny * k, Palette.Gold, TextAlign.MiddleCenter, false);
             }

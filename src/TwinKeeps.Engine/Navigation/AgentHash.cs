@@ -30,6 +30,8 @@ internal sealed class AgentHash
     // the grid of buckets: columns and rows (powers of two) and the cell at its first corner
     private int columnMask = 15, rowMask = 7, columnShift = 4;
     private int originX, originZ;
+    // true while the grid covers every agent's cell with its ring, no two of them sharing a bucket
+    private bool exact;
 
     /// <summary>Width of a cell.</summary>
     public float Cell { get; private set; } = 2.5f;
@@ -42,6 +44,25 @@ internal sealed class AgentHash
 
     /// <summary>The bucket of a cell (any cell, also one outside the grid: the grid wraps round).</summary>
     public int Bucket(int x, int z) => (((z - originZ) & rowMask) << columnShift) | ((x - originX) & columnMask);
+
+    /// <summary>
+    /// The entries of cells <paramref name="x0"/> .. <paramref name="x1"/> of row <paramref name="z"/>, in
+    /// that order and each cell's in agent order, as one stretch of <see cref="Sorted"/> holding nothing
+    /// else: possible when the grid covers the crowd without wrapping and the cells lie on it.
+    /// </summary>
+    public bool Row(int x0, int x1, int z, out int from, out int to)
+    {
+        long column = (long)x0 - originX, row = (long)z - originZ;
+        if (!exact || column < 0 || (long)x1 - originX > columnMask || row < 0 || row > rowMask)
+        {
+            from = to = 0;
+            return false;
+        }
+        var first = ((int)row << columnShift) + (int)column;
+        from = BucketStart[first];
+        to = BucketStart[first + (x1 - x0) + 1];
+        return true;
+    }
 
     /// <summary>Makes room for <paramref name="n"/> agents.</summary>
     public void Reserve(int n)
@@ -130,6 +151,7 @@ internal sealed class AgentHash
             if (columns >= rows) columns >>= 1;
             else rows >>= 1;
         }
+        exact = maxX >= minX && maxZ >= minZ && columns >= width && rows >= depth;
         columnMask = columns - 1;
         rowMask = rows - 1;
         columnShift = BitOperations.Log2((uint)columns);

@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace TwinKeeps.Engine;
 
@@ -792,27 +796,82 @@ public sealed class NavigationWorld : IFrameService
             int x0 = (int)MathF.Floor((p.X - reach) * inv), x1 = (int)MathF.Floor((p.X + reach) * inv);
             int z0 = (int)MathF.Floor((p.Y - reach) * inv), z1 = (int)MathF.Floor((p.Y + reach) * inv);
             for (var qz = z0; qz <= z1; qz++)
-            for (var qx = x0; qx <= x1; qx++)
             {
-                var b = hash.Bucket(qx, qz);
-                for (int k = start[b], end = start[b + 1]; k < end; k++)
+                if (hash.Row(x0, x1, qz, out var rowFrom, out var rowTo))
                 {
-                    if (sx[k] != qx || sz[k] != qz) continue;
-                    var j = sorted[k];
-                    if (j == i) continue;
-                    var d = before[k] - p;
-                    var rr = ri + radii[k];
-                    var d2 = d.LengthSquared();
-                    if (d2 >= rr * rr) continue;
-                    var dist = MathF.Sqrt(d2);
-                    // two on the same point part along the x axis, the earlier agent to the left
-                    var normal = dist > 1e-5f ? d / dist : new Vector2(i < j ? 1 : -1, 0);
-                    var share = pinnedToo[k] ? 1f : 0.5f;
-                    shift -= normal * ((rr - dist) * share);
+                    // the row's cells in one stretch, nothing else in it
+                    shift = PushedInRow(rowFrom, rowTo, before, p, ri, i, shift);
+                    continue;
+                }
+                for (var qx = x0; qx <= x1; qx++)
+                {
+                    var b = hash.Bucket(qx, qz);
+                    for (int k = start[b], end = start[b + 1]; k < end; k++)
+                    {
+                        if (sx[k] != qx || sz[k] != qz) continue;
+                        var j = sorted[k];
+                        if (j == i) continue;
+                        var d = before[k] - p;
+                        var rr = ri + radii[k];
+                        var d2 = d.LengthSquared();
+                        if (d2 >= rr * rr) continue;
+                        shift -= Push(d, d2, rr, i, j, pinnedToo[k]);
+                    }
                 }
             }
             pos[i] = p + shift;
         }
+    }
+
+    // shift less agent i's share of every overlap with the entries from .. to, in entry order; four
+    // entries at a time are first looked at side by side, and those that may touch (with a little to
+    // spare) are taken one by one, just as every entry would be
+    private Vector2 PushedInRow(int from, int to, Vector2[] before, Vector2 p, float ri, int i, Vector2 shift)
+    {
+        var (radii, sorted, pinnedToo) = (sortedRad, hash.Sorted, sortedPinned);
+        var k = from;
+        if (Sse.IsSupported && to - from >= 4)
+        {
+            if ((uint)to > (uint)before.Length || (uint)to > (uint)radii.Length) throw new IndexOutOfRangeException();
+            var (px, py, r0) = (Vector128.Create(p.X), Vector128.Create(p.Y), Vector128.Create(ri));
+            ref var places = ref Unsafe.As<Vector2, float>(ref MemoryMarshal.GetArrayDataReference(before));
+            ref var radius = ref MemoryMarshal.GetArrayDataReference(radii);
+            for (; k + 4 <= to; k += 4)
+            {
+                var a = Vector128.LoadUnsafe(ref places, (nuint)(2 * k));
+                var b = Vector128.LoadUnsafe(ref places, (nuint)(2 * k + 4));
+                var dx = Sse.Shuffle(a, b, 0b10_00_10_00) - px;
+                var dy = Sse.Shuffle(a, b, 0b11_01_11_01) - py;
+                var rr = r0 + Vector128.LoadUnsafe(ref radius, (nuint)k);
+                // only entries surely apart are passed over (a place that is not a number is looked at)
+                var apart = Vector128.GreaterThanOrEqual(dx * dx + dy * dy, rr * rr * Vector128.Create(1.001f) + Vector128.Create(1e-6f));
+                for (var bits = ~apart.ExtractMostSignificantBits() & 0xFu; bits != 0; bits &= bits - 1)
+                    shift = PushedBy(k + BitOperations.TrailingZeroCount(bits), before, p, ri, i, shift);
+            }
+        }
+        for (; k < to; k++) shift = PushedBy(k, before, p, ri, i, shift);
+        return shift;
+    }
+
+    private Vector2 PushedBy(int k, Vector2[] before, Vector2 p, float ri, int i, Vector2 shift)
+    {
+        var d = before[k] - p;
+        var rr = ri + sortedRad[k];
+        var d2 = d.LengthSquared();
+        if (d2 >= rr * rr) return shift;
+        var j = hash.Sorted[k];
+        if (j == i) return shift;
+        return shift - Push(d, d2, rr, i, j, sortedPinned[k]);
+    }
+
+    // agent i's share of its overlap with agent j, d from i to j (d2 its squared length) and rr their radii
+    private static Vector2 Push(Vector2 d, float d2, float rr, int i, int j, bool otherPinned)
+    {
+        var dist = MathF.Sqrt(d2);
+        // two on the same point part along the x axis, the earlier agent to the left
+        var normal = dist > 1e-5f ? d / dist : new Vector2(i < j ? 1 : -1, 0);
+        var share = otherPinned ? 1f : 0.5f;
+        return normal * ((rr - dist) * share);
     }
 
     private Vector2 KeepOnSurface(NavigationSurface s, Vector2 p, float r) => obstacleGrid.PushOut(s, p, r);

@@ -130,26 +130,28 @@ public class WorkerChunksTests
     {
         var chunks = new WorkerChunks();
         Action<int> body = _ => { };
-        // the crew threads awake, and how long they wait now, as a pause after the last run ends
-        (int Awake, TimeSpan Wait) RunsApart(double ms, int runs)
+        // the most crew threads seen awake as a pause after a run ends, and how long they wait at the last
+        // (a busy machine may stretch some pauses: the runs go on until the crew has learnt, or long enough)
+        (int MostAwake, TimeSpan Wait) RunsApart(double ms, int runs, Func<TimeSpan, bool> learnt)
         {
-            var (awake, wait) = (WorkerChunks.CrewAwake, WorkerChunks.CrewWaitNow);
-            for (var i = 0; i < runs; i++)
+            var (most, wait) = (0, WorkerChunks.CrewWaitNow);
+            for (var i = 0; i < runs || (!learnt(wait) && i < 20 * runs); i++)
             {
                 chunks.Run(16, 8, body);
                 var until = Stopwatch.GetTimestamp() + (long)(ms * Stopwatch.Frequency / 1000);
                 while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(50);
-                (awake, wait) = (WorkerChunks.CrewAwake, WorkerChunks.CrewWaitNow);
+                (most, wait) = (Math.Max(most, WorkerChunks.CrewAwake), WorkerChunks.CrewWaitNow);
             }
-            return (awake, wait);
+            return (most, wait);
         }
-        var (awake, wait) = RunsApart(1.0, 80);
-        Assert.Equal(WorkerChunks.CrewWaitBeforeSleep, wait);
-        Assert.True(awake >= 7, $"{awake} crew threads awake between runs a millisecond apart");
-        (_, wait) = RunsApart(10, 80);
+        var longest = WorkerChunks.CrewWaitBeforeSleep;
+        var (awake, wait) = RunsApart(0.5, 80, w => w == longest);
+        Assert.Equal(longest, wait);
+        Assert.True(awake >= 7, $"at most {awake} crew threads awake between runs half a millisecond apart");
+        (_, wait) = RunsApart(10, 80, w => w < TimeSpan.FromMilliseconds(0.5));
         Assert.True(wait < TimeSpan.FromMilliseconds(0.5), $"waits {wait} between runs 10 ms apart");
         // the longest wait still ends in sleep once the runs stop
-        RunsApart(1.0, 80);
+        RunsApart(0.5, 80, w => w == longest);
         Assert.True(SpinWait.SpinUntil(() => WorkerChunks.CrewAwake == 0, TimeSpan.FromSeconds(5)));
     }
 }

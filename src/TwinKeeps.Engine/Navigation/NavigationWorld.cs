@@ -715,58 +715,131 @@ public sealed class NavigationWorld : IFrameService
     }
 
     // steering away from neighbours on a collision course; the one standing on the agent's end point
-    // (the unit it chases) is not avoided but approached
+    // (the unit it chases) is not avoided but approached. The neighbours are met cell by cell, row by
+    // row, each cell's in agent order; once ten within reach are met, no further cell is looked at.
     private Vector2 Avoid(int i, Vector2 desired, float speed, Vector2 end)
     {
-        var steer = Vector2.Zero;
-        // where the neighbours stood and how they went before the move: at the hash, and as they steered
-        var (before, beforeVel, radii) = (placesA, sortedVel, sortedRad);
-        var (start, sorted, sx, sz) = (hash.BucketStart, hash.Sorted, hash.SortedX, hash.SortedZ);
-        var p = pos[i];
-        var ri = rad[i];
-        var found = 0;
+        var look = new AvoidLook(i, pos[i], rad[i], desired, speed, end);
+        var (start, sx, sz) = (hash.BucketStart, hash.SortedX, hash.SortedZ);
         var cx = hash.CellX[i]; var cz = hash.CellZ[i];
-        for (var dz = -1; dz <= 1 && found < MaxNeighbours; dz++)
-        for (var dx = -1; dx <= 1 && found < MaxNeighbours; dx++)
+        for (var dz = -1; dz <= 1 && look.Found < MaxNeighbours; dz++)
         {
-            var qx = cx + dx; var qz = cz + dz;
-            var b = hash.Bucket(qx, qz);
-            for (int k = start[b], end1 = start[b + 1]; k < end1; k++)
+            var qz = cz + dz;
+            if (hash.Row(cx - 1, cx + 1, qz, out var rowFrom, out var rowTo))
             {
-                if (sx[k] != qx || sz[k] != qz) continue;
-                var j = sorted[k];
-                if (j == i) continue;
-                var d = before[k] - p;
-                var rr = ri + radii[k];
-                var reach = rr + LookAhead;
-                var d2 = d.LengthSquared();
-                if (d2 > reach * reach) continue;
-                found++;
-                if (StandsOnEnd(j, before[k], radii[k], end)) continue;
-                var dist = MathF.Sqrt(d2);
-                if (dist < rr)
+                // the row's three cells in one stretch, nothing else in it
+                if (AvoidInRow(ref look, rowFrom, rowTo, start[hash.Bucket(cx - 1, qz) + 1], start[hash.Bucket(cx, qz) + 1])) break;
+                continue;
+            }
+            for (var dx = -1; dx <= 1 && look.Found < MaxNeighbours; dx++)
+            {
+                var qx = cx + dx;
+                var b = hash.Bucket(qx, qz);
+                for (int k = start[b], end1 = start[b + 1]; k < end1; k++)
                 {
-                    // already touching: lean away
-                    var away = dist > 1e-5f ? -d / dist : new Vector2(i < j ? 1 : -1, 0);
-                    steer += away * speed * (rr - dist) / rr;
+                    if (sx[k] != qx || sz[k] != qz) continue;
+                    if (Avoiding(ref look, k)) break;
                 }
-                var rel = desired - beforeVel[k];
-                var rel2 = rel.LengthSquared();
-                if (rel2 < 1e-6f) continue;
-                var t = Vector2.Dot(d, rel) / rel2;
-                if (t <= 0 || t > Horizon) continue;
-                var closest = d - rel * t;
-                var c2 = closest.LengthSquared();
-                var margin = rr + 0.1f;
-                if (c2 >= margin * margin) continue;
-                Vector2 side;
-                if (c2 > 1e-8f) side = -closest / MathF.Sqrt(c2);
-                else side = new Vector2(rel.Y, -rel.X) / MathF.Sqrt(rel2); // head on: both keep to their right
-                steer += side * speed * (1f - t / Horizon);
-                if (found >= MaxNeighbours) break;
             }
         }
-        return steer;
+        return look.Steer;
+    }
+
+    // an agent's look around as it moves: who and where it is, where it wants to go, what it found so far
+    private struct AvoidLook(int agent, Vector2 place, float radius, Vector2 desired, float speed, Vector2 end)
+    {
+        public readonly int Agent = agent;
+        public readonly Vector2 Place = place, Desired = desired, End = end;
+        public readonly float Radius = radius, Speed = speed;
+        public Vector2 Steer;
+        public int Found;
+    }
+
+    // The entries from .. to of three cells of a row (the first ending at firstEnd, the second at
+    // secondEnd): four at a time are first looked at side by side, and those that may be within reach
+    // (with a little to spare) are taken one by one, just as every entry would be. True when the look is over.
+    private bool AvoidInRow(ref AvoidLook look, int from, int to, int firstEnd, int secondEnd)
+    {
+        var cellEnd = firstEnd;
+        var k = from;
+        if (Sse.IsSupported && to - from >= 4)
+        {
+            var (before, radii) = (placesA, sortedRad);
+            if ((uint)to > (uint)before.Length || (uint)to > (uint)radii.Length) throw new IndexOutOfRangeException();
+            var (px, py, r0) = (Vector128.Create(look.Place.X), Vector128.Create(look.Place.Y), Vector128.Create(look.Radius + LookAhead));
+            ref var places = ref Unsafe.As<Vector2, float>(ref MemoryMarshal.GetArrayDataReference(before));
+            ref var radius = ref MemoryMarshal.GetArrayDataReference(radii);
+            for (; k + 4 <= to; k += 4)
+            {
+                var a = Vector128.LoadUnsafe(ref places, (nuint)(2 * k));
+                var b = Vector128.LoadUnsafe(ref places, (nuint)(2 * k + 4));
+                var dx = Sse.Shuffle(a, b, 0b10_00_10_00) - px;
+                var dy = Sse.Shuffle(a, b, 0b11_01_11_01) - py;
+                var reach = r0 + Vector128.LoadUnsafe(ref radius, (nuint)k);
+                // only entries surely out of reach are passed over (a place that is not a number is looked at)
+                var apart = Vector128.GreaterThan(dx * dx + dy * dy, reach * reach * Vector128.Create(1.001f) + Vector128.Create(1e-6f));
+                for (var bits = ~apart.ExtractMostSignificantBits() & 0xFu; bits != 0; bits &= bits - 1)
+                {
+                    var e = k + BitOperations.TrailingZeroCount(bits);
+                    if (AvoidingInRow(ref look, e, ref cellEnd, secondEnd)) return true;
+                }
+            }
+        }
+        for (; k < to; k++)
+            if (AvoidingInRow(ref look, k, ref cellEnd, secondEnd)) return true;
+        return false;
+    }
+
+    // entry k of a row: a new cell is begun only while fewer than ten were found
+    private bool AvoidingInRow(ref AvoidLook look, int k, ref int cellEnd, int secondEnd)
+    {
+        while (k >= cellEnd)
+        {
+            if (look.Found >= MaxNeighbours) return true;
+            cellEnd = cellEnd < secondEnd ? secondEnd : int.MaxValue;
+        }
+        // a look that ends inside a cell ends the row too: ten were found
+        return Avoiding(ref look, k);
+    }
+
+    // the neighbour at entry k, where it stood and how it went before the move (at the hash, and as it
+    // steered); true once ten within reach were met and this one was steered around
+    private bool Avoiding(ref AvoidLook look, int k)
+    {
+        var j = hash.Sorted[k];
+        var i = look.Agent;
+        if (j == i) return false;
+        var q = placesA[k];
+        var rj = sortedRad[k];
+        var d = q - look.Place;
+        var rr = look.Radius + rj;
+        var reach = rr + LookAhead;
+        var d2 = d.LengthSquared();
+        if (d2 > reach * reach) return false;
+        look.Found++;
+        if (StandsOnEnd(j, q, rj, look.End)) return false;
+        var speed = look.Speed;
+        var dist = MathF.Sqrt(d2);
+        if (dist < rr)
+        {
+            // already touching: lean away
+            var away = dist > 1e-5f ? -d / dist : new Vector2(i < j ? 1 : -1, 0);
+            look.Steer += away * speed * (rr - dist) / rr;
+        }
+        var rel = look.Desired - sortedVel[k];
+        var rel2 = rel.LengthSquared();
+        if (rel2 < 1e-6f) return false;
+        var t = Vector2.Dot(d, rel) / rel2;
+        if (t <= 0 || t > Horizon) return false;
+        var closest = d - rel * t;
+        var c2 = closest.LengthSquared();
+        var margin = rr + 0.1f;
+        if (c2 >= margin * margin) return false;
+        Vector2 side;
+        if (c2 > 1e-8f) side = -closest / MathF.Sqrt(c2);
+        else side = new Vector2(rel.Y, -rel.X) / MathF.Sqrt(rel2); // head on: both keep to their right
+        look.Steer += side * speed * (1f - t / Horizon);
+        return look.Found >= MaxNeighbours;
     }
 
     // One pass of pushing touching agents apart: each agent takes its own share of every overlap, from

@@ -20,6 +20,7 @@ public sealed class WindowFrameRate
     public double SettleSeconds = 2.5;
 
     private bool backdrop;
+    private double backdropSettle;
     private double quietSince = -1;
 
     /// <summary>The registered instance of a game, created on first use.</summary>
@@ -35,7 +36,17 @@ public sealed class WindowFrameRate
     /// Says that what this drawn frame shows of the field is only a backdrop behind a panel (a battle that is
     /// over): with no input for a while, the window may go quiet though the game still steps.
     /// </summary>
-    public void Backdrop() => backdrop = true;
+    public void Backdrop() => Backdrop(SettleSeconds);
+
+    /// <summary>
+    /// <see cref="Backdrop()"/> for a field that settles over <paramref name="settleSeconds"/> of no input (a menu's
+    /// diorama: the player may be looking at it a while before leaving the window alone).
+    /// </summary>
+    public void Backdrop(double settleSeconds)
+    {
+        backdropSettle = backdrop ? Math.Min(backdropSettle, settleSeconds) : settleSeconds;
+        backdrop = true;
+    }
 
     /// <summary>
     /// Takes a drawn frame at <paramref name="now"/> real seconds: <paramref name="standing"/> when the game took no
@@ -44,10 +55,11 @@ public sealed class WindowFrameRate
     public int Frame(double now, bool standing, bool input)
     {
         var calm = (standing || backdrop) && !input;
+        var settle = standing || !backdrop ? SettleSeconds : backdropSettle;
         backdrop = false;
         if (!calm) quietSince = -1;
         else if (quietSince < 0) quietSince = now;
-        Quiet = calm && now - quietSince >= SettleSeconds;
+        Quiet = calm && now - quietSince >= settle;
         return Fps;
     }
 }

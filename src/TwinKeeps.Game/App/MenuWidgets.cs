@@ -129,10 +129,16 @@ public static class MenuWidgets
     }
 }
 
-/// <summary>Swings a menu camera slowly from side to side around the diorama.</summary>
+/// <summary>
+/// Swings a menu camera slowly from side to side around the diorama. The diorama is a backdrop: a menu left
+/// alone for <see cref="QuietAfterSeconds"/> lets the window draw it at its quiet rate.
+/// </summary>
 [EveryDrawnFrame]
 public sealed class MenuCameraDrift : Component
 {
+    /// <summary>Real seconds with no input after which a menu's window goes quiet.</summary>
+    public const float QuietAfterSeconds = 10f;
+
     /// <summary>Base yaw in degrees.</summary>
     public float Yaw;
     /// <summary>Largest swing in degrees.</summary>
@@ -147,5 +153,6 @@ public sealed class MenuCameraDrift : Component
         var centre = new Vector3(0, 1, 12);
         Transform.Position = centre + new Vector3(MathF.Sin(a) * Radius, 10, -MathF.Cos(a) * Radius);
         Transform.LookAt(centre);
+        WindowFrameRate.Of(Game).Backdrop(QuietAfterSeconds);
     }
 }

@@ -59,4 +59,17 @@ public class WindowFrameRateTests
         var rate = new WindowFrameRate { FullFps = full, QuietFps = quietFps };
         Assert.Equal(expected, Run(rate, 0, standing: true, backdrop: false, input: false)[^1]);
     }
+    [Fact]
+    public void A_backdrop_may_ask_for_a_longer_settling_and_a_pause_keeps_the_usual_one()
+    {
+        var rate = new WindowFrameRate { SettleSeconds = 2.5 };
+        int At(double t, bool standing) { rate.Backdrop(10); return rate.Frame(t, standing, false); }
+        Assert.Equal(60, At(0, false));
+        Assert.Equal(60, At(9.9, false));
+        Assert.Equal(15, At(10.1, false));
+        rate.Frame(10.2, standing: false, input: true);
+        // the game standing still settles as quickly as any pause
+        Assert.Equal(60, At(10.3, true));
+        Assert.Equal(15, At(12.9, true));
+    }
 }

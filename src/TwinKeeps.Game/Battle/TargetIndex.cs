@@ -125,7 +125,7 @@ public sealed class TargetIndex
         var g = LookGrid(c.attackTag);
         if (g is null || g.Count(game!) < 2) return false;
         look.GuessFrame = g.Frame;
-        target = FirstWithinTwoElseNearest(g, p, c.currentTarget?.Object, out look.Nearest, out look.NearestDistance, out look.Second, out look.SecondDistance);
+        target = FirstWithinTwoElseNearest(g, p, c.currentTarget?.Object, out look.Nearest, out look.NearestDistance, out look.Second, out look.SecondDistance, runnerUp: true);
         look.First = look.Nearest is null ? target : null;
         return true;
     }
@@ -186,9 +186,9 @@ public sealed class TargetIndex
     // search for the first within 2 is left out; most units walking up to the enemy ask exactly this. The nearest
     // comes with its runner-up where the search could tell it (else null).
     private static SceneObject? FirstWithinTwoElseNearest(TagGrid g, Vector3 p, SceneObject? hint, out SceneObject? nearest, out float distance,
-        out SceneObject? second, out float secondDistance)
+        out SceneObject? second, out float secondDistance, bool runnerUp = false)
     {
-        nearest = g.Nearest(p, hint, out distance, out second, out secondDistance);
+        nearest = g.Nearest(p, hint, runnerUp, out distance, out second, out secondDistance);
         if (nearest is null || distance > 2f) return nearest;
         nearest = null;
         second = null;
@@ -220,7 +220,7 @@ public sealed class TargetIndex
     public SceneObject? Nearest(string tag, Vector3 p, SceneObject? hint = null) => Grid(tag).Nearest(p, hint);
 
     /// <summary>The nearest, and the runner-up (the nearest of the others) where the search could tell it, else null.</summary>
-    internal SceneObject? Nearest(string tag, Vector3 p, SceneObject? hint, out SceneObject? second) => Grid(tag).Nearest(p, hint, out _, out second, out _);
+    internal SceneObject? Nearest(string tag, Vector3 p, SceneObject? hint, out SceneObject? second) => Grid(tag).Nearest(p, hint, true, out _, out second, out _);
 
     internal sealed class TagGrid(string tag)
     {
@@ -471,13 +471,13 @@ public sealed class TargetIndex
             return best;
         }
 
-        public SceneObject? Nearest(Vector3 p, SceneObject? hint, out float distance) => Nearest(p, hint, out distance, out _, out _);
+        public SceneObject? Nearest(Vector3 p, SceneObject? hint, out float distance) => Nearest(p, hint, false, out distance, out _, out _);
 
         // The nearest, and the runner-up (the nearest of the others) where the search can vouch for it: every object it
         // passed over stands further than the nearest by more than the margin, so a runner-up within that is the runner-up.
-        public SceneObject? Nearest(Vector3 p, SceneObject? hint, out float distance, out SceneObject? second, out float secondDistance)
+        public SceneObject? Nearest(Vector3 p, SceneObject? hint, bool runnerUp, out float distance, out SceneObject? second, out float secondDistance)
         {
-            var pick = new Pick();
+            var pick = new Pick(runnerUp);
             foreach (var o in extras) Consider(o, p, ref pick);
             if (w > 0)
             {
@@ -498,17 +498,27 @@ public sealed class TargetIndex
             public SceneObject? Best, Second;
             public float D, D2;
             public long Serial, Serial2;
+            // the runner-up is looked for (else D2 follows D, so the searches pass over what cannot win)
+            public readonly bool Two;
 
-            public Pick()
+            public Pick(bool two)
             {
                 D = D2 = float.PositiveInfinity;
                 Serial = Serial2 = long.MaxValue;
+                Two = two;
             }
 
             public void Offer(SceneObject o, float d, long serial)
             {
                 if (d < D || (d == D && serial < Serial))
                 {
+                    if (!Two)
+                    {
+                        Best = o;
+                        D = D2 = d;
+                        Serial = serial;
+                        return;
+                    }
                     // the same object seen again (a hint is also in its cell) is no runner-up of itself
                     if (serial != Serial)
                     {
@@ -526,7 +536,7 @@ public sealed class TargetIndex
                     D = d;
                     Serial = serial;
                 }
-                else if ((d < D2 || (d == D2 && serial < Serial2)) && serial != Serial)
+                else if (Two && (d < D2 || (d == D2 && serial < Serial2)) && serial != Serial)
                 {
                     Second = o;
                     D2 = d;

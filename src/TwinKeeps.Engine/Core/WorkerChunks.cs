@@ -95,9 +95,15 @@ public sealed class WorkerChunks
 
         // the run: a run opens when runNumber grows, after everything else here is set for it
         private static Action<int>? body;
-        // chunks not yet taken: each taker counts it down and does the chunk it reaches, so a helper that
-        // comes after its run has ended (or in a later run) finds nothing of an old run to do
-        private static int untaken = -1;
+        // The chunks are shared out in as many stretches as the run has threads, the run's own thread's
+        // first, then each helper's, so that a thread takes the same chunks run after run (what it wrote
+        // in the last run is still in its cache) while none is late. Each stretch's cursor holds its next
+        // chunk and its end in one number: a taker counts the next chunk up and does it if it lies before
+        // the end, then takes from the other stretches once its own is done. A helper that comes after
+        // its run has ended (or in a later run) finds nothing of an old run to do.
+        private const int CursorStride = 8; // a cursor a cache line
+        private static readonly long[] cursors = new long[(MostHelpers + 1) * CursorStride];
+        private static int stretches;
         private static int unfinished;
         private static int wanted;
         private static int runNumber;
@@ -160,11 +166,18 @@ public sealed class WorkerChunks
             failure = null;
             wanted = extra;
             Volatile.Write(ref unfinished, count);
-            Volatile.Write(ref untaken, count);
+            var parts = extra + 1;
+            for (var p = 0; p < parts; p++)
+            {
+                var from = (long)p * count / parts;
+                var to = (long)(p + 1) * count / parts;
+                Volatile.Write(ref cursors[p * CursorStride], to << 32 | from);
+            }
+            Volatile.Write(ref stretches, parts);
             // opens the run: helpers still waiting see it at once, sleeping ones are woken
             Interlocked.Increment(ref runNumber);
             for (var i = 0; i < extra; i++) crew[i].Wake();
-            Take();
+            Take(0);
             // the chunks still running elsewhere are short: spin and yield for them, never napping a whole millisecond
             var wait = new SpinWait();
             while (Volatile.Read(ref unfinished) > 0) wait.SpinOnce(sleep1Threshold: -1);
@@ -177,15 +190,24 @@ public sealed class WorkerChunks
             }
         }
 
-        private static void Take()
+        // takes chunks from stretch `home` on, then from the others in turn, until none is left
+        private static void Take(int home)
         {
-            while (true)
+            var parts = Volatile.Read(ref stretches);
+            for (var q = 0; q < parts; q++)
             {
-                var k = Interlocked.Decrement(ref untaken);
-                if (k < 0) return;
-                try { body!(k); }
-                catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); }
-                finally { Interlocked.Decrement(ref unfinished); }
+                var p = home + q;
+                if (p >= parts) p -= parts;
+                ref var cursor = ref cursors[p * CursorStride];
+                while (true)
+                {
+                    var taken = Interlocked.Increment(ref cursor) - 1;
+                    var k = (int)(uint)taken;
+                    if (k >= (int)(taken >> 32)) break;
+                    try { body!(k); }
+                    catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); }
+                    finally { Interlocked.Decrement(ref unfinished); }
+                }
             }
         }
 
@@ -220,7 +242,7 @@ public sealed class WorkerChunks
                     // a thread the run does not want waits on from where it was: runs of fewer threads
                     // than the crew has leave the rest asleep
                     if (index >= Volatile.Read(ref wanted)) continue;
-                    Take();
+                    Take(index + 1);
                     since = Stopwatch.GetTimestamp();
                 }
             }

@@ -122,6 +122,34 @@ public class WorkerChunksTests
         Assert.All(done, d => Assert.Equal(1, d));
     }
 
+    // Each thread of a run takes a stretch of the chunks of its own first, the same stretch run after run,
+    // so what it wrote in one run is still in its cache in the next (while no thread is late)
+    [Fact]
+    public void A_chunk_is_mostly_taken_by_the_thread_that_took_it_in_the_run_before()
+    {
+        var chunks = new WorkerChunks();
+        const int count = 64;
+        var takers = new int[count];
+        Action<int> body = k =>
+        {
+            takers[k] = Environment.CurrentManagedThreadId;
+            var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 20000; // 50 us of work
+            while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+        };
+        var kept = new List<double>();
+        var before = new int[count];
+        for (var run = 0; run < 30; run++)
+        {
+            chunks.Run(count, 8, body);
+            if (run > 0) kept.Add(takers.Where((t, k) => t == before[k]).Count() / (double)count);
+            Array.Copy(takers, before, count);
+        }
+        kept.Sort();
+        // taken at random, about one chunk in eight would stay with its thread (seldom more than one in
+        // four); a busy machine that keeps helpers waiting mixes some runs up, but not every one
+        Assert.True(kept[^1] >= 0.5, $"chunks kept to their threads: {string.Join(", ", kept)}");
+    }
+
     // A battle simulated without a window steps back to back, its runs a millisecond or two apart: the
     // crew waits through such pauses rather than sleeping and being woken every step. A game drawn at its
     // frame rate pauses longer between steps, and the crew goes back to its short wait before it sleeps.

@@ -660,27 +660,37 @@ public sealed class NavigationWorld : IFrameService
         var cx = hash.CellX[i]; var cz = hash.CellZ[i];
         var ri = rad[i];
         var (start, sorted, sx, sz) = (hash.BucketStart, hash.Sorted, hash.SortedX, hash.SortedZ);
-        for (var dz = -1; dz <= 1; dz++)
-        for (var dx = -1; dx <= 1; dx++)
+        // (whether any one holds the agent back: the order they are met in does not matter)
+        for (var qz = cz - 1; qz <= cz + 1; qz++)
         {
-            var qx = cx + dx; var qz = cz + dz;
-            var b = hash.Bucket(qx, qz);
-            for (int k = start[b], end1 = start[b + 1]; k < end1; k++)
+            if (hash.Row(cx - 1, cx + 1, qz, out var rowFrom, out var rowTo))
             {
-                if (sx[k] != qx || sz[k] != qz) continue;
-                var j = sorted[k];
-                if (j == i) continue;
-                var q = pos[j];
-                var rr = ri + rad[j] + 0.1f;
-                if (Vector2.DistanceSquared(q, p) >= rr * rr) continue;
-                // one standing on the end point itself (the unit being chased) is closed in on, not waited behind
-                if (StandsOnEnd(j, q, rad[j], end)) continue;
-                // of two just as near, the earlier agent goes first (the later one waits behind it)
-                var theirs = Vector2.DistanceSquared(q, end);
-                if (theirs < mine || (theirs == mine && j < i)) return true;
+                for (var k = rowFrom; k < rowTo; k++)
+                    if (HoldsBack(i, sorted[k], p, ri, mine, end)) return true;
+                continue;
+            }
+            for (var qx = cx - 1; qx <= cx + 1; qx++)
+            {
+                var b = hash.Bucket(qx, qz);
+                for (int k = start[b], end1 = start[b + 1]; k < end1; k++)
+                    if (sx[k] == qx && sz[k] == qz && HoldsBack(i, sorted[k], p, ri, mine, end)) return true;
             }
         }
         return false;
+    }
+
+    // agent j touches agent i (at p, radius ri, mine its squared distance to the end) and is nearer to the end
+    private bool HoldsBack(int i, int j, Vector2 p, float ri, float mine, Vector2 end)
+    {
+        if (j == i) return false;
+        var q = pos[j];
+        var rr = ri + rad[j] + 0.1f;
+        if (Vector2.DistanceSquared(q, p) >= rr * rr) return false;
+        // one standing on the end point itself (the unit being chased) is closed in on, not waited behind
+        if (StandsOnEnd(j, q, rad[j], end)) return false;
+        // of two just as near, the earlier agent goes first (the later one waits behind it)
+        var theirs = Vector2.DistanceSquared(q, end);
+        return theirs < mine || (theirs == mine && j < i);
     }
 
     private void Move(int i, float dt)

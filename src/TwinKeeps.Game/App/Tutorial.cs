@@ -4,8 +4,10 @@ namespace TwinKeeps.Game.App;
 
 /// <summary>
 /// Tutorial pages shown at the start of a battle until the player ticks the box that turns them off or
-/// has read every page.
+/// has read every page. While a page shows, the field behind it is a backdrop: a window left alone on it goes quiet
+/// (after as long as a menu's, so the battle's opening shots behind the first page play at the full rate).
 /// </summary>
+[EveryDrawnFrame]
 public sealed class Tutorial : Component
 {
     /// <summary>The pages, in order.</summary>
@@ -29,6 +31,9 @@ public sealed class Tutorial : Component
         if (Store.GetInt(ProfileKeys.DontShowTutorial, 0) > 0) SkipBtn();
         else nextTip();
     }
+
+    /// <inheritdoc />
+    protected override void OnFrame() => WindowFrameRate.Of(Game).Backdrop(MenuCameraDrift.QuietAfterSeconds);
 
     /// <summary>The next button.</summary>
     public void NextBtn() => nextTip();

@@ -468,6 +468,28 @@ public class BattleScreenTests
         Assert.True(QuietAfter(4), "the end panel of a battle left alone goes quiet");
     }
 
+    [Fact]
+    public void A_window_left_on_the_tutorial_goes_quiet_after_a_menus_while_and_is_live_once_it_is_closed()
+    {
+        var b = Start(profile: s => s.SetInt(ProfileKeys.DontShowTutorial, 0));
+        var tutorial = b.Find("Tutorial")!;
+        Assert.True(tutorial.ActiveSelf);
+        var rate = WindowFrameRate.Of(b.Game);
+        bool QuietAfter(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += 0.05f)
+            {
+                b.Host.Frame();
+                rate.Frame(b.Game.Time.RealSecondsSinceStart, b.Game.Time.StepsThisFrame == 0 && b.Game.Time.TimeScale == 0, false);
+            }
+            return rate.Quiet;
+        }
+        Assert.False(QuietAfter(MenuCameraDrift.QuietAfterSeconds - 1));
+        Assert.True(QuietAfter(2));
+        tutorial.GetComponent<Tutorial>()!.SkipBtn();
+        Assert.False(QuietAfter(0.1f));
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(3, true)]

@@ -5,10 +5,12 @@ namespace TwinKeeps.Engine;
 
 /// <summary>
 /// Runs the chunks 0..count of one piece of work on the worker crew and the calling thread together, and
-/// returns once every chunk is done. Each thread takes the next chunk not yet taken until none is left,
-/// so a worker that is slow to come (a busy machine) holds nothing up: the calling thread does whatever
-/// is left. The crew's threads are made once for the whole process and kept; between runs they wait a
-/// moment for the next one and then sleep, so an idle game burns no core. A run allocates nothing.
+/// returns once every chunk is done. Each thread takes the chunks of a stretch of its own first (the same
+/// stretch run after run), then any chunk not yet taken until none is left, so a worker that is slow to
+/// come (a busy machine) holds nothing up: the others do whatever is left. The crew's threads are made
+/// once for the whole process and kept; between runs they wait a moment for the next one (longer while
+/// runs follow each other closely, as in a battle simulated without a window) and then sleep, so an idle
+/// game burns no core. A run allocates nothing.
 /// The crew does one run at a time: a run asked for while it is busy (a chunk that runs chunks itself,
 /// or another game on another thread) has its chunks done on its own thread.
 /// </summary>

@@ -781,13 +781,9 @@ public sealed class NavigationWorld : IFrameService
             ref var radius = ref MemoryMarshal.GetArrayDataReference(radii);
             for (; k + 4 <= to; k += 4)
             {
-                var a = Vector128.LoadUnsafe(ref places, (nuint)(2 * k));
-                var b = Vector128.LoadUnsafe(ref places, (nuint)(2 * k + 4));
-                var dx = Sse.Shuffle(a, b, 0b10_00_10_00) - px;
-                var dy = Sse.Shuffle(a, b, 0b11_01_11_01) - py;
                 var reach = r0 + Vector128.LoadUnsafe(ref radius, (nuint)k);
                 // only entries surely out of reach are passed over (a place that is not a number is looked at)
-                var apart = Vector128.GreaterThan(dx * dx + dy * dy, reach * reach * Vector128.Create(1.001f) + Vector128.Create(1e-6f));
+                var apart = Vector128.GreaterThan(SquaredGaps(ref places, k, px, py), reach * reach * Vector128.Create(1.001f) + Vector128.Create(1e-6f));
                 for (var bits = ~apart.ExtractMostSignificantBits() & 0xFu; bits != 0; bits &= bits - 1)
                 {
                     var e = k + BitOperations.TrailingZeroCount(bits);
@@ -909,6 +905,18 @@ public sealed class NavigationWorld : IFrameService
     // shift less agent i's share of every overlap with the entries from .. to, in entry order; four
     // entries at a time are first looked at side by side, and those that may touch (with a little to
     // spare) are taken one by one, just as every entry would be
+    // The squared distances from a point to the four places of a stretch of the hash from entry k on (the
+    // places read as x, z pairs, four at a time), for the checks that pass over entries surely too far.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> SquaredGaps(ref float places, int k, Vector128<float> px, Vector128<float> py)
+    {
+        var a = Vector128.LoadUnsafe(ref places, (nuint)(2 * k));
+        var b = Vector128.LoadUnsafe(ref places, (nuint)(2 * k + 4));
+        var dx = Sse.Shuffle(a, b, 0b10_00_10_00) - px;
+        var dy = Sse.Shuffle(a, b, 0b11_01_11_01) - py;
+        return dx * dx + dy * dy;
+    }
+
     private Vector2 PushedInRow(int from, int to, Vector2[] before, Vector2 p, float ri, int i, Vector2 shift)
     {
         var (radii, sorted, pinnedToo) = (sortedRad, hash.Sorted, sortedPinned);
@@ -921,13 +929,9 @@ public sealed class NavigationWorld : IFrameService
             ref var radius = ref MemoryMarshal.GetArrayDataReference(radii);
             for (; k + 4 <= to; k += 4)
             {
-                var a = Vector128.LoadUnsafe(ref places, (nuint)(2 * k));
-                var b = Vector128.LoadUnsafe(ref places, (nuint)(2 * k + 4));
-                var dx = Sse.Shuffle(a, b, 0b10_00_10_00) - px;
-                var dy = Sse.Shuffle(a, b, 0b11_01_11_01) - py;
                 var rr = r0 + Vector128.LoadUnsafe(ref radius, (nuint)k);
                 // only entries surely apart are passed over (a place that is not a number is looked at)
-                var apart = Vector128.GreaterThanOrEqual(dx * dx + dy * dy, rr * rr * Vector128.Create(1.001f) + Vector128.Create(1e-6f));
+                var apart = Vector128.GreaterThanOrEqual(SquaredGaps(ref places, k, px, py), rr * rr * Vector128.Create(1.001f) + Vector128.Create(1e-6f));
                 for (var bits = ~apart.ExtractMostSignificantBits() & 0xFu; bits != 0; bits &= bits - 1)
                     shift = PushedBy(k + BitOperations.TrailingZeroCount(bits), before, p, ri, i, shift);
             }

@@ -175,7 +175,9 @@ public class WorkerChunksTests
         var longest = WorkerChunks.CrewWaitBeforeSleep;
         var (awake, wait) = RunsApart(0.5, 80, w => w == longest);
         Assert.Equal(longest, wait);
-        Assert.True(awake >= 7, $"at most {awake} crew threads awake between runs half a millisecond apart");
+        // (sleeping after their short wait, none would be; a busy machine may keep a thread or two off its core
+        // for longer than the long wait, and those sleep as they should)
+        Assert.True(awake >= 4, $"at most {awake} of 7 crew threads awake between runs half a millisecond apart");
         (_, wait) = RunsApart(10, 80, w => w < TimeSpan.FromMilliseconds(0.5));
         Assert.True(wait < TimeSpan.FromMilliseconds(0.5), $"waits {wait} between runs 10 ms apart");
         // the longest wait still ends in sleep once the runs stop

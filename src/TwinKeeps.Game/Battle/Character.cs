@@ -357,9 +357,7 @@ public sealed class Character : Component
         }
 
         checkForClickedPosition();
-        ZCat = !looked ? 0 : !planned ? 1 : look.AgentChanges ? (look.Turns ? 2 : 3) : look.Turns ? 4 : look.AnimatorsChange || look.Dust != 0 ? 5 : ReferenceEquals(target, null) ? 6 : d <= look.Reach ? 7 : 8;
     }
-    private int ZCat;
 
     internal const byte DustPlays = 1, DustStops = 2;
 

@@ -17,6 +17,7 @@ public sealed class KillLabel : Component
     public const float FadeSeconds = 0.4f;
 
     private float left = Seconds;
+    private GroupAlpha? alpha;
 
     /// <summary>Real seconds until the label is gone.</summary>
     public float SecondsLeft => left;
@@ -26,7 +27,7 @@ public sealed class KillLabel : Component
     {
         if (Time.TimeScale == 0f) left = MathF.Min(left, FadeSeconds);
         left -= Time.UnscaledDeltaTime;
-        var alpha = Object.GetComponent<GroupAlpha>() ?? Object.AddComponent<GroupAlpha>();
+        alpha ??= Object.GetComponent<GroupAlpha>() ?? Object.AddComponent<GroupAlpha>();
         alpha.Alpha = MathUtil.Clamp01(left / FadeSeconds);
         if (left <= 0) Game.Remove(Object);
     }
